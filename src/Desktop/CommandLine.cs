@@ -1,0 +1,174 @@
+using System.Globalization;
+
+namespace KelvoChase.Desktop;
+
+/// <summary>The parsed command line: an optional sub-command, its words, and the options.</summary>
+public sealed class CommandLine
+{
+    public const string Usage = """
+        Usage: KelvoChase [options]
+               KelvoChase save show [--data-dir DIR]
+               KelvoChase simulate --seconds S [--seed N] [--invincible] [--autopilot] [--data-dir DIR]
+
+        Options:
+          --data-dir DIR        keep the save, preferences and logs in DIR
+          --headless            run without a window (with --frames N)
+          --frames N            stop after N frames
+          --screenshot FILE     render N frames (--frames) and save the last one as a PNG
+          --autopilot           let the built-in player ride
+          --help                show this text
+        """;
+
+    private static readonly HashSet<string> s_commands = new(StringComparer.Ordinal) { "save", "simulate" };
+
+    public string Command { get; private init; } = "play";
+
+    /// <summary>Words after the sub-command that are not options ("show" for "save show").</summary>
+    public IReadOnlyList<string> Words { get; private init; } = Array.Empty<string>();
+
+    public string? DataDir { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public bool Autopilot { get; private set; }
+
+    public float? Seconds { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    public bool Invincible { get; private set; }
+
+    public bool SkipTutorial { get; private set; }
+
+    public static bool TryParse(string[] args, out CommandLine? result, out string? error)
+    {
+        result = null;
+        error = null;
+        string command = "play";
+        var words = new List<string>();
+        int i = 0;
+        if (args.Length > 0 && s_commands.Contains(args[0]))
+        {
+            command = args[0];
+            i = 1;
+        }
+
+        var parsed = new CommandLine { Command = command, Words = words };
+        for (; i < args.Length; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    result = new CommandLine { Command = "help" };
+                    return true;
+                case "--data-dir":
+                    if (!TakeValue(args, ref i, out string? dir, out error))
+                        return false;
+                    parsed.DataDir = dir;
+                    break;
+                case "--headless":
+                    parsed.Headless = true;
+                    break;
+                case "--autopilot":
+                    parsed.Autopilot = true;
+                    break;
+                case "--invincible":
+                    parsed.Invincible = true;
+                    break;
+                case "--skip-tutorial":
+                    parsed.SkipTutorial = true;
+                    break;
+                case "--frames":
+                    if (!TakeInt(args, ref i, out int frames, out error) || !Positive(frames, arg, out error))
+                        return false;
+                    parsed.Frames = frames;
+                    break;
+                case "--seed":
+                    if (!TakeInt(args, ref i, out int seed, out error))
+                        return false;
+                    parsed.Seed = seed;
+                    break;
+                case "--seconds":
+                    if (!TakeValue(args, ref i, out string? text, out error))
+                        return false;
+                    if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) || seconds <= 0 || float.IsInfinity(seconds))
+                    {
+                        error = $"--seconds needs a positive number, not '{text}'.";
+                        return false;
+                    }
+
+                    parsed.Seconds = seconds;
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, out string? file, out error))
+                        return false;
+                    parsed.Screenshot = file;
+                    break;
+                default:
+                    if (arg.StartsWith('-') || command == "play")
+                    {
+                        error = $"Unknown option '{arg}'.";
+                        return false;
+                    }
+
+                    words.Add(arg);
+                    break;
+            }
+        }
+
+        if (command == "play" && (parsed.Headless || parsed.Screenshot is not null) && parsed.Frames is null)
+        {
+            error = "--headless and --screenshot need --frames N.";
+            return false;
+        }
+
+        if (command == "simulate" && parsed.Seconds is null)
+        {
+            error = "simulate needs --seconds S.";
+            return false;
+        }
+
+        result = parsed;
+        return true;
+    }
+
+    private static bool TakeValue(string[] args, ref int i, out string? value, out string? error)
+    {
+        if (i + 1 >= args.Length)
+        {
+            value = null;
+            error = $"{args[i]} needs a value.";
+            return false;
+        }
+
+        value = args[++i];
+        error = null;
+        return true;
+    }
+
+    private static bool TakeInt(string[] args, ref int i, out int value, out string? error)
+    {
+        value = 0;
+        string option = args[i];
+        if (!TakeValue(args, ref i, out string? text, out error))
+            return false;
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value))
+        {
+            error = $"{option} needs a whole number, not '{text}'.";
+            return false;
+        }
+
+        return true;
+    }
+
+    private static bool Positive(int value, string option, out string? error)
+    {
+        error = value > 0 ? null : $"{option} needs a number above 0.";
+        return error is null;
+    }
+}

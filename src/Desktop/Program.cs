@@ -1,0 +1,32 @@
+using KelvoChase.Desktop.Commands;
+
+namespace KelvoChase.Desktop;
+
+/// <summary>
+/// The command line. No arguments opens the window and plays; the options and sub-commands are
+/// listed in <see cref="CommandLine.Usage"/>.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (!CommandLine.TryParse(args, out CommandLine? options, out string? error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        return options!.Command switch
+        {
+            "help" => PrintUsage(),
+            _ => WindowCommand.Run(options),
+        };
+    }
+
+    private static int PrintUsage()
+    {
+        Console.WriteLine(CommandLine.Usage);
+        return 0;
+    }
+}

@@ -1,0 +1,8 @@
+namespace KelvoChase.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

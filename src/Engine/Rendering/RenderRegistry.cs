@@ -1,0 +1,42 @@
+namespace KelvoChase.Engine.Rendering;
+
+/// <summary>Every mesh renderer that has woken, so the host draws without walking the scene graph.</summary>
+public static class RenderRegistry
+{
+    private static readonly List<MeshRenderer> s_renderers = new();
+    private static readonly List<Camera> s_cameras = new();
+    private static bool s_dirty;
+
+    public static IReadOnlyList<MeshRenderer> Renderers
+    {
+        get
+        {
+            Compact();
+            return s_renderers;
+        }
+    }
+
+    public static IReadOnlyList<Camera> Cameras => s_cameras;
+
+    internal static void Add(MeshRenderer renderer) => s_renderers.Add(renderer);
+
+    internal static void Remove(MeshRenderer renderer) => s_dirty = true;
+
+    internal static void Add(Camera camera) => s_cameras.Add(camera);
+
+    internal static void Remove(Camera camera) => s_cameras.Remove(camera);
+
+    internal static void Reset()
+    {
+        s_renderers.Clear();
+        s_cameras.Clear();
+    }
+
+    private static void Compact()
+    {
+        if (!s_dirty)
+            return;
+        s_dirty = false;
+        s_renderers.RemoveAll(static r => r.IsDestroyed);
+    }
+}

@@ -1,0 +1,141 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace KelvoChase.Engine.Scene;
+
+/// <summary>
+/// Plain copies of object hierarchies. Components are copied field by field; references to
+/// objects, transforms and components inside the original are pointed at their copies, and
+/// lists, arrays, dictionaries and sets are copied so the copy shares no mutable collection
+/// with its template. Other references (meshes, materials, data assets) are shared.
+/// </summary>
+internal static class TemplateCopier
+{
+    public static SceneObject Copy(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation) =>
+        Copy(original, parent, position, rotation, out _);
+
+    public static SceneObject Copy(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation, out Dictionary<object, object> map)
+    {
+        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        SceneObject root = CloneTree(original, map);
+
+        foreach (KeyValuePair<object, object> pair in map)
+        {
+            if (pair.Value is Component component)
+                RemapFields(component, map);
+        }
+
+        root.SetActiveSilently(original.ActiveSelf);
+
+        // Placement is settled before the copy joins the world, so Awake sees where it stands.
+        if (parent is null)
+        {
+            if (position is { } p)
+                root.Transform.LocalPosition = p;
+            if (rotation is { } r)
+                root.Transform.LocalRotation = r;
+            root.MoveToScene(SceneManager.CreationScene ?? SceneManager.ActiveScene);
+        }
+        else
+        {
+            if (position is { } p)
+                root.Transform.LocalPosition = parent.InverseTransformPoint(p);
+            if (rotation is { } r)
+                root.Transform.LocalRotation = Quaternion.Inverse(parent.Rotation) * r;
+            root.Transform.SetParent(parent, worldPositionStays: false);
+        }
+
+        return root;
+    }
+
+    private static SceneObject CloneTree(SceneObject source, Dictionary<object, object> map)
+    {
+        SceneObject copy = SceneObject.CreateTemplate(source.Name);
+        copy.Layer = source.Layer;
+        copy.Tag = source.Tag;
+        copy.Transform.LocalPosition = source.Transform.LocalPosition;
+        copy.Transform.LocalRotation = source.Transform.LocalRotation;
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+
+        foreach (Component c in source.Components)
+        {
+            if (c.IsDestroyed)
+                continue;
+            Component clone = c.CloneForCopy();
+            map[c] = clone;
+            copy.AddDormant(clone);
+        }
+
+        for (int i = 0; i < source.Transform.ChildCount; i++)
+        {
+            SceneObject child = source.Transform.GetChild(i).SceneObject;
+            if (child.IsDestroyed)
+                continue;
+            SceneObject childCopy = CloneTree(child, map);
+            childCopy.SetActiveSilently(child.ActiveSelf);
+            childCopy.Transform.SetParent(copy.Transform, worldPositionStays: false);
+        }
+
+        return copy;
+    }
+
+    private static void RemapFields(Component component, Dictionary<object, object> map)
+    {
+        foreach (FieldInfo field in ComponentTypeInfo.FieldsOf(component.GetType()))
+        {
+            object? value = field.GetValue(component);
+            if (value is null)
+                continue;
+            object? replaced = Remap(value, map);
+            if (!ReferenceEquals(replaced, value))
+                field.SetValue(component, replaced);
+        }
+    }
+
+    private static object? Remap(object value, Dictionary<object, object> map)
+    {
+        if (map.TryGetValue(value, out object? mapped))
+            return mapped;
+        switch (value)
+        {
+            case string or Delegate:
+                return value;
+            case Array array:
+            {
+                var copy = (Array)array.Clone();
+                for (int i = 0; i < copy.Length; i++)
+                {
+                    object? element = copy.GetValue(i);
+                    if (element is not null && map.TryGetValue(element, out object? m))
+                        copy.SetValue(m, i);
+                }
+
+                return copy;
+            }
+
+            case IList list when IsGeneric(value.GetType(), typeof(List<>)):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list)!;
+                for (int i = 0; i < copy.Count; i++)
+                {
+                    object? element = copy[i];
+                    if (element is not null && map.TryGetValue(element, out object? m))
+                        copy[i] = m;
+                }
+
+                return copy;
+            }
+
+            default:
+                Type type = value.GetType();
+                if (IsGeneric(type, typeof(Dictionary<,>)) || IsGeneric(type, typeof(HashSet<>)) || IsGeneric(type, typeof(Queue<>)))
+                    return Activator.CreateInstance(type, value);
+                return value;
+        }
+    }
+
+    private static bool IsGeneric(Type type, Type definition) => type.IsGenericType && type.GetGenericTypeDefinition() == definition;
+}

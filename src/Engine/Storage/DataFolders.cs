@@ -1,0 +1,41 @@
+namespace KelvoChase.Engine.Storage;
+
+/// <summary>
+/// Where files live. The persistent folder is per user and writable ($XDG_DATA_HOME/kelvo-chase,
+/// else ~/.local/share/kelvo-chase, unless overridden); the app data folder holds the read-only
+/// data files shipped beside the program.
+/// </summary>
+public static class DataFolders
+{
+    private static string? s_persistent;
+
+    public const string AppFolderName = "kelvo-chase";
+
+    /// <summary>The writable per-user folder; created on first use.</summary>
+    public static string Persistent
+    {
+        get
+        {
+            s_persistent ??= DefaultPersistent();
+            Directory.CreateDirectory(s_persistent);
+            return s_persistent;
+        }
+    }
+
+    /// <summary>The folder of data files shipped with the program.</summary>
+    public static string AppData { get; set; } = Path.Combine(AppContext.BaseDirectory, "Data");
+
+    /// <summary>Points the persistent folder elsewhere (the command line's --data-dir, tests).</summary>
+    public static void SetPersistent(string path) => s_persistent = Path.GetFullPath(path);
+
+    public static string DefaultPersistent()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
+            return Path.Combine(xdg, AppFolderName);
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home))
+            home = Path.GetTempPath();
+        return Path.Combine(home, ".local", "share", AppFolderName);
+    }
+}

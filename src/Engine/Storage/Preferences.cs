@@ -1,0 +1,141 @@
+using System.Globalization;
+using System.Text.Json;
+using KelvoChase.Engine.Diagnostics;
+
+namespace KelvoChase.Engine.Storage;
+
+/// <summary>
+/// Small stored values by key (integers, floats, strings), kept in prefs.json in the persistent
+/// folder. Every change is written at once, atomically. A file that cannot be read is logged,
+/// moved aside and replaced by empty preferences.
+/// </summary>
+public static class Preferences
+{
+    public const string FileName = "prefs.json";
+    private static Dictionary<string, StoredValue>? s_values;
+    private static string? s_path;
+
+    private static Dictionary<string, StoredValue> Values => s_values ??= Load();
+
+    public static string FilePath => s_path ??= Path.Combine(DataFolders.Persistent, FileName);
+
+    public static bool HasKey(string key) => Values.ContainsKey(key);
+
+    public static int GetInt(string key, int defaultValue = 0) =>
+        Values.TryGetValue(key, out StoredValue v) && v.Kind == ValueKind.Int ? (int)v.Number : defaultValue;
+
+    public static float GetFloat(string key, float defaultValue = 0f) =>
+        Values.TryGetValue(key, out StoredValue v) && v.Kind == ValueKind.Float ? (float)v.Number : defaultValue;
+
+    public static string GetString(string key, string defaultValue = "") =>
+        Values.TryGetValue(key, out StoredValue v) && v.Kind == ValueKind.String ? v.Text ?? defaultValue : defaultValue;
+
+    public static void SetInt(string key, int value) => Set(key, new StoredValue(ValueKind.Int, value, null));
+
+    public static void SetFloat(string key, float value) => Set(key, new StoredValue(ValueKind.Float, value, null));
+
+    public static void SetString(string key, string value) => Set(key, new StoredValue(ValueKind.String, 0, value));
+
+    public static void DeleteKey(string key)
+    {
+        if (Values.Remove(key))
+            Save();
+    }
+
+    public static void DeleteAll()
+    {
+        Values.Clear();
+        Save();
+    }
+
+    /// <summary>Forgets the loaded values; the next read loads the file again (after a folder change, in tests).</summary>
+    public static void Unload()
+    {
+        s_values = null;
+        s_path = null;
+    }
+
+    private static void Set(string key, StoredValue value)
+    {
+        Values[key] = value;
+        Save();
+    }
+
+    private static void Save()
+    {
+        var document = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach ((string key, StoredValue v) in Values)
+        {
+            document[key] = v.Kind switch
+            {
+                ValueKind.Int => new Dictionary<string, object> { ["int"] = (int)v.Number },
+                ValueKind.Float => new Dictionary<string, object> { ["float"] = v.Number },
+                _ => new Dictionary<string, object> { ["string"] = v.Text ?? string.Empty },
+            };
+        }
+
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(document, new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences could not be written to {FilePath}: {e.Message}. They are kept in memory.");
+        }
+    }
+
+    private static Dictionary<string, StoredValue> Load()
+    {
+        var values = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        string path = FilePath;
+        if (!File.Exists(path))
+            return values;
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new JsonException("the top level is not an object");
+            foreach (JsonProperty property in doc.RootElement.EnumerateObject())
+            {
+                if (property.Value.ValueKind != JsonValueKind.Object)
+                    throw new JsonException($"the value of '{property.Name}' is not an object");
+                foreach (JsonProperty typed in property.Value.EnumerateObject())
+                {
+                    values[property.Name] = typed.Name switch
+                    {
+                        "int" => new StoredValue(ValueKind.Int, typed.Value.GetInt32(), null),
+                        "float" => new StoredValue(ValueKind.Float, typed.Value.GetDouble(), null),
+                        "string" => new StoredValue(ValueKind.String, 0, typed.Value.GetString()),
+                        _ => throw new JsonException($"unknown kind '{typed.Name}' for '{property.Name}'"),
+                    };
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
+        {
+            string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            Log.Error($"Preferences file {path} is unreadable ({e.Message}); moved to {aside} and starting with empty preferences.");
+            try
+            {
+                File.Move(path, aside, overwrite: true);
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Could not move the damaged preferences aside: {moveError.Message}");
+            }
+
+            values.Clear();
+        }
+
+        return values;
+    }
+
+    private enum ValueKind
+    {
+        Int,
+        Float,
+        String,
+    }
+
+    private readonly record struct StoredValue(ValueKind Kind, double Number, string? Text);
+}
