@@ -20,6 +20,8 @@ public static class Program
         return options!.Command switch
         {
             "help" => PrintUsage(),
+            "save" => SaveCommand.Run(options),
+            "simulate" => SimulateCommand.Run(options),
             _ => WindowCommand.Run(options),
         };
     }
