@@ -32,7 +32,7 @@ public class FrameTaskHost : Component
     /// <summary>Runs on the shared host whatever instance it is called on.</summary>
     public FrameTask StartNormalTask(IEnumerator routine) => StartStaticTask(routine);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (m_Instance != this)
             return;
