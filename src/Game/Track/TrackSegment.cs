@@ -1,0 +1,95 @@
+using System.Numerics;
+using KelvoChase.Engine.Assets;
+using KelvoChase.Engine.Scene;
+
+namespace KelvoChase.Game.Track;
+
+/// <summary>
+/// A piece of road: a path of points the rider follows (on the centre lane), obstacle slots
+/// as path fractions, and the obstacle kinds that may fill them.
+/// </summary>
+public class TrackSegment : Component
+{
+    /// <summary>Parent whose children, in order, are the path points (at least two).</summary>
+    public Transform? pathParent;
+
+    public TrackManager? manager;
+
+    public Transform? objectRoot;
+
+    public Transform? collectibleTransform;
+
+    public AssetReference[] possibleObstacles = Array.Empty<AssetReference>();
+
+    public float[] obstaclePositions = Array.Empty<float>();
+
+    protected float m_WorldLength;
+
+    public float worldLength => m_WorldLength;
+
+    protected override void OnEnable()
+    {
+        UpdateWorldLength();
+
+        var root = new SceneObject("ObjectRoot");
+        root.Transform.SetParent(Transform, worldPositionStays: true);
+        objectRoot = root.Transform;
+
+        var collectibles = new SceneObject("Collectibles");
+        collectibles.Transform.SetParent(objectRoot, worldPositionStays: true);
+        collectibleTransform = collectibles.Transform;
+    }
+
+    /// <summary>Position and rotation at fraction <paramref name="t"/> of the path; the spans share the fraction evenly.</summary>
+    public void GetPointAt(float t, out Vector3 pos, out Quaternion rot)
+    {
+        Transform path = pathParent!;
+        t = Math.Clamp(t, 0f, 1f);
+        int n = path.ChildCount;
+        float s = t * (n - 1);
+        int i = (int)MathF.Floor(s);
+        if (i >= n - 1)
+        {
+            Transform last = path.GetChild(n - 1);
+            pos = last.Position;
+            rot = last.Rotation;
+            return;
+        }
+
+        float u = s - i;
+        Transform a = path.GetChild(i);
+        Transform b = path.GetChild(i + 1);
+        pos = Vector3.Lerp(a.Position, b.Position, u);
+        rot = Quaternion.Lerp(a.Rotation, b.Rotation, u);
+    }
+
+    public void GetPointAtInWorldUnit(float wt, out Vector3 pos, out Quaternion rot) => GetPointAt(wt / m_WorldLength, out pos, out rot);
+
+    protected void UpdateWorldLength()
+    {
+        m_WorldLength = 0f;
+        if (pathParent is null)
+            return;
+        for (int i = 1; i < pathParent.ChildCount; i++)
+            m_WorldLength += Vector3.Distance(pathParent.GetChild(i - 1).Position, pathParent.GetChild(i).Position);
+    }
+
+    /// <summary>Gives the coins back to the pool and releases the segment with everything still on it.</summary>
+    public void Cleanup()
+    {
+        if (collectibleTransform is not null)
+        {
+            while (collectibleTransform.ChildCount > 0)
+            {
+                SceneObject coin = collectibleTransform.GetChild(0).SceneObject;
+                coin.Transform.SetParent(null);
+                if (Coin.coinPool is not null)
+                    Coin.coinPool.Free(coin);
+                else
+                    SceneObject.Destroy(coin);
+            }
+        }
+
+        AssetLoader.ReleaseInstance(SceneObject);
+    }
+}

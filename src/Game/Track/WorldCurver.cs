@@ -1,0 +1,14 @@
+using KelvoChase.Engine.Rendering;
+using KelvoChase.Engine.Scene;
+
+namespace KelvoChase.Game.Track;
+
+/// <summary>Feeds the world's bend to the shaders: the road falls away toward the horizon.</summary>
+public class WorldCurver : Component
+{
+    public const string k_CurveStrengthName = "_CurveStrength";
+
+    public float curveStrength = 0.01f;
+
+    protected override void Update() => RenderSettings.SetGlobalFloat(k_CurveStrengthName, curveStrength);
+}
