@@ -59,6 +59,9 @@ public sealed class SceneObject
 
     internal bool DestroyPending { get; set; }
 
+    /// <summary>Destroyed, or due to be at the end of this frame.</summary>
+    public bool IsBeingDestroyed => DestroyPending || IsDestroyed;
+
     /// <summary>The scene this object's root belongs to, or null for templates.</summary>
     public GameScene? Scene => Root._rootScene;
 

@@ -20,6 +20,9 @@ public static class GameRandom
         s_d = SplitMix(ref x);
     }
 
+    /// <summary>A seed from the local clock (the low 32 bits of its ticks), for runs that ask for a fresh road.</summary>
+    public static int ClockSeed() => unchecked((int)DateTime.Now.Ticks);
+
     /// <summary>An integer in [<paramref name="minInclusive"/>, <paramref name="maxExclusive"/>); the minimum when the range is empty.</summary>
     public static int Range(int minInclusive, int maxExclusive)
     {

@@ -1,20 +1,379 @@
+using System.Collections;
+using System.Numerics;
+using KelvoChase.Engine.Assets;
+using KelvoChase.Game.App;
+using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Physics;
+using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.Tasks;
+using KelvoChase.Engine.Timing;
+using KelvoChase.Game.Audio;
+using KelvoChase.Game.Obstacles;
+using KelvoChase.Game.Powerups;
+using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;
 
 namespace KelvoChase.Game.Track;
 
-/// <summary>The run's central controller: distance, score, speed, segments, camera.</summary>
-public class TrackManager : Component
+/// <summary>
+/// The run's central controller. Each moving frame it advances the rider along the chain of
+/// segments, turns distance into score, raises the speed, keeps segments queued ahead and
+/// recycles those behind, shifts the world back to the origin when the rider strays, and makes
+/// the camera follow. It also chooses, loads and places the segments, obstacles and coins.
+/// All its random choices draw from the engine's one generator, seeded once per new run.
+/// </summary>
+public partial class TrackManager : Component
 {
+    private static TrackManager? s_Instance;
+
+    public static TrackManager? instance => s_Instance;
+
+    public const string k_StartStateName = "Start";
+
+    public MultiplierModifier? modifyMultiply;
+
     public CharacterInputController? characterController;
 
+    public float minSpeed = 5.0f;
+    public float maxSpeed = 10.0f;
+    public int speedStep = 4;
+    public float laneOffset = 1.0f;
+
+    public bool invincible;
+
+    public ConsumableDatabase? consumableDatabase;
+
+    public MeshFilter? skyMeshFilter;
+
+    public Transform? parallaxRoot;
+    public float parallaxRatio = 0.5f;
+
+    public ThemeData? tutorialThemeData;
+
+    public Action<TrackSegment>? newSegmentCreated;
+    public Action<TrackSegment>? currentSegementChanged;
+
+    public bool isLoaded { get; set; }
+
+    public bool firstObstacle { get; set; }
+
+    internal float m_TimeToStart = -1.0f;
+    internal int m_TrackSeed = -1;
+    internal float m_CurrentSegmentDistance;
     internal float m_TotalWorldDistance;
+    internal bool m_IsMoving;
+    internal float m_Speed;
+    internal float m_TimeSincePowerup;
+    internal float m_TimeSinceLastPremium;
     internal int m_Multiplier;
+    internal List<TrackSegment> m_Segments = new();
+    internal List<TrackSegment> m_PastSegments = new();
+    internal int m_SafeSegementLeft;
+    internal ThemeData? m_CurrentThemeData;
+    internal int m_CurrentZone;
+    internal float m_CurrentZoneDistance;
+    internal int m_PreviousSegment = -1;
     internal int m_Score;
+    internal float m_ScoreAccum;
+    internal bool m_Rerun;
+    internal bool m_IsTutorial;
+    internal Vector3 m_CameraOriginalPos = Vector3.Zero;
+    internal float m_accerlationBooster;
+    internal float m_lastMaxSpeed;
+    private Transform? m_cameraTarget;
+    private Transform? m_cameraTransform;
+    private Vector3 m_cameraOffset;
+    private Vector3 m_cameraTweak;
+    internal int _parallaxRootChildren;
+    internal int _spawnedSegments;
+    private readonly Vector3 _offScreenSpawnPos = new(-100f, -100f, -100f);
+    private FrameTask? boostTask;
+
+    protected const float k_FloatingOriginThreshold = 10000f;
+    protected const float k_CountdownToStartLength = 7f;
+    protected const float k_CountdownSpeed = 1.0f;
+    protected const float k_StartingSegmentDistance = 2f;
+    protected const int k_StartingSafeSegments = 2;
+    protected const int k_StartingCoinPoolSize = 256;
+    protected const int k_DesiredSegmentCount = 10;
+    protected const int k_TutorialSegmentCount = 4;
+    protected const float k_SegmentRemovalDistance = -30f;
+    protected const float k_Acceleration = 0.17f;
+    protected const float k_CloudRemovalDistance = -50f;
+    protected const float k_CameraSmoothing = 7f;
+    protected const float k_BoostAcceleration = 3.0f;
+    protected const int k_RankDistance = 300;
+    protected const float k_RerunInvincibility = 4f;
+
+    public float timeToStart => m_TimeToStart;
+
+    public int trackSeed
+    {
+        get => m_TrackSeed;
+        set => m_TrackSeed = value;
+    }
+
+    public float currentSegmentDistance => m_CurrentSegmentDistance;
 
     public float worldDistance => m_TotalWorldDistance;
 
-    public int multiplier => m_Multiplier;
+    public float speed => m_Speed;
+
+    public float speedRatio => (m_Speed - minSpeed) / (maxSpeed - minSpeed);
+
+    public int currentZone => m_CurrentZone;
+
+    public TrackSegment currentSegment => m_Segments[0];
+
+    public List<TrackSegment> segments => m_Segments;
+
+    public ThemeData? currentTheme => m_CurrentThemeData;
+
+    public bool isMoving => m_IsMoving;
 
     public int score => m_Score;
+
+    public int multiplier => m_Multiplier;
+
+    public bool isTutorial
+    {
+        get => m_IsTutorial;
+        set => m_IsTutorial = value;
+    }
+
+    public bool isRerun
+    {
+        get => m_Rerun;
+        set
+        {
+            m_Rerun = value;
+            if (!m_Rerun)
+            {
+                m_accerlationBooster = 0f;
+                m_lastMaxSpeed = 0f;
+            }
+
+            m_Speed = minSpeed;
+        }
+    }
+
+    /// <summary>How many times the world has been shifted back to the origin (for diagnostics and the simulation).</summary>
+    public int originShifts { get; private set; }
+
+    /// <summary>Segments placed and recycled since the app started (for diagnostics and the simulation).</summary>
+    public int segmentsPlaced { get; private set; }
+
+    public int segmentsRecycled { get; private set; }
+
+    protected override void Awake()
+    {
+        s_Instance = this;
+        m_ScoreAccum = 0.0f;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (s_Instance == this)
+            s_Instance = null;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!m_Rerun)
+        {
+            m_accerlationBooster = 0f;
+            m_lastMaxSpeed = 0f;
+        }
+
+        m_Speed = minSpeed;
+    }
+
+    public void StartMove(bool isRestart = true)
+    {
+        characterController!.StartMoving();
+        m_IsMoving = true;
+        if (isRestart)
+            m_Speed = minSpeed;
+    }
+
+    public void StopMove() => m_IsMoving = false;
+
+    public void AddScore(int amount) => m_Score += amount * m_Multiplier;
+
+    public void PowerupSpawnUpdate()
+    {
+        m_TimeSincePowerup += Time.DeltaTime;
+        m_TimeSinceLastPremium += Time.DeltaTime;
+    }
+
+    /// <summary>Prepares a run and starts its countdown; a continued run only restarts the countdown.</summary>
+    public IEnumerator Begin()
+    {
+        CharacterInputController controller = characterController!;
+        if (!m_Rerun)
+        {
+            firstObstacle = true;
+            Camera? mainCamera = Camera.Main;
+            m_CameraOriginalPos = mainCamera is null ? Vector3.Zero : mainCamera.Transform.Position;
+
+            int seed = m_TrackSeed != -1 ? m_TrackSeed : ClockSeed();
+            GameRandom.Seed(seed);
+
+            m_CurrentSegmentDistance = k_StartingSegmentDistance;
+            m_TotalWorldDistance = 0.0f;
+
+            controller.SceneObject.SetActive(true);
+
+            PlayerData data = PlayerData.instance;
+            string characterName = data.characters[data.usedCharacter];
+            AssetRequest<SceneObject> op = AssetLoader.InstantiateAsync(characterName, Vector3.Zero, Quaternion.Identity);
+            yield return op;
+            if (op.Result is null)
+            {
+                Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Unable to load character {0}.", characterName));
+                yield break;
+            }
+
+            Character player = op.Result.GetComponent<Character>()!;
+            player.SetupAccesory(data.usedAccessory);
+
+            controller.character = player;
+            controller.trackManager = this;
+            controller.Init();
+            controller.CheatInvincible(invincible);
+
+            player.Transform.SetParent(controller.characterCollider!.Transform, worldPositionStays: false);
+            if (mainCamera is not null)
+            {
+                mainCamera.Transform.SetParent(controller.Transform, worldPositionStays: true);
+                m_cameraTransform = mainCamera.Transform;
+            }
+
+            m_cameraTarget = controller.Transform.GetChild(0);
+            if (m_cameraTransform is not null)
+                m_cameraOffset = m_cameraTarget.Position - m_cameraTransform.Position;
+
+            m_CurrentThemeData = m_IsTutorial ? tutorialThemeData : ThemeDatabase.GetThemeData(data.themes[data.usedTheme]);
+            m_CurrentZone = 0;
+            m_CurrentZoneDistance = 0;
+
+            ThemeData theme = m_CurrentThemeData!;
+            if (skyMeshFilter is not null)
+                skyMeshFilter.Mesh = theme.skyMesh;
+            RenderSettings.FogColor = theme.fogColor;
+            RenderSettings.FogEnabled = true;
+
+            SceneObject.SetActive(true);
+            controller.SceneObject.SetActive(true);
+            controller.coins = 0;
+            controller.premium = 0;
+
+            m_Score = 0;
+            m_ScoreAccum = 0;
+
+            m_SafeSegementLeft = m_IsTutorial ? 0 : k_StartingSafeSegments;
+
+            Coin.coinPool?.DestroyIdle();
+            Coin.coinPool = new Pooler(theme.collectibleTemplate!, k_StartingCoinPoolSize);
+
+            data.StartRunMissions(this);
+
+            string accessory = data.usedAccessory >= 0 && data.usedAccessory < player.accessories.Length
+                ? player.accessories[data.usedAccessory].accessoryName
+                : "none";
+            GameEvents.GameStarted(theme.themeName, player.characterName, accessory);
+        }
+
+        controller.Begin();
+        StartTask(WaitToStart());
+        isLoaded = true;
+    }
+
+    private IEnumerator WaitToStart()
+    {
+        characterController!.character?.PlayStartState();
+        m_TimeToStart = k_CountdownToStartLength;
+
+        while (m_TimeToStart >= 0)
+        {
+            yield return null;
+            m_TimeToStart -= Time.DeltaTime * k_CountdownSpeed;
+        }
+
+        m_TimeToStart = -1;
+
+        if (m_Rerun)
+            characterController.characterCollider!.SetInvincible(k_RerunInvincibility);
+
+        characterController.StartRunning();
+        StartMove();
+    }
+
+    public void End()
+    {
+        foreach (TrackSegment seg in m_Segments)
+        {
+            AssetLoader.ReleaseInstance(seg.SceneObject);
+            _spawnedSegments--;
+        }
+
+        foreach (TrackSegment seg in m_PastSegments)
+            AssetLoader.ReleaseInstance(seg.SceneObject);
+
+        m_Segments.Clear();
+        m_PastSegments.Clear();
+
+        CharacterInputController controller = characterController!;
+        controller.End();
+
+        SceneObject.SetActive(false);
+        if (controller.character is not null)
+            AssetLoader.ReleaseInstance(controller.character.SceneObject);
+        controller.character = null;
+
+        if (m_cameraTransform is not null)
+        {
+            m_cameraTransform.SetParent(null, worldPositionStays: true);
+            m_cameraTransform.Position = m_CameraOriginalPos;
+        }
+
+        controller.SceneObject.SetActive(false);
+
+        if (parallaxRoot is not null)
+        {
+            for (int i = 0; i < parallaxRoot.ChildCount; ++i)
+            {
+                _parallaxRootChildren--;
+                SceneObject.Destroy(parallaxRoot.GetChild(i).SceneObject);
+            }
+        }
+
+        if (controller.inventory is not null)
+        {
+            PlayerData.instance.Add(controller.inventory.GetConsumableType());
+            controller.inventory = null;
+        }
+    }
+
+    public void BoostAcceleration()
+    {
+        if (boostTask is { IsRunning: true })
+            boostTask.Stop();
+        boostTask = StartTask(AccelerationBoost());
+    }
+
+    private IEnumerator AccelerationBoost()
+    {
+        m_Speed = minSpeed;
+        yield return new WaitForSeconds(1.0f);
+        m_accerlationBooster = k_BoostAcceleration;
+        characterController!.PlayJumpSound();
+        while (m_Speed < m_lastMaxSpeed)
+            yield return null;
+        m_accerlationBooster = 0f;
+    }
+
+    /// <summary>Low 32 bits of the local clock's ticks: a different road every run unless a seed is set.</summary>
+    private static int ClockSeed() => GameRandom.ClockSeed();
 }

@@ -1,0 +1,28 @@
+using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.UI;
+using KelvoChase.Game.Progress;
+
+namespace KelvoChase.Game.Runner;
+
+/// <summary>The rider model a player chooses: name, prices, sounds, animations and accessories.</summary>
+public class Character : Component
+{
+    public string characterName = string.Empty;
+    public int cost;
+    public int premiumCost;
+    public CharacterAccessories[] accessories = Array.Empty<CharacterAccessories>();
+    public Sprite? icon;
+
+    /// <summary>Shows the accessory the player has chosen and hides the others.</summary>
+    public void SetupAccesory(int accessory)
+    {
+        _ = accessory;
+        for (int i = 0; i < accessories.Length; ++i)
+            accessories[i].SceneObject.SetActive(i == PlayerData.instance.usedAccessory);
+    }
+
+    /// <summary>Plays the countdown pose.</summary>
+    public void PlayStartState()
+    {
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.Timing;
+using KelvoChase.Game.App;
+using KelvoChase.Game.Audio;
+using KelvoChase.Game.Progress;
+
+namespace KelvoChase.Game.Track;
+
+public partial class TrackManager
+{
+    protected override void Update()
+    {
+        int desired = m_IsTutorial ? k_TutorialSegmentCount : k_DesiredSegmentCount;
+        while (_spawnedSegments < desired)
+        {
+            StartTask(SpawnNewSegment());
+            _spawnedSegments++;
+        }
+
+        ThemeData? theme = m_CurrentThemeData;
+        if (parallaxRoot is not null && theme is not null && theme.cloudTemplates.Length > 0)
+            TopUpClouds(theme);
+
+        if (!m_IsMoving)
+            return;
+
+        float scaledSpeed = m_Speed * Time.DeltaTime;
+        m_ScoreAccum += scaledSpeed;
+        m_CurrentZoneDistance += scaledSpeed;
+
+        int intScore = (int)MathF.Floor(m_ScoreAccum);
+        if (intScore != 0)
+            AddScore(intScore);
+        m_ScoreAccum -= intScore;
+
+        m_TotalWorldDistance += scaledSpeed;
+        m_CurrentSegmentDistance += scaledSpeed;
+
+        if (m_CurrentSegmentDistance > m_Segments[0].worldLength)
+        {
+            m_CurrentSegmentDistance -= m_Segments[0].worldLength;
+            m_PastSegments.Add(m_Segments[0]);
+            m_Segments.RemoveAt(0);
+            _spawnedSegments--;
+            currentSegementChanged?.Invoke(m_Segments[0]);
+        }
+
+        Transform runner = characterController!.Transform;
+        m_Segments[0].GetPointAt(m_CurrentSegmentDistance / m_Segments[0].worldLength, out Vector3 currentPos, out Quaternion currentRot);
+
+        bool needRecenter = currentPos.LengthSquared() > k_FloatingOriginThreshold;
+
+        if (parallaxRoot is not null)
+        {
+            Vector3 difference = (currentPos - runner.Position) * parallaxRatio;
+            int count = parallaxRoot.ChildCount;
+            for (int i = 0; i < count; i++)
+            {
+                Transform cloud = parallaxRoot.GetChild(i);
+                cloud.Position = cloud.Position + difference - (needRecenter ? currentPos : Vector3.Zero);
+            }
+        }
+
+        if (needRecenter)
+        {
+            for (int i = 0; i < m_Segments.Count; i++)
+                m_Segments[i].Transform.Position -= currentPos;
+            for (int i = 0; i < m_PastSegments.Count; i++)
+                m_PastSegments[i].Transform.Position -= currentPos;
+
+            m_Segments[0].GetPointAt(m_CurrentSegmentDistance / m_Segments[0].worldLength, out currentPos, out currentRot);
+            originShifts++;
+        }
+
+        runner.Rotation = currentRot;
+        runner.Position = currentPos;
+
+        if (parallaxRoot is not null && theme is not null && theme.cloudTemplates.Length > 0)
+        {
+            for (int i = 0; i < parallaxRoot.ChildCount; ++i)
+            {
+                Transform child = parallaxRoot.GetChild(i);
+                if ((child.LocalPosition - currentPos).Z < k_CloudRemovalDistance && !child.SceneObject.IsBeingDestroyed)
+                {
+                    _parallaxRootChildren--;
+                    SceneObject.Destroy(child.SceneObject);
+                }
+            }
+        }
+
+        for (int i = 0; i < m_PastSegments.Count; ++i)
+        {
+            if ((m_PastSegments[i].Transform.Position - currentPos).Z < k_SegmentRemovalDistance)
+            {
+                m_PastSegments[i].Cleanup();
+                m_PastSegments.RemoveAt(i);
+                segmentsRecycled++;
+                i--;
+            }
+        }
+
+        PowerupSpawnUpdate();
+
+        if (!m_IsTutorial)
+        {
+            if (m_Speed < maxSpeed)
+                m_Speed += (k_Acceleration + m_accerlationBooster) * Time.DeltaTime;
+            else
+                m_Speed = maxSpeed;
+
+            if (m_Speed > m_lastMaxSpeed)
+                m_lastMaxSpeed = m_Speed;
+        }
+
+        m_Multiplier = 1 + (int)MathF.Floor(speedRatio * speedStep);
+
+        if (modifyMultiply is not null)
+        {
+            foreach (Delegate d in modifyMultiply.GetInvocationList())
+                m_Multiplier = ((MultiplierModifier)d)(m_Multiplier);
+        }
+
+        if (!m_IsTutorial)
+        {
+            PlayerData data = PlayerData.instance;
+            int rank = data.rank;
+            if (m_TotalWorldDistance > rank * k_RankDistance + k_RankDistance)
+            {
+                data.rank += 1;
+                data.Save();
+                GameEvents.LevelUp(data.rank);
+            }
+
+            data.UpdateMissions(this);
+        }
+
+        MusicPlayer.instance?.UpdateVolumes(speedRatio);
+
+        UpdateCamera();
+    }
+
+    private void TopUpClouds(ThemeData theme)
+    {
+        Transform root = parallaxRoot!;
+        while (_parallaxRootChildren < theme.cloudNumber)
+        {
+            float lastZ = root.ChildCount == 0 ? 0 : root.GetChild(root.ChildCount - 1).Position.Z + theme.cloudMinimumDistance.Z;
+
+            SceneObject? template = theme.cloudTemplates[GameRandom.Range(0, theme.cloudTemplates.Length)];
+            if (template is null)
+                continue;
+
+            SceneObject cloud = SceneObject.Instantiate(template);
+            cloud.Transform.SetParent(root, worldPositionStays: false);
+
+            float r1 = GameRandom.Value;
+            float r2 = GameRandom.Value;
+            float r3 = GameRandom.Value;
+            cloud.Transform.LocalPosition =
+                Vector3.UnitY * (theme.cloudMinimumDistance.Y + (r1 - 0.5f) * theme.cloudSpread.Y)
+                + Vector3.UnitZ * (lastZ + (r2 - 0.5f) * theme.cloudSpread.Z)
+                + Vector3.UnitX * (theme.cloudMinimumDistance.X + (r3 - 0.5f) * theme.cloudSpread.X);
+
+            cloud.Transform.LocalScale *= 1.0f + (GameRandom.Value - 0.5f) * 0.5f;
+            cloud.Transform.LocalRotation = MathUtil.AngleAxis(GameRandom.Value * 360.0f, Vector3.UnitY);
+
+            _parallaxRootChildren++;
+        }
+    }
+
+    private void UpdateCamera()
+    {
+        if (m_cameraTransform is null || m_cameraTarget is null)
+            return;
+
+        Runner.CharacterInputController controller = characterController!;
+        m_cameraTweak = controller.isSliding ? new Vector3(0f, -1.25f, -0.1f) : Vector3.Zero;
+        if (controller.CurrentLane == 0)
+            m_cameraTweak.X = 0.4f;
+        else if (controller.CurrentLane == 2)
+            m_cameraTweak.X = -0.4f;
+
+        Vector3 target = m_cameraTarget.Position - m_cameraOffset + m_cameraTweak;
+        m_cameraTransform.Position = MathUtil.Lerp(m_cameraTransform.Position, target, k_CameraSmoothing * Time.DeltaTime);
+    }
+}
