@@ -113,7 +113,7 @@ public partial class TrackManager
                 m_lastMaxSpeed = m_Speed;
         }
 
-        m_Multiplier = 1 + (int)MathF.Floor(speedRatio * speedStep);
+        m_Multiplier = BaseMultiplier();
 
         if (modifyMultiply is not null)
         {
@@ -139,6 +139,9 @@ public partial class TrackManager
 
         UpdateCamera();
     }
+
+    /// <summary>The multiplier the speed alone gives: one step per fraction of the speed range.</summary>
+    internal int BaseMultiplier() => 1 + (int)MathF.Floor(speedRatio * speedStep);
 
     private void TopUpClouds(ThemeData theme)
     {
