@@ -1,15 +1,19 @@
 using System.Collections;
+using System.Numerics;
+using KelvoChase.Engine.Scene;
 using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.Obstacles;
 
-/// <summary>An obstacle across all three lanes: a barrier to jump or a bar to slide under.</summary>
+/// <summary>One obstacle on the centre line whose model covers all three lanes: a barrier to jump or a bar to slide under.</summary>
 public class AllLaneObstacle : Obstacle
 {
     public override IEnumerator Spawn(TrackSegment segment, float t)
     {
-        _ = segment;
-        _ = t;
-        yield break;
+        segment.GetPointAt(t, out Vector3 position, out Quaternion rotation);
+        var placed = new SceneObject?[1];
+        yield return PlaceInstance(position, rotation, placed);
+        if (placed[0] is { } instance)
+            AttachToSegment(instance, segment);
     }
 }

@@ -1,0 +1,12 @@
+namespace KelvoChase.Game.Obstacles;
+
+public partial class Missile
+{
+    private void Launch()
+    {
+    }
+
+    private void SetDeathTrigger()
+    {
+    }
+}
