@@ -7,4 +7,7 @@ public abstract class Collider : Component
 {
     /// <summary>A trigger reports overlaps instead of blocking.</summary>
     public bool IsTrigger { get; set; }
+
+    /// <summary>A sensor is swept every frame and told of every collider it begins to overlap.</summary>
+    public bool DetectsTriggers { get; set; }
 }

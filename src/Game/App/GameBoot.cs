@@ -1,4 +1,6 @@
 using KelvoChase.Engine.Scene;
+using KelvoChase.Game.Content.Characters;
+using KelvoChase.Game.Content.Scenes;
 
 namespace KelvoChase.Game.App;
 
@@ -18,5 +20,8 @@ public static class GameBoot
             return;
         s_Initialized = true;
         SceneManager.Register(StartScene, static _ => { });
+        SceneManager.Register(MainScene.k_Name, MainScene.Build);
+        RiderContent.Register();
+        PlaceholderTheme.Register();
     }
 }

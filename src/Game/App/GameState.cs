@@ -1,19 +1,309 @@
+using System.Collections;
+using KelvoChase.Engine.Assets;
+using KelvoChase.Engine.Rendering;
+using KelvoChase.Engine.Tasks;
+using KelvoChase.Engine.Timing;
+using KelvoChase.Game.Menus;
+using KelvoChase.Game.Powerups;
+using KelvoChase.Game.Progress;
+using KelvoChase.Game.Runner;
+using KelvoChase.Game.Services;
+using KelvoChase.Game.Track;
+
 namespace KelvoChase.Game.App;
 
-/// <summary>The run in progress: countdown, riding, the end of the run and the continue pop-up.</summary>
-public class GameState : AState
+/// <summary>
+/// The run in progress: it starts the run through the track manager, ticks the power-ups and the
+/// display, pauses and resumes, and once the last life is lost waits two seconds, asks the run
+/// rule, and opens the continue pop-up with its five-second countdown.
+/// </summary>
+public partial class GameState : AState
 {
+    public TrackManager? trackManager;
+
+    public Modifier currentModifier = new();
+
+    protected bool m_Finished;
+    protected List<PowerupIcon> m_PowerupIcons = new();
+    protected bool m_WasMoving;
+    protected bool m_GameoverSelectionDone;
+    protected bool m_IsTutorial;
+    protected FrameTask? counterRoutine;
+
+    protected const int k_MaxLives = 3;
+    protected const float k_EndOfRunDelay = 2f;
+    protected const float k_PopupLength = 5f;
+    protected const int k_PremiumForLife = 3;
+    protected const int k_LivesAfterContinue = 3;
+
+    private readonly List<Consumable> m_ToRemove = new();
+    private readonly List<PowerupIcon?> m_RemoveIcons = new();
+
+    /// <summary>The last life is lost and the run waits for the pop-up or a decision.</summary>
+    public bool isFinished => m_Finished;
+
+    /// <summary>How many times the continue pop-up has opened (for diagnostics and the simulation).</summary>
+    public int popupsOpened { get; private set; }
+
+    public bool isPopupOpen { get; private set; }
+
+    public override string GetName() => "Game";
+
     public override void Enter(AState? from)
     {
+        PrepareDisplay();
+        StartMusic();
+        m_GameoverSelectionDone = false;
+        StartGame();
     }
 
     public override void Exit(AState to)
     {
+        HideDisplay();
+        ClearPowerup();
+    }
+
+    public void StartGame()
+    {
+        ShowRunDisplay();
+        isPopupOpen = false;
+
+        CharacterInputController controller = trackManager!.characterController!;
+        if (!trackManager.isRerun)
+            controller.currentLife = controller.maxLife;
+
+        currentModifier.OnRunStart(this);
+
+        m_IsTutorial = !PlayerData.instance.tutorialDone;
+        trackManager.isTutorial = m_IsTutorial;
+
+        ShowPauseButton(!m_IsTutorial);
+
+        if (m_IsTutorial)
+            PrepareTutorial();
+
+        m_Finished = false;
+        m_PowerupIcons.Clear();
+
+        StartTask(trackManager.Begin());
     }
 
     public override void Tick()
     {
+        if (m_Finished)
+        {
+            ShowAdButton(!m_IsTutorial && AdManager.Instance is { RewardedAdReady: true });
+            return;
+        }
+
+        TrackManager track = trackManager!;
+        if (!track.isLoaded)
+            return;
+
+        CharacterInputController chrCtrl = track.characterController!;
+        if (chrCtrl.currentLife <= 0)
+        {
+            ShowPauseButton(false);
+            chrCtrl.CleanConsumable();
+            chrCtrl.SetDead(true);
+            chrCtrl.characterCollider?.koParticle?.SetActive(true);
+            StartTask(WaitForGameOver());
+        }
+
+        TickPowerups(chrCtrl);
+
+        if (m_IsTutorial)
+            TutorialCheckObstacleClear();
+
+        UpdateUI();
+
+        currentModifier.OnRunTick(this);
     }
 
-    public override string GetName() => "Game";
+    private void TickPowerups(CharacterInputController chrCtrl)
+    {
+        m_ToRemove.Clear();
+        m_RemoveIcons.Clear();
+        List<Consumable> active = chrCtrl.consumables;
+        for (int i = 0; i < active.Count; ++i)
+        {
+            Consumable consumable = active[i];
+            PowerupIcon? icon = null;
+            for (int j = 0; j < m_PowerupIcons.Count; ++j)
+            {
+                if (m_PowerupIcons[j].linkedConsumable == consumable)
+                {
+                    icon = m_PowerupIcons[j];
+                    break;
+                }
+            }
+
+            consumable.Tick(chrCtrl);
+            if (!consumable.active)
+            {
+                m_ToRemove.Add(consumable);
+                m_RemoveIcons.Add(icon);
+            }
+            else if (icon is null)
+            {
+                PowerupIcon? made = MakePowerupIcon(consumable);
+                if (made is not null)
+                    m_PowerupIcons.Add(made);
+            }
+        }
+
+        for (int i = 0; i < m_ToRemove.Count; ++i)
+        {
+            m_ToRemove[i].Ended(chrCtrl);
+            AssetLoader.ReleaseInstance(m_ToRemove[i].SceneObject);
+            PowerupIcon? icon = m_RemoveIcons[i];
+            if (icon is not null)
+                Engine.Scene.SceneObject.Destroy(icon.SceneObject);
+            chrCtrl.consumables.Remove(m_ToRemove[i]);
+            if (icon is not null)
+                m_PowerupIcons.Remove(icon);
+        }
+    }
+
+    private IEnumerator WaitForGameOver()
+    {
+        m_Finished = true;
+        trackManager!.StopMove();
+        RenderSettings.SetGlobalFloat(CharacterCollider.k_BlinkingValueName, 0.0f);
+
+        yield return new WaitForSeconds(k_EndOfRunDelay);
+        if (currentModifier.OnRunEnd(this))
+            OpenGameOverPopup();
+    }
+
+    public void OpenGameOverPopup()
+    {
+        ShowPopup(PlayerData.instance.premium > 2, PlayerData.instance.premium);
+        ClearPowerup();
+        isPopupOpen = true;
+        popupsOpened++;
+        counterRoutine = StartTask(PopupCountdown());
+        LeaderboardClient.AddScore(GotManager.GotString, trackManager!.score);
+    }
+
+    private IEnumerator PopupCountdown()
+    {
+        double end = Time.GameTimeExact + k_PopupLength;
+        while (Time.GameTimeExact <= end)
+        {
+            SetPopupFill((float)((end - Time.GameTimeExact) / k_PopupLength));
+            yield return null;
+        }
+
+        GameOver();
+    }
+
+    public void StopCounter() => counterRoutine?.Stop();
+
+    public void PremiumForLife()
+    {
+        if (m_GameoverSelectionDone)
+            return;
+        m_GameoverSelectionDone = true;
+
+        PlayerData.instance.premium -= k_PremiumForLife;
+        CharacterInputController controller = trackManager!.characterController!;
+        controller.premium -= Math.Min(controller.premium, k_PremiumForLife);
+
+        StopCounter();
+        SecondWind();
+    }
+
+    public void ShowRewardedAd()
+    {
+        if (m_GameoverSelectionDone)
+            return;
+        m_GameoverSelectionDone = true;
+        StopCounter();
+
+        if (AdManager.Instance is not { RewardedAdReady: true } ads)
+        {
+            GameOver();
+            return;
+        }
+
+        ads.ShowRewardedVideoAd(OnAdWatched);
+    }
+
+    private void OnAdWatched()
+    {
+        Engine.Diagnostics.Log.Info("GAme End Ad");
+        SecondWind();
+    }
+
+    public void GameOver() => manager!.SwitchState("GameOver");
+
+    public void SecondWind()
+    {
+        TrackManager track = trackManager!;
+        track.characterController!.currentLife = k_LivesAfterContinue;
+        track.isRerun = true;
+        StartGame();
+        m_GameoverSelectionDone = false;
+        track.BoostAcceleration();
+    }
+
+    public void Pause(bool displayMenu = true)
+    {
+        if (m_Finished || Time.AudioPaused)
+            return;
+
+        Time.AudioPaused = true;
+        Time.TimeScale = 0;
+
+        ShowPauseMenu(displayMenu);
+
+        m_WasMoving = trackManager!.isMoving;
+        trackManager.StopMove();
+    }
+
+    public void Resume()
+    {
+        Time.TimeScale = 1.0f;
+        HidePauseMenu();
+        if (m_WasMoving)
+            trackManager!.StartMove(false);
+        Time.AudioPaused = false;
+    }
+
+    public void QuitToLoadout()
+    {
+        Time.TimeScale = 1.0f;
+        Time.AudioPaused = false;
+        trackManager!.End();
+        trackManager.isRerun = false;
+        PlayerData.instance.Save();
+        manager!.SwitchState("Loadout");
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && IsTopState())
+            Pause();
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused && IsTopState())
+            Pause();
+    }
+
+    private bool IsTopState() => manager?.topState == this;
+
+    public void ClearPowerup()
+    {
+        for (int i = 0; i < m_PowerupIcons.Count; ++i)
+        {
+            if (m_PowerupIcons[i] is { IsDestroyed: false } icon)
+                Engine.Scene.SceneObject.Destroy(icon.SceneObject);
+        }
+
+        trackManager?.characterController?.StopPowerupSound();
+        m_PowerupIcons.Clear();
+    }
 }

@@ -23,7 +23,15 @@ public class PlayerData
     public int rank;
     public bool tutorialDone;
 
-    public static void Create() => _ = instance;
+    public static void Create()
+    {
+        if (s_Instance is null)
+        {
+            _ = instance;
+            App.FrameTaskHost.StartStaticTask(Runner.CharacterDatabase.LoadDatabase());
+            App.FrameTaskHost.StartStaticTask(ThemeDatabase.LoadDatabase());
+        }
+    }
 
     public void Save()
     {

@@ -32,4 +32,12 @@ public partial class CharacterInputController
     }
 
     private void PlayAnimatorState(string name) => _ = name;
+
+    /// <summary>Marks the rider dead for the animations (the run is lost).</summary>
+    public void SetDead(bool dead) => SetAnimatorBool(AnimationParameter.Dead, dead);
+
+    /// <summary>Silences the power-up sound.</summary>
+    public void StopPowerupSound()
+    {
+    }
 }

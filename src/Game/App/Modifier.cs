@@ -1,0 +1,16 @@
+namespace KelvoChase.Game.App;
+
+/// <summary>A run rule consulted when a run starts, every tick, and once its last life is lost. The plain rule changes nothing.</summary>
+public class Modifier
+{
+    public virtual void OnRunStart(GameState state)
+    {
+    }
+
+    public virtual void OnRunTick(GameState state)
+    {
+    }
+
+    /// <summary>True lets the run state open the game-over pop-up; false means the rule ended the run itself.</summary>
+    public virtual bool OnRunEnd(GameState state) => true;
+}

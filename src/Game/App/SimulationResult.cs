@@ -1,0 +1,17 @@
+namespace KelvoChase.Game.App;
+
+/// <summary>The figures of a simulated run.</summary>
+public sealed record SimulationResult(
+    float Distance,
+    int Score,
+    int Multiplier,
+    float Speed,
+    int SegmentsPlaced,
+    int SegmentsRecycled,
+    int OriginShifts,
+    int Coins,
+    int Lives,
+    int Frames,
+    double MsPerFrame,
+    string State,
+    int Popups);

@@ -1,0 +1,118 @@
+using System.Numerics;
+using KelvoChase.Engine.Physics;
+using KelvoChase.Engine.Rendering;
+using KelvoChase.Engine.Scene;
+using KelvoChase.Game.App;
+using KelvoChase.Game.Powerups;
+using KelvoChase.Game.Runner;
+using KelvoChase.Game.Services;
+using KelvoChase.Game.Track;
+
+namespace KelvoChase.Game.Content.Scenes;
+
+/// <summary>
+/// The scene "main": the state manager with its three states, the track manager, the rider rig,
+/// the camera, the sky, the clouds' root and the effect pools. Every tuning value of the run is
+/// set here, as a level designer would in an editor.
+/// </summary>
+public static class MainScene
+{
+    public const string k_Name = "main";
+
+    /// <summary>The objects of the last built main scene, for hosts and tests that drive it.</summary>
+    public static MainSceneRefs? Current { get; private set; }
+
+    public static void Build(GameScene scene)
+    {
+        _ = scene;
+        Layers.Define(8, "Collectable");
+        Layers.Define(9, "Obstacle");
+        Layers.Define(10, "Powerup");
+
+        RenderSettings.AmbientLight = new Color(0.5f, 0.52f, 0.58f);
+        RenderSettings.SunColor = new Color(1f, 0.95f, 0.85f);
+        RenderSettings.SunDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+
+        var cameraObject = new SceneObject("Main Camera");
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.IsMain = true;
+        camera.FieldOfView = 60f;
+        camera.FarClip = 220f;
+        cameraObject.Transform.Position = new Vector3(0f, 2.6f, -2.8f);
+        cameraObject.Transform.Rotation = MathUtil.Euler(14f, 0f, 0f);
+
+        var sky = new SceneObject("Sky");
+        MeshFilter skyFilter = sky.AddComponent<MeshFilter>();
+        sky.AddComponent<MeshRenderer>().Material = new Material("Sky", Color.White) { Unlit = true, Curved = false };
+
+        var curver = new SceneObject("WorldCurver");
+        curver.AddComponent<WorldCurver>().curveStrength = 0.004f;
+
+        var clouds = new SceneObject("Clouds");
+
+        SceneObject runnerObject = BuildRunnerRig(out CharacterInputController controller);
+
+        var trackObject = new SceneObject("TrackManager");
+        trackObject.SetActive(false);
+        TrackManager track = trackObject.AddComponent<TrackManager>();
+        track.characterController = controller;
+        track.laneOffset = 1.0f;
+        track.skyMeshFilter = skyFilter;
+        track.parallaxRoot = clouds.Transform;
+        track.consumableDatabase = new ConsumableDatabase();
+        track.tutorialThemeData = ThemeDatabase.GetThemeData("Tutorial");
+
+        var pools = new SceneObject("ObjectPoolManager");
+        pools.AddComponent<ObjectPoolManager>();
+
+        var ads = new SceneObject("AdManager");
+        ads.AddComponent<AdManager>();
+
+        var managerObject = new SceneObject("GameManager");
+        LoadoutState loadout = new SceneObject("Loadout").AddComponent<LoadoutState>();
+        GameState game = new SceneObject("Game").AddComponent<GameState>();
+        game.trackManager = track;
+        GameOverState gameOver = new SceneObject("GameOver").AddComponent<GameOverState>();
+        gameOver.trackManager = track;
+        GameManager manager = managerObject.AddComponent<GameManager>();
+        manager.states = new AState[] { loadout, game, gameOver };
+        manager.m_ConsumableDatabase = track.consumableDatabase;
+
+        Current = new MainSceneRefs(manager, track, controller, camera, loadout, game, gameOver);
+        _ = runnerObject;
+    }
+
+    private static SceneObject BuildRunnerRig(out CharacterInputController controller)
+    {
+        var runner = new SceneObject("Runner");
+        runner.SetActive(false);
+
+        var cameraTarget = new SceneObject("CameraTarget");
+        cameraTarget.Transform.SetParent(runner.Transform, worldPositionStays: false);
+        cameraTarget.Transform.LocalPosition = new Vector3(0f, 1.2f, 3f);
+
+        var body = new SceneObject("CharacterSlot");
+        body.Transform.SetParent(runner.Transform, worldPositionStays: false);
+        CharacterCollider collider = body.AddComponent<CharacterCollider>();
+        BoxCollider box = body.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.DetectsTriggers = true;
+        box.Size = new Vector3(0.5f, 1.0f, 1.0f);
+        box.Center = new Vector3(0f, 0.5f, 0f);
+
+        var shadow = new SceneObject("BlobShadow");
+        shadow.AddComponent<MeshFilter>().Mesh = Mesh.Cylinder;
+        shadow.AddComponent<MeshRenderer>().Material = new Material("Shadow", new Color(0f, 0f, 0f, 0.35f)) { Unlit = true, Transparent = true };
+        shadow.Transform.LocalScale = new Vector3(0.7f, 0.01f, 1.3f);
+
+        controller = runner.AddComponent<CharacterInputController>();
+        controller.characterCollider = collider;
+        controller.blobShadow = shadow;
+        controller.laneChangeSpeed = 12f;
+        controller.jumpLength = 2.4f;
+        controller.jumpHeight = 1.2f;
+        controller.slideLength = 2.4f;
+        collider.controller = controller;
+        return runner;
+    }
+}

@@ -1,0 +1,16 @@
+using KelvoChase.Engine.Rendering;
+using KelvoChase.Game.App;
+using KelvoChase.Game.Runner;
+using KelvoChase.Game.Track;
+
+namespace KelvoChase.Game.Content.Scenes;
+
+/// <summary>The parts of the main scene that hosts, the simulation and tests reach into.</summary>
+public sealed record MainSceneRefs(
+    GameManager Manager,
+    TrackManager Track,
+    CharacterInputController Controller,
+    Camera Camera,
+    LoadoutState Loadout,
+    GameState Game,
+    GameOverState GameOver);
