@@ -53,6 +53,9 @@ public partial class CharacterCollider : Component
 
     public BoxCollider? collider => m_Collider ??= GetComponent<BoxCollider>();
 
+    /// <summary>Obstacles hit since the app started (diagnostics and the simulation).</summary>
+    public int hitCount { get; private set; }
+
     /// <summary>Whether obstacles are ignored right now.</summary>
     public bool invincible => m_Invincible;
 
@@ -154,6 +157,7 @@ public partial class CharacterCollider : Component
             return;
 
         runner.StopMoving();
+        hitCount++;
 
         c.Enabled = false;
 

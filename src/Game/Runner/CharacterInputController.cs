@@ -101,6 +101,13 @@ public partial class CharacterInputController : Component
     /// <summary>Whether input is accepted right now.</summary>
     public bool isRunning => m_IsRunning;
 
+    /// <summary>Moves made since the app started (diagnostics, the simulation and the autopilot's tests).</summary>
+    public int jumpCount { get; private set; }
+
+    public int slideCount { get; private set; }
+
+    public int laneChangeCount { get; private set; }
+
     protected override void Awake()
     {
         m_Premium = 0;
@@ -294,6 +301,7 @@ public partial class CharacterInputController : Component
         if (targetLane < 0 || targetLane > 2)
             return;
         m_CurrentLane = targetLane;
+        laneChangeCount++;
         m_TargetPosition = new Vector3((m_CurrentLane - 1) * trackManager!.laneOffset, 0, 0);
     }
 
@@ -312,6 +320,7 @@ public partial class CharacterInputController : Component
         SetAnimatorBool(AnimationParameter.Jumping, true);
         PlayJumpSound();
         m_Jumping = true;
+        jumpCount++;
     }
 
     public void StopJumping()
@@ -337,6 +346,7 @@ public partial class CharacterInputController : Component
         SetAnimatorBool(AnimationParameter.Sliding, true);
         PlaySlideSound();
         m_Sliding = true;
+        slideCount++;
         characterCollider!.Slide(true);
     }
 
