@@ -1,4 +1,7 @@
+using System.Collections;
+using System.Numerics;
 using KelvoChase.Engine.Assets;
+using KelvoChase.Engine.Tasks;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Timing;
 using KelvoChase.Engine.UI;
@@ -7,7 +10,7 @@ using KelvoChase.Game.Runner;
 namespace KelvoChase.Game.Powerups;
 
 /// <summary>A power-up: picked up on the track or carried into the run, active for a while.</summary>
-public abstract class Consumable : Component
+public abstract partial class Consumable : Component
 {
     /// <summary>The kinds; the values are stored in the save file.</summary>
     public enum ConsumableType
@@ -30,6 +33,7 @@ public abstract class Consumable : Component
 
     protected bool m_Active = true;
     protected float m_SinceStart;
+    protected SceneObject? m_ParticleSpawned;
 
     public bool active => m_Active;
 
@@ -47,10 +51,32 @@ public abstract class Consumable : Component
 
     public virtual bool CanBeUsed(CharacterInputController c) => true;
 
-    public virtual System.Collections.IEnumerator Started(CharacterInputController c)
+    public virtual IEnumerator Started(CharacterInputController c)
     {
         m_SinceStart = 0;
-        yield break;
+        StartActivatedSound(c);
+        if (ActivatedParticleReference is null || !ActivatedParticleReference.IsValid)
+            yield break;
+
+        AssetRequest<SceneObject> op = AssetLoader.InstantiateAsync(ActivatedParticleReference);
+        yield return op;
+        if (op.Result is null)
+            yield break;
+
+        m_ParticleSpawned = op.Result;
+        // The power-up's own object is inactive while it is in effect, so the rider hosts the release.
+        if (!EffectLoops(op.Result))
+            c.StartTask(TimedRelease(op.Result, EffectDuration(op.Result)));
+
+        Vector3 authored = op.Result.Transform.Position;
+        op.Result.Transform.SetParent(c.characterCollider!.Transform, worldPositionStays: true);
+        op.Result.Transform.LocalPosition = authored;
+    }
+
+    private static IEnumerator TimedRelease(SceneObject obj, float time)
+    {
+        yield return new WaitForSeconds(time);
+        AssetLoader.ReleaseInstance(obj);
     }
 
     public virtual void Tick(CharacterInputController c)
@@ -62,5 +88,15 @@ public abstract class Consumable : Component
 
     public virtual void Ended(CharacterInputController c)
     {
+        if (m_ParticleSpawned is not null && EffectLoops(m_ParticleSpawned))
+            AssetLoader.ReleaseInstance(m_ParticleSpawned);
+
+        StopActivatedSound(c);
+        for (int i = 0; i < c.consumables.Count; ++i)
+        {
+            Consumable other = c.consumables[i];
+            if (other.m_Active && other.HasActivatedSound)
+                other.StartActivatedSound(c);
+        }
     }
 }

@@ -1,0 +1,30 @@
+using System.Collections;
+using KelvoChase.Game.Runner;
+
+namespace KelvoChase.Game.Powerups;
+
+/// <summary>A life back; at full lives it is worth coins instead.</summary>
+public class ExtraLife : Consumable
+{
+    protected const int k_MaxLives = 3;
+    protected const int k_CoinValue = 10;
+
+    public override string GetConsumableName() => "Life";
+
+    public override ConsumableType GetConsumableType() => ConsumableType.EXTRALIFE;
+
+    public override int GetPrice() => 1000;
+
+    public override int GetPremiumCost() => 2;
+
+    public override bool CanBeUsed(CharacterInputController c) => c.currentLife != c.maxLife;
+
+    public override IEnumerator Started(CharacterInputController c)
+    {
+        yield return base.Started(c);
+        if (c.currentLife < k_MaxLives)
+            c.currentLife += 1;
+        else
+            c.coins += k_CoinValue;
+    }
+}
