@@ -104,6 +104,9 @@ public partial class CharacterCollider : Component
         }
     }
 
+    /// <summary>The trigger handler, reachable by tests without a physics world.</summary>
+    internal void HandleTrigger(Collider c) => OnTriggerEnter(c);
+
     protected override void OnTriggerEnter(Collider c)
     {
         SceneObject other = c.SceneObject;
