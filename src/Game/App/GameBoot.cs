@@ -12,13 +12,9 @@ public static class GameBoot
 {
     public const string StartScene = "start";
 
-    private static bool s_Initialized;
-
+    /// <summary>Registers everything; safe to call again (tests clear the registrations between runs).</summary>
     public static void Initialize()
     {
-        if (s_Initialized)
-            return;
-        s_Initialized = true;
         SceneManager.Register(StartScene, static _ => { });
         SceneManager.Register(MainScene.k_Name, MainScene.Build);
         RiderContent.Register();

@@ -12,13 +12,10 @@ public static class RiderContent
     public const string k_Label = "characters";
     public const string k_FirstRider = "Kelvo Nomad";
 
-    private static bool s_Registered;
-
     public static void Register()
     {
-        if (s_Registered)
+        if (AssetLoader.IsRegistered(k_FirstRider))
             return;
-        s_Registered = true;
         AssetLoader.Register(k_FirstRider, () => BuildRider(k_FirstRider, new Color(0.85f, 0.25f, 0.2f)), k_Label);
     }
 
