@@ -48,4 +48,12 @@ public partial class GameState
     private void HidePauseMenu()
     {
     }
+
+    private void ShowTutorialPanel(int lesson, bool shown)
+    {
+        _ = lesson;
+        _ = shown;
+    }
+
+    private void ShowTutorialCounter(string text) => _ = text;
 }

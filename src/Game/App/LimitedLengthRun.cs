@@ -1,0 +1,21 @@
+namespace KelvoChase.Game.App;
+
+/// <summary>A run that ends when it reaches its distance, returning to the loadout.</summary>
+public class LimitedLengthRun : Modifier
+{
+    public float distance;
+
+    public LimitedLengthRun(float dist) => distance = dist;
+
+    public override void OnRunTick(GameState state)
+    {
+        if (state.trackManager!.worldDistance >= distance)
+            state.trackManager.characterController!.currentLife = 0;
+    }
+
+    public override bool OnRunEnd(GameState state)
+    {
+        state.QuitToLoadout();
+        return false;
+    }
+}

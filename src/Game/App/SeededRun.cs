@@ -1,0 +1,25 @@
+using KelvoChase.Engine.Timing;
+
+namespace KelvoChase.Game.App;
+
+/// <summary>A run on the road of the week: the seed changes once every seven days of the year.</summary>
+public class SeededRun : Modifier
+{
+    protected const int k_DaysInAWeek = 7;
+
+    protected int m_Seed;
+
+    public SeededRun() => m_Seed = WallClock.LocalDayOfYear / k_DaysInAWeek;
+
+    public int seed => m_Seed;
+
+    public override void OnRunStart(GameState state) => state.trackManager!.trackSeed = m_Seed;
+
+    public override bool OnRunEnd(GameState state)
+    {
+        // The weekly road is for this run only: later plain runs get a fresh road again.
+        state.trackManager!.trackSeed = -1;
+        state.QuitToLoadout();
+        return false;
+    }
+}

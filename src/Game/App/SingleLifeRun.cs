@@ -1,0 +1,18 @@
+namespace KelvoChase.Game.App;
+
+/// <summary>A run with one life: extra lives never last past the next tick.</summary>
+public class SingleLifeRun : Modifier
+{
+    public override void OnRunTick(GameState state)
+    {
+        var controller = state.trackManager!.characterController!;
+        if (controller.currentLife > 1)
+            controller.currentLife = 1;
+    }
+
+    public override bool OnRunEnd(GameState state)
+    {
+        state.QuitToLoadout();
+        return false;
+    }
+}
