@@ -223,6 +223,9 @@ public partial class TrackManager : Component
             m_CurrentSegmentDistance = k_StartingSegmentDistance;
             m_TotalWorldDistance = 0.0f;
 
+            // Forget the last run's choice so that a seed gives the same road every time.
+            m_PreviousSegment = -1;
+
             controller.SceneObject.SetActive(true);
 
             PlayerData data = PlayerData.instance;
