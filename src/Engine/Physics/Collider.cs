@@ -37,5 +37,8 @@ public abstract class Collider : Component
 
     protected internal sealed override void Awake() => PhysicsWorld.Register(this);
 
+    /// <summary>A collider switched back on starts afresh: earlier contacts and its last placement are forgotten.</summary>
+    protected internal sealed override void OnEnable() => PhysicsWorld.Renew(this);
+
     protected internal sealed override void OnDestroy() => PhysicsWorld.Unregister(this);
 }

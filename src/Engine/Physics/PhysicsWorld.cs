@@ -99,11 +99,20 @@ public static class PhysicsWorld
         }
 
         // A copy arrives with its original's bookkeeping; none of it is its own.
-        c.Id = ++s_nextId;
-        c.SeenPass = int.MinValue;
+        Renew(c);
         c.InvalidateCache();
         c.RegistryIndex = s_colliders.Count;
         s_colliders.Add(c);
+    }
+
+    /// <summary>
+    /// A new identity drops every contact remembered under the old one, so a collider switched
+    /// off and on again, even within one frame, reports the overlaps it is in once more.
+    /// </summary>
+    internal static void Renew(Collider c)
+    {
+        c.Id = ++s_nextId;
+        c.SeenPass = int.MinValue;
     }
 
     internal static void Unregister(Collider c)

@@ -138,11 +138,18 @@ public sealed class TriggerTests : EngineTest
         }
     }
 
-    public static TheoryData<string> Interruptions => new() { "collider switched off", "object deactivated", "sensor switched off" };
+    public static TheoryData<string, bool> Interruptions => new()
+    {
+        { "collider switched off", false },
+        { "object deactivated", false },
+        { "sensor switched off", false },
+        { "collider switched off", true },
+        { "object deactivated", true },
+    };
 
     [Theory]
     [MemberData(nameof(Interruptions))]
-    public void A_contact_interrupted_while_overlapping_is_forgotten_and_reported_again(string interruption)
+    public void A_contact_interrupted_while_overlapping_is_forgotten_and_reported_again(string interruption, bool withinOneFrame)
     {
         (BoxCollider coin, _) = Thing("Coin", Vector3.Zero, Vector3.One, layer: 8);
         Host.StepFrames(2);
@@ -165,8 +172,12 @@ public sealed class TriggerTests : EngineTest
         }
 
         Switch(false);
-        Host.StepFrames(2);
-        Assert.Equal(2, Entries().Length);
+        if (!withinOneFrame)
+        {
+            Host.StepFrames(2);
+            Assert.Equal(2, Entries().Length);
+        }
+
         Switch(true);
         Host.StepFrames(2);
 
