@@ -208,4 +208,25 @@ public sealed class FrameTaskTests : EngineTest
             new[] { "probe:Update", "render", "end of frame", "probe:Update", "task", "render", "end of frame" },
             Trace);
     }
+
+    private IEnumerator FailingOnSecondStep()
+    {
+        _steps.Add("first");
+        yield return null;
+        throw new InvalidOperationException("flat tyre");
+    }
+
+    [Fact]
+    public void A_failing_task_is_logged_and_stopped_while_the_others_run_on()
+    {
+        FrameTask failing = _component.StartTask(FailingOnSecondStep());
+        FrameTask healthy = _component.StartTask(Counting("a", 3));
+
+        Host.StepFrames(4);
+
+        Assert.True(failing.IsDone);
+        Assert.True(healthy.IsDone);
+        Assert.Contains("a-end", _steps);
+        Assert.True(Log.Contains(LogLevel.Error, "flat tyre"));
+    }
 }

@@ -1,3 +1,4 @@
+using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Scene;
 
 namespace KelvoChase.Engine.Tests;
@@ -114,5 +115,22 @@ public sealed class LifecycleTests : EngineTest
         Trace.Clear();
         Host.Step();
         Assert.Equal(new[] { "late:Start", "adder:Update", "late:Update" }, Trace);
+    }
+
+    [Fact]
+    public void A_failing_update_is_logged_with_its_object_and_the_frame_goes_on()
+    {
+        var faulty = new SceneObject("Faulty").AddComponent<Probe>();
+        faulty.Label = "faulty";
+        faulty.OnUpdate = _ => throw new InvalidOperationException("broken wheel");
+        var healthy = new SceneObject("Healthy").AddComponent<Probe>();
+        healthy.Label = "healthy";
+
+        Host.StepFrames(2);
+
+        Assert.Equal(2, Trace.Count(t => t == "healthy:Update"));
+        LogEntry error = Log.History.First(e => e.Level == LogLevel.Error);
+        Assert.Contains("broken wheel", error.Message, StringComparison.Ordinal);
+        Assert.Equal("Faulty", error.Context);
     }
 }
