@@ -1,42 +1,137 @@
 using System.Numerics;
+using KelvoChase.Engine.Scene;
 
 namespace KelvoChase.Engine.Physics;
 
 /// <summary>
 /// Queries against every enabled collider on an active object. Layer masks select object
-/// layers; results go into the caller's buffer so that a query allocates nothing.
+/// layers; trigger colliders are seen like any other. Results go into the caller's buffer, in
+/// the order the colliders joined the world, so that a query allocates nothing.
 /// </summary>
 public static class PhysicsWorld
 {
-    /// <summary>The first collider the ray meets within <paramref name="maxDistance"/>.</summary>
+    private static readonly List<Collider> s_colliders = new();
+    private static readonly TriggerSystem s_triggers = new();
+    private static int s_nextId;
+    private static bool s_installed;
+
+    /// <summary>Colliders that have woken and are not yet destroyed, live or not.</summary>
+    public static int ColliderCount => s_colliders.Count;
+
+    /// <summary>
+    /// Longest relative move between two frames that trigger sensors sweep across; a longer one
+    /// is a teleport (a new run, a respawn) and only the placement it lands in is tested.
+    /// </summary>
+    public static float MaxSweepDistance { get; set; } = 10f;
+
+    internal static List<Collider> Colliders => s_colliders;
+
+    /// <summary>The first collider the ray meets within <paramref name="maxDistance"/>; a collider the ray starts inside is not met.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0)
     {
-        _ = origin;
-        _ = direction;
-        _ = maxDistance;
-        _ = layerMask;
         hit = default;
-        return false;
+        float length = direction.Length();
+        if (!(length > 1e-12f) || !float.IsFinite(length) || !(maxDistance >= 0f))
+            return false;
+        Vector3 unit = direction / length;
+
+        bool found = false;
+        float nearest = maxDistance;
+        for (int i = 0; i < s_colliders.Count; i++)
+        {
+            Collider c = s_colliders[i];
+            if (!Visible(c, layerMask))
+                continue;
+            OrientedBox box = c.WorldBox;
+            if (Intersection.RayBox(origin, unit, nearest, box, out float distance, out Vector3 normal) && (!found || distance < nearest))
+            {
+                found = true;
+                nearest = distance;
+                hit = new RaycastHit(c, origin + unit * distance, normal, distance);
+            }
+        }
+
+        return found;
     }
 
     /// <summary>Colliders overlapping a sphere; returns how many were written into <paramref name="results"/>.</summary>
     public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = ~0)
     {
-        _ = center;
-        _ = radius;
-        _ = results;
-        _ = layerMask;
-        return 0;
+        int count = 0;
+        radius = MathF.Abs(radius);
+        for (int i = 0; i < s_colliders.Count && count < results.Length; i++)
+        {
+            Collider c = s_colliders[i];
+            if (Visible(c, layerMask) && Intersection.SphereBox(center, radius, c.WorldBox))
+                results[count++] = c;
+        }
+
+        return count;
     }
 
     /// <summary>Colliders overlapping an oriented box; returns how many were written into <paramref name="results"/>.</summary>
     public static int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion orientation, int layerMask = ~0)
     {
-        _ = center;
-        _ = halfExtents;
-        _ = results;
-        _ = orientation;
-        _ = layerMask;
-        return 0;
+        var query = OrientedBox.FromCenter(center, halfExtents, orientation);
+        int count = 0;
+        for (int i = 0; i < s_colliders.Count && count < results.Length; i++)
+        {
+            Collider c = s_colliders[i];
+            if (Visible(c, layerMask) && Intersection.BoxBox(query, c.WorldBox))
+                results[count++] = c;
+        }
+
+        return count;
+    }
+
+    /// <summary>Colliders overlapping an axis-aligned box.</summary>
+    public static int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results) =>
+        OverlapBoxNonAlloc(center, halfExtents, results, Quaternion.Identity);
+
+    internal static bool Visible(Collider c, int layerMask) => c.IsLive && (layerMask & (1 << c.SceneObject.Layer)) != 0;
+
+    internal static void Register(Collider c)
+    {
+        if (!s_installed)
+        {
+            Runtime.AddSystem(s_triggers);
+            s_installed = true;
+        }
+
+        // A copy arrives with its original's bookkeeping; none of it is its own.
+        Renew(c);
+        c.InvalidateCache();
+        c.RegistryIndex = s_colliders.Count;
+        s_colliders.Add(c);
+    }
+
+    /// <summary>
+    /// A new identity drops every contact remembered under the old one, so a collider switched
+    /// off and on again, even within one frame, reports the overlaps it is in once more.
+    /// </summary>
+    internal static void Renew(Collider c)
+    {
+        c.Id = ++s_nextId;
+        c.SeenPass = int.MinValue;
+    }
+
+    internal static void Unregister(Collider c)
+    {
+        int index = c.RegistryIndex;
+        if (index < 0 || index >= s_colliders.Count || !ReferenceEquals(s_colliders[index], c))
+            return;
+
+        // Removal keeps the order of the others, so queries keep answering in joining order.
+        s_colliders.RemoveAt(index);
+        for (int i = index; i < s_colliders.Count; i++)
+            s_colliders[i].RegistryIndex = i;
+        c.RegistryIndex = -1;
+    }
+
+    internal static void Clear()
+    {
+        foreach (Collider c in s_colliders)
+            c.RegistryIndex = -1;
+        s_colliders.Clear();
     }
 }

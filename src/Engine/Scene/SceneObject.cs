@@ -281,6 +281,8 @@ public sealed class SceneObject
 
         foreach (Component c in _components)
         {
+            // A switched-off component may still have tasks running; they end with the object.
+            Runtime.StopTasksOf(c);
             if (!c.IsDestroyed)
             {
                 c.IsDestroyed = true;
@@ -305,6 +307,7 @@ public sealed class SceneObject
             SafeCall(c, static x => x.OnDisable());
         }
 
+        Runtime.StopTasksOf(c);
         c.IsDestroyed = true;
         if (c.Awoken)
             SafeCall(c, static x => x.OnDestroy());
@@ -368,6 +371,10 @@ public sealed class SceneObject
         }
 
         bool live = _activeInHierarchy && c.Enabled;
+
+        // Tasks end with their object's activity even on a component that was already switched off.
+        if (!_activeInHierarchy && !c.IsLive)
+            Runtime.StopTasksOf(c);
         if (live == c.IsLive)
             return;
         c.IsLive = live;

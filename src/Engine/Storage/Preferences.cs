@@ -113,11 +113,11 @@ public static class Preferences
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
         {
-            string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            string aside = FreeAsideName(path);
             Log.Error($"Preferences file {path} is unreadable ({e.Message}); moved to {aside} and starting with empty preferences.");
             try
             {
-                File.Move(path, aside, overwrite: true);
+                File.Move(path, aside, overwrite: false);
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
@@ -128,6 +128,16 @@ public static class Preferences
         }
 
         return values;
+    }
+
+    /// <summary>A name beside the file that no earlier damaged copy holds, so none of them is overwritten.</summary>
+    private static string FreeAsideName(string path)
+    {
+        string stem = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string aside = stem;
+        for (int n = 2; File.Exists(aside); n++)
+            aside = $"{stem}-{n}";
+        return aside;
     }
 
     private enum ValueKind

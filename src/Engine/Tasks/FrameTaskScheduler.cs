@@ -14,6 +14,9 @@ internal static class FrameTaskScheduler
     public static FrameTask Start(Component owner, IEnumerator routine)
     {
         var task = new FrameTask(owner, routine);
+
+        // Counted before anything can stop it: Stop gives the count back.
+        owner.RunningTasks++;
         if (!owner.IsLive && !owner.SceneObject.ActiveInHierarchy)
         {
             Log.Warning($"Frame task couldn't be started because {owner.Name} is inactive.", owner.SceneObject);
@@ -21,7 +24,6 @@ internal static class FrameTaskScheduler
             return task;
         }
 
-        owner.RunningTasks++;
         RunFirstStep(task);
         return task;
     }

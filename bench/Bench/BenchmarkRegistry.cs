@@ -1,0 +1,14 @@
+namespace KelvoChase.Bench;
+
+/// <summary>Every benchmark by name; a new one is one more line here.</summary>
+public static class BenchmarkRegistry
+{
+    public static IReadOnlyList<Benchmark> All { get; } = new[]
+    {
+        new Benchmark("engine-frame", "one headless frame of 2,000 objects that move in Update", EngineFrameBenchmark.Run),
+        new Benchmark("trigger-frame", "one headless frame of a moving trigger sensor among 1,000 colliders", TriggerFrameBenchmark.Run),
+    };
+
+    public static Benchmark? Find(string name) =>
+        All.FirstOrDefault(b => string.Equals(b.Name, name, StringComparison.OrdinalIgnoreCase));
+}

@@ -1,0 +1,125 @@
+using System.Collections;
+using System.Numerics;
+using KelvoChase.Engine.Assets;
+using KelvoChase.Engine.Scene;
+
+namespace KelvoChase.Engine.Tests;
+
+public sealed class AssetLoaderTests : EngineTest
+{
+    private sealed class ThemeData
+    {
+        public string Name = "";
+    }
+
+    public AssetLoaderTests()
+    {
+        AssetLoader.ClearRegistrations();
+        SceneObject template = SceneObject.CreateTemplate("Missile");
+        template.AddComponent<Probe>().Label = "missile";
+        AssetLoader.RegisterTemplate("Missile", template, "obstacles");
+        AssetLoader.Register("Day", () => new ThemeData { Name = "Day" }, "themeData");
+        AssetLoader.Register("Night", () => new ThemeData { Name = "Night" }, "themeData");
+        AssetLoader.Register("Other", () => new ThemeData { Name = "Other" }, "characters");
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(5, 5)]
+    public void A_load_completes_after_the_set_number_of_frames_and_never_at_once(int latency, int framesUntilDone)
+    {
+        AssetLoader.LatencyFrames = latency;
+
+        AssetRequest<ThemeData> request = AssetLoader.LoadAsync<ThemeData>("Day");
+        int frames = 0;
+        while (!request.IsDone && frames < 20)
+        {
+            Host.Step();
+            frames++;
+        }
+
+        Assert.Equal(framesUntilDone, frames);
+        Assert.Equal("Day", request.Result!.Name);
+    }
+
+    [Fact]
+    public void Loading_the_same_key_twice_gives_the_same_asset()
+    {
+        var first = AssetLoader.LoadAsync<ThemeData>("Night");
+        var second = AssetLoader.LoadAsync<ThemeData>("Night");
+        Host.Step();
+
+        Assert.Same(first.Result, second.Result);
+    }
+
+    [Theory]
+    [InlineData("failing")]
+    [InlineData("unknown")]
+    [InlineData("wrong type")]
+    public void A_failed_load_completes_with_no_result(string failure)
+    {
+        string key = failure == "unknown" ? "Nothing" : "Day";
+        if (failure == "failing")
+            AssetLoader.FailKey("Day");
+
+        AssetRequest<ThemeData> asTheme = AssetLoader.LoadAsync<ThemeData>(key);
+        AssetRequest<SceneObject> asObject = failure == "wrong type" ? AssetLoader.InstantiateAsync(key) : AssetLoader.InstantiateAsync("Nothing");
+        Host.StepFrames(2);
+
+        Assert.True(asObject.IsDone);
+        Assert.Null(asObject.Result);
+        Assert.False(asObject.Succeeded);
+        if (failure != "wrong type")
+        {
+            Assert.True(asTheme.IsDone);
+            Assert.Null(asTheme.Result);
+        }
+    }
+
+    private IEnumerator PlaceMissile(Transform parent, List<SceneObject> placed)
+    {
+        AssetRequest<SceneObject> request = AssetLoader.InstantiateAsync(new AssetReference("Missile"), new Vector3(0, 0, 20), Quaternion.Identity, parent);
+        yield return request;
+        placed.Add(request.Result!);
+    }
+
+    [Fact]
+    public void An_instance_waited_for_in_a_task_arrives_placed_and_its_release_destroys_it()
+    {
+        var segment = new SceneObject("Segment");
+        segment.Transform.LocalPosition = new Vector3(0, 0, 100);
+        var placed = new List<SceneObject>();
+        segment.AddComponent<TaskOwner>().StartTask(PlaceMissile(segment.Transform, placed));
+
+        Host.StepFrames(2);
+        SceneObject missile = Assert.Single(placed);
+        Assert.Same(segment.Transform, missile.Transform.Parent);
+        Assert.Equal(new Vector3(0, 0, 20), missile.Transform.Position);
+        Assert.Contains("missile:Awake", Trace);
+        Assert.Equal(1, AssetLoader.InstanceCount);
+
+        Assert.True(AssetLoader.ReleaseInstance(missile));
+        Host.Step();
+
+        Assert.True(missile.IsDestroyed);
+        Assert.Equal(0, AssetLoader.InstanceCount);
+        Assert.False(AssetLoader.ReleaseInstance(missile));
+    }
+
+    [Fact]
+    public void Loading_by_label_calls_back_once_per_asset_carrying_it()
+    {
+        AssetLoader.Register("Broken", () => new ThemeData { Name = "Broken" }, "themeData");
+        AssetLoader.FailKey("Broken");
+        var names = new List<string>();
+
+        AssetRequest<IReadOnlyList<ThemeData>> request = AssetLoader.LoadAllAsync<ThemeData>("themeData", t => names.Add(t.Name));
+        Assert.Empty(names);
+        Host.Step();
+
+        Assert.Equal(new[] { "Day", "Night" }, names.Order());
+        Assert.Equal(2, request.Result!.Count);
+    }
+}
