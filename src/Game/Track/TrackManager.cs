@@ -327,9 +327,14 @@ public partial class TrackManager : Component
         m_Segments.Clear();
         m_PastSegments.Clear();
 
+        // Loads still in flight are abandoned with the track's tasks below; forget them too, or
+        // every later run would queue fewer segments until the road ran out.
+        _spawnedSegments = 0;
+
         CharacterInputController controller = characterController!;
         controller.End();
 
+        m_IsMoving = false;
         SceneObject.SetActive(false);
         if (controller.character is not null)
             AssetLoader.ReleaseInstance(controller.character.SceneObject);

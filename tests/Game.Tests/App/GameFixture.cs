@@ -54,6 +54,7 @@ internal sealed class GameFixture : IDisposable
     public void StartRunAndMove()
     {
         Manager.SwitchState("Game");
+        Assert.True(Host.StepUntil(() => Track.timeToStart > 0f, 60 * 5), "the countdown never started");
         Assert.True(Host.StepUntil(() => Track.isMoving, 60 * 10), "the run never started moving");
     }
 
