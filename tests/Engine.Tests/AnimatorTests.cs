@@ -251,6 +251,20 @@ public sealed class AnimatorTests
         Assert.Equal("Idle", StateOf(copy));
     }
 
+    [Fact]
+    public void Parameters_set_by_a_sibling_before_the_animator_wakes_are_kept()
+    {
+        var obj = new SceneObject("Rider");
+        obj.SetActive(false);
+        obj.AddComponent<EarlySetter>();
+        obj.AddComponent<Animator>().Controller = RiderController().Controller;
+
+        obj.SetActive(true);
+        m_Host.Step();
+
+        Assert.Equal("Run", StateOf(obj.GetComponent<Animator>()!));
+    }
+
     [Theory]
     [InlineData("", 2166136261u)]
     [InlineData("a", 0xE40C292Cu)]
@@ -258,6 +272,11 @@ public sealed class AnimatorTests
     public void StringToHash_is_32_bit_FNV_1a_of_the_UTF8_bytes(string text, uint expected)
     {
         Assert.Equal(unchecked((int)expected), Animator.StringToHash(text));
+    }
+
+    private sealed class EarlySetter : Component
+    {
+        protected internal override void Awake() => GetComponent<Animator>()!.SetBool("Moving", true);
     }
 
     private sealed class ProbeBehaviour : StateMachineBehaviour

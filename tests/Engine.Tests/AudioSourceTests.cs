@@ -214,4 +214,24 @@ public sealed class AudioSourceTests
         Assert.False(source.IsPlaying);
         Assert.Equal(0, AudioMixer.Main.ActiveVoiceCount);
     }
+
+    [Fact]
+    public void A_sibling_may_start_a_source_from_its_own_OnEnable_before_the_source_is_enabled()
+    {
+        var obj = new SceneObject("Countdown");
+        obj.SetActive(false);
+        obj.AddComponent<DelayedStarter>();
+        AudioSource source = obj.AddComponent<AudioSource>();
+        source.Clip = AudioSynth.Constant("three-two-one", 0.5f, 2f);
+
+        obj.SetActive(true);
+        m_Host.StepSeconds(0.6f);
+
+        Assert.True(source.IsPlaying);
+    }
+
+    private sealed class DelayedStarter : Component
+    {
+        protected internal override void OnEnable() => GetComponent<AudioSource>()!.PlayDelayed(0.5f);
+    }
 }

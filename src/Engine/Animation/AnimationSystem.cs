@@ -10,6 +10,7 @@ internal sealed class AnimationSystem : EngineSystem
 {
     private static AnimationSystem? s_Instance;
     private readonly List<IAnimated> m_Live = new();
+    private readonly HashSet<IAnimated> m_LiveSet = new();
     private readonly List<IAnimated> m_Iteration = new();
 
     public override int Order => -100;
@@ -22,11 +23,15 @@ internal sealed class AnimationSystem : EngineSystem
             Runtime.AddSystem(s_Instance);
         }
 
-        if (!s_Instance.m_Live.Contains(animated))
+        if (s_Instance.m_LiveSet.Add(animated))
             s_Instance.m_Live.Add(animated);
     }
 
-    public static void Remove(IAnimated animated) => s_Instance?.m_Live.Remove(animated);
+    public static void Remove(IAnimated animated)
+    {
+        if (s_Instance is not null && s_Instance.m_LiveSet.Remove(animated))
+            s_Instance.m_Live.Remove(animated);
+    }
 
     public override void AfterUpdate()
     {
@@ -36,7 +41,7 @@ internal sealed class AnimationSystem : EngineSystem
         float dt = Timing.Time.DeltaTime;
         foreach (IAnimated animated in m_Iteration)
         {
-            if (m_Live.Contains(animated))
+            if (m_LiveSet.Contains(animated))
                 animated.Advance(dt);
         }
     }
@@ -44,6 +49,7 @@ internal sealed class AnimationSystem : EngineSystem
     public override void Reset()
     {
         m_Live.Clear();
+        m_LiveSet.Clear();
         m_Iteration.Clear();
     }
 }

@@ -13,11 +13,7 @@ namespace KelvoChase.Engine.Animation;
 public sealed class Animator : Component, IAnimated
 {
     private AnimatorController? m_Controller;
-    private ParameterValue[] m_Values = Array.Empty<ParameterValue>();
-    private LayerRuntime[] m_Layers = Array.Empty<LayerRuntime>();
-    private HashSet<string> m_WarnedEvents = new();
-    private HashSet<int> m_WarnedNames = new();
-    private bool m_Initialized;
+    private RuntimeState? m_State;
 
     /// <summary>The controller; changing it starts over from its defaults.</summary>
     public AnimatorController? Controller
@@ -28,7 +24,7 @@ public sealed class Animator : Component, IAnimated
             if (ReferenceEquals(m_Controller, value))
                 return;
             m_Controller = value;
-            m_Initialized = false;
+            S.Initialized = false;
         }
     }
 
@@ -104,25 +100,25 @@ public sealed class Animator : Component, IAnimated
     {
         if (!EnsureLayer(layer))
             return default;
-        return InfoOf(m_Layers[layer]);
+        return InfoOf(S.Layers[layer]);
     }
 
     /// <summary>The clip playing on <paramref name="layer"/>, or an empty array.</summary>
     public AnimatorClipInfo[] GetCurrentAnimatorClipInfo(int layer)
     {
-        if (!EnsureLayer(layer) || m_Layers[layer].Player.Clip is not { } clip)
+        if (!EnsureLayer(layer) || S.Layers[layer].Player.Clip is not { } clip)
             return Array.Empty<AnimatorClipInfo>();
         return new[] { new AnimatorClipInfo(clip, 1f) };
     }
 
     /// <summary>Length in seconds of the clip playing on <paramref name="layer"/>; 0 when none plays.</summary>
     public float GetCurrentClipLength(int layer) =>
-        EnsureLayer(layer) && m_Layers[layer].Player.Clip is { } clip ? clip.Length : 0f;
+        EnsureLayer(layer) && S.Layers[layer].Player.Clip is { } clip ? clip.Length : 0f;
 
     /// <summary>Forgets which transforms the clips drive, after children were added or renamed.</summary>
     public void Rebind()
     {
-        foreach (LayerRuntime layer in m_Layers)
+        foreach (LayerRuntime layer in S.Layers)
             layer.Player.ForgetBindings();
     }
 
@@ -131,18 +127,8 @@ public sealed class Animator : Component, IAnimated
         if (m_Controller is null || IsDestroyed)
             return;
         EnsureInitialized();
-        for (int i = 0; i < m_Layers.Length && m_Initialized; i++)
+        for (int i = 0; i < S.Layers.Length && S.Initialized; i++)
             StepLayer(i, deltaTime);
-    }
-
-    protected internal override void Awake()
-    {
-        // A copy of a template must not share the template's runtime state.
-        m_Initialized = false;
-        m_Values = Array.Empty<ParameterValue>();
-        m_Layers = Array.Empty<LayerRuntime>();
-        m_WarnedEvents = new HashSet<string>();
-        m_WarnedNames = new HashSet<int>();
     }
 
     protected internal override void OnEnable() => AnimationSystem.Add(this);
@@ -151,7 +137,7 @@ public sealed class Animator : Component, IAnimated
 
     private void StepLayer(int index, float deltaTime)
     {
-        LayerRuntime layer = m_Layers[index];
+        LayerRuntime layer = S.Layers[index];
         if (layer.State is null)
             return;
         AnimatorState state = layer.State;
@@ -160,19 +146,19 @@ public sealed class Animator : Component, IAnimated
             // The default state was current from the start; its behaviours hear of it on the first frame.
             layer.EnterPending = false;
             CallBehaviours(state, index, static (b, a, info, i) => b.OnStateEnter(a, info, i));
-            if (!m_Initialized || IsDestroyed || !ReferenceEquals(layer.State, state))
+            if (!S.Initialized || IsDestroyed || !ReferenceEquals(layer.State, state))
                 return;
         }
 
         float speed = state.Speed * Speed;
         if (state.SpeedParameter is { } multiplier)
             speed *= GetFloat(StringToHash(multiplier), multiplier);
-        layer.Player.Advance(Math.Max(0f, speed) * deltaTime, SceneObject, m_WarnedEvents);
-        if (!m_Initialized || IsDestroyed || !ReferenceEquals(layer.State, state))
+        layer.Player.Advance(Math.Max(0f, speed) * deltaTime, SceneObject, S.WarnedEvents);
+        if (!S.Initialized || IsDestroyed || !ReferenceEquals(layer.State, state))
             return;
 
         CallBehaviours(state, index, static (b, a, info, i) => b.OnStateUpdate(a, info, i));
-        if (!m_Initialized || !ReferenceEquals(layer.State, state))
+        if (!S.Initialized || !ReferenceEquals(layer.State, state))
             return;
 
         AnimatorStateTransition? transition = FindTransition(index, state);
@@ -183,7 +169,7 @@ public sealed class Animator : Component, IAnimated
             Enter(index, transition.Destination, 0.0);
         }
 
-        if (m_Initialized && layer.State is not null)
+        if (S.Initialized && layer.State is not null)
             layer.Player.ApplyPose(SceneObject);
     }
 
@@ -209,7 +195,7 @@ public sealed class Animator : Component, IAnimated
     {
         if (t.Conditions.Count == 0 && !t.HasExitTime)
             return false;
-        if (t.HasExitTime && m_Layers[layer].Player.NormalizedTime < t.ExitTime)
+        if (t.HasExitTime && S.Layers[layer].Player.NormalizedTime < t.ExitTime)
             return false;
         foreach (AnimatorCondition c in t.Conditions)
         {
@@ -220,7 +206,7 @@ public sealed class Animator : Component, IAnimated
                 return false;
             }
 
-            if (!Test(c, m_Controller.Parameters[index].Type, m_Values[index]))
+            if (!Test(c, m_Controller.Parameters[index].Type, S.Values[index]))
                 return false;
         }
 
@@ -248,7 +234,7 @@ public sealed class Animator : Component, IAnimated
         {
             int index = m_Controller!.IndexOfParameter(c.ParameterHash);
             if (index >= 0 && m_Controller.Parameters[index].Type == AnimatorControllerParameterType.Trigger)
-                m_Values[index].Bool = false;
+                S.Values[index].Bool = false;
         }
     }
 
@@ -274,7 +260,7 @@ public sealed class Animator : Component, IAnimated
 
     private void Enter(int layer, AnimatorState state, double time)
     {
-        LayerRuntime runtime = m_Layers[layer];
+        LayerRuntime runtime = S.Layers[layer];
         runtime.State = state;
         runtime.EnterPending = false;
         runtime.Player.Start(state.Clip, time);
@@ -283,7 +269,7 @@ public sealed class Animator : Component, IAnimated
 
     private void Exit(int layer)
     {
-        LayerRuntime runtime = m_Layers[layer];
+        LayerRuntime runtime = S.Layers[layer];
         if (runtime.State is not { } state || runtime.EnterPending)
             return;
         CallBehaviours(state, layer, static (b, a, info, i) => b.OnStateExit(a, info, i));
@@ -293,7 +279,7 @@ public sealed class Animator : Component, IAnimated
     {
         if (state.Behaviours.Count == 0)
             return;
-        AnimatorStateInfo info = InfoOf(m_Layers[layer]);
+        AnimatorStateInfo info = InfoOf(S.Layers[layer]);
         for (int i = 0; i < state.Behaviours.Count; i++)
         {
             try
@@ -320,25 +306,25 @@ public sealed class Animator : Component, IAnimated
         if (m_Controller is null)
             return false;
         EnsureInitialized();
-        return layer >= 0 && layer < m_Layers.Length;
+        return layer >= 0 && layer < S.Layers.Length;
     }
 
     private void EnsureInitialized()
     {
-        if (m_Initialized || m_Controller is null)
+        if (S.Initialized || m_Controller is null)
             return;
-        m_Initialized = true;
+        S.Initialized = true;
         IReadOnlyList<AnimatorControllerParameter> parameters = m_Controller.Parameters;
-        m_Values = new ParameterValue[parameters.Count];
+        S.Values = new ParameterValue[parameters.Count];
         for (int i = 0; i < parameters.Count; i++)
-            m_Values[i] = new ParameterValue { Float = parameters[i].DefaultFloat, Int = parameters[i].DefaultInt, Bool = parameters[i].DefaultBool };
-        m_Layers = new LayerRuntime[m_Controller.Layers.Count];
-        for (int i = 0; i < m_Layers.Length; i++)
+            S.Values[i] = new ParameterValue { Float = parameters[i].DefaultFloat, Int = parameters[i].DefaultInt, Bool = parameters[i].DefaultBool };
+        S.Layers = new LayerRuntime[m_Controller.Layers.Count];
+        for (int i = 0; i < S.Layers.Length; i++)
         {
             var runtime = new LayerRuntime { State = m_Controller.Layers[i].DefaultState };
             runtime.EnterPending = runtime.State is not null;
             runtime.Player.Start(runtime.State?.Clip);
-            m_Layers[i] = runtime;
+            S.Layers[i] = runtime;
         }
     }
 
@@ -351,15 +337,15 @@ public sealed class Animator : Component, IAnimated
         }
 
         EnsureInitialized();
-        if (m_Values.Length != m_Controller.Parameters.Count)
+        if (S.Values.Length != m_Controller.Parameters.Count)
         {
             // Parameters were added to the controller after this animator started: keep the old values and default the new.
-            int old = m_Values.Length;
-            Array.Resize(ref m_Values, m_Controller.Parameters.Count);
-            for (int i = old; i < m_Values.Length; i++)
+            int old = S.Values.Length;
+            Array.Resize(ref S.Values, m_Controller.Parameters.Count);
+            for (int i = old; i < S.Values.Length; i++)
             {
                 AnimatorControllerParameter p = m_Controller.Parameters[i];
-                m_Values[i] = new ParameterValue { Float = p.DefaultFloat, Int = p.DefaultInt, Bool = p.DefaultBool };
+                S.Values[i] = new ParameterValue { Float = p.DefaultFloat, Int = p.DefaultInt, Bool = p.DefaultBool };
             }
         }
 
@@ -387,52 +373,68 @@ public sealed class Animator : Component, IAnimated
     {
         int i = Find(hash, name, AnimatorControllerParameterType.Bool);
         if (i >= 0)
-            m_Values[i].Bool = value;
+            S.Values[i].Bool = value;
     }
 
     private bool GetBool(int hash, string? name)
     {
         int i = Find(hash, name, AnimatorControllerParameterType.Bool);
-        return i >= 0 && m_Values[i].Bool;
+        return i >= 0 && S.Values[i].Bool;
     }
 
     private void SetFloat(int hash, float value, string? name)
     {
         int i = Find(hash, name, AnimatorControllerParameterType.Float);
         if (i >= 0)
-            m_Values[i].Float = value;
+            S.Values[i].Float = value;
     }
 
     private float GetFloat(int hash, string? name)
     {
         int i = Find(hash, name, AnimatorControllerParameterType.Float);
-        return i >= 0 ? m_Values[i].Float : 0f;
+        return i >= 0 ? S.Values[i].Float : 0f;
     }
 
     private void SetInteger(int hash, int value, string? name)
     {
         int i = Find(hash, name, AnimatorControllerParameterType.Int);
         if (i >= 0)
-            m_Values[i].Int = value;
+            S.Values[i].Int = value;
     }
 
     private int GetInteger(int hash, string? name)
     {
         int i = Find(hash, name, AnimatorControllerParameterType.Int);
-        return i >= 0 ? m_Values[i].Int : 0;
+        return i >= 0 ? S.Values[i].Int : 0;
     }
 
     private void SetTriggerState(int hash, bool value, string? name)
     {
         int i = Find(hash, name, AnimatorControllerParameterType.Trigger);
         if (i >= 0)
-            m_Values[i].Bool = value;
+            S.Values[i].Bool = value;
     }
 
     private void WarnOnce(int key, string message)
     {
-        if (m_WarnedNames.Add(key))
+        if (S.WarnedNames.Add(key))
             Log.Warning(message, IsDestroyed ? null : SceneObject);
+    }
+
+    /// <summary>
+    /// Parameter values and layer states, made on first use. A plain copy of the object shares the
+    /// original's instance; it is recognised by its owner and replaced, so a copy starts from the defaults.
+    /// </summary>
+    private RuntimeState S => m_State is { } state && ReferenceEquals(state.Owner, this) ? state : m_State = new RuntimeState(this);
+
+    private sealed class RuntimeState(Animator owner)
+    {
+        public readonly Animator Owner = owner;
+        public readonly HashSet<string> WarnedEvents = new();
+        public readonly HashSet<int> WarnedNames = new();
+        public ParameterValue[] Values = Array.Empty<ParameterValue>();
+        public LayerRuntime[] Layers = Array.Empty<LayerRuntime>();
+        public bool Initialized;
     }
 
     private struct ParameterValue

@@ -10,9 +10,7 @@ namespace KelvoChase.Engine.Animation;
 /// </summary>
 public sealed class SimpleAnimation : Component, IAnimated
 {
-    private ClipPlayer m_Player = new();
-    private HashSet<string> m_WarnedEvents = new();
-    private bool m_Playing;
+    private Playback? m_Playback;
 
     public List<AnimationClip> Clips { get; set; } = new();
 
@@ -23,12 +21,12 @@ public sealed class SimpleAnimation : Component, IAnimated
 
     public float Speed { get; set; } = 1f;
 
-    public bool IsPlaying => m_Playing;
+    public bool IsPlaying => P.Playing;
 
-    public AnimationClip? CurrentClip => m_Playing ? m_Player.Clip : null;
+    public AnimationClip? CurrentClip => P.Playing ? P.Player.Clip : null;
 
     /// <summary>Seconds into the current clip, wrapped for a loop.</summary>
-    public float Time => m_Player.ClipTime;
+    public float Time => P.Player.ClipTime;
 
     /// <summary>Plays the default clip from its start.</summary>
     public void Play()
@@ -60,26 +58,19 @@ public sealed class SimpleAnimation : Component, IAnimated
     }
 
     /// <summary>Stops where it is; the pose stays.</summary>
-    public void Stop() => m_Playing = false;
+    public void Stop() => P.Playing = false;
 
     void IAnimated.Advance(float deltaTime)
     {
-        if (!m_Playing || IsDestroyed)
+        if (!P.Playing || IsDestroyed)
             return;
-        AnimationClip? clip = m_Player.Clip;
-        m_Player.Advance(Math.Max(0f, Speed) * deltaTime, SceneObject, m_WarnedEvents);
-        if (!m_Playing || IsDestroyed || !ReferenceEquals(clip, m_Player.Clip))
+        AnimationClip? clip = P.Player.Clip;
+        P.Player.Advance(Math.Max(0f, Speed) * deltaTime, SceneObject, P.WarnedEvents);
+        if (!P.Playing || IsDestroyed || !ReferenceEquals(clip, P.Player.Clip))
             return;
-        m_Player.ApplyPose(SceneObject);
-        if (m_Player.Finished)
-            m_Playing = false;
-    }
-
-    protected internal override void Awake()
-    {
-        m_Player = new ClipPlayer();
-        m_WarnedEvents = new HashSet<string>();
-        m_Playing = false;
+        P.Player.ApplyPose(SceneObject);
+        if (P.Player.Finished)
+            P.Playing = false;
     }
 
     protected internal override void OnEnable()
@@ -92,13 +83,24 @@ public sealed class SimpleAnimation : Component, IAnimated
     protected internal override void OnDisable()
     {
         AnimationSystem.Remove(this);
-        m_Playing = false;
+        P.Playing = false;
     }
+
+    /// <summary>Playback state, made on first use; a plain copy of the object gets its own instead of the original's.</summary>
+    private Playback P => m_Playback is { } p && ReferenceEquals(p.Owner, this) ? p : m_Playback = new Playback(this);
 
     private void Start(AnimationClip clip)
     {
-        m_Player.Start(clip);
-        m_Playing = true;
-        m_Player.ApplyPose(SceneObject);
+        P.Player.Start(clip);
+        P.Playing = true;
+        P.Player.ApplyPose(SceneObject);
+    }
+
+    private sealed class Playback(SimpleAnimation owner)
+    {
+        public readonly SimpleAnimation Owner = owner;
+        public readonly ClipPlayer Player = new();
+        public readonly HashSet<string> WarnedEvents = new();
+        public bool Playing;
     }
 }

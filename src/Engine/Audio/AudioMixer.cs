@@ -380,10 +380,7 @@ public sealed class AudioMixer
             {
                 v.Linger -= deltaTime;
                 if (v.Linger <= 0f)
-                {
-                    owner.VoiceFreed(i);
                     v = default;
-                }
 
                 continue;
             }
@@ -404,7 +401,6 @@ public sealed class AudioMixer
             v.Time = length;
             v.Ended = true;
             v.Linger = EndLinger;
-            owner.VoiceEnded(i);
         }
 
         Publish();
@@ -481,10 +477,7 @@ public sealed class AudioMixer
         for (int i = 0; i < MaxVoices; i++)
         {
             if (m_Voices[i].Ended)
-            {
-                m_Voices[i].Owner?.VoiceFreed(i);
                 return i;
-            }
         }
 
         return -1;

@@ -19,7 +19,6 @@ public sealed class AudioSource : Component
     private float m_Volume = 1f;
     private float m_Pitch = 1f;
     private int m_Voice = -1;
-    private bool m_Playing;
     private bool m_Paused;
     private float m_Delay = -1f;
     private int m_DelaySetFrame;
@@ -66,7 +65,7 @@ public sealed class AudioSource : Component
     public bool IgnoreListenerPause { get; set; }
 
     /// <summary>True while the source's own clip plays (not while waiting on a delay, paused, or after it ended).</summary>
-    public bool IsPlaying => m_Playing && !m_Paused;
+    public bool IsPlaying => OwnsVoice && !AudioMixer.Main.Voice(m_Voice).Ended && !m_Paused;
 
     /// <summary>True while any one-shot of this source still sounds.</summary>
     public bool IsPlayingOneShots => AudioMixer.Main.HasOneShots(this);
@@ -74,10 +73,10 @@ public sealed class AudioSource : Component
     /// <summary>Position of the own clip in seconds; setting it while playing jumps there.</summary>
     public float Time
     {
-        get => m_Voice >= 0 && m_Playing ? (float)AudioMixer.Main.Voice(m_Voice).Time : 0f;
+        get => OwnsVoice && !AudioMixer.Main.Voice(m_Voice).Ended ? (float)AudioMixer.Main.Voice(m_Voice).Time : 0f;
         set
         {
-            if (m_Voice >= 0 && m_Playing)
+            if (OwnsVoice && !AudioMixer.Main.Voice(m_Voice).Ended)
                 AudioMixer.Main.Seek(m_Voice, value);
         }
     }
@@ -103,9 +102,7 @@ public sealed class AudioSource : Component
         if (!CanPlay(m_Clip, "Play"))
             return;
         m_Paused = false;
-        int slot = AudioMixer.Main.StartVoice(this, m_Clip!, oneShot: false, 1f, m_Voice);
-        m_Voice = slot;
-        m_Playing = slot >= 0;
+        m_Voice = AudioMixer.Main.StartVoice(this, m_Clip!, oneShot: false, 1f, OwnsVoice ? m_Voice : -1);
     }
 
     /// <summary>Plays the clip after <paramref name="delay"/> seconds of game time (a paused game holds the delay).</summary>
@@ -122,7 +119,8 @@ public sealed class AudioSource : Component
         StopMainVoice();
         m_Delay = delay;
         m_DelaySetFrame = Timing.Time.FrameCount;
-        AudioSystem.Instance?.Track(this);
+        AudioSystem.EnsureRegistered();
+        AudioSystem.Instance!.Track(this);
     }
 
     /// <summary>Plays <paramref name="clip"/> once over whatever this source plays, at volume × <paramref name="volumeScale"/>.</summary>
@@ -145,7 +143,7 @@ public sealed class AudioSource : Component
     /// <summary>Holds the clip where it is until <see cref="UnPause"/>.</summary>
     public void Pause()
     {
-        if (m_Playing)
+        if (IsPlaying)
             m_Paused = true;
     }
 
@@ -155,6 +153,21 @@ public sealed class AudioSource : Component
     internal bool IsHeld => m_Paused || (Timing.Time.AudioPaused && !IgnoreListenerPause);
 
     internal float EffectivePitch => m_Pitch;
+
+    /// <summary>
+    /// The slot in <see cref="m_Voice"/> still carries this source's clip. A plain copy of a playing
+    /// source inherits the number but not the voice, and a freed slot may have gone to another source.
+    /// </summary>
+    private bool OwnsVoice
+    {
+        get
+        {
+            if (m_Voice < 0)
+                return false;
+            ref MixerVoice v = ref AudioMixer.Main.Voice(m_Voice);
+            return v.InUse && !v.OneShot && ReferenceEquals(v.Owner, this);
+        }
+    }
 
     internal bool HasPendingDelay => m_Delay >= 0f;
 
@@ -170,28 +183,13 @@ public sealed class AudioSource : Component
         Play();
     }
 
-    internal void VoiceEnded(int slot)
-    {
-        if (slot == m_Voice)
-            m_Playing = false;
-    }
-
-    internal void VoiceFreed(int slot)
-    {
-        if (slot != m_Voice)
-            return;
-        m_Voice = -1;
-        m_Playing = false;
-    }
-
     protected internal override void Awake()
     {
-        // A copy of a template carries the template's bookkeeping; it owns no voice yet.
-        m_Voice = -1;
-        m_Playing = false;
-        m_Paused = false;
-        m_Delay = -1f;
         AudioSystem.EnsureRegistered();
+
+        // A copy made while a delayed start was pending keeps it.
+        if (m_Delay >= 0f)
+            AudioSystem.Instance!.Track(this);
     }
 
     protected internal override void OnEnable()
@@ -206,7 +204,8 @@ public sealed class AudioSource : Component
 
     private bool CanPlay(AudioClip? clip, string what)
     {
-        if (IsDestroyed || !IsActiveAndEnabled)
+        // Not IsActiveAndEnabled: a sibling's OnEnable may play this source before its own OnEnable has run.
+        if (IsDestroyed || !Enabled || !SceneObject.ActiveInHierarchy)
         {
             Log.Warning($"{what} on a disabled audio source is ignored.", IsDestroyed ? null : SceneObject);
             return false;
@@ -217,10 +216,9 @@ public sealed class AudioSource : Component
 
     private void StopMainVoice()
     {
-        if (m_Voice >= 0)
+        if (OwnsVoice)
             AudioMixer.Main.FreeVoice(m_Voice);
         m_Voice = -1;
-        m_Playing = false;
         m_Paused = false;
     }
 }

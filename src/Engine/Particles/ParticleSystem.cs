@@ -17,6 +17,7 @@ public sealed class ParticleSystem : Component
     private const float MinDuration = 0.01f;
     private const float Gravity = 9.81f;
 
+    // Plain copies of an object clone its components' arrays, so a copy never shares this with its original.
     private Particle[] m_Particles = Array.Empty<Particle>();
     private int m_Count;
     private int m_MaxParticles = 256;
@@ -180,14 +181,6 @@ public sealed class ParticleSystem : Component
 
         EmitBursts(from, to);
         m_CycleTime = to;
-    }
-
-    protected internal override void Awake()
-    {
-        // A copy made from a template gets its own particle array.
-        m_Particles = new Particle[m_MaxParticles];
-        m_Count = 0;
-        m_Emitting = false;
     }
 
     protected internal override void OnEnable()
