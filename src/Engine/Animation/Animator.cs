@@ -176,14 +176,19 @@ public sealed class Animator : Component, IAnimated
     private AnimatorStateTransition? FindTransition(int index, AnimatorState state)
     {
         AnimatorControllerLayer layer = m_Controller!.Layers[index];
-        foreach (AnimatorStateTransition t in layer.AnyStateTransitions)
+        // Index loops: these lists are seen through interfaces, whose enumerators would allocate every frame.
+        IReadOnlyList<AnimatorStateTransition> any = layer.AnyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
         {
+            AnimatorStateTransition t = any[i];
             if ((t.CanTransitionToSelf || t.Destination != state) && Holds(t, index))
                 return t;
         }
 
-        foreach (AnimatorStateTransition t in state.Transitions)
+        IReadOnlyList<AnimatorStateTransition> own = state.Transitions;
+        for (int i = 0; i < own.Count; i++)
         {
+            AnimatorStateTransition t = own[i];
             if (Holds(t, index))
                 return t;
         }
@@ -197,8 +202,9 @@ public sealed class Animator : Component, IAnimated
             return false;
         if (t.HasExitTime && S.Layers[layer].Player.NormalizedTime < t.ExitTime)
             return false;
-        foreach (AnimatorCondition c in t.Conditions)
+        for (int i = 0; i < t.Conditions.Count; i++)
         {
+            AnimatorCondition c = t.Conditions[i];
             int index = m_Controller!.IndexOfParameter(c.ParameterHash);
             if (index < 0)
             {
@@ -230,9 +236,9 @@ public sealed class Animator : Component, IAnimated
 
     private void ConsumeTriggers(AnimatorStateTransition t)
     {
-        foreach (AnimatorCondition c in t.Conditions)
+        for (int i = 0; i < t.Conditions.Count; i++)
         {
-            int index = m_Controller!.IndexOfParameter(c.ParameterHash);
+            int index = m_Controller!.IndexOfParameter(t.Conditions[i].ParameterHash);
             if (index >= 0 && m_Controller.Parameters[index].Type == AnimatorControllerParameterType.Trigger)
                 S.Values[index].Bool = false;
         }
