@@ -11,10 +11,10 @@ namespace KelvoChase.Engine.Audio;
 /// (<see cref="MixerVoice"/>): sources start and stop voices there, and once per frame the audio
 /// system advances them by frame time and <em>publishes</em> plain per-voice values
 /// (<see cref="VoiceParams"/>: clip, start point, gain already multiplied along the group chain,
-/// step, loop, pause) into a shared table under a short lock. <see cref="Render"/>, called from
-/// the host's audio thread, copies the shared table into its own under the same lock when it has
-/// changed, then mixes lock-free from its private copy and keeps its own read positions
-/// (<see cref="RenderVoice"/>). A generation number per slot tells it when a voice was (re)started
+/// step, loop, pause) into a shared table under a short lock (<see cref="VoiceExchange"/>).
+/// <see cref="Render"/>, called from the host's audio thread, copies the shared table into its own
+/// under the same lock when it has changed, then mixes lock-free from its private copy and keeps
+/// its own read positions (<see cref="MixerRenderer"/>). A generation number per slot tells it when a voice was (re)started
 /// or moved. Changes of one frame therefore reach the audio thread together, so sounds started in
 /// the same frame start on the same sample. Render touches no scene object and allocates nothing;
 /// clips are immutable, so sharing their sample arrays is safe.
@@ -37,19 +37,14 @@ public sealed class AudioMixer
     /// <summary>How long an ended voice keeps its slot, so the audio thread (a buffer or two behind or ahead) can play its tail.</summary>
     private const float EndLinger = 0.25f;
 
-    private readonly object m_Sync = new();
-    private readonly object m_RenderGate = new();
     private readonly MixerVoice[] m_Voices = new MixerVoice[MaxVoices];
     private readonly int[] m_Generations = new int[MaxVoices];
     private readonly VoiceParams[] m_Staging = new VoiceParams[MaxVoices];
-    private readonly VoiceParams[] m_Shared = new VoiceParams[MaxVoices];
-    private readonly VoiceParams[] m_RenderParams = new VoiceParams[MaxVoices];
-    private readonly RenderVoice[] m_RenderVoices = new RenderVoice[MaxVoices];
+    private readonly VoiceExchange m_Exchange = new(MaxVoices);
+    private readonly MixerRenderer m_Renderer = new(MaxVoices);
     private readonly float[] m_ChainGains = new float[MaxGroups];
     private readonly List<AudioMixerGroup> m_Groups = new();
     private readonly Dictionary<string, AudioMixerGroup> m_Exposed = new(StringComparer.Ordinal);
-    private int m_SharedVersion;
-    private int m_RenderVersion;
     private bool m_WarnedFull;
 
     private AudioMixer()
@@ -187,111 +182,7 @@ public sealed class AudioMixer
     /// Fills <paramref name="interleavedStereo"/> (left, right, left, ...) with the next frames of
     /// every playing voice. Safe to call from the audio thread while the game runs; allocates nothing.
     /// </summary>
-    public void Render(Span<float> interleavedStereo)
-    {
-        lock (m_RenderGate)
-        {
-            lock (m_Sync)
-            {
-                if (m_RenderVersion != m_SharedVersion)
-                {
-                    m_Shared.AsSpan().CopyTo(m_RenderParams);
-                    m_RenderVersion = m_SharedVersion;
-                }
-            }
-
-            interleavedStereo.Clear();
-            int frames = interleavedStereo.Length / 2;
-            for (int i = 0; i < MaxVoices; i++)
-            {
-                ref VoiceParams p = ref m_RenderParams[i];
-                if (!p.Active || p.Clip is null)
-                    continue;
-                ref RenderVoice r = ref m_RenderVoices[i];
-                if (r.Generation != p.Generation)
-                {
-                    r.Generation = p.Generation;
-                    r.Position = p.StartSample;
-                    r.Finished = false;
-                }
-
-                if (r.Finished || p.Paused || p.Step <= 0.0)
-                    continue;
-                MixVoice(ref p, ref r, interleavedStereo, frames);
-            }
-
-            for (int i = 0; i < frames * 2; i++)
-                interleavedStereo[i] = Math.Clamp(interleavedStereo[i], -1f, 1f);
-        }
-    }
-
-    private static void MixVoice(ref VoiceParams p, ref RenderVoice r, Span<float> output, int frames)
-    {
-        float[] data = p.Clip!.RawData;
-        int channels = p.Clip.Channels;
-        int length = data.Length / channels;
-        if (length == 0)
-        {
-            r.Finished = true;
-            return;
-        }
-
-        double pos = r.Position;
-        double step = p.Step;
-        float gain = p.Gain;
-        if (gain <= 0f)
-        {
-            // Silent voices still move on, so they stay in step with the rest.
-            pos += step * frames;
-            if (pos >= length)
-            {
-                if (p.Loop)
-                    pos %= length;
-                else
-                    r.Finished = true;
-            }
-
-            r.Position = pos;
-            return;
-        }
-
-        for (int i = 0; i < frames; i++)
-        {
-            int i0 = (int)pos;
-            int i1 = i0 + 1;
-            if (i1 >= length)
-                i1 = p.Loop ? 0 : i0;
-            float frac = (float)(pos - i0);
-            if (channels == 1)
-            {
-                float a = data[i0];
-                float s = (a + (data[i1] - a) * frac) * gain;
-                output[2 * i] += s;
-                output[2 * i + 1] += s;
-            }
-            else
-            {
-                float l0 = data[2 * i0];
-                float r0 = data[2 * i0 + 1];
-                output[2 * i] += (l0 + (data[2 * i1] - l0) * frac) * gain;
-                output[2 * i + 1] += (r0 + (data[2 * i1 + 1] - r0) * frac) * gain;
-            }
-
-            pos += step;
-            if (pos >= length)
-            {
-                if (!p.Loop)
-                {
-                    r.Finished = true;
-                    break;
-                }
-
-                pos %= length;
-            }
-        }
-
-        r.Position = pos;
-    }
+    public void Render(Span<float> interleavedStereo) => m_Renderer.Render(interleavedStereo, m_Exchange);
 
     internal ref MixerVoice Voice(int slot) => ref m_Voices[slot];
 
@@ -438,11 +329,7 @@ public sealed class AudioMixer
             p.Paused = owner.IsHeld;
         }
 
-        lock (m_Sync)
-        {
-            m_Staging.AsSpan().CopyTo(m_Shared);
-            m_SharedVersion++;
-        }
+        m_Exchange.Publish(m_Staging);
     }
 
     /// <summary>Back to a bare mixer: no voices, only Master at 0 dB, nothing exposed.</summary>

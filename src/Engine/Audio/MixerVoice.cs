@@ -19,26 +19,3 @@ internal struct MixerVoice
     public int Generation;
     public double StartSample;
 }
-
-/// <summary>What the audio thread needs of one voice: plain values and an immutable clip.</summary>
-internal struct VoiceParams
-{
-    public bool Active;
-    public AudioClip? Clip;
-    public int Generation;
-    public double StartSample;
-
-    /// <summary>Source frames advanced per output frame (pitch × clip rate ÷ output rate).</summary>
-    public double Step;
-    public float Gain;
-    public bool Loop;
-    public bool Paused;
-}
-
-/// <summary>The audio thread's own playback state of one voice.</summary>
-internal struct RenderVoice
-{
-    public int Generation;
-    public double Position;
-    public bool Finished;
-}
