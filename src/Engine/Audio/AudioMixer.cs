@@ -9,15 +9,16 @@ namespace KelvoChase.Engine.Audio;
 /// <para>
 /// Threads. The voice table has three copies. The main thread owns the bookkeeping
 /// (<see cref="MixerVoice"/>): sources start and stop voices there, and once per frame the audio
-/// system advances them by frame time and <em>publishes</em> plain per-voice values
-/// (<see cref="VoiceParams"/>: clip, start point, gain already multiplied along the group chain,
-/// step, loop, pause) into a shared table under a short lock (<see cref="VoiceExchange"/>).
-/// <see cref="Render"/>, called from the host's audio thread, copies the shared table into its own
-/// under the same lock when it has changed, then mixes lock-free from its private copy and keeps
-/// its own read positions (<see cref="MixerRenderer"/>). A generation number per slot tells it when a voice was (re)started
-/// or moved. Changes of one frame therefore reach the audio thread together, so sounds started in
-/// the same frame start on the same sample. Render touches no scene object and allocates nothing;
-/// clips are immutable, so sharing their sample arrays is safe.
+/// system advances them by real (unscaled) frame time, as the device plays them, and
+/// <em>publishes</em> plain per-voice values (<see cref="VoiceParams"/>: clip, start point, gain
+/// already multiplied along the group chain, step, loop, pause) into a shared table under a short
+/// lock (<see cref="VoiceExchange"/>). <see cref="Render"/>, called from the host's audio thread,
+/// copies the shared table into its own under the same lock when it has changed, then mixes
+/// without the lock from its private copy and keeps its own read positions
+/// (<see cref="MixerRenderer"/>). A generation number per slot tells it when a voice was
+/// (re)started or moved. Changes of one frame therefore reach the audio thread together, so sounds
+/// started in the same frame start on the same sample. Render touches no scene object and
+/// allocates nothing; clips are immutable, so sharing their sample arrays is safe.
 /// </para>
 /// <para>
 /// Without an audio device nobody calls Render and nothing else changes: the frame loop still
