@@ -1,0 +1,106 @@
+using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Scene;
+
+namespace KelvoChase.Engine.Animation;
+
+/// <summary>
+/// A plain clip player without a state machine: plays one of its clips by name, looping as the
+/// clip says, and its default clip whenever it is enabled if <see cref="PlayAutomatically"/>.
+/// A non-looping clip stops on its last pose.
+/// </summary>
+public sealed class SimpleAnimation : Component, IAnimated
+{
+    private Playback? m_Playback;
+
+    public List<AnimationClip> Clips { get; set; } = new();
+
+    /// <summary>The clip <see cref="Play()"/> plays; the first clip when not set.</summary>
+    public AnimationClip? DefaultClip { get; set; }
+
+    public bool PlayAutomatically { get; set; } = true;
+
+    public float Speed { get; set; } = 1f;
+
+    public bool IsPlaying => P.Playing;
+
+    public AnimationClip? CurrentClip => P.Playing ? P.Player.Clip : null;
+
+    /// <summary>Seconds into the current clip, wrapped for a loop.</summary>
+    public float Time => P.Player.ClipTime;
+
+    /// <summary>Plays the default clip from its start.</summary>
+    public void Play()
+    {
+        AnimationClip? clip = DefaultClip ?? (Clips.Count > 0 ? Clips[0] : null);
+        if (clip is null)
+        {
+            Log.Warning($"{Name} has no clip to play.", SceneObject);
+            return;
+        }
+
+        Start(clip);
+    }
+
+    /// <summary>Plays the clip named <paramref name="clipName"/> from its start; false when there is none.</summary>
+    public bool Play(string clipName)
+    {
+        AnimationClip? clip = Clips.Find(c => c.Name == clipName);
+        if (clip is null && DefaultClip?.Name == clipName)
+            clip = DefaultClip;
+        if (clip is null)
+        {
+            Log.Warning($"{Name} has no clip called {clipName}.", SceneObject);
+            return false;
+        }
+
+        Start(clip);
+        return true;
+    }
+
+    /// <summary>Stops where it is; the pose stays.</summary>
+    public void Stop() => P.Playing = false;
+
+    void IAnimated.Advance(float deltaTime)
+    {
+        if (!P.Playing || IsDestroyed)
+            return;
+        AnimationClip? clip = P.Player.Clip;
+        P.Player.Advance(Math.Max(0f, Speed) * deltaTime, SceneObject, P.WarnedEvents);
+        if (!P.Playing || IsDestroyed || !ReferenceEquals(clip, P.Player.Clip))
+            return;
+        P.Player.ApplyPose(SceneObject);
+        if (P.Player.Finished)
+            P.Playing = false;
+    }
+
+    protected internal override void OnEnable()
+    {
+        AnimationSystem.Add(this);
+        if (PlayAutomatically && (DefaultClip is not null || Clips.Count > 0))
+            Play();
+    }
+
+    protected internal override void OnDisable()
+    {
+        AnimationSystem.Remove(this);
+        P.Playing = false;
+    }
+
+    /// <summary>Playback state, made on first use; a plain copy of the object gets its own instead of the original's.</summary>
+    private Playback P => m_Playback is { } p && ReferenceEquals(p.Owner, this) ? p : m_Playback = new Playback(this);
+
+    private void Start(AnimationClip clip)
+    {
+        P.Player.Start(clip);
+        P.Playing = true;
+        P.Player.ApplyPose(SceneObject);
+    }
+
+    private sealed class Playback(SimpleAnimation owner)
+    {
+        public readonly SimpleAnimation Owner = owner;
+        public readonly ClipPlayer Player = new();
+        public readonly HashSet<string> WarnedEvents = new();
+        public bool Playing;
+    }
+}

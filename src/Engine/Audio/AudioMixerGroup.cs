@@ -1,0 +1,38 @@
+namespace KelvoChase.Engine.Audio;
+
+/// <summary>A bus of the mixer: sources routed here are scaled by its volume and by every group above it.</summary>
+public sealed class AudioMixerGroup
+{
+    private float m_VolumeDb;
+
+    internal AudioMixerGroup(AudioMixer mixer, string name, AudioMixerGroup? parent, int index)
+    {
+        Mixer = mixer;
+        Name = name;
+        Parent = parent;
+        Index = index;
+        Path = parent is null ? name : parent.Path + "/" + name;
+    }
+
+    public AudioMixer Mixer { get; }
+
+    public string Name { get; }
+
+    public AudioMixerGroup? Parent { get; }
+
+    /// <summary>Names from the root down, separated by "/" ("Master/Music").</summary>
+    public string Path { get; }
+
+    /// <summary>The group's own volume in decibels; <see cref="AudioMixer.SilentDb"/> or lower is silence.</summary>
+    public float VolumeDb
+    {
+        get => m_VolumeDb;
+        set => m_VolumeDb = float.IsNaN(value) ? 0f : Math.Clamp(value, AudioMixer.SilentDb, AudioMixer.MaxDb);
+    }
+
+    internal int Index { get; }
+
+    internal float LinearGain => AudioMixer.DbToGain(m_VolumeDb);
+
+    public override string ToString() => Path;
+}

@@ -1,0 +1,59 @@
+using KelvoChase.Engine.Scene;
+
+namespace KelvoChase.Engine.Audio;
+
+/// <summary>
+/// The frame loop's side of audio: counts delayed starts down in game time, then advances the
+/// mixer's voices by real frame time and publishes them to the audio thread. It runs at the end
+/// of the frame so that everything started during the frame (updates, tasks) goes out together.
+/// </summary>
+internal sealed class AudioSystem : EngineSystem
+{
+    private readonly List<AudioSource> m_Delayed = new();
+
+    public static AudioSystem? Instance { get; private set; }
+
+    public override int Order => 100;
+
+    public static void EnsureRegistered()
+    {
+        if (Instance is not null)
+            return;
+        Instance = new AudioSystem();
+        Runtime.AddSystem(Instance);
+    }
+
+    public void Track(AudioSource source)
+    {
+        if (!m_Delayed.Contains(source))
+            m_Delayed.Add(source);
+    }
+
+    public override void EndOfFrame()
+    {
+        // Starting a delayed source may stop or delay others; iterate backwards over a list that only this loop shrinks.
+        for (int i = m_Delayed.Count - 1; i >= 0; i--)
+        {
+            if (i >= m_Delayed.Count)
+                continue;
+            AudioSource source = m_Delayed[i];
+            if (source.IsDestroyed || !source.HasPendingDelay)
+            {
+                m_Delayed.RemoveAt(i);
+                continue;
+            }
+
+            source.TickDelay(Timing.Time.DeltaTime);
+            if (!source.HasPendingDelay)
+                m_Delayed.Remove(source);
+        }
+
+        AudioMixer.Main.Tick(Timing.Time.UnscaledDeltaTime);
+    }
+
+    public override void Reset()
+    {
+        m_Delayed.Clear();
+        AudioMixer.Main.ResetState();
+    }
+}

@@ -1,0 +1,21 @@
+namespace KelvoChase.Engine.Audio;
+
+/// <summary>Main-thread bookkeeping of one voice slot.</summary>
+internal struct MixerVoice
+{
+    public bool InUse;
+    public AudioSource? Owner;
+    public AudioClip? Clip;
+    public bool OneShot;
+    public float VolumeScale;
+
+    /// <summary>Position in the clip in seconds, advanced by the frame loop.</summary>
+    public double Time;
+
+    /// <summary>A non-looping voice that reached its end: silent to the game, kept a moment so the mixer can finish it.</summary>
+    public bool Ended;
+    public float Linger;
+    public int StartFrame;
+    public int Generation;
+    public double StartSample;
+}
