@@ -4,6 +4,7 @@ using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Storage;
 using KelvoChase.Game.Content.Scenes;
 using KelvoChase.Game.Progress;
+using KelvoChase.Game.Runner;
 using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.App;
@@ -36,6 +37,21 @@ public static class RunSimulation
         }
 
         host.StepUntil(() => ThemeDatabase.loaded, 600);
+
+        CharacterInputController controller = track.characterController!;
+        CharacterCollider body = controller.characterCollider!;
+        if (options.Autopilot)
+        {
+            var autopilot = new Autopilot(track);
+            host.BeforeFrame = _ => autopilot.Drive();
+        }
+
+        // The counters run for the whole process; the run reports only its own moves and hits.
+        int hitsBefore = body.hitCount;
+        int jumpsBefore = controller.jumpCount;
+        int slidesBefore = controller.slideCount;
+        int laneChangesBefore = controller.laneChangeCount;
+
         manager.SwitchState("Game");
         host.StepUntil(() => track.isMoving, 60 * 15);
 
@@ -73,6 +89,10 @@ public static class RunSimulation
             host.FramesStepped,
             median,
             manager.topState?.GetName() ?? string.Empty,
-            scene.Game.popupsOpened);
+            scene.Game.popupsOpened,
+            body.hitCount - hitsBefore,
+            controller.jumpCount - jumpsBefore,
+            controller.slideCount - slidesBefore,
+            controller.laneChangeCount - laneChangesBefore);
     }
 }
