@@ -36,6 +36,9 @@ public sealed partial class Autopilot
 
         /// <summary>Bit n set: it is in lane n while the rider passes it.</summary>
         public int lanes;
+
+        /// <summary>A jump or slide it needs can no longer start in time, and none under way clears it.</summary>
+        public bool late;
     }
 
     /// <summary>What this frame's decisions are made with.</summary>
@@ -56,6 +59,13 @@ public sealed partial class Autopilot
         /// <summary>Seconds until a swipe begun now acts.</summary>
         public float actionTime;
 
+        /// <summary>
+        /// Seconds until the body starts sideways after a lane swipe begun now: it moves during
+        /// the frame the swipe acts in, so an obstacle beside the rider must be gone before that
+        /// frame begins, or the diagonal step clips its corner.
+        /// </summary>
+        public float sidestepTime;
+
         /// <summary>Seconds the body needs to cross one lane.</summary>
         public float crossTime;
     }
@@ -63,9 +73,9 @@ public sealed partial class Autopilot
     private AutopilotMove Decide(TrackManager track, CharacterInputController controller)
     {
         Situation s = Measure(track, controller);
-        Judge(s);
+        Judge(track, controller, s);
 
-        float stay = FirstBlock(s.lane, 0f);
+        float stay = LaneValue(s.lane, 0f);
         int laneStep = ChooseLane(s, stay);
         float laneDeadline = stay - s.actionTime - s.crossTime;
 
@@ -110,6 +120,7 @@ public sealed partial class Autopilot
             slideLength = controller.slideLength * (1f + ratio),
             lane = controller.CurrentLane,
             actionTime = k_ActionFrames * dt,
+            sidestepTime = (k_ActionFrames - 1) * dt,
         };
         s.actionTravel = s.speed * s.actionTime;
         s.crossTime = s.laneOffset / s.laneChangeSpeed;
@@ -117,7 +128,7 @@ public sealed partial class Autopilot
     }
 
     /// <summary>Sorts every obstacle in sight into what it needs, when it is met and which lanes it shuts.</summary>
-    private void Judge(in Situation s)
+    private void Judge(TrackManager track, CharacterInputController controller, in Situation s)
     {
         m_Threats.Clear();
         float standingTop = m_Sight.riderBottom + m_Sight.riderStandingHeight;
@@ -156,9 +167,12 @@ public sealed partial class Autopilot
 
             for (int lane = 0; lane < k_LaneCount; lane++)
             {
-                if (Covers(t, (lane - 1) * s.laneOffset, s.laneOffset, k_LateralMargin))
+                if (Covers(t, (lane - 1) * s.laneOffset, s, k_LateralMargin))
                     t.lanes |= 1 << lane;
             }
+
+            if (t.kind < ThreatKind.LOW_BLOCK)
+                t.late = VerticalStart(s, t) < s.actionTravel - (s.speed * s.frameTime) && !Handled(track, controller, s, t);
 
             m_Threats.Add(t);
         }
@@ -168,27 +182,33 @@ public sealed partial class Autopilot
 
     /// <summary>
     /// Whether the obstacle overlaps a rider centred at <paramref name="lateral"/> while the two
-    /// pass each other. A sweeping obstacle is followed along its sweep, which runs between the
-    /// outer lanes and turns at their centres.
+    /// pass each other, followed over the whole pass: a sweeping obstacle along its sweep, which
+    /// runs between the outer lanes and turns at their centres; something flying at the rider
+    /// along its drift; and anything on a skewed stretch of road along the skew.
     /// </summary>
-    private bool Covers(in Threat t, float lateral, float laneOffset, float margin)
+    private bool Covers(in Threat t, float lateral, in Situation s, float margin)
     {
         AutopilotObstacle o = t.obstacle;
         float reach = o.halfWidth + m_Sight.riderHalfWidth + margin;
-        if (o.lateralSpeed == 0f)
-            return MathF.Abs(o.lateralCentre - lateral) < reach;
-
-        float bound = Math.Max(1e-3f, laneOffset);
+        float bound = Math.Max(1e-3f, s.laneOffset);
         float span = 2f * bound;
         float centre = Math.Clamp(o.lateralCentre, -bound, bound);
         float phase = o.lateralSpeed < 0f ? bound - centre : span + centre + bound;
+        float middle = (o.nearEdge + o.farEdge) * 0.5f;
         float from = Math.Max(0f, t.enterTime);
         float to = Math.Max(from, t.exitTime);
         const int samples = 8;
         for (int i = 0; i <= samples; i++)
         {
             float time = from + ((to - from) * i / samples);
-            float at = bound - PingPong(phase + (MathF.Abs(o.lateralSpeed) * time), span);
+            float at;
+            if (o.lateralSpeed == 0f)
+                at = o.lateralCentre;
+            else if (o.approachSpeed > 0f)
+                at = o.lateralCentre + (o.lateralSpeed * time); // a missile launched on a bend keeps its heading while the road turns
+            else
+                at = bound - PingPong(phase + (MathF.Abs(o.lateralSpeed) * time), span);
+            at += o.skew * (middle - ((s.speed + o.approachSpeed) * time));
             if (MathF.Abs(at - lateral) < reach)
                 return true;
         }
@@ -204,16 +224,42 @@ public sealed partial class Autopilot
         return length - MathF.Abs(cycle - length);
     }
 
-    /// <summary>Seconds from now until <paramref name="lane"/> is first shut at or after <paramref name="from"/>; infinite if never in sight.</summary>
-    private float FirstBlock(int lane, float from)
+    /// <summary>
+    /// How long <paramref name="lane"/> stays good from <paramref name="from"/> on, in seconds,
+    /// capped at the horizon. A lane is shut by what must be ridden around; something that only
+    /// a jump would clear shuts it a little later than that, and a jump or slide to be made
+    /// counts later still, so that a clear lane is worth more than one needing a move and any
+    /// of those more than a lane with a wall in it.
+    /// </summary>
+    private float LaneValue(int lane, float from)
+    {
+        float value = k_Horizon;
+        int bit = 1 << lane;
+        foreach (Threat t in m_Threats)
+        {
+            if ((t.lanes & bit) == 0 || t.exitTime <= from)
+                continue;
+            float credit = t.kind switch
+            {
+                ThreatKind.BLOCK => 0f,
+                ThreatKind.LOW_BLOCK => k_LowBlockCredit,
+                _ => t.late ? 0f : k_VerticalCredit,
+            };
+            value = Math.Min(value, Math.Max(t.enterTime, from) + credit);
+        }
+
+        return value;
+    }
+
+    /// <summary>Seconds until anything at all stands in <paramref name="lane"/> from <paramref name="from"/> on: a lane only crossed must be empty.</summary>
+    private float FirstAny(int lane, float from)
     {
         float first = float.PositiveInfinity;
         int bit = 1 << lane;
         foreach (Threat t in m_Threats)
         {
-            if (t.kind < ThreatKind.LOW_BLOCK || (t.lanes & bit) == 0 || t.exitTime <= from)
-                continue;
-            first = Math.Min(first, Math.Max(t.enterTime, from));
+            if ((t.lanes & bit) != 0 && t.exitTime > from)
+                first = Math.Min(first, Math.Max(t.enterTime, from));
         }
 
         return first;
@@ -229,7 +275,7 @@ public sealed partial class Autopilot
         if (stay >= k_ReactTime)
             return 0;
 
-        float best = Math.Min(stay, k_Horizon);
+        float best = stay;
         int bestStep = 0;
         float bestNear = float.NegativeInfinity;
         for (int step = -1; step <= 1; step += 2)
@@ -237,17 +283,16 @@ public sealed partial class Autopilot
             int near = s.lane + step;
             if (near < 0 || near >= k_LaneCount)
                 continue;
-            float nearValue = FirstBlock(near, s.actionTime);
+            float nearValue = LaneValue(near, s.sidestepTime);
             float value = nearValue;
             int far = near + step;
             if (far >= 0 && far < k_LaneCount)
             {
-                float secondAction = s.actionTime + (AutopilotFinger.k_FramesPerSwipe * s.frameTime);
-                if (nearValue >= secondAction + s.crossTime)
-                    value = Math.Max(value, FirstBlock(far, secondAction));
+                float secondAction = s.sidestepTime + (AutopilotFinger.k_FramesPerSwipe * s.frameTime);
+                if (FirstAny(near, s.sidestepTime) >= secondAction + s.crossTime)
+                    value = Math.Max(value, LaneValue(far, secondAction));
             }
 
-            value = Math.Min(value, k_Horizon);
             bool better = value > best + k_Hysteresis;
             bool asGood = bestStep != 0 && MathF.Abs(value - best) <= k_Hysteresis && nearValue > bestNear;
             if (better || asGood)
@@ -273,7 +318,7 @@ public sealed partial class Autopilot
         {
             if (t.kind == ThreatKind.BLOCK)
                 continue;
-            bool inLane = Covers(t, laneCentre, s.laneOffset, k_LateralMargin) || Covers(t, m_Sight.riderLateral, s.laneOffset, k_LateralMargin);
+            bool inLane = Covers(t, laneCentre, s, k_LateralMargin) || Covers(t, m_Sight.riderLateral, s, k_LateralMargin);
             if (!inLane)
                 continue;
 
@@ -285,28 +330,11 @@ public sealed partial class Autopilot
                 continue;
             }
 
-            float start;
-            AutopilotMove move;
-            if (t.kind == ThreatKind.SLIDE)
-            {
-                if (controller.isSliding)
-                    return AutopilotMove.NONE;
+            AutopilotMove move = t.kind == ThreatKind.SLIDE ? AutopilotMove.SLIDE : AutopilotMove.JUMP;
+            if ((move == AutopilotMove.SLIDE && controller.isSliding) || (move == AutopilotMove.JUMP && controller.isJumping))
+                return AutopilotMove.NONE;
 
-                // A rider in the air drops back at the lane change speed before it is low enough.
-                float drop = m_Sight.riderHeight > 0.02f ? m_Sight.riderHeight / s.laneChangeSpeed * s.speed : 0f;
-                float centred = ((t.enter + t.exit) * 0.5f) - (s.slideLength * 0.5f);
-                start = Math.Min(centred, t.enter - drop - k_DepthMargin);
-                move = AutopilotMove.SLIDE;
-            }
-            else
-            {
-                if (controller.isJumping)
-                    return AutopilotMove.NONE;
-                start = ((t.enter + t.exit) * 0.5f) - (s.jumpLength * 0.5f);
-                move = AutopilotMove.JUMP;
-            }
-
-            float early = start - s.actionTravel;
+            float early = VerticalStart(s, t) - s.actionTravel;
             if (early <= s.speed * s.frameTime * 0.5f)
                 return move;
             due = early / s.speed;
@@ -314,6 +342,20 @@ public sealed partial class Autopilot
         }
 
         return AutopilotMove.NONE;
+    }
+
+    /// <summary>
+    /// Rider travel from now at which the move clearing <paramref name="t"/> should take effect:
+    /// a jump's arc is centred on the obstacle; a slide too, but starts early enough for a
+    /// rider in the air to drop back (at the lane change speed) before it is low enough.
+    /// </summary>
+    private float VerticalStart(in Situation s, in Threat t)
+    {
+        if (t.kind != ThreatKind.SLIDE)
+            return ((t.enter + t.exit) * 0.5f) - (s.jumpLength * 0.5f);
+        float drop = m_Sight.riderHeight > 0.02f ? m_Sight.riderHeight / s.laneChangeSpeed * s.speed : 0f;
+        float centred = ((t.enter + t.exit) * 0.5f) - (s.slideLength * 0.5f);
+        return Math.Min(centred, t.enter - drop - k_DepthMargin);
     }
 
     /// <summary>Whether the jump or slide under way already carries the rider past this obstacle.</summary>
@@ -354,6 +396,6 @@ public sealed partial class Autopilot
         if (coinLane < 0 || coinLane >= k_LaneCount || coinLane == s.lane)
             return 0;
         int step = coinLane > s.lane ? 1 : -1;
-        return FirstBlock(s.lane + step, s.actionTime) >= k_CoinSafeTime ? step : 0;
+        return LaneValue(s.lane + step, s.sidestepTime) >= k_CoinSafeTime ? step : 0;
     }
 }

@@ -38,6 +38,14 @@ public sealed partial class Autopilot
     /// <summary>No turn for coins this close (seconds) before a jump or slide.</summary>
     private const float k_CoinQuietTime = 0.5f;
 
+    /// <summary>
+    /// How much later (seconds) than a wall an obstacle shuts a lane when a jump might still
+    /// clear it, and when a jump or slide surely will.
+    /// </summary>
+    private const float k_LowBlockCredit = 0.5f;
+
+    private const float k_VerticalCredit = 1.5f;
+
     /// <summary>Another lane must be freer by this much (seconds) to be worth the swipe.</summary>
     private const float k_Hysteresis = 0.05f;
 

@@ -20,6 +20,12 @@ internal struct AutopilotObstacle
     /// <summary>Its sideways speed, positive to the right (a patrol's sweep).</summary>
     public float lateralSpeed;
 
+    /// <summary>
+    /// How far it seems to stand further right, seen from the rider, per unit of road between
+    /// them: zero where the road's frame follows the path, not where a mirrored bend turns it.
+    /// </summary>
+    public float skew;
+
     public float lateralCentre => (leftEdge + rightEdge) * 0.5f;
 
     public float halfWidth => (rightEdge - leftEdge) * 0.5f;

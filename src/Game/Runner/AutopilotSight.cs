@@ -25,8 +25,10 @@ internal sealed class AutopilotSight
 
     private const float k_LookBehind = 3f;
 
-    /// <summary>Below this (units per second) a measured drift is noise, not motion.</summary>
+    /// <summary>Below these (units per second) a measured motion is noise: an obstacle at rest reads as still.</summary>
     private const float k_MotionFloor = 0.25f;
+
+    private const float k_DriftFloor = 0.05f;
 
     private readonly List<TrackSegment> m_Chain = new(16);
     private readonly List<float> m_ChainStart = new(16);
@@ -146,7 +148,7 @@ internal sealed class AutopilotSight
     private void MeasureRider(BoxCollider body, bool sliding)
     {
         Vector3 centre = Vector3.Transform(body.Center, body.Transform.LocalToWorld);
-        Project(centre, m_RiderIndex, out _, out Vector3 origin, out Quaternion rotation);
+        Project(centre, m_RiderIndex, out _, out Vector3 origin, out Quaternion rotation, out _);
         Vector3 offset = centre - origin;
         Vector3 scale = Vector3.Abs(body.Transform.LossyScale);
         Vector3 size = Vector3.Abs(body.Size) * scale;
@@ -175,6 +177,7 @@ internal sealed class AutopilotSight
                 continue;
             if (obj.Layer == k_ObstacleLayer)
             {
+                m_Boxes.Clear();
                 obj.GetComponents(m_Boxes);
                 foreach (BoxCollider box in m_Boxes)
                 {
@@ -192,7 +195,7 @@ internal sealed class AutopilotSight
     {
         Matrix4x4 m = box.Transform.LocalToWorld;
         Vector3 centre = Vector3.Transform(box.Center, m);
-        Project(centre, chainIndex, out float along, out Vector3 origin, out Quaternion rotation);
+        Project(centre, chainIndex, out float along, out Vector3 origin, out Quaternion rotation, out float skew);
 
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
         Vector3 right = Vector3.Transform(Vector3.UnitX, rotation);
@@ -230,7 +233,7 @@ internal sealed class AutopilotSight
         }
 
         approach = approach > k_MotionFloor ? approach : 0f;
-        sideways = MathF.Abs(sideways) > k_MotionFloor ? sideways : 0f;
+        sideways = MathF.Abs(sideways) > k_DriftFloor ? sideways : 0f;
         m_SeenNow[box] = new Sighting(absolute, lateral, approach, sideways);
 
         obstacles.Add(new AutopilotObstacle
@@ -243,6 +246,7 @@ internal sealed class AutopilotSight
             top = elevation + height,
             approachSpeed = approach,
             lateralSpeed = sideways,
+            skew = skew,
         });
     }
 
@@ -254,7 +258,7 @@ internal sealed class AutopilotSight
             if (!coin.SceneObject.ActiveInHierarchy || coin.SceneObject.Layer != k_CoinLayer)
                 continue;
             Vector3 position = coin.Position;
-            Project(position, chainIndex, out float along, out Vector3 origin, out Quaternion rotation);
+            Project(position, chainIndex, out float along, out Vector3 origin, out Quaternion rotation, out _);
             if (along <= 0f || along > k_CoinLookAhead)
                 continue;
             coins.Add(new Vector2(along, Vector3.Dot(position - origin, Vector3.Transform(Vector3.UnitX, rotation))));
@@ -265,19 +269,21 @@ internal sealed class AutopilotSight
         MathF.Abs(Vector3.Dot(ax, direction)) + MathF.Abs(Vector3.Dot(ay, direction)) + MathF.Abs(Vector3.Dot(az, direction));
 
     /// <summary>
-    /// The nearest point of the road's path to <paramref name="point"/>, searched on the chain up
-    /// to the segment that owns the point (a missile flies back over earlier segments, never
-    /// onto later ones). The path position follows the segment's own fraction rule, as the rider does.
+    /// Where on the road <paramref name="point"/> stands: the path position at which it is neither
+    /// ahead nor behind in the road's own frame there, with that frame. The search starts from
+    /// the nearest point of the chain up to the segment that owns the point (a missile flies back
+    /// over earlier segments, never onto later ones). The frame can be turned against the path
+    /// (a mirrored bend keeps its points' turn), and the rider's lanes are laid along the frame,
+    /// so a perpendicular foot alone would misplace anything off the centre line.
     /// </summary>
-    private void Project(Vector3 point, int lastChainIndex, out float along, out Vector3 origin, out Quaternion rotation)
+    private void Project(Vector3 point, int lastChainIndex, out float along, out Vector3 origin, out Quaternion rotation, out float skew)
     {
         float best = float.PositiveInfinity;
-        int bestSegment = 0;
-        float bestFraction = 0f;
+        along = m_ChainStart[0];
         for (int i = 0; i <= lastChainIndex && i < m_Chain.Count; i++)
         {
             int first = m_FirstPoint[i];
-            int count = (i + 1 < m_FirstPoint.Count ? m_FirstPoint[i + 1] : m_Points.Count) - first;
+            int count = PointCount(i);
             for (int j = 0; j < count - 1; j++)
             {
                 Vector3 a = m_Points[first + j];
@@ -288,14 +294,49 @@ internal sealed class AutopilotSight
                 if (distance < best)
                 {
                     best = distance;
-                    bestSegment = i;
-                    bestFraction = (j + u) / (count - 1);
+                    along = m_ChainStart[i] + ((j + u) / (count - 1) * m_Chain[i].worldLength);
                 }
             }
         }
 
-        TrackSegment segment = m_Chain[bestSegment];
-        segment.GetPointAt(bestFraction, out origin, out rotation);
-        along = m_ChainStart[bestSegment] + (bestFraction * segment.worldLength);
+        float lowest = m_ChainStart[0];
+        float highest = m_ChainStart[^1] + m_Chain[^1].worldLength;
+        for (int iteration = 0; iteration < 3; iteration++)
+        {
+            Locate(along, out int index, out float fraction);
+            m_Chain[index].GetPointAt(fraction, out origin, out rotation);
+            Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
+            float rate = Vector3.Dot(PathRate(index, fraction), forward);
+            if (rate < 0.3f)
+                break;
+            float step = Vector3.Dot(point - origin, forward) / rate;
+            along = Math.Clamp(along + step, lowest, highest);
+            if (MathF.Abs(step) < 1e-3f)
+                break;
+        }
+
+        Locate(along, out int at, out float f);
+        m_Chain[at].GetPointAt(f, out origin, out rotation);
+        skew = Vector3.Dot(PathRate(at, f), Vector3.Transform(Vector3.UnitX, rotation));
+    }
+
+    private int PointCount(int chainIndex) =>
+        (chainIndex + 1 < m_FirstPoint.Count ? m_FirstPoint[chainIndex + 1] : m_Points.Count) - m_FirstPoint[chainIndex];
+
+    private void Locate(float along, out int index, out float fraction)
+    {
+        index = 0;
+        for (int i = 1; i < m_Chain.Count && along >= m_ChainStart[i]; i++)
+            index = i;
+        fraction = Math.Clamp((along - m_ChainStart[index]) / m_Chain[index].worldLength, 0f, 1f);
+    }
+
+    /// <summary>How fast the path point moves per unit of track distance, at a fraction of a segment.</summary>
+    private Vector3 PathRate(int index, float fraction)
+    {
+        int count = PointCount(index);
+        int span = Math.Min((int)MathF.Floor(fraction * (count - 1)), count - 2);
+        int first = m_FirstPoint[index] + span;
+        return (m_Points[first + 1] - m_Points[first]) * ((count - 1) / m_Chain[index].worldLength);
     }
 }
