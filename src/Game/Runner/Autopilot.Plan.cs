@@ -144,7 +144,9 @@ public sealed partial class Autopilot
                 enter = (o.nearEdge - m_Sight.riderHalfDepth - k_DepthMargin) * closing,
                 exit = (o.farEdge + m_Sight.riderHalfDepth + k_DepthMargin) * closing,
             };
-            if (t.exit <= 0f || o.bottom >= standingTop + s.jumpHeight)
+            // Nothing the rider can reach: already passed, overhead, or off the road altogether.
+            float roadEdge = s.laneOffset + m_Sight.riderHalfWidth + 1f;
+            if (t.exit <= 0f || o.bottom >= standingTop + s.jumpHeight || o.leftEdge > roadEdge || o.rightEdge < -roadEdge)
                 continue;
             t.enterTime = t.enter / s.speed;
             t.exitTime = t.exit / s.speed;
@@ -178,6 +180,38 @@ public sealed partial class Autopilot
         }
 
         m_Threats.Sort(static (a, b) => a.enter.CompareTo(b.enter));
+        MarkClashes(s);
+    }
+
+    /// <summary>
+    /// A jump and a slide cannot overlap: a jumpable obstacle whose jump would carry the rider
+    /// into a bar (or whose stretch falls inside a slide) is, in the lanes they share, as good
+    /// as a wall.
+    /// </summary>
+    private void MarkClashes(in Situation s)
+    {
+        for (int i = 0; i < m_Threats.Count; i++)
+        {
+            Threat jump = m_Threats[i];
+            if (jump.kind != ThreatKind.JUMP || jump.late)
+                continue;
+            float jumpFrom = VerticalStart(s, jump);
+            float jumpTo = jumpFrom + s.jumpLength;
+            foreach (Threat slide in m_Threats)
+            {
+                if (slide.kind != ThreatKind.SLIDE || (slide.lanes & jump.lanes) == 0)
+                    continue;
+                float slideFrom = VerticalStart(s, slide);
+                bool clash = (jumpFrom < slide.exit && jumpTo > slide.enter)
+                    || (slideFrom < jump.exit && slideFrom + s.slideLength > jump.enter);
+                if (clash)
+                {
+                    jump.late = true;
+                    m_Threats[i] = jump;
+                    break;
+                }
+            }
+        }
     }
 
     /// <summary>
@@ -192,7 +226,7 @@ public sealed partial class Autopilot
         float reach = o.halfWidth + m_Sight.riderHalfWidth + margin;
         float bound = Math.Max(1e-3f, s.laneOffset);
         float span = 2f * bound;
-        float centre = Math.Clamp(o.lateralCentre, -bound, bound);
+        float centre = o.lateralCentre;
         float phase = o.lateralSpeed < 0f ? bound - centre : span + centre + bound;
         float middle = (o.nearEdge + o.farEdge) * 0.5f;
         float from = Math.Max(0f, t.enterTime);

@@ -155,8 +155,14 @@ internal sealed class AutopilotSight
 
         riderLateral = Vector3.Dot(offset, Vector3.Transform(Vector3.UnitX, rotation));
         float centreHeight = Vector3.Dot(offset, Vector3.Transform(Vector3.UnitY, rotation));
-        riderHalfDepth = size.Z * 0.5f;
-        riderHalfWidth = size.X * 0.5f;
+        // A leaning body reaches further sideways than its upright box.
+        Matrix4x4 m = body.Transform.LocalToWorld;
+        Vector3 half = Vector3.Abs(body.Size) * 0.5f;
+        Vector3 ax = new Vector3(m.M11, m.M12, m.M13) * half.X;
+        Vector3 ay = new Vector3(m.M21, m.M22, m.M23) * half.Y;
+        Vector3 az = new Vector3(m.M31, m.M32, m.M33) * half.Z;
+        riderHalfDepth = Math.Max(size.Z * 0.5f, Reach(ax, ay, az, Vector3.Transform(Vector3.UnitZ, rotation)));
+        riderHalfWidth = Math.Max(size.X * 0.5f, Reach(ax, ay, az, Vector3.Transform(Vector3.UnitX, rotation)));
         riderStandingHeight = sliding ? size.Y * 2f : size.Y;
 
         // The body's origin rides at its jump height; the box hangs from it by its centre.
