@@ -54,6 +54,11 @@ public class PlayerData
     // Set when a damaged save could not be moved aside: writing would destroy the only copy.
     private string? m_WriteRefusedReason;
 
+    /// <summary>A detached record with a new player's initial values; the game itself uses <see cref="instance"/>.</summary>
+    public PlayerData()
+    {
+    }
+
     public static PlayerData? instance => m_Instance;
 
     /// <summary>Index of the chosen accessory in the chosen character's list, −1 for none. Kept in the stored preferences, not in the file.</summary>
