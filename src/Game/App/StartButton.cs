@@ -1,4 +1,5 @@
 using KelvoChase.Engine.Scene;
+using KelvoChase.Game.Platform;
 using KelvoChase.Game.Progress;
 
 namespace KelvoChase.Game.App;
@@ -12,7 +13,7 @@ public class StartButton : Component
         {
             PlayerData.instance.ftueLevel = 1;
             PlayerData.instance.Save();
-            AnalyticsHook.CustomEvent("first_interaction", new Dictionary<string, object> { ["action_id"] = "start_button_pressed" });
+            Analytics.Service.FirstInteraction("start_button_pressed");
         }
 
         SceneManager.LoadScene("main");
