@@ -18,6 +18,7 @@ public static class GameBoot
         SceneManager.Register(StartScene, static _ => { });
         SceneManager.Register(MainScene.k_Name, MainScene.Build);
         RiderContent.Register();
+        Content.Powerups.PowerupContent.Register();
         PlaceholderTheme.Register();
     }
 }

@@ -59,7 +59,7 @@ public static class MainScene
         track.laneOffset = 1.0f;
         track.skyMeshFilter = skyFilter;
         track.parallaxRoot = clouds.Transform;
-        track.consumableDatabase = new ConsumableDatabase();
+        track.consumableDatabase = Powerups.PowerupContent.Database;
         track.tutorialThemeData = ThemeDatabase.GetThemeData("Tutorial");
 
         var pools = new SceneObject("ObjectPoolManager");
@@ -68,12 +68,13 @@ public static class MainScene
         var ads = new SceneObject("AdManager");
         ads.AddComponent<AdManager>();
 
-        var managerObject = new SceneObject("GameManager");
+        // The states wake before the manager that enters the first of them.
         LoadoutState loadout = new SceneObject("Loadout").AddComponent<LoadoutState>();
         GameState game = new SceneObject("Game").AddComponent<GameState>();
         game.trackManager = track;
         GameOverState gameOver = new SceneObject("GameOver").AddComponent<GameOverState>();
         gameOver.trackManager = track;
+        var managerObject = new SceneObject("GameManager");
         GameManager manager = managerObject.AddComponent<GameManager>();
         manager.states = new AState[] { loadout, game, gameOver };
         manager.m_ConsumableDatabase = track.consumableDatabase;
