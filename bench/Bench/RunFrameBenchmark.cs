@@ -17,8 +17,9 @@ namespace KelvoChase.Bench;
 
 /// <summary>
 /// The game's own frame: the whole main scene in a run that has started moving, with its ten
-/// queued segments, the rider swiping between lanes, jumping and sliding, obstacles, coins and
-/// clouds; then the same with the multiplier, the magnet and invincibility running. The rider
+/// queued segments, coins and the rider swiping between lanes, jumping and sliding; then the
+/// same with the multiplier, the magnet and invincibility running. The road is the main
+/// scene's own, or the bench's busier one with every obstacle kind and clouds. The rider
 /// is made invincible so the run never stops. Frames are sorted into those where the road only
 /// moves and those where something is requested, placed, recycled, picked up or saved, since
 /// only the first kind must not allocate.
@@ -42,7 +43,11 @@ public static class RunFrameBenchmark
 
     private static int s_InputFrame;
 
-    public static void Run()
+    public static void RunMainRoad() => Run(busyRoad: false);
+
+    public static void RunBusyRoad() => Run(busyRoad: true);
+
+    private static void Run(bool busyRoad)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "kelvo-bench-" + Guid.NewGuid().ToString("N"));
         Log.EchoToConsole = false;
@@ -51,7 +56,7 @@ public static class RunFrameBenchmark
         Preferences.Unload();
         try
         {
-            MeasureRun();
+            MeasureRun(busyRoad);
         }
         finally
         {
@@ -67,16 +72,24 @@ public static class RunFrameBenchmark
         }
     }
 
-    private static void MeasureRun()
+    private static void MeasureRun(bool busyRoad)
     {
         var host = new HeadlessHost(FrameTime);
+        BenchTheme.Register();
         GameBoot.Initialize();
         SceneManager.LoadSceneNow(MainScene.k_Name);
         MainSceneRefs scene = MainScene.Current!;
         TrackManager track = scene.Track;
         track.trackSeed = Seed;
         track.invincible = true;
-        PlayerData.instance.tutorialDone = true;
+        PlayerData data = PlayerData.instance;
+        data.tutorialDone = true;
+        if (busyRoad)
+        {
+            if (!data.themes.Contains(BenchTheme.ThemeName))
+                data.themes.Add(BenchTheme.ThemeName);
+            data.usedTheme = data.themes.IndexOf(BenchTheme.ThemeName);
+        }
 
         if (!host.StepUntil(() => ThemeDatabase.loaded, 600))
         {
@@ -94,7 +107,7 @@ public static class RunFrameBenchmark
         host.BeforeFrame = FeedSwipes;
         const double budgetMs = 1000.0 / 60.0;
         Console.WriteLine($"frame budget at 60 fps: {budgetMs:F2} ms (goal for game logic: under 0.2 ms a frame)");
-        Console.WriteLine($"road: seed {Seed}, a swipe every {SwipePeriod} frames, {WarmUpFrames} moving warm-up frames before each stretch");
+        Console.WriteLine($"road: theme {data.themes[data.usedTheme]}, seed {Seed}, a swipe every {SwipePeriod} frames, {WarmUpFrames} moving warm-up frames before each stretch");
 
         host.StepFrames(WarmUpFrames);
         MeasureStretch("road only", host, track);
@@ -183,7 +196,9 @@ public static class RunFrameBenchmark
 
         Console.WriteLine();
         Console.WriteLine($"-- {label}: {MeasuredFrames} frames, {movingFrames} moving, {track.segmentsPlaced - placedBefore} segments placed, {track.segments.Count} queued at the end");
+        CharacterInputController rider = track.characterController!;
         Console.WriteLine($"   speed {track.speed:F2}, multiplier x{track.multiplier}, distance {track.worldDistance:F0}, {collections} gen-0 collections");
+        Console.WriteLine($"   rider so far: {rider.laneChangeCount} lane changes, {rider.jumpCount} jumps, {rider.slideCount} slides, {rider.coins} coins; {Runtime.ComponentCount} components live");
         PrintRow("all frames", ticks, bytes);
         PrintRow("frames spawning nothing", quietTicks.ToArray(), quietBytes.ToArray());
     }
@@ -221,7 +236,7 @@ public static class RunFrameBenchmark
     /// <summary>The counters that move when a frame requests, places, recycles, picks up or saves something.</summary>
     private readonly record struct FrameMarks(
         int Placed, int Recycled, int Queued, int FreeCoins, int Coins, int Premium,
-        int PendingAssets, int Instances, int Components, int Rank, bool Moving)
+        int AssetRequests, int Instances, int Components, int Rank, bool Moving)
     {
         public static FrameMarks Take(TrackManager track) => new(
             track.segmentsPlaced,
@@ -230,7 +245,7 @@ public static class RunFrameBenchmark
             Coin.coinPool?.FreeCount ?? -1,
             track.characterController!.coins,
             track.characterController.premium,
-            AssetLoader.PendingCount,
+            AssetLoader.RequestCount,
             AssetLoader.InstanceCount,
             Runtime.ComponentCount,
             PlayerData.instance.rank,
