@@ -63,7 +63,12 @@ public static class MainScene
         track.tutorialThemeData = ThemeDatabase.GetThemeData("Tutorial");
 
         var pools = new SceneObject("ObjectPoolManager");
-        pools.AddComponent<ObjectPoolManager>();
+        pools.AddComponent<ObjectPoolManager>().pools.Add(new ObjectPoolManager.Pool
+        {
+            tag = Effects.EffectContent.k_CoinEffectTag,
+            templateObject = Effects.EffectContent.CoinSparkle(),
+            size = 8,
+        });
 
         var ads = new SceneObject("AdManager");
         ads.AddComponent<AdManager>();
@@ -95,6 +100,7 @@ public static class MainScene
         var body = new SceneObject("CharacterSlot");
         body.Transform.SetParent(runner.Transform, worldPositionStays: false);
         CharacterCollider collider = body.AddComponent<CharacterCollider>();
+        collider.koParticle = Effects.EffectContent.KnockOut(body.Transform);
         BoxCollider box = body.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.DetectsTriggers = true;
