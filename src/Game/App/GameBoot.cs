@@ -17,6 +17,6 @@ public static class GameBoot
         if (s_Initialized)
             return;
         s_Initialized = true;
-        SceneManager.Register(StartScene, static _ => { });
+        SceneManager.Register(StartScene, Content.StartScene.Build);
     }
 }
