@@ -1,12 +1,58 @@
+using KelvoChase.Desktop.Hosting;
+using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Hosting;
+using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.Storage;
+using KelvoChase.Game.App;
+
 namespace KelvoChase.Desktop.Commands;
 
 /// <summary>Plays in a window, or headless for a number of frames, or renders a screenshot.</summary>
 public static class WindowCommand
 {
+    /// <summary>Whether the built-in player should ride (--autopilot); the game reads it.</summary>
+    public static bool Autopilot { get; private set; }
+
     public static int Run(CommandLine options)
     {
-        _ = options;
-        Console.Error.WriteLine("The window host is not built yet.");
-        return 1;
+        PrepareFolders(options);
+        Autopilot = options.Autopilot;
+
+        if (options.Headless)
+            return RunHeadless(options.Frames ?? 1);
+
+        using var host = new DesktopHost();
+        bool fixedSteps = options.Screenshot is not null;
+        if (!host.Open(fixedSteps))
+            return 1;
+        StartGame();
+        int code = host.Run(options.Frames, options.Screenshot, fixedSteps);
+        Log.CloseFile();
+        return code;
+    }
+
+    /// <summary>Points the data folder where asked (before anything reads it) and opens the log file there.</summary>
+    public static void PrepareFolders(CommandLine options)
+    {
+        if (options.DataDir is not null)
+            DataFolders.SetPersistent(options.DataDir);
+        Log.OpenFile(Path.Combine(DataFolders.Persistent, "kelvo-chase.log"));
+    }
+
+    private static int RunHeadless(int frames)
+    {
+        var host = new HeadlessHost();
+        StartGame();
+        host.StepFrames(frames);
+        Runtime.NotifyApplicationQuit();
+        Log.Info($"Ran {frames} frames without a window.");
+        Log.CloseFile();
+        return 0;
+    }
+
+    private static void StartGame()
+    {
+        GameBoot.Initialize();
+        SceneManager.LoadSceneNow(GameBoot.StartScene);
     }
 }

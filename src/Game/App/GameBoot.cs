@@ -15,7 +15,7 @@ public static class GameBoot
     /// <summary>Registers everything; safe to call again (tests clear the registrations between runs).</summary>
     public static void Initialize()
     {
-        SceneManager.Register(StartScene, static _ => { });
+        SceneManager.Register(StartScene, Content.StartScene.Build);
         SceneManager.Register(MainScene.k_Name, MainScene.Build);
         RiderContent.Register();
         Content.Powerups.PowerupContent.Register();
