@@ -9,6 +9,10 @@ public class StartButton : Component
 {
     public void StartGame()
     {
+        // The title screen comes before the main scene that normally makes the record.
+        if (!PlayerData.exists)
+            PlayerData.Create();
+
         if (PlayerData.instance.ftueLevel == 0)
         {
             PlayerData.instance.ftueLevel = 1;

@@ -217,7 +217,8 @@ public static class StartScene
         Button button = buttonRect.SceneObject.AddComponent<Button>();
         button.HighlightedColor = new Color(1.08f, 1.08f, 1.08f);
         button.PressedColor = new Color(0.8f, 0.8f, 0.8f);
-        button.OnClick.AddListener(static () => Log.Info("Start pressed"));
+        App.StartButton starter = buttonRect.SceneObject.AddComponent<App.StartButton>();
+        button.OnClick.AddListener(starter.StartGame);
         Text label = Label(buttonRect.SceneObject, "Label", "Start", 52f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 96f));
         label.Bold = true;
         label.Color = Color.White;

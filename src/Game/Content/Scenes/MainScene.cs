@@ -46,7 +46,7 @@ public static class MainScene
         sky.AddComponent<MeshRenderer>().Material = new Material("Sky", Color.White) { Unlit = true, Curved = false };
 
         var curver = new SceneObject("WorldCurver");
-        curver.AddComponent<WorldCurver>().curveStrength = 0.004f;
+        curver.AddComponent<WorldCurver>().curveStrength = 0.0018f;
 
         var clouds = new SceneObject("Clouds");
 
