@@ -295,6 +295,13 @@ public partial class GameState : AState
 
     private bool IsTopState() => manager?.topState == this;
 
+    /// <summary>Tells the loadout how a challenge run went, for its banner.</summary>
+    public void ReportChallenge(string challenge, bool completed)
+    {
+        if (manager?.FindState("Loadout") is LoadoutState loadout)
+            loadout.ShowChallengeResult(new ChallengeResult(challenge, (int)MathF.Floor(trackManager!.worldDistance), trackManager.score, completed));
+    }
+
     public void ClearPowerup()
     {
         for (int i = 0; i < m_PowerupIcons.Count; ++i)

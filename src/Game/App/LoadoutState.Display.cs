@@ -53,6 +53,10 @@ public partial class LoadoutState
         _ = count;
     }
 
+    private void ShowChallenge(string label) => _ = label;
+
+    private void ShowChallengeBanner(ChallengeResult result) => _ = result;
+
     private void TickDisplay()
     {
     }

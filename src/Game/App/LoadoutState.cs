@@ -37,6 +37,8 @@ public partial class LoadoutState : AState
     protected bool m_IsLoadingCharacter;
     protected Modifier m_CurrentModifier = new();
     protected int k_UILayer;
+    protected int m_ChallengeIndex;
+    private int? m_SeedBeforeWeekly;
 
     public override string GetName() => "Loadout";
 
@@ -74,6 +76,9 @@ public partial class LoadoutState : AState
             && (!data.consumables.TryGetValue(m_PowerupToUse, out int owned) || owned == 0))
             m_PowerupToUse = Consumable.ConsumableType.NONE;
 
+        ShowChallenge(Challenge.All[m_ChallengeIndex].label);
+        if (lastChallengeResult is { } result)
+            ShowChallengeBanner(result);
         Refresh();
     }
 
@@ -93,8 +98,11 @@ public partial class LoadoutState : AState
 
         if (to is GameState gs)
         {
+            KeepWeeklySeedToItsRun(gs.trackManager!, m_CurrentModifier);
             gs.currentModifier = m_CurrentModifier;
             m_CurrentModifier = new Modifier();
+            m_ChallengeIndex = 0;
+            lastChallengeResult = null;
 
             if (m_PowerupToUse != Consumable.ConsumableType.NONE)
             {
@@ -319,6 +327,44 @@ public partial class LoadoutState : AState
     public void UnequipPowerup() => m_PowerupToUse = Consumable.ConsumableType.NONE;
 
     public void SetModifier(Modifier modifier) => m_CurrentModifier = modifier;
+
+    /// <summary>The challenge the selector shows (0 is the plain run).</summary>
+    public int challengeIndex => m_ChallengeIndex;
+
+    /// <summary>The banner of the last challenge run, until the next run starts.</summary>
+    public ChallengeResult? lastChallengeResult { get; private set; }
+
+    /// <summary>Steps the challenge selector; the chosen rule applies to the next run only.</summary>
+    public void ChangeChallenge(int dir)
+    {
+        int count = Challenge.All.Count;
+        m_ChallengeIndex = ((m_ChallengeIndex + dir) % count + count) % count;
+        SetModifier(Challenge.All[m_ChallengeIndex].MakeRule());
+        ShowChallenge(Challenge.All[m_ChallengeIndex].label);
+    }
+
+    /// <summary>
+    /// The weekly road sets the track's seed for its run; the next run under another rule gets
+    /// back the seed that was set before it, so plain runs are not all the weekly road again.
+    /// </summary>
+    private void KeepWeeklySeedToItsRun(TrackManager track, Modifier next)
+    {
+        if (next is SeededRun)
+        {
+            m_SeedBeforeWeekly ??= track.trackSeed;
+        }
+        else if (m_SeedBeforeWeekly is { } seed)
+        {
+            track.trackSeed = seed;
+            m_SeedBeforeWeekly = null;
+        }
+    }
+
+    public void ShowChallengeResult(ChallengeResult result)
+    {
+        lastChallengeResult = result;
+        ShowChallengeBanner(result);
+    }
 
     public void StartGame()
     {
