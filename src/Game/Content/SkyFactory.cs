@@ -34,7 +34,9 @@ public static class SkyFactory
             for (int i = 0; i <= k_Slices; i++)
             {
                 float a = MathF.Tau * i / k_Slices;
-                var dir = new Vector3(MathF.Cos(e) * MathF.Sin(a), MathF.Sin(e), MathF.Cos(e) * MathF.Cos(a));
+                Vector3 dir = elevation >= 90f
+                    ? Vector3.UnitY
+                    : new Vector3(MathF.Cos(e) * MathF.Sin(a), MathF.Sin(e), MathF.Cos(e) * MathF.Cos(a));
                 vertices.Add(dir * k_SkyRadius);
                 normals.Add(-dir);
                 colors.Add(c);
@@ -49,11 +51,11 @@ public static class SkyFactory
                 int a = j * row + i, b = a + 1, c = a + row, d = c + 1;
                 // Wound to face the centre.
                 indices.Add(a);
+                indices.Add(d);
                 indices.Add(b);
-                indices.Add(d);
                 indices.Add(a);
-                indices.Add(d);
                 indices.Add(c);
+                indices.Add(d);
             }
         }
 
