@@ -15,6 +15,9 @@ public static class SegmentFactory
     /// <summary>Path points are laid at most this far apart; the rider and the lanes follow their chords.</summary>
     public const float k_PointSpacing = 5f;
 
+    /// <summary>Closer on bends and rises, so the chords stay within a couple of centimetres of the drawn road.</summary>
+    public const float k_CurvedPointSpacing = 2.5f;
+
     public static string KeyOf(ThemeStyle style, SegmentRecipe recipe) => style.themeName + "/" + recipe.name;
 
     public static SceneObject Create(ThemeStyle style, SegmentRecipe recipe, Material solidMaterial, Material glowMaterial)
@@ -27,7 +30,8 @@ public static class SegmentFactory
 
         SceneObject points = SceneObject.CreateTemplate("Path");
         points.Transform.SetParent(root.Transform, worldPositionStays: false);
-        int spans = Math.Max(1, (int)MathF.Ceiling(recipe.length / k_PointSpacing));
+        float spacing = path.isStraightAndFlat ? k_PointSpacing : k_CurvedPointSpacing;
+        int spans = Math.Max(1, (int)MathF.Ceiling(recipe.length / spacing));
         for (int i = 0; i <= spans; i++)
         {
             float s = recipe.length * i / spans;

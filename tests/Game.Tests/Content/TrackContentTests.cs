@@ -152,6 +152,29 @@ public class TrackContentTests
             Assert.True(NearestVertex(first, exit + right * edge) < 1e-3f, $"road edge {edge} does not meet");
     }
 
+    [Theory]
+    [InlineData("Day/BendLeft")]
+    [InlineData("Night/ParkBendRight")]
+    [InlineData("Day/ParkRise")]
+    [InlineData("Tutorial/Jump")]
+    public void The_rider_s_path_keeps_to_the_centre_line_the_road_is_drawn_around(string key)
+    {
+        (ThemeStyle style, SegmentRecipe recipe) = TrackContent.allStyles
+            .SelectMany(st => st.zones.SelectMany(z => z.segments).Select(r => (st, r)))
+            .First(p => SegmentFactory.KeyOf(p.st, p.r) == key);
+        var drawn = new SegmentPath(recipe.length, recipe.turn, recipe.rise);
+        TrackSegment segment = Spawn(key);
+        segment.Transform.Position = Vector3.Zero;
+
+        for (float t = 0f; t <= 1f; t += 0.02f)
+        {
+            segment.GetPointAt(t, out Vector3 pos, out _);
+            Assert.True(Vector3.Distance(drawn.PositionAt(t * recipe.length), pos) < 0.03f, $"off the road at t = {t}");
+        }
+
+        Assert.Equal(recipe.length, segment.worldLength, 0);
+    }
+
     [Fact]
     public void A_mirrored_segment_s_object_root_shows_what_it_carries_unmirrored()
     {
