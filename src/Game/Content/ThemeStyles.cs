@@ -153,7 +153,7 @@ public static class ThemeStyles
     /// <summary>The tutorial: one lesson per zone, plain straight roads, sunny and uncluttered.</summary>
     public static readonly ThemeStyle Tutorial = new()
     {
-        themeName = "Tutorial",
+        themeName = TrackContent.k_TutorialKey,
         cost = 0,
         premiumCost = 0,
         zones = new[]

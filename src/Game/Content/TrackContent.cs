@@ -14,6 +14,7 @@ namespace KelvoChase.Game.Content;
 /// </summary>
 public static class TrackContent
 {
+    /// <summary>The tutorial theme's asset key and theme name.</summary>
     public const string k_TutorialKey = "Tutorial";
 
     private static readonly Dictionary<string, ThemeData> s_Themes = new(StringComparer.Ordinal);
@@ -55,10 +56,8 @@ public static class TrackContent
         foreach (ThemeStyle style in allStyles)
         {
             ThemeStyle s = style;
-            if (s == ThemeStyles.Tutorial)
-                AssetLoader.Register(k_TutorialKey, () => Theme(s));
-            else
-                AssetLoader.Register(s.themeName, () => Theme(s), ThemeDatabase.k_Label);
+            string[] labels = s == ThemeStyles.Tutorial ? Array.Empty<string>() : new[] { ThemeDatabase.k_Label };
+            AssetLoader.Register(s.themeName, () => Theme(s), labels);
 
             foreach (SegmentRecipe recipe in s.zones.SelectMany(z => z.segments))
             {
@@ -111,7 +110,7 @@ public static class TrackContent
             return false;
         foreach (ThemeStyle style in allStyles)
         {
-            if (!AssetLoader.IsRegistered(style == ThemeStyles.Tutorial ? k_TutorialKey : style.themeName))
+            if (!AssetLoader.IsRegistered(style.themeName))
                 return false;
             foreach (string key in SegmentKeys(style))
             {
