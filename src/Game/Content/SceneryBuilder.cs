@@ -66,7 +66,9 @@ public static class SceneryBuilder
             Color wall = v.Pick(style.buildingColors);
             float centre = s + width * 0.5f;
 
-            solid.Push(path.LevelFrameAt(centre, side * (front + depth * 0.5f)));
+            Matrix4x4 place = path.LevelFrameAt(centre, side * (front + depth * 0.5f));
+            solid.Push(place);
+            glow.Push(place);
             solid.AddBox(new Vector3(0f, (height - k_Sink) * 0.5f, 0f), new Vector3(depth, height + k_Sink, width), wall, bottom: false);
             if (heightScale < 1f)
             {
@@ -80,13 +82,9 @@ public static class SceneryBuilder
                 solid.AddBox(new Vector3(0f, height + 0.15f, 0f), new Vector3(depth * 0.92f, 0.3f, width * 0.92f), style.roof, bottom: false);
             }
 
-            solid.Pop();
-
-            glow.Push(path.LevelFrameAt(centre, side * (front + depth * 0.5f)));
-            solid.Push(path.LevelFrameAt(centre, side * (front + depth * 0.5f)));
             Windows(solid, glow, -side * (depth * 0.5f + 0.02f), width, height, style, v);
-            solid.Pop();
             glow.Pop();
+            solid.Pop();
 
             s += width + v.Range(style.buildingGap.X, style.buildingGap.Y);
         }
