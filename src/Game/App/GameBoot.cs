@@ -1,4 +1,5 @@
 using KelvoChase.Engine.Scene;
+using KelvoChase.Game.Content;
 using KelvoChase.Game.Content.Characters;
 using KelvoChase.Game.Content.Scenes;
 
@@ -19,6 +20,6 @@ public static class GameBoot
         SceneManager.Register(MainScene.k_Name, MainScene.Build);
         RiderContent.Register();
         Content.Powerups.PowerupContent.Register();
-        PlaceholderTheme.Register();
+        TrackContent.Register();
     }
 }

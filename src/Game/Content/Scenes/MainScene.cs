@@ -41,9 +41,11 @@ public static class MainScene
         cameraObject.Transform.Position = new Vector3(0f, 2.6f, -2.8f);
         cameraObject.Transform.Rotation = MathUtil.Euler(14f, 0f, 0f);
 
+        // The sky dome travels with the camera so its horizon never comes nearer.
         var sky = new SceneObject("Sky");
+        sky.AddComponent<SkyFollower>();
         MeshFilter skyFilter = sky.AddComponent<MeshFilter>();
-        sky.AddComponent<MeshRenderer>().Material = new Material("Sky", Color.White) { Unlit = true, Curved = false };
+        sky.AddComponent<MeshRenderer>().Material = TrackContent.SkyMaterial;
 
         var curver = new SceneObject("WorldCurver");
         curver.AddComponent<WorldCurver>().curveStrength = 0.0018f;
@@ -60,7 +62,7 @@ public static class MainScene
         track.skyMeshFilter = skyFilter;
         track.parallaxRoot = clouds.Transform;
         track.consumableDatabase = Powerups.PowerupContent.Database;
-        track.tutorialThemeData = ThemeDatabase.GetThemeData("Tutorial");
+        track.tutorialThemeData = TrackContent.TutorialTheme;
 
         var pools = new SceneObject("ObjectPoolManager");
         pools.AddComponent<ObjectPoolManager>().pools.Add(new ObjectPoolManager.Pool
