@@ -79,6 +79,8 @@ public static class MainScene
         LoadoutState loadout = new SceneObject("Loadout").AddComponent<LoadoutState>();
         GameState game = new SceneObject("Game").AddComponent<GameState>();
         game.trackManager = track;
+        Interface.RunHud.Build(game);
+        game.canvas!.SceneObject.SetActive(false);
         GameOverState gameOver = new SceneObject("GameOver").AddComponent<GameOverState>();
         gameOver.trackManager = track;
         var managerObject = new SceneObject("GameManager");
