@@ -5,7 +5,7 @@ namespace KelvoChase.Desktop.Tests;
 
 public sealed class HeadlessRunTests : IDisposable
 {
-    private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "kc-headless-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kc-headless-" + Guid.NewGuid().ToString("N"));
 
     public HeadlessRunTests()
     {
@@ -19,7 +19,7 @@ public sealed class HeadlessRunTests : IDisposable
         Runtime.Reset();
         try
         {
-            Directory.Delete(m_Dir, recursive: true);
+            Directory.Delete(_dir, recursive: true);
         }
         catch (IOException)
         {
@@ -29,11 +29,11 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void A_headless_run_steps_its_frames_exits_0_and_logs_into_the_data_folder()
     {
-        int code = Program.Main(new[] { "--headless", "--frames", "12", "--data-dir", m_Dir });
+        int code = Program.Main(new[] { "--headless", "--frames", "12", "--data-dir", _dir });
         Log.CloseFile();
 
         Assert.Equal(0, code);
-        string log = File.ReadAllText(Path.Combine(m_Dir, "kelvo-chase.log"));
+        string log = File.ReadAllText(Path.Combine(_dir, "kelvo-chase.log"));
         Assert.Contains("Ran 12 frames without a window.", log);
         Assert.NotNull(SceneManager.GetScene(Game.App.GameBoot.StartScene));
     }
