@@ -138,6 +138,8 @@ public sealed class DesktopHost : IDisposable
             }
         }
 
+        double seconds = clock.Elapsed.TotalSeconds;
+        Log.Info($"Drew {drawn} frames in {seconds:F1} s ({1000.0 * seconds / Math.Max(drawn, 1):F1} ms a frame); the last one took {_scene?.DrawCalls ?? 0} draw calls for {_scene?.DrawnRenderers ?? 0} renderers.");
         Runtime.NotifyApplicationQuit();
         return exitCode;
     }

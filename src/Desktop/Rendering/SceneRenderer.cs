@@ -153,7 +153,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
-        _transparent.Sort(static (a, b) => b.FarDepth.CompareTo(a.FarDepth));
+        _transparent.Sort(FarthestFirst.Instance);
         foreach (Batch b in _transparent)
             DrawBatch(b);
         Rlgl.EnableDepthMask();
@@ -319,6 +319,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static void SetColor3(int location, EngineColor c) => SetVec3(location, new Vector3(c.R, c.G, c.B));
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private sealed class FarthestFirst : IComparer<Batch>
+    {
+        public static readonly FarthestFirst Instance = new();
+
+        public int Compare(Batch? a, Batch? b) => (b?.FarDepth ?? 0f).CompareTo(a?.FarDepth ?? 0f);
+    }
 
     private readonly record struct BatchKey(Mesh Mesh, Material Material, bool Transparent);
 
