@@ -205,15 +205,17 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         if (amount <= 0f)
             return;
-        // Screen angles (y down): 90 degrees points down.
+        // Screen angles (y down): 90 degrees points down and growing angles turn clockwise.
         float start = origin switch { 0 => 90f, 1 => 0f, 2 => -90f, _ => 180f };
-        float sweep = 360f * amount * (clockwise ? -1f : 1f);
+        float sweep = 360f * amount * (clockwise ? 1f : -1f);
         var centre = new Vector2(dst.X + dst.Width * 0.5f, dst.Y + dst.Height * 0.5f);
         int steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(sweep) / 6f));
         uint texId = tex?.Id ?? Rlgl.GetTextureIdDefault();
 
+        // Quads, as raylib's own textured drawing uses: switching the batch to triangles would drop the texture.
+        // Each wedge is a quad with two corners on one point.
         Rlgl.SetTexture(texId);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Vector2 prev = EdgePoint(dst, centre, start);
         for (int i = 1; i <= steps; i++)
@@ -223,8 +225,10 @@ public sealed unsafe class UiRenderer : IDisposable
             Vertex(dst, centre);
             Vertex(dst, prev);
             Vertex(dst, next);
+            Vertex(dst, next);
             Vertex(dst, centre);
             Vertex(dst, next);
+            Vertex(dst, prev);
             Vertex(dst, prev);
             prev = next;
         }
