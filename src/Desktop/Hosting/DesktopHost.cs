@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     public const float StepTime = 1f / 60f;
     public const int MaxStepsPerFrame = 4;
     public const string Title = "Kelvo Chase";
+    private const int WarmUpFrames = 60;
 
     private readonly DesktopInput _input = new();
     private readonly AudioOutput _audio = new();
@@ -76,6 +77,7 @@ public sealed class DesktopHost : IDisposable
         double accumulator = 0;
         int drawn = 0;
         int exitCode = 0;
+        long allocatedAtWarmUp = -1;
 
         while (true)
         {
@@ -130,6 +132,8 @@ public sealed class DesktopHost : IDisposable
 
             Present();
             drawn++;
+            if (drawn == WarmUpFrames)
+                allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
             if (frames is { } n && drawn >= n)
             {
                 if (screenshot is not null)
@@ -139,7 +143,10 @@ public sealed class DesktopHost : IDisposable
         }
 
         double seconds = clock.Elapsed.TotalSeconds;
-        Log.Info($"Drew {drawn} frames in {seconds:F1} s ({1000.0 * seconds / Math.Max(drawn, 1):F1} ms a frame); the last one took {_scene?.DrawCalls ?? 0} draw calls for {_scene?.DrawnRenderers ?? 0} renderers.");
+        string allocation = allocatedAtWarmUp >= 0 && drawn > WarmUpFrames
+            ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (drawn - WarmUpFrames)} bytes allocated a frame after the first {WarmUpFrames}"
+            : string.Empty;
+        Log.Info($"Drew {drawn} frames in {seconds:F1} s ({1000.0 * seconds / Math.Max(drawn, 1):F1} ms a frame{allocation}); the last one took {_scene?.DrawCalls ?? 0} draw calls for {_scene?.DrawnRenderers ?? 0} renderers.");
         Runtime.NotifyApplicationQuit();
         return exitCode;
     }
