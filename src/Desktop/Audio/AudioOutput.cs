@@ -14,8 +14,8 @@ public sealed unsafe class AudioOutput : IDisposable
     public const int SampleRate = 48000;
 
     private static volatile IAudioSampleSource? s_source;
-    private AudioStream m_Stream;
-    private bool m_DeviceOpen;
+    private AudioStream _stream;
+    private bool _deviceOpen;
 
     /// <summary>What is played; null plays silence. Swapped atomically, read on the audio thread.</summary>
     public static IAudioSampleSource? Source
@@ -35,17 +35,17 @@ public sealed unsafe class AudioOutput : IDisposable
             return;
         }
 
-        m_DeviceOpen = true;
+        _deviceOpen = true;
         Raylib.SetAudioStreamBufferSizeDefault(1024);
-        m_Stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
-        if (!Raylib.IsAudioStreamValid(m_Stream))
+        _stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
+        if (!Raylib.IsAudioStreamValid(_stream))
         {
             Log.Warning("The audio stream could not be opened; the game plays without sound.");
             return;
         }
 
-        Raylib.SetAudioStreamCallback(m_Stream, &Fill);
-        Raylib.PlayAudioStream(m_Stream);
+        Raylib.SetAudioStreamCallback(_stream, &Fill);
+        Raylib.PlayAudioStream(_stream);
         IsPlaying = true;
     }
 
@@ -53,15 +53,15 @@ public sealed unsafe class AudioOutput : IDisposable
     {
         if (IsPlaying)
         {
-            Raylib.StopAudioStream(m_Stream);
-            Raylib.UnloadAudioStream(m_Stream);
+            Raylib.StopAudioStream(_stream);
+            Raylib.UnloadAudioStream(_stream);
             IsPlaying = false;
         }
 
-        if (m_DeviceOpen)
+        if (_deviceOpen)
         {
             Raylib.CloseAudioDevice();
-            m_DeviceOpen = false;
+            _deviceOpen = false;
         }
     }
 

@@ -23,20 +23,21 @@ public sealed class DesktopHost : IDisposable
     public const float StepTime = 1f / 60f;
     public const int MaxStepsPerFrame = 4;
     public const string Title = "Kelvo Chase";
+    private const int WarmUpFrames = 60;
 
-    private readonly DesktopInput m_Input = new();
-    private readonly AudioOutput m_Audio = new();
-    private readonly Action m_Render;
-    private SceneRenderer? m_Scene;
-    private UiRenderer? m_Ui;
-    private RenderTexture2D m_Target;
-    private int m_Width;
-    private int m_Height;
-    private bool m_Focused = true;
-    private bool m_Minimised;
-    private bool m_Open;
+    private readonly DesktopInput _input = new();
+    private readonly AudioOutput _audio = new();
+    private readonly Action _render;
+    private SceneRenderer? _scene;
+    private UiRenderer? _ui;
+    private RenderTexture2D _target;
+    private int _width;
+    private int _height;
+    private bool _focused = true;
+    private bool _minimised;
+    private bool _open;
 
-    public DesktopHost() => m_Render = RenderFrame;
+    public DesktopHost() => _render = RenderFrame;
 
     /// <summary>Opens the window; false (after logging why) when there is no display.</summary>
     public bool Open(bool fixedSteps)
@@ -50,16 +51,16 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
 
-        m_Open = true;
+        _open = true;
         // Escape belongs to the game (pause), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetTargetFPS(fixedSteps ? 0 : Math.Max(Application.TargetFrameRate, 30));
-        m_Scene = new SceneRenderer();
-        m_Ui = new UiRenderer();
+        _scene = new SceneRenderer();
+        _ui = new UiRenderer();
         Application.IsHeadless = false;
         Application.UrlOpener = OpenInBrowser;
-        m_Audio.Open();
+        _audio.Open();
         ResizeTarget(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         return true;
     }
@@ -76,6 +77,7 @@ public sealed class DesktopHost : IDisposable
         double accumulator = 0;
         int drawn = 0;
         int exitCode = 0;
+        long allocatedAtWarmUp = -1;
 
         while (true)
         {
@@ -83,12 +85,12 @@ public sealed class DesktopHost : IDisposable
                 break;
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            if (width > 0 && height > 0 && (width != m_Width || height != m_Height))
+            if (width > 0 && height > 0 && (width != _width || height != _height))
                 ResizeTarget(width, height);
-            Canvas.ScreenSize = new Vector2(m_Width, m_Height);
+            Canvas.ScreenSize = new Vector2(_width, _height);
             TrackWindowState();
 
-            m_Input.Sample(m_Width, m_Height);
+            _input.Sample(_width, _height);
 
             double now = clock.Elapsed.TotalSeconds;
             double elapsed = Math.Min(now - last, 0.25);
@@ -98,7 +100,7 @@ public sealed class DesktopHost : IDisposable
             {
                 steps = 1;
             }
-            else if (m_Minimised)
+            else if (_minimised)
             {
                 steps = 0;
                 accumulator = 0;
@@ -123,13 +125,15 @@ public sealed class DesktopHost : IDisposable
 
             for (int i = 0; i < steps; i++)
             {
-                m_Input.BeforeStep();
-                Runtime.Step(StepTime, i == steps - 1 ? m_Render : null);
+                _input.BeforeStep();
+                Runtime.Step(StepTime, i == steps - 1 ? _render : null);
                 KeyInput.ClearPresses();
             }
 
             Present();
             drawn++;
+            if (drawn == WarmUpFrames)
+                allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
             if (frames is { } n && drawn >= n)
             {
                 if (screenshot is not null)
@@ -138,29 +142,34 @@ public sealed class DesktopHost : IDisposable
             }
         }
 
+        double seconds = clock.Elapsed.TotalSeconds;
+        string allocation = allocatedAtWarmUp >= 0 && drawn > WarmUpFrames
+            ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (drawn - WarmUpFrames)} bytes allocated a frame after the first {WarmUpFrames}"
+            : string.Empty;
+        Log.Info($"Drew {drawn} frames in {seconds:F1} s ({1000.0 * seconds / Math.Max(drawn, 1):F1} ms a frame{allocation}); the last one took {_scene?.DrawCalls ?? 0} draw calls for {_scene?.DrawnRenderers ?? 0} renderers.");
         Runtime.NotifyApplicationQuit();
         return exitCode;
     }
 
     public void Dispose()
     {
-        m_Audio.Dispose();
-        if (!m_Open)
+        _audio.Dispose();
+        if (!_open)
             return;
-        m_Ui?.Dispose();
-        m_Scene?.Dispose();
-        if (m_Target.Id != 0)
-            Raylib.UnloadRenderTexture(m_Target);
+        _ui?.Dispose();
+        _scene?.Dispose();
+        if (_target.Id != 0)
+            Raylib.UnloadRenderTexture(_target);
         Raylib.CloseWindow();
-        m_Open = false;
+        _open = false;
     }
 
     private void RenderFrame()
     {
-        Raylib.BeginTextureMode(m_Target);
+        Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        m_Scene!.Render(m_Width, m_Height);
-        m_Ui!.Render(m_Scene.Cameras, m_Width, m_Height);
+        _scene!.Render(_width, _height);
+        _ui!.Render(_scene.Cameras, _width, _height);
         Raylib.EndTextureMode();
     }
 
@@ -169,40 +178,40 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         // Render textures are stored bottom-up: a negative source height shows them upright.
-        var source = new Rectangle(0f, 0f, m_Target.Texture.Width, -m_Target.Texture.Height);
+        var source = new Rectangle(0f, 0f, _target.Texture.Width, -_target.Texture.Height);
         var dest = new Rectangle(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.DrawTexturePro(m_Target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndDrawing();
     }
 
     private void ResizeTarget(int width, int height)
     {
-        if (m_Target.Id != 0)
-            Raylib.UnloadRenderTexture(m_Target);
-        m_Width = Math.Max(width, 1);
-        m_Height = Math.Max(height, 1);
-        m_Target = Raylib.LoadRenderTexture(m_Width, m_Height);
-        Raylib.SetTextureFilter(m_Target.Texture, TextureFilter.Bilinear);
-        TouchInput.ScreenWidth = m_Width;
-        TouchInput.ScreenHeight = m_Height;
+        if (_target.Id != 0)
+            Raylib.UnloadRenderTexture(_target);
+        _width = Math.Max(width, 1);
+        _height = Math.Max(height, 1);
+        _target = Raylib.LoadRenderTexture(_width, _height);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        TouchInput.ScreenWidth = _width;
+        TouchInput.ScreenHeight = _height;
     }
 
     private void TrackWindowState()
     {
         bool focused = Raylib.IsWindowFocused();
-        if (focused != m_Focused)
+        if (focused != _focused)
         {
-            m_Focused = focused;
+            _focused = focused;
             Application.IsFocused = focused;
             if (!focused)
-                m_Input.Release();
+                _input.Release();
             Runtime.NotifyApplicationFocus(focused);
         }
 
         bool minimised = Raylib.IsWindowMinimized();
-        if (minimised != m_Minimised)
+        if (minimised != _minimised)
         {
-            m_Minimised = minimised;
+            _minimised = minimised;
             Runtime.NotifyApplicationPause(minimised);
         }
     }
@@ -214,7 +223,7 @@ public sealed class DesktopHost : IDisposable
         {
             string full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            Raylib_cs.Image image = Raylib.LoadImageFromTexture(m_Target.Texture);
+            Raylib_cs.Image image = Raylib.LoadImageFromTexture(_target.Texture);
             Raylib.ImageFlipVertical(ref image);
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);

@@ -32,24 +32,24 @@ public sealed class DesktopInput
         (KeyboardKey.Space, GameKey.Space), (KeyboardKey.Backspace, GameKey.Backspace),
     };
 
-    private readonly PointerTouch m_Pointer = new();
-    private readonly SwipeSynthesizer m_Swipes = new();
-    private readonly bool[] m_PendingPress = new bool[s_gameKeys.Length];
-    private readonly bool[] m_Down = new bool[s_gameKeys.Length];
-    private readonly Touch[] m_Touches = new Touch[2];
-    private Vector2 m_ScreenSize = new(1280f, 720f);
-    private bool m_HandCursor;
+    private readonly PointerTouch _pointer = new();
+    private readonly SwipeSynthesizer _swipes = new();
+    private readonly bool[] _pendingPress = new bool[s_gameKeys.Length];
+    private readonly bool[] _down = new bool[s_gameKeys.Length];
+    private readonly Touch[] _touches = new Touch[2];
+    private Vector2 _screenSize = new(1280f, 720f);
+    private bool _handCursor;
 
     /// <summary>One reading of the devices, at the start of a drawn frame.</summary>
     public void Sample(int width, int height)
     {
-        m_ScreenSize = new Vector2(width, height);
+        _screenSize = new Vector2(width, height);
         Vector2 mouse = Raylib.GetMousePosition();
         var pointer = new Vector2(mouse.X, height - mouse.Y);
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
 
         EventSystem.ProcessPointer(pointer, down);
-        m_Pointer.Sample(down, pointer, mayBegin: !EventSystem.PressBelongsToUI);
+        _pointer.Sample(down, pointer, mayBegin: !EventSystem.PressBelongsToUI);
         UpdateCursor();
 
         bool typing = EventSystem.FocusedInputField is not null;
@@ -69,25 +69,25 @@ public sealed class DesktopInput
     {
         for (int i = 0; i < s_gameKeys.Length; i++)
         {
-            KeyInput.Set(s_gameKeys[i].Game, m_Down[i], m_PendingPress[i]);
-            m_PendingPress[i] = false;
+            KeyInput.Set(s_gameKeys[i].Game, _down[i], _pendingPress[i]);
+            _pendingPress[i] = false;
         }
 
         int count = 0;
-        if (m_Swipes.NextStep(m_ScreenSize, out Touch swipe))
-            m_Touches[count++] = swipe;
-        if (m_Pointer.NextStep(out Touch touch))
-            m_Touches[count++] = touch;
-        TouchInput.ScreenWidth = (int)m_ScreenSize.X;
-        TouchInput.ScreenHeight = (int)m_ScreenSize.Y;
-        TouchInput.SetTouches(m_Touches.AsSpan(0, count));
+        if (_swipes.NextStep(_screenSize, out Touch swipe))
+            _touches[count++] = swipe;
+        if (_pointer.NextStep(out Touch touch))
+            _touches[count++] = touch;
+        TouchInput.ScreenWidth = (int)_screenSize.X;
+        TouchInput.ScreenHeight = (int)_screenSize.Y;
+        TouchInput.SetTouches(_touches.AsSpan(0, count));
     }
 
     /// <summary>The window lost the focus: let go of everything held.</summary>
     public void Release()
     {
-        m_Pointer.Cancel();
-        Array.Clear(m_Down);
+        _pointer.Cancel();
+        Array.Clear(_down);
     }
 
     private void SampleTyping()
@@ -111,22 +111,22 @@ public sealed class DesktopInput
             EventSystem.SubmitKey(EditKey.Submit);
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
             EventSystem.SubmitKey(EditKey.Cancel);
-        Array.Clear(m_Down);
+        Array.Clear(_down);
     }
 
     private void SampleGameKeys()
     {
         for (int i = 0; i < s_gameKeys.Length; i++)
         {
-            m_Down[i] = Raylib.IsKeyDown(s_gameKeys[i].Key);
+            _down[i] = Raylib.IsKeyDown(s_gameKeys[i].Key);
             if (Raylib.IsKeyPressed(s_gameKeys[i].Key))
-                m_PendingPress[i] = true;
+                _pendingPress[i] = true;
         }
 
         foreach ((KeyboardKey key, Vector2 direction) in s_swipeKeys)
         {
             if (Raylib.IsKeyPressed(key))
-                m_Swipes.Request(direction);
+                _swipes.Request(direction);
         }
 
         if (Raylib.IsGamepadAvailable(0))
@@ -134,20 +134,20 @@ public sealed class DesktopInput
             foreach ((GamepadButton button, Vector2 direction) in s_padButtons)
             {
                 if (Raylib.IsGamepadButtonPressed(0, button))
-                    m_Swipes.Request(direction);
+                    _swipes.Request(direction);
             }
 
             if (Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight))
-                m_PendingPress[0] = true;
+                _pendingPress[0] = true;
         }
     }
 
     private void UpdateCursor()
     {
         bool hand = EventSystem.Hovered is { IsInteractableNow: true };
-        if (hand == m_HandCursor)
+        if (hand == _handCursor)
             return;
-        m_HandCursor = hand;
+        _handCursor = hand;
         Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 

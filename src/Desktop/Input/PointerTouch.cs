@@ -12,27 +12,27 @@ public sealed class PointerTouch
 {
     public const int FingerId = 0;
 
-    private bool m_Active;
-    private bool m_PendingBegin;
-    private bool m_PendingEnd;
-    private Vector2 m_Position;
-    private Vector2 m_LastStepPosition;
+    private bool _active;
+    private bool _pendingBegin;
+    private bool _pendingEnd;
+    private Vector2 _position;
+    private Vector2 _lastStepPosition;
 
-    public bool IsActive => m_Active;
+    public bool IsActive => _active;
 
     /// <summary>One sample of the mouse. A press starts a touch only when <paramref name="mayBegin"/> (the interface did not take it).</summary>
     public void Sample(bool down, Vector2 position, bool mayBegin)
     {
-        m_Position = position;
-        if (down && !m_Active && mayBegin)
+        _position = position;
+        if (down && !_active && mayBegin)
         {
-            m_Active = true;
-            m_PendingBegin = true;
-            m_PendingEnd = false;
+            _active = true;
+            _pendingBegin = true;
+            _pendingEnd = false;
         }
-        else if (!down && m_Active && !m_PendingEnd)
+        else if (!down && _active && !_pendingEnd)
         {
-            m_PendingEnd = true;
+            _pendingEnd = true;
         }
     }
 
@@ -40,34 +40,34 @@ public sealed class PointerTouch
     public bool NextStep(out Touch touch)
     {
         touch = default;
-        if (!m_Active)
+        if (!_active)
             return false;
-        if (m_PendingBegin)
+        if (_pendingBegin)
         {
-            m_PendingBegin = false;
-            m_LastStepPosition = m_Position;
-            touch = new Touch(FingerId, m_Position, TouchPhase.Began);
+            _pendingBegin = false;
+            _lastStepPosition = _position;
+            touch = new Touch(FingerId, _position, TouchPhase.Began);
             return true;
         }
 
-        if (m_PendingEnd)
+        if (_pendingEnd)
         {
-            m_PendingEnd = false;
-            m_Active = false;
-            touch = new Touch(FingerId, m_Position, TouchPhase.Ended);
+            _pendingEnd = false;
+            _active = false;
+            touch = new Touch(FingerId, _position, TouchPhase.Ended);
             return true;
         }
 
-        TouchPhase phase = m_Position == m_LastStepPosition ? TouchPhase.Stationary : TouchPhase.Moved;
-        m_LastStepPosition = m_Position;
-        touch = new Touch(FingerId, m_Position, phase);
+        TouchPhase phase = _position == _lastStepPosition ? TouchPhase.Stationary : TouchPhase.Moved;
+        _lastStepPosition = _position;
+        touch = new Touch(FingerId, _position, phase);
         return true;
     }
 
     /// <summary>Drops the touch (the window lost the focus in the middle of a drag).</summary>
     public void Cancel()
     {
-        if (m_Active)
-            m_PendingEnd = true;
+        if (_active)
+            _pendingEnd = true;
     }
 }

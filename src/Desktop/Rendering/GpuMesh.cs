@@ -13,11 +13,11 @@ namespace KelvoChase.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class GpuMesh : IDisposable
 {
-    private uint m_Vao;
-    private uint m_Positions;
-    private uint m_Normals;
-    private uint m_Colors;
-    private uint m_Elements;
+    private uint _vao;
+    private uint _positions;
+    private uint _normals;
+    private uint _colors;
+    private uint _elements;
 
     public GpuMesh(PrimitiveGeometry.Geometry geometry, uint instanceBuffer, int version)
     {
@@ -38,20 +38,20 @@ public sealed unsafe class GpuMesh : IDisposable
         Indexed = indices.Length > 0;
         Count = Indexed ? indices.Length : positions.Length;
 
-        m_Vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(m_Vao);
+        _vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vao);
         fixed (Vector3* p = positions)
-            m_Positions = Rlgl.LoadVertexBuffer(p, positions.Length * sizeof(Vector3), false);
+            _positions = Rlgl.LoadVertexBuffer(p, positions.Length * sizeof(Vector3), false);
         Rlgl.SetVertexAttribute(SceneShader.PositionAttribute, 3, Rlgl.FLOAT, false, 0, 0);
         Rlgl.EnableVertexAttribute(SceneShader.PositionAttribute);
 
         fixed (Vector3* n = normals)
-            m_Normals = Rlgl.LoadVertexBuffer(n, normals.Length * sizeof(Vector3), false);
+            _normals = Rlgl.LoadVertexBuffer(n, normals.Length * sizeof(Vector3), false);
         Rlgl.SetVertexAttribute(SceneShader.NormalAttribute, 3, Rlgl.FLOAT, false, 0, 0);
         Rlgl.EnableVertexAttribute(SceneShader.NormalAttribute);
 
         fixed (Color* c = colors)
-            m_Colors = Rlgl.LoadVertexBuffer(c, colors.Length * sizeof(Color), false);
+            _colors = Rlgl.LoadVertexBuffer(c, colors.Length * sizeof(Color), false);
         Rlgl.SetVertexAttribute(SceneShader.ColorAttribute, 4, Rlgl.FLOAT, false, 0, 0);
         Rlgl.EnableVertexAttribute(SceneShader.ColorAttribute);
 
@@ -75,7 +75,7 @@ public sealed unsafe class GpuMesh : IDisposable
             for (int i = 0; i < indices.Length; i++)
                 shorts[i] = (ushort)Math.Clamp(indices[i], 0, positions.Length - 1);
             fixed (ushort* s = shorts)
-                m_Elements = Rlgl.LoadVertexBufferElement(s, shorts.Length * sizeof(ushort), false);
+                _elements = Rlgl.LoadVertexBufferElement(s, shorts.Length * sizeof(ushort), false);
         }
 
         Rlgl.DisableVertexArray();
@@ -91,9 +91,9 @@ public sealed unsafe class GpuMesh : IDisposable
 
     public void Draw(int instances)
     {
-        if (m_Vao == 0 || Count == 0 || instances <= 0)
+        if (_vao == 0 || Count == 0 || instances <= 0)
             return;
-        Rlgl.EnableVertexArray(m_Vao);
+        Rlgl.EnableVertexArray(_vao);
         if (Indexed)
             Rlgl.DrawVertexArrayElementsInstanced(0, Count, null, instances);
         else
@@ -102,15 +102,15 @@ public sealed unsafe class GpuMesh : IDisposable
 
     public void Dispose()
     {
-        if (m_Vao == 0)
+        if (_vao == 0)
             return;
-        Rlgl.UnloadVertexArray(m_Vao);
-        Rlgl.UnloadVertexBuffer(m_Positions);
-        Rlgl.UnloadVertexBuffer(m_Normals);
-        Rlgl.UnloadVertexBuffer(m_Colors);
-        if (m_Elements != 0)
-            Rlgl.UnloadVertexBuffer(m_Elements);
-        m_Vao = 0;
+        Rlgl.UnloadVertexArray(_vao);
+        Rlgl.UnloadVertexBuffer(_positions);
+        Rlgl.UnloadVertexBuffer(_normals);
+        Rlgl.UnloadVertexBuffer(_colors);
+        if (_elements != 0)
+            Rlgl.UnloadVertexBuffer(_elements);
+        _vao = 0;
     }
 
     private static (Vector3[], Vector3[], Color[]) Expand(Vector3[] p, Vector3[] n, Color[] c, int[] indices)

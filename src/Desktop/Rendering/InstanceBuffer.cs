@@ -14,12 +14,12 @@ public sealed unsafe class InstanceBuffer : IDisposable
     public const int FloatsPerInstance = 20;
     public const int Capacity = 1024;
 
-    private readonly float[] m_Data = new float[Capacity * FloatsPerInstance];
+    private readonly float[] _data = new float[Capacity * FloatsPerInstance];
 
     public InstanceBuffer()
     {
-        fixed (float* d = m_Data)
-            Id = Rlgl.LoadVertexBuffer(d, m_Data.Length * sizeof(float), true);
+        fixed (float* d = _data)
+            Id = Rlgl.LoadVertexBuffer(d, _data.Length * sizeof(float), true);
     }
 
     public uint Id { get; private set; }
@@ -33,12 +33,12 @@ public sealed unsafe class InstanceBuffer : IDisposable
     public void Add(in Matrix4x4 model, Color tint)
     {
         int o = Count * FloatsPerInstance;
-        fixed (float* d = &m_Data[o])
+        fixed (float* d = &_data[o])
             *(Matrix4x4*)d = model;
-        m_Data[o + 16] = tint.R;
-        m_Data[o + 17] = tint.G;
-        m_Data[o + 18] = tint.B;
-        m_Data[o + 19] = tint.A;
+        _data[o + 16] = tint.R;
+        _data[o + 17] = tint.G;
+        _data[o + 18] = tint.B;
+        _data[o + 19] = tint.A;
         Count++;
     }
 
@@ -47,7 +47,7 @@ public sealed unsafe class InstanceBuffer : IDisposable
     {
         if (Count == 0)
             return;
-        fixed (float* d = m_Data)
+        fixed (float* d = _data)
             Rlgl.UpdateVertexBuffer(Id, d, Count * FloatsPerInstance * sizeof(float), 0);
     }
 

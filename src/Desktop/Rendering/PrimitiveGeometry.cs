@@ -155,7 +155,10 @@ public static class PrimitiveGeometry
         for (int s = 0; s < segments; s++)
         {
             int a = s * 2, b = a + 1, c = a + 2, d = a + 3;
-            idx.AddRange(new[] { a, b, d, a, d, c });
+            // A cone's tip is one point, where the first triangle of the quad has no area.
+            if (topRadius > 0f)
+                idx.AddRange(new[] { a, b, d });
+            idx.AddRange(new[] { a, d, c });
         }
 
         AddCap(pos, nrm, idx, segments, -0.5f, bottomRadius, -Vector3.UnitY);

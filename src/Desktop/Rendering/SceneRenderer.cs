@@ -19,14 +19,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const string CurveGlobal = "_CurveStrength";
     private const string BlinkGlobal = "_BlinkingValue";
 
-    private readonly SceneShader m_Shader = new();
-    private readonly InstanceBuffer m_Instances = new();
-    private readonly Dictionary<MeshKind, GpuMesh> m_Primitives = new();
-    private readonly List<GpuMesh> m_CustomUploads = new();
-    private readonly Dictionary<BatchKey, Batch> m_Batches = new();
-    private readonly List<Batch> m_Opaque = new();
-    private readonly List<Batch> m_Transparent = new();
-    private readonly List<Camera> m_Cameras = new();
+    private readonly SceneShader _shader = new();
+    private readonly InstanceBuffer _instances = new();
+    private readonly Dictionary<MeshKind, GpuMesh> _primitives = new();
+    private readonly List<GpuMesh> _customUploads = new();
+    private readonly Dictionary<BatchKey, Batch> _batches = new();
+    private readonly List<Batch> _opaque = new();
+    private readonly List<Batch> _transparent = new();
+    private readonly List<Camera> _cameras = new();
 
     /// <summary>Draw calls of the last frame (a figure for benchmarks and the log).</summary>
     public int DrawCalls { get; private set; }
@@ -34,7 +34,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int DrawnRenderers { get; private set; }
 
     /// <summary>The cameras of the last frame in drawing order, for the world text that follows.</summary>
-    public IReadOnlyList<Camera> Cameras => m_Cameras;
+    public IReadOnlyList<Camera> Cameras => _cameras;
 
     public void Render(int width, int height)
     {
@@ -42,14 +42,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawnRenderers = 0;
         Rlgl.DrawRenderBatchActive();
         CollectCameras();
-        if (m_Cameras.Count == 0)
+        if (_cameras.Count == 0)
         {
             Rlgl.ClearColor(0, 0, 0, 255);
             Rlgl.ClearScreenBuffers();
             return;
         }
 
-        foreach (Camera camera in m_Cameras)
+        foreach (Camera camera in _cameras)
             RenderCamera(camera, width, height);
 
         Rlgl.DisableShader();
@@ -73,38 +73,38 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (GpuMesh mesh in m_Primitives.Values)
+        foreach (GpuMesh mesh in _primitives.Values)
             mesh.Dispose();
-        foreach (GpuMesh mesh in m_CustomUploads)
+        foreach (GpuMesh mesh in _customUploads)
             mesh.Dispose();
-        m_Primitives.Clear();
-        m_CustomUploads.Clear();
-        m_Instances.Dispose();
-        m_Shader.Dispose();
+        _primitives.Clear();
+        _customUploads.Clear();
+        _instances.Dispose();
+        _shader.Dispose();
     }
 
     private void CollectCameras()
     {
-        m_Cameras.Clear();
+        _cameras.Clear();
         IReadOnlyList<Camera> all = RenderRegistry.Cameras;
         for (int i = 0; i < all.Count; i++)
         {
             if (all[i].IsActiveAndEnabled)
-                m_Cameras.Add(all[i]);
+                _cameras.Add(all[i]);
         }
 
         // Stable insertion sort by depth: equal depths keep their creation order.
-        for (int i = 1; i < m_Cameras.Count; i++)
+        for (int i = 1; i < _cameras.Count; i++)
         {
-            Camera c = m_Cameras[i];
+            Camera c = _cameras[i];
             int j = i - 1;
-            while (j >= 0 && m_Cameras[j].Depth > c.Depth)
+            while (j >= 0 && _cameras[j].Depth > c.Depth)
             {
-                m_Cameras[j + 1] = m_Cameras[j];
+                _cameras[j + 1] = _cameras[j];
                 j--;
             }
 
-            m_Cameras[j + 1] = c;
+            _cameras[j + 1] = c;
         }
     }
 
@@ -129,7 +129,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.DisableScissorTest();
-        if (!m_Shader.IsValid)
+        if (!_shader.IsValid)
             return;
 
         Transform t = camera.Transform;
@@ -138,37 +138,37 @@ public sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 projection = ViewMath.Projection(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
         float curve = RenderSettings.GetGlobalFloat(CurveGlobal);
         Collect(camera, view, aspect);
-        if (m_Opaque.Count == 0 && m_Transparent.Count == 0)
+        if (_opaque.Count == 0 && _transparent.Count == 0)
             return;
 
-        Rlgl.EnableShader(m_Shader.Id);
+        Rlgl.EnableShader(_shader.Id);
         SetGlobals(view, projection, curve);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableColorBlend();
-        foreach (Batch b in m_Opaque)
+        foreach (Batch b in _opaque)
             DrawBatch(b);
 
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
-        m_Transparent.Sort(static (a, b) => b.FarDepth.CompareTo(a.FarDepth));
-        foreach (Batch b in m_Transparent)
+        _transparent.Sort(FarthestFirst.Instance);
+        foreach (Batch b in _transparent)
             DrawBatch(b);
         Rlgl.EnableDepthMask();
     }
 
     private void Collect(Camera camera, in Matrix4x4 view, float aspect)
     {
-        foreach (Batch b in m_Opaque)
+        foreach (Batch b in _opaque)
             b.Items.Clear();
-        foreach (Batch b in m_Transparent)
+        foreach (Batch b in _transparent)
             b.Items.Clear();
-        m_Opaque.Clear();
-        m_Transparent.Clear();
-        if (m_Batches.Count > 4096)
-            m_Batches.Clear();
+        _opaque.Clear();
+        _transparent.Clear();
+        if (_batches.Count > 4096)
+            _batches.Clear();
 
         float f = 1f / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad * 0.5f);
         float tx = aspect / f, ty = 1f / f;
@@ -211,16 +211,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             EngineColor tint = r.Tint;
             bool transparent = material.Transparent || material.Blinks || tint.A < 0.999f || material.Color.A < 0.999f;
             var key = new BatchKey(mesh, material, transparent);
-            if (!m_Batches.TryGetValue(key, out Batch? batch))
+            if (!_batches.TryGetValue(key, out Batch? batch))
             {
                 batch = new Batch(mesh, material);
-                m_Batches.Add(key, batch);
+                _batches.Add(key, batch);
             }
 
             if (batch.Items.Count == 0)
             {
                 batch.FarDepth = c.Z;
-                (transparent ? m_Transparent : m_Opaque).Add(batch);
+                (transparent ? _transparent : _opaque).Add(batch);
             }
             else
             {
@@ -235,19 +235,19 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void SetGlobals(in Matrix4x4 view, in Matrix4x4 projection, float curve)
     {
-        Rlgl.SetUniformMatrix(m_Shader.View, Matrix4x4.Transpose(view));
-        Rlgl.SetUniformMatrix(m_Shader.Projection, Matrix4x4.Transpose(projection));
-        SetFloat(m_Shader.CurveStrength, curve);
-        SetFloat(m_Shader.Blink, Math.Clamp(RenderSettings.GetGlobalFloat(BlinkGlobal), 0f, 1f));
+        Rlgl.SetUniformMatrix(_shader.View, Matrix4x4.Transpose(view));
+        Rlgl.SetUniformMatrix(_shader.Projection, Matrix4x4.Transpose(projection));
+        SetFloat(_shader.CurveStrength, curve);
+        SetFloat(_shader.Blink, Math.Clamp(RenderSettings.GetGlobalFloat(BlinkGlobal), 0f, 1f));
         Vector3 toSun = -RenderSettings.SunDirection;
         toSun = toSun.LengthSquared() > 0f ? Vector3.Normalize(toSun) : Vector3.UnitY;
-        SetVec3(m_Shader.ToSun, toSun);
-        SetColor3(m_Shader.SunColor, RenderSettings.SunColor);
-        SetColor3(m_Shader.Ambient, RenderSettings.AmbientLight);
-        SetInt(m_Shader.Fog, RenderSettings.FogEnabled ? 1 : 0);
-        SetColor3(m_Shader.FogColor, RenderSettings.FogColor);
-        SetFloat(m_Shader.FogStart, RenderSettings.FogStart);
-        SetFloat(m_Shader.FogEnd, RenderSettings.FogEnd);
+        SetVec3(_shader.ToSun, toSun);
+        SetColor3(_shader.SunColor, RenderSettings.SunColor);
+        SetColor3(_shader.Ambient, RenderSettings.AmbientLight);
+        SetInt(_shader.Fog, RenderSettings.FogEnabled ? 1 : 0);
+        SetColor3(_shader.FogColor, RenderSettings.FogColor);
+        SetFloat(_shader.FogStart, RenderSettings.FogStart);
+        SetFloat(_shader.FogEnd, RenderSettings.FogEnd);
     }
 
     private void DrawBatch(Batch batch)
@@ -257,25 +257,25 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         Material m = batch.Material;
         Vector4 color = new(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
-        Rlgl.SetUniform(m_Shader.MaterialColor, &color, (int)ShaderUniformDataType.Vec4, 1);
-        SetColor3(m_Shader.Emission, m.Emission);
-        SetInt(m_Shader.Unlit, m.Unlit ? 1 : 0);
-        SetInt(m_Shader.Curved, m.Curved ? 1 : 0);
-        SetInt(m_Shader.Blinks, m.Blinks ? 1 : 0);
+        Rlgl.SetUniform(_shader.MaterialColor, &color, (int)ShaderUniformDataType.Vec4, 1);
+        SetColor3(_shader.Emission, m.Emission);
+        SetInt(_shader.Unlit, m.Unlit ? 1 : 0);
+        SetInt(_shader.Curved, m.Curved ? 1 : 0);
+        SetInt(_shader.Blinks, m.Blinks ? 1 : 0);
 
         List<Instance> items = batch.Items;
         for (int start = 0; start < items.Count; start += InstanceBuffer.Capacity)
         {
-            m_Instances.Clear();
+            _instances.Clear();
             int end = Math.Min(items.Count, start + InstanceBuffer.Capacity);
             for (int i = start; i < end; i++)
             {
                 Instance it = items[i];
-                m_Instances.Add(it.World, it.Tint);
+                _instances.Add(it.World, it.Tint);
             }
 
-            m_Instances.Upload();
-            gpu.Draw(m_Instances.Count);
+            _instances.Upload();
+            gpu.Draw(_instances.Count);
             DrawCalls++;
         }
     }
@@ -284,10 +284,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (mesh.Kind != MeshKind.Custom)
         {
-            if (!m_Primitives.TryGetValue(mesh.Kind, out GpuMesh? primitive))
+            if (!_primitives.TryGetValue(mesh.Kind, out GpuMesh? primitive))
             {
-                primitive = new GpuMesh(PrimitiveGeometry.For(mesh.Kind), m_Instances.Id, 0);
-                m_Primitives.Add(mesh.Kind, primitive);
+                primitive = new GpuMesh(PrimitiveGeometry.For(mesh.Kind), _instances.Id, 0);
+                _primitives.Add(mesh.Kind, primitive);
             }
 
             return primitive;
@@ -298,15 +298,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (mesh.HostData is GpuMesh stale)
         {
             stale.Dispose();
-            m_CustomUploads.Remove(stale);
+            _customUploads.Remove(stale);
         }
 
         if (mesh.Indices.Length == 0)
             return null;
         int[] indices = PrimitiveGeometry.FixWinding(mesh.Vertices, mesh.Normals, mesh.Indices);
-        var gpu = new GpuMesh(new PrimitiveGeometry.Geometry(mesh.Vertices, mesh.Normals, mesh.Colors, indices), m_Instances.Id, mesh.Version);
+        var gpu = new GpuMesh(new PrimitiveGeometry.Geometry(mesh.Vertices, mesh.Normals, mesh.Colors, indices), _instances.Id, mesh.Version);
         mesh.HostData = gpu;
-        m_CustomUploads.Add(gpu);
+        _customUploads.Add(gpu);
         return gpu;
     }
 
@@ -319,6 +319,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static void SetColor3(int location, EngineColor c) => SetVec3(location, new Vector3(c.R, c.G, c.B));
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private sealed class FarthestFirst : IComparer<Batch>
+    {
+        public static readonly FarthestFirst Instance = new();
+
+        public int Compare(Batch? a, Batch? b) => (b?.FarDepth ?? 0f).CompareTo(a?.FarDepth ?? 0f);
+    }
 
     private readonly record struct BatchKey(Mesh Mesh, Material Material, bool Transparent);
 

@@ -109,12 +109,12 @@ public sealed class SceneShader : IDisposable
         }
         """;
 
-    private Shader m_Shader;
+    private Shader _shader;
 
     public SceneShader()
     {
-        m_Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        IsValid = m_Shader.Id > 0 && m_Shader.Id != Rlgl.GetShaderIdDefault();
+        _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        IsValid = _shader.Id > 0 && _shader.Id != Rlgl.GetShaderIdDefault();
         if (!IsValid)
             Log.Error("The scene shader did not compile; the 3D view stays empty.");
         View = Location("uView");
@@ -137,7 +137,7 @@ public sealed class SceneShader : IDisposable
 
     public bool IsValid { get; }
 
-    public uint Id => m_Shader.Id;
+    public uint Id => _shader.Id;
 
     public int View { get; }
     public int Projection { get; }
@@ -159,9 +159,9 @@ public sealed class SceneShader : IDisposable
     public void Dispose()
     {
         if (IsValid)
-            Raylib.UnloadShader(m_Shader);
-        m_Shader = default;
+            Raylib.UnloadShader(_shader);
+        _shader = default;
     }
 
-    private int Location(string name) => Raylib.GetShaderLocation(m_Shader, name);
+    private int Location(string name) => Raylib.GetShaderLocation(_shader, name);
 }

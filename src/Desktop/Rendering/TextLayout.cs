@@ -6,17 +6,17 @@ namespace KelvoChase.Desktop.Rendering;
 /// </summary>
 public sealed class TextLayout
 {
-    private readonly List<Line> m_Lines = new();
+    private readonly List<Line> _lines = new();
 
     public readonly record struct Line(int Start, int Length, float Width);
 
-    public IReadOnlyList<Line> Lines => m_Lines;
+    public IReadOnlyList<Line> Lines => _lines;
 
     /// <param name="advance">Width of one code point.</param>
     /// <param name="maxWidth">Widest line allowed; infinity for no wrapping.</param>
     public void Layout(string text, Func<int, float> advance, float maxWidth)
     {
-        m_Lines.Clear();
+        _lines.Clear();
         int lineStart = 0;
         float width = 0f;
         int lastSpace = -1;
@@ -27,7 +27,7 @@ public sealed class TextLayout
             char ch = text[i];
             if (ch == '\n')
             {
-                m_Lines.Add(new Line(lineStart, i - lineStart, width));
+                _lines.Add(new Line(lineStart, i - lineStart, width));
                 i++;
                 lineStart = i;
                 width = 0f;
@@ -53,14 +53,14 @@ public sealed class TextLayout
             {
                 if (lastSpace >= lineStart)
                 {
-                    m_Lines.Add(new Line(lineStart, lastSpace - lineStart, widthAtSpace));
+                    _lines.Add(new Line(lineStart, lastSpace - lineStart, widthAtSpace));
                     float spaceWidth = advance(' ');
                     width -= widthAtSpace + spaceWidth;
                     lineStart = lastSpace + 1;
                 }
                 else
                 {
-                    m_Lines.Add(new Line(lineStart, i - lineStart, width));
+                    _lines.Add(new Line(lineStart, i - lineStart, width));
                     width = 0f;
                     lineStart = i;
                 }
@@ -72,6 +72,6 @@ public sealed class TextLayout
             i += used;
         }
 
-        m_Lines.Add(new Line(lineStart, text.Length - lineStart, width));
+        _lines.Add(new Line(lineStart, text.Length - lineStart, width));
     }
 }

@@ -12,20 +12,20 @@ namespace KelvoChase.Desktop.Rendering;
 public sealed unsafe class UiFont : IDisposable
 {
     private const int AtlasSize = 64;
-    private readonly Dictionary<int, int> m_Index = new();
-    private readonly bool m_Owned;
-    private readonly int m_Fallback;
-    private Font m_Font;
+    private readonly Dictionary<int, int> _index = new();
+    private readonly bool _owned;
+    private readonly int _fallback;
+    private Font _font;
 
     private UiFont(Font font, bool owned)
     {
-        m_Font = font;
-        m_Owned = owned;
+        _font = font;
+        _owned = owned;
         for (int i = 0; i < font.GlyphCount; i++)
-            m_Index.TryAdd(font.Glyphs[i].Value, i);
-        m_Fallback = m_Index.TryGetValue('?', out int q) ? q : 0;
-        Raylib.GenTextureMipmaps(ref m_Font.Texture);
-        Raylib.SetTextureFilter(m_Font.Texture, TextureFilter.Trilinear);
+            _index.TryAdd(font.Glyphs[i].Value, i);
+        _fallback = _index.TryGetValue('?', out int q) ? q : 0;
+        Raylib.GenTextureMipmaps(ref _font.Texture);
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
     }
 
     public string Name { get; private init; } = "built-in";
@@ -53,9 +53,9 @@ public sealed unsafe class UiFont : IDisposable
     public float Advance(int codepoint, float size)
     {
         int i = IndexOf(codepoint);
-        GlyphInfo g = m_Font.Glyphs[i];
-        float advance = g.AdvanceX != 0 ? g.AdvanceX : m_Font.Recs[i].Width;
-        return advance * size / m_Font.BaseSize + Spacing(size);
+        GlyphInfo g = _font.Glyphs[i];
+        float advance = g.AdvanceX != 0 ? g.AdvanceX : _font.Recs[i].Width;
+        return advance * size / _font.BaseSize + Spacing(size);
     }
 
     public float Measure(ReadOnlySpan<char> text, float size)
@@ -77,25 +77,25 @@ public sealed unsafe class UiFont : IDisposable
         if (codepoint == ' ' || codepoint == '\t')
             return;
         int i = IndexOf(codepoint);
-        GlyphInfo g = m_Font.Glyphs[i];
-        Rectangle rec = m_Font.Recs[i];
-        float scale = size / m_Font.BaseSize;
-        float pad = m_Font.GlyphPadding;
+        GlyphInfo g = _font.Glyphs[i];
+        Rectangle rec = _font.Recs[i];
+        float scale = size / _font.BaseSize;
+        float pad = _font.GlyphPadding;
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
         var dst = new Rectangle(position.X + (g.OffsetX - pad) * scale, position.Y + (g.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
-        Raylib.DrawTexturePro(m_Font.Texture, src, dst, Vector2.Zero, 0f, tint);
+        Raylib.DrawTexturePro(_font.Texture, src, dst, Vector2.Zero, 0f, tint);
     }
 
     public void Dispose()
     {
-        if (m_Owned)
-            Raylib.UnloadFont(m_Font);
-        m_Font = default;
+        if (_owned)
+            Raylib.UnloadFont(_font);
+        _font = default;
     }
 
     private static float Spacing(float size) => size / 64f;
 
-    private int IndexOf(int codepoint) => m_Index.TryGetValue(codepoint, out int i) ? i : m_Fallback;
+    private int IndexOf(int codepoint) => _index.TryGetValue(codepoint, out int i) ? i : _fallback;
 
     // Latin with its supplements and extensions, Greek, Cyrillic, punctuation, currency signs,
     // arrows and a few symbols: what player names and the game's texts may hold.

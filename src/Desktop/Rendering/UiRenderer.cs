@@ -19,40 +19,40 @@ public sealed unsafe class UiRenderer : IDisposable
 {
     private const string DejaVuFolder = "/usr/share/fonts/truetype/dejavu";
 
-    private readonly UiFont m_Regular;
-    private readonly UiFont m_Bold;
-    private readonly List<Canvas> m_Canvases = new();
-    private readonly List<Graphic> m_Graphics = new();
-    private readonly List<TextMesh3D> m_WorldTexts = new();
-    private readonly TextLayout m_Layout = new();
-    private readonly Func<int, float> m_Advance;
-    private readonly List<SpriteTexture> m_Textures = new();
-    private UiFont m_CurrentFont;
-    private float m_CurrentSize;
-    private int m_ScreenHeight;
+    private readonly UiFont _regular;
+    private readonly UiFont _bold;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Graphic> _graphics = new();
+    private readonly List<TextMesh3D> _worldTexts = new();
+    private readonly TextLayout _layout = new();
+    private readonly Func<int, float> _advance;
+    private readonly List<SpriteTexture> _textures = new();
+    private UiFont _currentFont;
+    private float _currentSize;
+    private int _screenHeight;
 
     public UiRenderer()
     {
-        m_Regular = UiFont.Load(FontPath("DejaVuSans.ttf")) ?? FallBack();
-        m_Bold = UiFont.Load(FontPath("DejaVuSans-Bold.ttf")) ?? m_Regular;
-        m_CurrentFont = m_Regular;
-        m_Advance = cp => m_CurrentFont.Advance(cp, m_CurrentSize);
+        _regular = UiFont.Load(FontPath("DejaVuSans.ttf")) ?? FallBack();
+        _bold = UiFont.Load(FontPath("DejaVuSans-Bold.ttf")) ?? _regular;
+        _currentFont = _regular;
+        _advance = cp => _currentFont.Advance(cp, _currentSize);
     }
 
     /// <summary>Draws the world texts seen by <paramref name="cameras"/>, then the canvases.</summary>
     public void Render(IReadOnlyList<Camera> cameras, int width, int height)
     {
-        m_ScreenHeight = height;
+        _screenHeight = height;
         Canvas.ScreenSize = new Vector2(width, height);
         DrawWorldTexts(cameras, width, height);
 
-        Canvas.GetLiveCanvases(m_Canvases);
+        Canvas.GetLiveCanvases(_canvases);
         InputField? focused = EventSystem.FocusedInputField;
-        foreach (Canvas canvas in m_Canvases)
+        foreach (Canvas canvas in _canvases)
         {
             float scale = canvas.Scale;
-            canvas.CollectGraphics(m_Graphics);
-            foreach (Graphic g in m_Graphics)
+            canvas.CollectGraphics(_graphics);
+            foreach (Graphic g in _graphics)
             {
                 switch (g)
                 {
@@ -71,12 +71,12 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (SpriteTexture t in m_Textures)
+        foreach (SpriteTexture t in _textures)
             Raylib.UnloadTexture(t.Texture);
-        m_Textures.Clear();
-        if (m_Bold != m_Regular)
-            m_Bold.Dispose();
-        m_Regular.Dispose();
+        _textures.Clear();
+        if (_bold != _regular)
+            _bold.Dispose();
+        _regular.Dispose();
     }
 
     private static string FontPath(string file)
@@ -205,15 +205,17 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         if (amount <= 0f)
             return;
-        // Screen angles (y down): 90 degrees points down.
+        // Screen angles (y down): 90 degrees points down and growing angles turn clockwise.
         float start = origin switch { 0 => 90f, 1 => 0f, 2 => -90f, _ => 180f };
-        float sweep = 360f * amount * (clockwise ? -1f : 1f);
+        float sweep = 360f * amount * (clockwise ? 1f : -1f);
         var centre = new Vector2(dst.X + dst.Width * 0.5f, dst.Y + dst.Height * 0.5f);
         int steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(sweep) / 6f));
         uint texId = tex?.Id ?? Rlgl.GetTextureIdDefault();
 
+        // Quads, as raylib's own textured drawing uses: switching the batch to triangles would drop the texture.
+        // Each wedge is a quad with two corners on one point.
         Rlgl.SetTexture(texId);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Vector2 prev = EdgePoint(dst, centre, start);
         for (int i = 1; i <= steps; i++)
@@ -223,8 +225,10 @@ public sealed unsafe class UiRenderer : IDisposable
             Vertex(dst, centre);
             Vertex(dst, prev);
             Vertex(dst, next);
+            Vertex(dst, next);
             Vertex(dst, centre);
             Vertex(dst, next);
+            Vertex(dst, prev);
             Vertex(dst, prev);
             prev = next;
         }
@@ -273,7 +277,7 @@ public sealed unsafe class UiRenderer : IDisposable
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         var entry = new SpriteTexture(tex, sprite.Version);
         sprite.HostData = entry;
-        m_Textures.Add(entry);
+        _textures.Add(entry);
         return tex;
     }
 
@@ -335,7 +339,7 @@ public sealed unsafe class UiRenderer : IDisposable
         float sizePx = text.FontSize * scale;
         if (sizePx < 1f)
             return;
-        UiFont font = text.Bold ? m_Bold : m_Regular;
+        UiFont font = text.Bold ? _bold : _regular;
         Rectangle box = ToScreen(r, scale);
         Layout(content, font, sizePx, text.Wrap ? box.Width : float.PositiveInfinity);
         if (text.Shadow)
@@ -362,16 +366,16 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private void Layout(string content, UiFont font, float sizePx, float maxWidth)
     {
-        m_CurrentFont = font;
-        m_CurrentSize = sizePx;
-        m_Layout.Layout(content, m_Advance, maxWidth);
+        _currentFont = font;
+        _currentSize = sizePx;
+        _layout.Layout(content, _advance, maxWidth);
     }
 
     private static float LineHeight(float sizePx) => sizePx * 1.12f;
 
     private Vector2 LineOrigin(int line, Rectangle box, TextAnchor anchor, float sizePx)
     {
-        IReadOnlyList<TextLayout.Line> lines = m_Layout.Lines;
+        IReadOnlyList<TextLayout.Line> lines = _layout.Lines;
         float lineHeight = LineHeight(sizePx);
         float total = lineHeight * lines.Count;
         float top = anchor switch
@@ -393,7 +397,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private void DrawLines(string content, UiFont font, float sizePx, Rectangle box, TextAnchor anchor, Vector2 offset, RlColor color)
     {
-        IReadOnlyList<TextLayout.Line> lines = m_Layout.Lines;
+        IReadOnlyList<TextLayout.Line> lines = _layout.Lines;
         for (int l = 0; l < lines.Count; l++)
         {
             Vector2 pen = LineOrigin(l, box, anchor, sizePx) + offset;
@@ -418,7 +422,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private void DrawCaret(string content, UiFont font, float sizePx, Rectangle box, TextAnchor anchor, int caret, RlColor color)
     {
-        IReadOnlyList<TextLayout.Line> lines = m_Layout.Lines;
+        IReadOnlyList<TextLayout.Line> lines = _layout.Lines;
         int line = lines.Count - 1;
         for (int l = 0; l < lines.Count; l++)
         {
@@ -440,8 +444,8 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private void DrawWorldTexts(IReadOnlyList<Camera> cameras, int width, int height)
     {
-        TextMesh3D.GetLive(m_WorldTexts);
-        if (m_WorldTexts.Count == 0)
+        TextMesh3D.GetLive(_worldTexts);
+        if (_worldTexts.Count == 0)
             return;
         float curve = RenderSettings.GetGlobalFloat("_CurveStrength");
         for (int c = 0; c < cameras.Count; c++)
@@ -450,7 +454,7 @@ public sealed unsafe class UiRenderer : IDisposable
             (int vx, int vy, int vw, int vh) = SceneRenderer.ViewportPixels(camera, width, height);
             Matrix4x4 view = ViewMath.View(camera.Transform);
             Matrix4x4 projection = ViewMath.Projection(camera.FieldOfView, (float)vw / vh, camera.NearClip, camera.FarClip);
-            foreach (TextMesh3D t in m_WorldTexts)
+            foreach (TextMesh3D t in _worldTexts)
             {
                 if (string.IsNullOrEmpty(t.Content) || ((1 << t.SceneObject.Layer) & camera.CullingMask) == 0)
                     continue;
@@ -468,12 +472,12 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private void DrawWorldText(TextMesh3D t, Vector2 at, float sizePx)
     {
-        UiFont font = t.Bold ? m_Bold : m_Regular;
+        UiFont font = t.Bold ? _bold : _regular;
         Layout(t.Content, font, sizePx, float.PositiveInfinity);
         float w = 0f;
-        for (int i = 0; i < m_Layout.Lines.Count; i++)
-            w = MathF.Max(w, m_Layout.Lines[i].Width);
-        float h = LineHeight(sizePx) * m_Layout.Lines.Count;
+        for (int i = 0; i < _layout.Lines.Count; i++)
+            w = MathF.Max(w, _layout.Lines[i].Width);
+        float h = LineHeight(sizePx) * _layout.Lines.Count;
         float fx = t.Anchor switch
         {
             TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => 0f,
@@ -504,7 +508,7 @@ public sealed unsafe class UiRenderer : IDisposable
     // ---- helpers ----
 
     private Rectangle ToScreen(Rect r, float scale) =>
-        new(r.X * scale, m_ScreenHeight - r.YMax * scale, r.Width * scale, r.Height * scale);
+        new(r.X * scale, _screenHeight - r.YMax * scale, r.Width * scale, r.Height * scale);
 
     private static RlColor ToRl(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 

@@ -13,7 +13,7 @@ public sealed class Canvas : Component
 {
     private static readonly List<Canvas> s_canvases = new();
     private static int s_nextOrder;
-    private int m_CreationOrder;
+    private int _creationOrder;
 
     /// <summary>The screen in pixels; the host sets it each frame (headless: 1280x720).</summary>
     public static Vector2 ScreenSize { get; set; } = new(1280f, 720f);
@@ -98,13 +98,13 @@ public sealed class Canvas : Component
     private static int Compare(Canvas a, Canvas b)
     {
         int order = a.SortOrder.CompareTo(b.SortOrder);
-        return order != 0 ? order : a.m_CreationOrder.CompareTo(b.m_CreationOrder);
+        return order != 0 ? order : a._creationOrder.CompareTo(b._creationOrder);
     }
 
     protected internal override void Awake()
     {
         UISystem.EnsureAdded();
-        m_CreationOrder = s_nextOrder++;
+        _creationOrder = s_nextOrder++;
         s_canvases.Add(this);
     }
 

@@ -6,7 +6,7 @@ namespace KelvoChase.Engine.UI;
 /// <summary>Something the host draws on a canvas: an image or a text, in its element's rectangle.</summary>
 public abstract class Graphic : Component
 {
-    private RectTransform? m_Rect;
+    private RectTransform? _rect;
 
     public Color Color { get; set; } = Color.White;
 
@@ -16,7 +16,7 @@ public abstract class Graphic : Component
     /// <summary>The interactable widget that tints this graphic with its state colours.</summary>
     internal Selectable? TintSource { get; set; }
 
-    public RectTransform? RectTransform => m_Rect is { IsDestroyed: false } ? m_Rect : m_Rect = GetComponent<RectTransform>();
+    public RectTransform? RectTransform => _rect is { IsDestroyed: false } ? _rect : _rect = GetComponent<RectTransform>();
 
     /// <summary>The colour to draw with: <see cref="Color"/> times the owning widget's state tint.</summary>
     public Color DrawColor

@@ -3,8 +3,8 @@ namespace KelvoChase.Engine.UI;
 /// <summary>A sprite (or a plain colour when there is none) in the rectangle of its element.</summary>
 public sealed class Image : Graphic
 {
-    private float m_FillAmount = 1f;
-    private int m_FillOrigin;
+    private float _fillAmount = 1f;
+    private int _fillOrigin;
 
     public Sprite? Sprite { get; set; }
 
@@ -15,15 +15,15 @@ public sealed class Image : Graphic
     /// <summary>How much of a filled image shows, 0..1.</summary>
     public float FillAmount
     {
-        get => m_FillAmount;
-        set => m_FillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        get => _fillAmount;
+        set => _fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>Where filling starts: 0..1 for horizontal and vertical, 0..3 for radial (see <see cref="UI.FillMethod"/>).</summary>
     public int FillOrigin
     {
-        get => m_FillOrigin;
-        set => m_FillOrigin = Math.Clamp(value, 0, 3);
+        get => _fillOrigin;
+        set => _fillOrigin = Math.Clamp(value, 0, 3);
     }
 
     /// <summary>Radial fills run clockwise from the origin unless this is false.</summary>

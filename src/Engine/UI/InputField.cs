@@ -9,9 +9,9 @@ namespace KelvoChase.Engine.UI;
 /// </summary>
 public sealed class InputField : Selectable
 {
-    private string m_Text = string.Empty;
-    private string m_Placeholder = string.Empty;
-    private int m_Caret;
+    private string _text = string.Empty;
+    private string _placeholder = string.Empty;
+    private int _caret;
 
     public ValueChangedEvent<string> OnValueChanged { get; } = new();
 
@@ -29,17 +29,17 @@ public sealed class InputField : Selectable
     public bool IsFocused { get; private set; }
 
     /// <summary>Caret position as an index into <see cref="Text"/> (always on a character boundary).</summary>
-    public int CaretIndex => m_Caret;
+    public int CaretIndex => _caret;
 
     public string Placeholder
     {
-        get => m_Placeholder;
-        set { m_Placeholder = value ?? string.Empty; UpdateVisuals(); }
+        get => _placeholder;
+        set { _placeholder = value ?? string.Empty; UpdateVisuals(); }
     }
 
     public string Text
     {
-        get => m_Text;
+        get => _text;
         set => SetText(value, notify: true);
     }
 
@@ -59,7 +59,7 @@ public sealed class InputField : Selectable
         if (IsFocused)
             return;
         IsFocused = true;
-        m_Caret = m_Text.Length;
+        _caret = _text.Length;
     }
 
     internal void EndEdit()
@@ -67,7 +67,7 @@ public sealed class InputField : Selectable
         if (!IsFocused)
             return;
         IsFocused = false;
-        OnEndEdit.Invoke(m_Text);
+        OnEndEdit.Invoke(_text);
     }
 
     internal void Insert(int codepoint)
@@ -78,42 +78,42 @@ public sealed class InputField : Selectable
         // Control characters (line breaks, tabs, escapes) have no place in a one-line name.
         if (Rune.IsControl(rune) || Rune.GetUnicodeCategory(rune) is System.Globalization.UnicodeCategory.Format && codepoint != 0x200D)
             return;
-        if (CharacterLimit > 0 && CountCharacters(m_Text) >= CharacterLimit)
+        if (CharacterLimit > 0 && CountCharacters(_text) >= CharacterLimit)
             return;
         string piece = rune.ToString();
-        int caret = Math.Clamp(m_Caret, 0, m_Text.Length);
-        string next = m_Text.Insert(caret, piece);
-        m_Caret = caret + piece.Length;
+        int caret = Math.Clamp(_caret, 0, _text.Length);
+        string next = _text.Insert(caret, piece);
+        _caret = caret + piece.Length;
         SetText(next, notify: true, keepCaret: true);
     }
 
     internal void ApplyKey(EditKey key)
     {
-        int caret = Math.Clamp(m_Caret, 0, m_Text.Length);
+        int caret = Math.Clamp(_caret, 0, _text.Length);
         switch (key)
         {
             case EditKey.Backspace when caret > 0:
             {
-                int start = PreviousBoundary(m_Text, caret);
-                m_Caret = start;
-                SetText(m_Text.Remove(start, caret - start), notify: true, keepCaret: true);
+                int start = PreviousBoundary(_text, caret);
+                _caret = start;
+                SetText(_text.Remove(start, caret - start), notify: true, keepCaret: true);
                 break;
             }
 
-            case EditKey.Delete when caret < m_Text.Length:
-                SetText(m_Text.Remove(caret, NextBoundary(m_Text, caret) - caret), notify: true, keepCaret: true);
+            case EditKey.Delete when caret < _text.Length:
+                SetText(_text.Remove(caret, NextBoundary(_text, caret) - caret), notify: true, keepCaret: true);
                 break;
             case EditKey.Left:
-                m_Caret = PreviousBoundary(m_Text, caret);
+                _caret = PreviousBoundary(_text, caret);
                 break;
             case EditKey.Right:
-                m_Caret = NextBoundary(m_Text, caret);
+                _caret = NextBoundary(_text, caret);
                 break;
             case EditKey.Home:
-                m_Caret = 0;
+                _caret = 0;
                 break;
             case EditKey.End:
-                m_Caret = m_Text.Length;
+                _caret = _text.Length;
                 break;
         }
     }
@@ -139,22 +139,22 @@ public sealed class InputField : Selectable
         string text = Sanitize(value ?? string.Empty);
         if (CharacterLimit > 0)
             text = Truncate(text, CharacterLimit);
-        bool changed = text != m_Text;
-        m_Text = text;
-        m_Caret = keepCaret ? Math.Clamp(m_Caret, 0, m_Text.Length) : m_Text.Length;
+        bool changed = text != _text;
+        _text = text;
+        _caret = keepCaret ? Math.Clamp(_caret, 0, _text.Length) : _text.Length;
         UpdateVisuals();
         if (changed && notify)
-            OnValueChanged.Invoke(m_Text);
+            OnValueChanged.Invoke(_text);
     }
 
     private void UpdateVisuals()
     {
         if (TextComponent is { IsDestroyed: false } t)
-            t.Content = m_Text;
+            t.Content = _text;
         if (PlaceholderComponent is { IsDestroyed: false } p)
         {
-            p.Content = m_Placeholder;
-            p.Enabled = m_Text.Length == 0;
+            p.Content = _placeholder;
+            p.Enabled = _text.Length == 0;
         }
     }
 

@@ -10,8 +10,8 @@ namespace KelvoChase.Engine.UI;
 /// </summary>
 public abstract class Selectable : Component
 {
-    private Graphic? m_TargetGraphic;
-    private RectTransform? m_Rect;
+    private Graphic? _targetGraphic;
+    private RectTransform? _rect;
 
     /// <summary>A widget that is not interactable shows its disabled colour and ignores the pointer.</summary>
     public bool Interactable { get; set; } = true;
@@ -27,12 +27,12 @@ public abstract class Selectable : Component
     /// <summary>The graphic tinted by the state colours; by default the object's own graphic.</summary>
     public Graphic? TargetGraphic
     {
-        get => m_TargetGraphic;
+        get => _targetGraphic;
         set
         {
-            if (m_TargetGraphic is not null && m_TargetGraphic.TintSource == this)
-                m_TargetGraphic.TintSource = null;
-            m_TargetGraphic = value;
+            if (_targetGraphic is not null && _targetGraphic.TintSource == this)
+                _targetGraphic.TintSource = null;
+            _targetGraphic = value;
             if (value is not null)
                 value.TintSource = this;
         }
@@ -56,7 +56,7 @@ public abstract class Selectable : Component
         _ => NormalColor,
     };
 
-    public RectTransform? RectTransform => m_Rect is { IsDestroyed: false } ? m_Rect : m_Rect = GetComponent<RectTransform>();
+    public RectTransform? RectTransform => _rect is { IsDestroyed: false } ? _rect : _rect = GetComponent<RectTransform>();
 
     /// <summary>Whether the pointer can work this widget now.</summary>
     public bool IsInteractableNow => Interactable && IsActiveAndEnabled && !IsDestroyed;
@@ -75,10 +75,10 @@ public abstract class Selectable : Component
 
     protected internal override void Awake()
     {
-        if (m_TargetGraphic is null)
+        if (_targetGraphic is null)
             TargetGraphic = GetComponent<Graphic>();
         else
-            m_TargetGraphic.TintSource = this;
+            _targetGraphic.TintSource = this;
     }
 
     protected internal override void OnDisable()

@@ -8,9 +8,9 @@ namespace KelvoChase.Engine.UI;
 /// </summary>
 public sealed class Slider : Selectable
 {
-    private float m_Min;
-    private float m_Max = 1f;
-    private float m_Value;
+    private float _min;
+    private float _max = 1f;
+    private float _value;
 
     public ValueChangedEvent<float> OnValueChanged { get; } = new();
 
@@ -22,20 +22,20 @@ public sealed class Slider : Selectable
 
     public float MinValue
     {
-        get => m_Min;
-        set { m_Min = value; SetValue(m_Value, notify: true); }
+        get => _min;
+        set { _min = value; SetValue(_value, notify: true); }
     }
 
     public float MaxValue
     {
-        get => m_Max;
-        set { m_Max = value; SetValue(m_Value, notify: true); }
+        get => _max;
+        set { _max = value; SetValue(_value, notify: true); }
     }
 
     /// <summary>The value, always within the range; setting a different one notifies the listeners.</summary>
     public float Value
     {
-        get => m_Value;
+        get => _value;
         set => SetValue(value, notify: true);
     }
 
@@ -44,10 +44,10 @@ public sealed class Slider : Selectable
     {
         get
         {
-            float span = m_Max - m_Min;
-            return span > 0f ? (m_Value - m_Min) / span : 0f;
+            float span = _max - _min;
+            return span > 0f ? (_value - _min) / span : 0f;
         }
-        set => Value = m_Min + (m_Max - m_Min) * Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+        set => Value = _min + (_max - _min) * Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
     }
 
     /// <summary>Sets the value without calling the listeners (restoring saved settings).</summary>
@@ -75,18 +75,18 @@ public sealed class Slider : Selectable
 
     private void SetValue(float value, bool notify)
     {
-        float lo = MathF.Min(m_Min, m_Max), hi = MathF.Max(m_Min, m_Max);
+        float lo = MathF.Min(_min, _max), hi = MathF.Max(_min, _max);
         float clamped = float.IsNaN(value) ? lo : Math.Clamp(value, lo, hi);
-        if (clamped == m_Value)
+        if (clamped == _value)
         {
             UpdateVisuals();
             return;
         }
 
-        m_Value = clamped;
+        _value = clamped;
         UpdateVisuals();
         if (notify)
-            OnValueChanged.Invoke(m_Value);
+            OnValueChanged.Invoke(_value);
     }
 
     private void UpdateVisuals()

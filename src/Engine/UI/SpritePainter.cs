@@ -11,20 +11,20 @@ namespace KelvoChase.Engine.UI;
 /// </summary>
 public sealed class SpritePainter
 {
-    private readonly Sprite m_Sprite;
+    private readonly Sprite _sprite;
 
-    public SpritePainter(string name, int width, int height) => m_Sprite = new Sprite(name, width, height);
+    public SpritePainter(string name, int width, int height) => _sprite = new Sprite(name, width, height);
 
-    public int Width => m_Sprite.Width;
+    public int Width => _sprite.Width;
 
-    public int Height => m_Sprite.Height;
+    public int Height => _sprite.Height;
 
     /// <summary>The painted sprite (painting may go on; call <see cref="Sprite.MarkChanged"/> after a later change).</summary>
-    public Sprite Sprite => m_Sprite;
+    public Sprite Sprite => _sprite;
 
     public SpritePainter Clear(Color color)
     {
-        byte[] px = m_Sprite.Pixels;
+        byte[] px = _sprite.Pixels;
         byte r = ToByte(color.R), g = ToByte(color.G), b = ToByte(color.B), a = ToByte(color.A);
         for (int i = 0; i < px.Length; i += 4)
         {
@@ -134,7 +134,7 @@ public sealed class SpritePainter
     {
         int x0 = Math.Max(0, (int)MathF.Floor(min.X - 1f)), y0 = Math.Max(0, (int)MathF.Floor(min.Y - 1f));
         int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(max.X + 1f)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(max.Y + 1f));
-        byte[] px = m_Sprite.Pixels;
+        byte[] px = _sprite.Pixels;
         for (int y = y0; y <= y1; y++)
         {
             for (int x = x0; x <= x1; x++)
@@ -146,7 +146,7 @@ public sealed class SpritePainter
             }
         }
 
-        m_Sprite.MarkChanged();
+        _sprite.MarkChanged();
         return this;
     }
 

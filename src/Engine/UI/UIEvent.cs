@@ -8,28 +8,28 @@ namespace KelvoChase.Engine.UI;
 /// </summary>
 public sealed class UIEvent
 {
-    private readonly List<Action> m_Listeners = new();
-    private Action[] m_Snapshot = Array.Empty<Action>();
-    private bool m_Changed;
+    private readonly List<Action> _listeners = new();
+    private Action[] _snapshot = Array.Empty<Action>();
+    private bool _changed;
 
-    public int ListenerCount => m_Listeners.Count;
+    public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action listener) { m_Listeners.Add(listener); m_Changed = true; }
+    public void AddListener(Action listener) { _listeners.Add(listener); _changed = true; }
 
-    public void RemoveListener(Action listener) { m_Listeners.Remove(listener); m_Changed = true; }
+    public void RemoveListener(Action listener) { _listeners.Remove(listener); _changed = true; }
 
-    public void RemoveAllListeners() { m_Listeners.Clear(); m_Changed = true; }
+    public void RemoveAllListeners() { _listeners.Clear(); _changed = true; }
 
     public void Invoke()
     {
         // A snapshot, because handlers often add or remove listeners (a menu rebuilding itself).
-        if (m_Changed)
+        if (_changed)
         {
-            m_Snapshot = m_Listeners.ToArray();
-            m_Changed = false;
+            _snapshot = _listeners.ToArray();
+            _changed = false;
         }
 
-        foreach (Action listener in m_Snapshot)
+        foreach (Action listener in _snapshot)
         {
             try
             {

@@ -5,27 +5,27 @@ namespace KelvoChase.Engine.UI;
 /// <summary>Listeners called with a widget's new value (a slider's number, an input field's text).</summary>
 public sealed class ValueChangedEvent<T>
 {
-    private readonly List<Action<T>> m_Listeners = new();
-    private Action<T>[] m_Snapshot = Array.Empty<Action<T>>();
-    private bool m_Changed;
+    private readonly List<Action<T>> _listeners = new();
+    private Action<T>[] _snapshot = Array.Empty<Action<T>>();
+    private bool _changed;
 
-    public int ListenerCount => m_Listeners.Count;
+    public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action<T> listener) { m_Listeners.Add(listener); m_Changed = true; }
+    public void AddListener(Action<T> listener) { _listeners.Add(listener); _changed = true; }
 
-    public void RemoveListener(Action<T> listener) { m_Listeners.Remove(listener); m_Changed = true; }
+    public void RemoveListener(Action<T> listener) { _listeners.Remove(listener); _changed = true; }
 
-    public void RemoveAllListeners() { m_Listeners.Clear(); m_Changed = true; }
+    public void RemoveAllListeners() { _listeners.Clear(); _changed = true; }
 
     public void Invoke(T value)
     {
-        if (m_Changed)
+        if (_changed)
         {
-            m_Snapshot = m_Listeners.ToArray();
-            m_Changed = false;
+            _snapshot = _listeners.ToArray();
+            _changed = false;
         }
 
-        foreach (Action<T> listener in m_Snapshot)
+        foreach (Action<T> listener in _snapshot)
         {
             try
             {
