@@ -74,15 +74,23 @@ public sealed class ModifierTests : IDisposable
         barricade.AddComponent<SimpleBarricade>();
         barricade.AddComponent<BoxCollider>();
         AssetLoader.RegisterTemplate("Obstacle/Barricade", barricade);
+        // The theme is the game's own shared asset: put its zones back afterwards.
         ThemeData theme = ThemeDatabase.GetThemeData("Day")!;
+        ThemeZone[] authored = theme.zones;
         theme.zones = new[] { new ThemeZone { length = 100000, templateList = new[] { new AssetReference("A"), new AssetReference("B"), new AssetReference("C") } } };
-
-        string first = RunAndDescribe(42);
-        m_Fixture.Game.QuitToLoadout();
-        string second = RunAndDescribe(42);
-        Assert.Equal(first, second);
-        m_Fixture.Game.QuitToLoadout();
-        Assert.NotEqual(first, RunAndDescribe(43));
+        try
+        {
+            string first = RunAndDescribe(42);
+            m_Fixture.Game.QuitToLoadout();
+            string second = RunAndDescribe(42);
+            Assert.Equal(first, second);
+            m_Fixture.Game.QuitToLoadout();
+            Assert.NotEqual(first, RunAndDescribe(43));
+        }
+        finally
+        {
+            theme.zones = authored;
+        }
     }
 
     private string RunAndDescribe(int seed)
