@@ -53,6 +53,7 @@ public static class MainScene
         var clouds = new SceneObject("Clouds");
 
         SceneObject runnerObject = BuildRunnerRig(out CharacterInputController controller);
+        Characters.VanContent.Build(runnerObject.Transform, Sounds.SoundLibrary.Siren);
 
         var trackObject = new SceneObject("TrackManager");
         trackObject.SetActive(false);

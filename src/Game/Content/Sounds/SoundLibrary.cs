@@ -26,4 +26,7 @@ public static class SoundLibrary
     public static AudioClip MissileImpact { get; } = Blip("MissileImpact");
     public static AudioClip Countdown { get; } = Blip("Countdown");
     public static AudioClip ButtonClick { get; } = Blip("ButtonClick");
+    public static AudioClip EngineStart { get; } = Blip("EngineStart");
+    public static AudioClip EngineLoop { get; } = Blip("EngineLoop");
+    public static AudioClip Siren { get; } = Blip("Siren");
 }
