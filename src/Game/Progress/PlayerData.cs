@@ -22,6 +22,9 @@ public class PlayerData
     public int ftueLevel;
     public int rank;
     public bool tutorialDone;
+    public float masterVolume = float.MinValue;
+    public float musicVolume = float.MinValue;
+    public float masterSFXVolume = float.MinValue;
 
     public static void Create()
     {
