@@ -47,6 +47,21 @@ public partial class MusicPlayer : Component
     /// <summary>The stem's clip; null beyond the stems.</summary>
     public AudioClip? GetStem(int index) => index >= 0 && index < stems.Length ? stems[index]?.clip : null;
 
+    /// <summary>
+    /// What a screen does as it opens: puts <paramref name="theme"/> on stem 0 and restarts the
+    /// music as a frame task of <paramref name="taskOwner"/>, unless stem 0 already holds it (then
+    /// the music plays on undisturbed). True when the music was restarted.
+    /// </summary>
+    public bool SwapTheme(AudioClip? theme, Component taskOwner)
+    {
+        ArgumentNullException.ThrowIfNull(taskOwner);
+        if (GetStem(0) == theme)
+            return false;
+        SetStem(0, theme);
+        taskOwner.StartTask(RestartAllStems());
+        return true;
+    }
+
     /// <summary>Starts every stem from its beginning in the same frame, then lets the always-heard ones in.</summary>
     public IEnumerator RestartAllStems()
     {

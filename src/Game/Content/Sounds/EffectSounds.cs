@@ -67,7 +67,7 @@ internal static class EffectSounds
             b.Add(i, Math.Tanh(2.2 * (thump + crunch)) * Math.Min(1.0, t / 0.001));
         }
 
-        return b.ToClip("Hit", 0.62);
+        return b.ToClip("Hit", 0.55);
     }
 
     public static AudioClip Death()
@@ -92,7 +92,7 @@ internal static class EffectSounds
         for (int k = 0; k < bits.Length; k++)
             Instruments.Bell(b, bits[k], 620 + 170 * k, 0.12 / (1 + k * 0.4), 0.18, metal);
 
-        return b.ToClip("Death", 0.7, fadeOut: 0.08);
+        return b.ToClip("Death", 0.6, fadeOut: 0.08);
     }
 
     public static AudioClip Coin()
@@ -222,7 +222,7 @@ internal static class EffectSounds
             b.Add(i, Math.Tanh(1.6 * (thud + knock + rattle)));
         }
 
-        return b.ToClip("BarricadeImpact", 0.55);
+        return b.ToClip("BarricadeImpact", 0.5);
     }
 
     /// <summary>A heavy metal barrier: a deep thud with a ringing clang.</summary>
@@ -242,7 +242,7 @@ internal static class EffectSounds
             b.Add(i, Math.Tanh(1.5 * (thud + clang + dust)));
         }
 
-        return b.ToClip("BarrierImpact", 0.58, fadeOut: 0.05);
+        return b.ToClip("BarrierImpact", 0.52, fadeOut: 0.05);
     }
 
     /// <summary>A patrol's warbling two-tone buzz: 1 s, its pitch swinging twice, 700 cycles on average.</summary>
@@ -286,7 +286,7 @@ internal static class EffectSounds
             b.Add(i, Math.Tanh(1.7 * (thud + clank + crunch)));
         }
 
-        return b.ToClip("PatrolImpact", 0.56);
+        return b.ToClip("PatrolImpact", 0.5);
     }
 
     /// <summary>A missile's roaring whoosh: filtered noise that swells twice a second.</summary>
@@ -332,7 +332,7 @@ internal static class EffectSounds
             b.Add(i, Math.Tanh(2.0 * (boom + blast + crackles)) * Math.Min(1.0, t / 0.001));
         }
 
-        return b.ToClip("MissileImpact", 0.72, fadeOut: 0.08);
+        return b.ToClip("MissileImpact", 0.6, fadeOut: 0.08);
     }
 
     public static AudioClip CountdownBeep() => Beep("CountdownBeep", Wave.Hz(81), 0.2, 0.36);

@@ -91,4 +91,11 @@ public static class SoundLibrary
         BikeStart, BikeEngineLoop, BikeBackfire, VanSiren,
         GameTheme, RunPad, RunArpeggio, RunLead, MenuTheme, GameOverTheme,
     };
+
+    /// <summary>The clips made to repeat seamlessly; the rest are one-shots that start and end in silence.</summary>
+    public static IReadOnlyList<AudioClip> Loops => new[]
+    {
+        MagnetLoop, DoublerLoop, InvincibleLoop, PatrolLoop, MissileLoop, BikeEngineLoop, VanSiren,
+        GameTheme, RunPad, RunArpeggio, RunLead, MenuTheme, GameOverTheme,
+    };
 }
