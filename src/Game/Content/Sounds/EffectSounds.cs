@@ -67,7 +67,7 @@ internal static class EffectSounds
             b.Add(i, Math.Tanh(2.2 * (thump + crunch)) * Math.Min(1.0, t / 0.001));
         }
 
-        return b.ToClip("Hit", 0.55);
+        return b.ToClip("Hit", 0.45);
     }
 
     public static AudioClip Death()
@@ -92,7 +92,7 @@ internal static class EffectSounds
         for (int k = 0; k < bits.Length; k++)
             Instruments.Bell(b, bits[k], 620 + 170 * k, 0.12 / (1 + k * 0.4), 0.18, metal);
 
-        return b.ToClip("Death", 0.6, fadeOut: 0.08);
+        return b.ToClip("Death", 0.5, fadeOut: 0.08);
     }
 
     public static AudioClip Coin()
@@ -101,7 +101,7 @@ internal static class EffectSounds
         ReadOnlySpan<double> partials = stackalloc double[] { 1.0, 2.0, 3.0 };
         Instruments.Bell(b, 0.0, Wave.Hz(83), 0.6, 0.12, partials); // B5
         Instruments.Bell(b, 0.055, Wave.Hz(88), 0.8, 0.3, partials); // E6
-        return b.ToClip("Coin", 0.34);
+        return b.ToClip("Coin", 0.3);
     }
 
     public static AudioClip Premium()
@@ -112,7 +112,7 @@ internal static class EffectSounds
         for (int k = 0; k < notes.Length; k++)
             Instruments.Bell(b, k * 0.07, Wave.Hz(notes[k]), 0.5, 0.8 - k * 0.08, bell);
         Instruments.Bell(b, 0.28, Wave.Hz(76), 0.35, 0.65, bell);
-        return b.ToClip("Premium", 0.45, fadeOut: 0.05);
+        return b.ToClip("Premium", 0.4, fadeOut: 0.05);
     }
 
     public static AudioClip PowerUpUse()
@@ -222,7 +222,7 @@ internal static class EffectSounds
             b.Add(i, Math.Tanh(1.6 * (thud + knock + rattle)));
         }
 
-        return b.ToClip("BarricadeImpact", 0.5);
+        return b.ToClip("BarricadeImpact", 0.42);
     }
 
     /// <summary>A heavy metal barrier: a deep thud with a ringing clang.</summary>
@@ -242,7 +242,7 @@ internal static class EffectSounds
             b.Add(i, Math.Tanh(1.5 * (thud + clang + dust)));
         }
 
-        return b.ToClip("BarrierImpact", 0.52, fadeOut: 0.05);
+        return b.ToClip("BarrierImpact", 0.42, fadeOut: 0.05);
     }
 
     /// <summary>A patrol's warbling two-tone buzz: 1 s, its pitch swinging twice, 700 cycles on average.</summary>
@@ -286,7 +286,7 @@ internal static class EffectSounds
             b.Add(i, Math.Tanh(1.7 * (thud + clank + crunch)));
         }
 
-        return b.ToClip("PatrolImpact", 0.5);
+        return b.ToClip("PatrolImpact", 0.42);
     }
 
     /// <summary>A missile's roaring whoosh: filtered noise that swells twice a second.</summary>
@@ -332,7 +332,7 @@ internal static class EffectSounds
             b.Add(i, Math.Tanh(2.0 * (boom + blast + crackles)) * Math.Min(1.0, t / 0.001));
         }
 
-        return b.ToClip("MissileImpact", 0.6, fadeOut: 0.08);
+        return b.ToClip("MissileImpact", 0.5, fadeOut: 0.08);
     }
 
     public static AudioClip CountdownBeep() => Beep("CountdownBeep", Wave.Hz(81), 0.2, 0.36);

@@ -64,11 +64,22 @@ internal static class Instruments
                 continue;
             double partAmp = amp / (1.0 + p * 0.9);
             double tau = length / (2.0 + p * 1.5);
+
+            // A rotating phasor and a running decay: the same sine and exponential without a call per sample.
+            double w = 2.0 * Math.PI * f / rate;
+            double cosW = Math.Cos(w), sinW = Math.Sin(w);
+            double re = 1.0, im = 0.0;
+            double decay = Math.Exp(-1.0 / (tau * rate));
+            double env = 1.0;
+            int attack = (int)(0.002 * rate);
             for (int i = 0; i < count; i++)
             {
-                double t = i / (double)rate;
-                double env = Math.Min(1.0, t / 0.002) * Math.Exp(-t / tau) * Tail(i, count);
-                b.Add(first + i, partAmp * env * Math.Sin(2.0 * Math.PI * f * t));
+                double shaped = env * (i < attack ? i / (double)attack : 1.0) * Tail(i, count);
+                b.Add(first + i, partAmp * shaped * im);
+                double nextRe = re * cosW - im * sinW;
+                im = re * sinW + im * cosW;
+                re = nextRe;
+                env *= decay;
             }
         }
     }
