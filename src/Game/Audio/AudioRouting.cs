@@ -26,9 +26,9 @@ public static class AudioRouting
     public const float k_MinVolume = -80f;
     public const float k_MaxVolume = 0f;
 
-    public static AudioMixerGroup? music => AudioMixer.Main.FindGroup(k_MusicGroup);
+    public static AudioMixerGroup? MusicGroup => AudioMixer.Main.FindGroup(k_MusicGroup);
 
-    public static AudioMixerGroup? sfx => AudioMixer.Main.FindGroup(k_SFXGroup);
+    public static AudioMixerGroup? SFXGroup => AudioMixer.Main.FindGroup(k_SFXGroup);
 
     /// <summary>Lays out <paramref name="mixer"/>; a group that already exists keeps its level.</summary>
     public static void Configure(AudioMixer mixer)

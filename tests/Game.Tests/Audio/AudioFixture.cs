@@ -46,7 +46,7 @@ internal sealed class AudioFixture : IDisposable
             stemObject.Transform.SetParent(root.Transform, worldPositionStays: false);
             AudioSource source = stemObject.AddComponent<AudioSource>();
             source.Loop = true;
-            source.OutputGroup = AudioRouting.music;
+            source.OutputGroup = AudioRouting.MusicGroup;
             AudioClip clip = clipOf?.Invoke(i) ?? AudioSynth.Sine("stem" + i, 220f * (i + 1), seconds);
             stems[i] = new MusicPlayer.Stem { source = source, clip = clip, startingSpeedRatio = ratios[i] };
         }

@@ -19,8 +19,8 @@ public sealed class MixerLevelTests : IDisposable
     [Fact]
     public void The_layout_puts_music_and_effects_under_master_and_exposes_their_three_levels()
     {
-        Assert.Equal("Master/Music", AudioRouting.music!.Path);
-        Assert.Equal("Master/SFX", AudioRouting.sfx!.Path);
+        Assert.Equal("Master/Music", AudioRouting.MusicGroup!.Path);
+        Assert.Equal("Master/SFX", AudioRouting.SFXGroup!.Path);
         AudioMixer.Main.SetFloat(AudioRouting.k_MusicVolumeName, -12f);
         AudioMixer.Main.SetFloat(AudioRouting.k_MasterSFXVolumeName, -3f);
         AudioMixer.Main.SetFloat(AudioRouting.k_MasterVolumeName, -1f);
@@ -29,8 +29,8 @@ public sealed class MixerLevelTests : IDisposable
         AudioRouting.Configure(AudioMixer.Main);
 
         Assert.Equal(3, AudioMixer.Main.Groups.Count);
-        Assert.Equal(-12f, AudioRouting.music!.VolumeDb);
-        Assert.Equal(-3f, AudioRouting.sfx!.VolumeDb);
+        Assert.Equal(-12f, AudioRouting.MusicGroup!.VolumeDb);
+        Assert.Equal(-3f, AudioRouting.SFXGroup!.VolumeDb);
         Assert.Equal(-1f, AudioMixer.Main.Master.VolumeDb);
     }
 

@@ -104,7 +104,7 @@ public static class MainScene
         box.DetectsTriggers = true;
         box.Size = new Vector3(0.5f, 1.0f, 1.0f);
         box.Center = new Vector3(0f, 0.5f, 0f);
-        body.AddComponent<AudioSource>().OutputGroup = AudioRouting.sfx;
+        body.AddComponent<AudioSource>().OutputGroup = AudioRouting.SFXGroup;
         collider.coinSound = SoundLibrary.Coin;
         collider.premiumSound = SoundLibrary.Premium;
 
@@ -112,14 +112,14 @@ public static class MainScene
         powerupSound.Transform.SetParent(runner.Transform, worldPositionStays: false);
         AudioSource powerupSource = powerupSound.AddComponent<AudioSource>();
         powerupSource.Loop = true;
-        powerupSource.OutputGroup = AudioRouting.sfx;
+        powerupSource.OutputGroup = AudioRouting.SFXGroup;
 
         var shadow = new SceneObject("BlobShadow");
         shadow.AddComponent<MeshFilter>().Mesh = Mesh.Cylinder;
         shadow.AddComponent<MeshRenderer>().Material = new Material("Shadow", new Color(0f, 0f, 0f, 0.35f)) { Unlit = true, Transparent = true };
         shadow.Transform.LocalScale = new Vector3(0.7f, 0.01f, 1.3f);
 
-        runner.AddComponent<AudioSource>().OutputGroup = AudioRouting.sfx;
+        runner.AddComponent<AudioSource>().OutputGroup = AudioRouting.SFXGroup;
         controller = runner.AddComponent<CharacterInputController>();
         controller.slideSound = SoundLibrary.Slide;
         controller.powerUpUseSound = SoundLibrary.PowerUpUse;
