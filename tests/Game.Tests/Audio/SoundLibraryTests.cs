@@ -21,6 +21,14 @@ public sealed class SoundLibraryTests
         return data;
     }
 
+    public static TheoryData<string> OneShots()
+    {
+        var data = new TheoryData<string>();
+        foreach (AudioClip clip in SoundLibrary.All.Except(SoundLibrary.Loops))
+            data.Add(clip.Name);
+        return data;
+    }
+
     private static AudioClip Named(string name) => SoundLibrary.All.Single(c => c.Name == name);
 
     private static float LargestStep(ReadOnlySpan<float> data)
@@ -50,12 +58,10 @@ public sealed class SoundLibraryTests
     }
 
     [Theory]
-    [MemberData(nameof(Clips))]
+    [MemberData(nameof(OneShots))]
     public void One_shots_start_and_end_in_silence(string name)
     {
         AudioClip clip = Named(name);
-        if (SoundLibrary.Loops.Contains(clip))
-            return;
         Assert.InRange(Math.Abs(clip.Data[0]), 0f, 0.005f);
         Assert.InRange(Math.Abs(clip.Data[^1]), 0f, 0.005f);
     }
