@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using KelvoChase.Engine.Assets;
+using KelvoChase.Engine.Audio;
+using KelvoChase.Game.Audio;
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
@@ -28,6 +30,7 @@ public partial class LoadoutState : AState
     public MeshFilter? UIGroundFilter;
     public Leaderboard? leaderboard;
     public MissionUI? missionPopup;
+    public AudioClip? menuTheme;
 
     protected Consumable.ConsumableType m_PowerupToUse = Consumable.ConsumableType.NONE;
     protected int m_UsedPowerupIndex;
@@ -67,7 +70,8 @@ public partial class LoadoutState : AState
 
         RenderSettings.SetGlobalFloat(CharacterCollider.k_BlinkingValueName, 0.0f);
 
-        StartMenuMusic();
+        if (MusicPlayer.instance is { } music && menuTheme is not null)
+            music.SwapTheme(menuTheme, this);
 
         isRunButtonReady = false;
         SetRunButton(false, "Loading...");

@@ -82,8 +82,8 @@ public static class RiderContent
         engine.Volume = 0.45f;
         engine.SetOutputGroup("SFX");
         VanHelper helper = root.AddComponent<VanHelper>();
-        helper.patakaStartClip = SoundLibrary.EngineStart;
-        helper.kelvoClip = SoundLibrary.EngineLoop;
+        helper.patakaStartClip = SoundLibrary.BikeStart;
+        helper.kelvoClip = SoundLibrary.BikeEngineLoop;
 
         SceneObject exhaust = Child(root, "Exhaust Smoke", new Vector3(0.14f, 0.35f, -0.62f));
         Engine.Particles.ParticleSystem smoke = exhaust.AddComponent<Engine.Particles.ParticleSystem>();
