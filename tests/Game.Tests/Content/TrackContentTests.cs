@@ -6,17 +6,13 @@ using KelvoChase.Engine.Physics;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Game.Content;
+using KelvoChase.Game.Content.Obstacles;
 using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.Tests.Content;
 
 public class TrackContentTests
 {
-    private static readonly string[] s_ObstacleKeys =
-    {
-        ThemeStyles.k_Barricade, ThemeStyles.k_LowBarrier, ThemeStyles.k_HighBar, ThemeStyles.k_Patrol, ThemeStyles.k_Missile,
-    };
-
     private readonly HeadlessHost m_Host = new();
 
     public TrackContentTests()
@@ -99,7 +95,7 @@ public class TrackContentTests
         Assert.NotEmpty(segment.obstaclePositions);
         Assert.All(segment.obstaclePositions, p => Assert.InRange(p, 0.01f, 0.99f));
         Assert.NotEmpty(segment.possibleObstacles);
-        Assert.All(segment.possibleObstacles, r => Assert.Contains(r.Key, s_ObstacleKeys));
+        Assert.All(segment.possibleObstacles, r => Assert.Contains(r.Key, ObstacleContent.keys));
         for (float t = 0f; t <= 1f; t += 0.125f)
         {
             segment.GetPointAt(t, out _, out Quaternion rot);
@@ -224,7 +220,7 @@ public class TrackContentTests
     public void The_tutorial_teaches_one_obstacle_kind_per_zone_on_straight_roads_with_spaced_slots()
     {
         ThemeData tutorial = TrackContent.TutorialTheme;
-        string[] expected = { ThemeStyles.k_Barricade, ThemeStyles.k_LowBarrier, ThemeStyles.k_HighBar };
+        string[] expected = { ObstacleContent.k_Barricade, ObstacleContent.k_LowBarrier, ObstacleContent.k_HighBar };
 
         Assert.Equal(expected.Length, tutorial.zones.Length);
         for (int z = 0; z < expected.Length; z++)
