@@ -198,14 +198,21 @@ public class TrackContentTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Coin_and_premium_token_are_triggers_on_the_collectible_layer(bool premium)
+    public void Coin_and_premium_token_are_triggers_on_the_collectible_layer_that_turn_inside_their_placement(bool premium)
     {
         ThemeData theme = TrackContent.Theme(ThemeStyles.Day);
         SceneObject template = premium ? theme.premiumCollectible! : theme.collectibleTemplate!;
+        Quaternion placement = MathUtil.Euler(0f, 30f, 0f);
         // The spawner finds the premium token by its name.
-        var request = AssetLoader.InstantiateAsync(template.Name);
+        var request = AssetLoader.InstantiateAsync(template.Name, Vector3.Zero, placement);
         Assert.True(m_Host.StepUntil(() => request.IsDone, 10));
         SceneObject instance = request.Result!;
+        Transform model = instance.GetComponentInChildren<MeshRenderer>()!.Transform;
+        Quaternion modelBefore = model.Rotation;
+        m_Host.StepFrames(20);
+
+        Assert.True(Quaternion.Dot(placement, instance.Transform.Rotation) > 0.9999f, "the root keeps the spawner's placement");
+        Assert.True(MathF.Abs(Quaternion.Dot(modelBefore, model.Rotation)) < 0.9999f, "the model turns");
 
         Assert.Equal(8, instance.Layer);
         Assert.Equal(premium, instance.GetComponent<Coin>()!.isPremium);
@@ -215,6 +222,28 @@ public class TrackContentTests
         Assert.InRange(box.Center.Y, 0.3f, 1f);
         Assert.Single(instance.GetComponentsInChildren<MeshRenderer>());
     }
+
+    [Fact]
+    public void Every_theme_has_its_own_painted_icon_in_a_rounded_square()
+    {
+        var icons = TrackContent.allStyles.Select(s => TrackContent.Theme(s).themeIcon).ToList();
+
+        Assert.All(icons, icon =>
+        {
+            Assert.NotNull(icon);
+            Assert.Equal(icon!.Width, icon.Height);
+            Assert.Equal(0, Alpha(icon, 0, 0));
+            Assert.Equal(0, Alpha(icon, icon.Width - 1, icon.Height - 1));
+            Assert.Equal(255, Alpha(icon, icon.Width / 2, icon.Height / 2));
+        });
+        for (int i = 0; i < icons.Count; i++)
+        {
+            for (int j = i + 1; j < icons.Count; j++)
+                Assert.False(icons[i]!.Pixels.AsSpan().SequenceEqual(icons[j]!.Pixels), "two themes share one picture");
+        }
+    }
+
+    private static byte Alpha(Engine.UI.Sprite sprite, int x, int y) => sprite.Pixels[(y * sprite.Width + x) * 4 + 3];
 
     [Fact]
     public void The_tutorial_teaches_one_obstacle_kind_per_zone_on_straight_roads_with_spaced_slots()
