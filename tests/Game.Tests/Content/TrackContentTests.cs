@@ -319,6 +319,16 @@ public class TrackContentTests
         Assert.False(TrackContent.SkyMaterial.Curved);
     }
 
+    [Fact]
+    public void The_sky_dome_lies_beyond_the_fog_and_inside_the_main_cameras_far_clip()
+    {
+        using var game = new App.GameFixture();
+        game.Manager.SwitchState("Game");
+        Assert.True(game.Host.StepUntil(() => game.Track.isMoving, 900));
+
+        Assert.InRange(SkyFactory.k_SkyRadius, RenderSettings.FogEnd, game.Scene.Camera.FarClip * 0.95f);
+    }
+
     private TrackSegment Spawn(string key)
     {
         var request = AssetLoader.InstantiateAsync(key, new Vector3(-100f), Quaternion.Identity);
