@@ -39,6 +39,12 @@ public sealed class DesktopHost : IDisposable
 
     public DesktopHost() => _render = RenderFrame;
 
+    /// <summary>
+    /// When set, runs once before every engine step in place of the mouse and keys as the
+    /// source of touches (the autopilot); the mouse still works the menus.
+    /// </summary>
+    public Action<float>? StepDriver { get; set; }
+
     /// <summary>Opens the window; false (after logging why) when there is no display.</summary>
     public bool Open(bool fixedSteps)
     {
@@ -125,7 +131,10 @@ public sealed class DesktopHost : IDisposable
 
             for (int i = 0; i < steps; i++)
             {
-                _input.BeforeStep();
+                if (StepDriver is { } drive)
+                    drive(StepTime);
+                else
+                    _input.BeforeStep();
                 Runtime.Step(StepTime, i == steps - 1 ? _render : null);
                 KeyInput.ClearPresses();
             }
