@@ -35,6 +35,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public int DrawnRenderers { get; private set; }
 
+    /// <summary>Of <see cref="DrawnRenderers"/>, those drawn mirrored.</summary>
+    public int MirroredRenderers { get; private set; }
+
     /// <summary>The cameras of the last frame in drawing order, for the world text that follows.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -42,6 +45,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         DrawnRenderers = 0;
+        MirroredRenderers = 0;
         Rlgl.DrawRenderBatchActive();
         CollectCameras();
         if (_cameras.Count == 0)
@@ -234,6 +238,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
             batch.Items.Add(new Instance(world, tint));
             DrawnRenderers++;
+            if (mirrored)
+                MirroredRenderers++;
         }
 
     }
