@@ -11,7 +11,8 @@ namespace KelvoChase.Desktop.Audio;
 /// </summary>
 public sealed unsafe class AudioOutput : IDisposable
 {
-    public const int SampleRate = 48000;
+    /// <summary>The mixer's rate: the stream plays what it renders without resampling.</summary>
+    public const int SampleRate = KelvoChase.Engine.Audio.AudioMixer.SampleRate;
 
     private static volatile IAudioSampleSource? s_source;
     private AudioStream _stream;

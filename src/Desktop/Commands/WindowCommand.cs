@@ -4,6 +4,9 @@ using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Storage;
 using KelvoChase.Game.App;
+using KelvoChase.Game.Content.Scenes;
+using KelvoChase.Game.Progress;
+using KelvoChase.Game.Track;
 
 namespace KelvoChase.Desktop.Commands;
 
@@ -26,6 +29,8 @@ public static class WindowCommand
         if (!host.Open(fixedSteps))
             return 1;
         StartGame();
+        if (Autopilot)
+            host.StepDriver = StartAutopilot().BeforeStep;
         int code = host.Run(options.Frames, options.Screenshot, fixedSteps);
         Log.CloseFile();
         return code;
@@ -53,6 +58,20 @@ public static class WindowCommand
     private static void StartGame()
     {
         GameBoot.Initialize();
-        SceneManager.LoadSceneNow(GameBoot.StartScene);
+        // The autopilot goes straight to the loadout: nobody is there to press the title's button.
+        SceneManager.LoadSceneNow(Autopilot ? MainScene.k_Name : GameBoot.StartScene);
     }
+
+    /// <summary>
+    /// The window's autopilot. It rides the real runs, so the first-run tutorial (which waits for
+    /// the lessons' swipes) is marked done for this session; it is saved only if the game saves.
+    /// </summary>
+    private static WindowAutopilot StartAutopilot()
+    {
+        PlayerData.instance.tutorialDone = true;
+        return new WindowAutopilot(MainScene.Current!, RiderDriver);
+    }
+
+    /// <summary>The steering the autopilot rides with; none yet rides straight down the lane.</summary>
+    private static Func<TrackManager, Action>? RiderDriver => null;
 }

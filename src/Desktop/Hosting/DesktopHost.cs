@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using KelvoChase.Desktop.Audio;
+using KelvoChase.Engine.Audio;
 using KelvoChase.Desktop.Input;
 using KelvoChase.Desktop.Rendering;
 using KelvoChase.Engine.Diagnostics;
@@ -39,6 +40,12 @@ public sealed class DesktopHost : IDisposable
 
     public DesktopHost() => _render = RenderFrame;
 
+    /// <summary>
+    /// When set, runs once before every engine step in place of the mouse and keys as the
+    /// source of touches (the autopilot); the mouse still works the menus.
+    /// </summary>
+    public Action<float>? StepDriver { get; set; }
+
     /// <summary>Opens the window; false (after logging why) when there is no display.</summary>
     public bool Open(bool fixedSteps)
     {
@@ -60,6 +67,7 @@ public sealed class DesktopHost : IDisposable
         _ui = new UiRenderer();
         Application.IsHeadless = false;
         Application.UrlOpener = OpenInBrowser;
+        AudioOutput.Source = new MixerSampleSource(AudioMixer.Main);
         _audio.Open();
         ResizeTarget(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         return true;
@@ -125,7 +133,10 @@ public sealed class DesktopHost : IDisposable
 
             for (int i = 0; i < steps; i++)
             {
-                _input.BeforeStep();
+                if (StepDriver is { } drive)
+                    drive(StepTime);
+                else
+                    _input.BeforeStep();
                 Runtime.Step(StepTime, i == steps - 1 ? _render : null);
                 KeyInput.ClearPresses();
             }
@@ -146,7 +157,7 @@ public sealed class DesktopHost : IDisposable
         string allocation = allocatedAtWarmUp >= 0 && drawn > WarmUpFrames
             ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (drawn - WarmUpFrames)} bytes allocated a frame after the first {WarmUpFrames}"
             : string.Empty;
-        Log.Info($"Drew {drawn} frames in {seconds:F1} s ({1000.0 * seconds / Math.Max(drawn, 1):F1} ms a frame{allocation}); the last one took {_scene?.DrawCalls ?? 0} draw calls for {_scene?.DrawnRenderers ?? 0} renderers.");
+        Log.Info($"Drew {drawn} frames in {seconds:F1} s ({1000.0 * seconds / Math.Max(drawn, 1):F1} ms a frame{allocation}); the last one took {_scene?.DrawCalls ?? 0} draw calls for {_scene?.DrawnRenderers ?? 0} renderers ({_scene?.MirroredRenderers ?? 0} mirrored).");
         Runtime.NotifyApplicationQuit();
         return exitCode;
     }
@@ -154,6 +165,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _audio.Dispose();
+        AudioOutput.Source = null;
         if (!_open)
             return;
         _ui?.Dispose();

@@ -18,6 +18,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     private const string CurveGlobal = "_CurveStrength";
     private const string BlinkGlobal = "_BlinkingValue";
+    private const int CullFront = 0;
+    private const int CullBack = 1;
 
     private readonly SceneShader _shader = new();
     private readonly InstanceBuffer _instances = new();
@@ -33,6 +35,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public int DrawnRenderers { get; private set; }
 
+    /// <summary>Of <see cref="DrawnRenderers"/>, those drawn mirrored.</summary>
+    public int MirroredRenderers { get; private set; }
+
     /// <summary>The cameras of the last frame in drawing order, for the world text that follows.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -40,6 +45,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         DrawnRenderers = 0;
+        MirroredRenderers = 0;
         Rlgl.DrawRenderBatchActive();
         CollectCameras();
         if (_cameras.Count == 0)
@@ -157,6 +163,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (Batch b in _transparent)
             DrawBatch(b);
         Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
     }
 
     private void Collect(Camera camera, in Matrix4x4 view, float aspect)
@@ -210,10 +217,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
             EngineColor tint = r.Tint;
             bool transparent = material.Transparent || material.Blinks || tint.A < 0.999f || material.Color.A < 0.999f;
-            var key = new BatchKey(mesh, material, transparent);
+            // A mirrored object (negative scale on one axis) turns its triangles' winding around.
+            bool mirrored = Determinant3(world) < 0f;
+            var key = new BatchKey(mesh, material, transparent, mirrored);
             if (!_batches.TryGetValue(key, out Batch? batch))
             {
-                batch = new Batch(mesh, material);
+                batch = new Batch(mesh, material, mirrored);
                 _batches.Add(key, batch);
             }
 
@@ -229,6 +238,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
             batch.Items.Add(new Instance(world, tint));
             DrawnRenderers++;
+            if (mirrored)
+                MirroredRenderers++;
         }
 
     }
@@ -262,6 +273,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetInt(_shader.Unlit, m.Unlit ? 1 : 0);
         SetInt(_shader.Curved, m.Curved ? 1 : 0);
         SetInt(_shader.Blinks, m.Blinks ? 1 : 0);
+        Rlgl.SetCullFace(batch.Mirrored ? CullFront : CullBack);
 
         List<Instance> items = batch.Items;
         for (int start = 0; start < items.Count; start += InstanceBuffer.Capacity)
@@ -318,6 +330,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static void SetColor3(int location, EngineColor c) => SetVec3(location, new Vector3(c.R, c.G, c.B));
 
+    /// <summary>The determinant of the rotation and scale part of a row-vector world matrix: negative when it mirrors.</summary>
+    public static float Determinant3(in Matrix4x4 m) =>
+        m.M11 * (m.M22 * m.M33 - m.M23 * m.M32)
+        - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31)
+        + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     private sealed class FarthestFirst : IComparer<Batch>
@@ -327,12 +345,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         public int Compare(Batch? a, Batch? b) => (b?.FarDepth ?? 0f).CompareTo(a?.FarDepth ?? 0f);
     }
 
-    private readonly record struct BatchKey(Mesh Mesh, Material Material, bool Transparent);
+    private readonly record struct BatchKey(Mesh Mesh, Material Material, bool Transparent, bool Mirrored);
 
     private readonly record struct Instance(Matrix4x4 World, EngineColor Tint);
 
-    private sealed class Batch(Mesh mesh, Material material)
+    private sealed class Batch(Mesh mesh, Material material, bool mirrored)
     {
+        public bool Mirrored { get; } = mirrored;
+
         public Mesh Mesh { get; } = mesh;
 
         public Material Material { get; } = material;

@@ -48,7 +48,15 @@ public sealed class SceneShader : IDisposable
                 float ahead = max(view.z, 0.0);
                 view.y -= uCurveStrength * ahead * ahead;
             }
-            vNormal = mat3(model) * aNormal;
+            // Normals go through the inverse transpose (scaled boxes keep square normals); its
+            // cofactor form needs no division, and the determinant's sign keeps a mirrored
+            // object's normals pointing out of it.
+            vec3 c0 = model[0].xyz;
+            vec3 c1 = model[1].xyz;
+            vec3 c2 = model[2].xyz;
+            float det = dot(c0, cross(c1, c2));
+            mat3 cofactor = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
+            vNormal = cofactor * aNormal * (det < 0.0 ? -1.0 : 1.0);
             vColor = aColor * iTint;
             vDistance = length(view.xyz);
             gl_Position = uProjection * view;

@@ -8,6 +8,7 @@ using Raylib_cs;
 using EngineColor = KelvoChase.Engine.Rendering.Color;
 using Image = KelvoChase.Engine.UI.Image;
 using RlColor = Raylib_cs.Color;
+using Transform = KelvoChase.Engine.Scene.Transform;
 
 namespace KelvoChase.Desktop.Rendering;
 
@@ -30,6 +31,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private UiFont _currentFont;
     private float _currentSize;
     private int _screenHeight;
+    private float _elementScale = 1f;
 
     public UiRenderer()
     {
@@ -54,6 +56,10 @@ public sealed unsafe class UiRenderer : IDisposable
             canvas.CollectGraphics(_graphics);
             foreach (Graphic g in _graphics)
             {
+                // Elements grow and shrink with their transforms' scale (the countdown pops in from nothing).
+                _elementScale = ElementScale(g.Transform);
+                if (_elementScale < 0.01f)
+                    continue;
                 switch (g)
                 {
                     case Image image:
@@ -103,6 +109,13 @@ public sealed unsafe class UiRenderer : IDisposable
             return;
         Texture2D? tex = image.Sprite is { } sprite ? TextureOf(sprite) : null;
         Rectangle dst = ToScreen(r, scale);
+        if (_elementScale != 1f && image.RectTransform is { } rt)
+        {
+            // About the pivot, as the element's own scale would.
+            float px = dst.X + rt.Pivot.X * dst.Width, py = dst.Y + (1f - rt.Pivot.Y) * dst.Height;
+            dst = new Rectangle(px + (dst.X - px) * _elementScale, py + (dst.Y - py) * _elementScale, dst.Width * _elementScale, dst.Height * _elementScale);
+        }
+
         float tw = tex?.Width ?? 1f, th = tex?.Height ?? 1f;
 
         switch (image.Type)
@@ -336,7 +349,7 @@ public sealed unsafe class UiRenderer : IDisposable
             return;
         Rect r = text.GetWorldRect();
         EngineColor color = text.DrawColor;
-        float sizePx = text.FontSize * scale;
+        float sizePx = text.FontSize * scale * _elementScale;
         if (sizePx < 1f)
             return;
         UiFont font = text.Bold ? _bold : _regular;
@@ -506,6 +519,21 @@ public sealed unsafe class UiRenderer : IDisposable
     }
 
     // ---- helpers ----
+
+    /// <summary>The product of the scales from an element up to its canvas (the smaller of x and y).</summary>
+    public static float ElementScale(Transform transform)
+    {
+        float scale = 1f;
+        for (Transform? t = transform; t is not null; t = t.Parent)
+        {
+            Vector3 s = t.LocalScale;
+            scale *= MathF.Min(MathF.Abs(s.X), MathF.Abs(s.Y));
+            if (t.SceneObject.GetComponent<Canvas>() is not null)
+                break;
+        }
+
+        return scale;
+    }
 
     private Rectangle ToScreen(Rect r, float scale) =>
         new(r.X * scale, _screenHeight - r.YMax * scale, r.Width * scale, r.Height * scale);
