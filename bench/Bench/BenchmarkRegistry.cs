@@ -7,6 +7,8 @@ public static class BenchmarkRegistry
     {
         new Benchmark("engine-frame", "one headless frame of 2,000 objects that move in Update", EngineFrameBenchmark.Run),
         new Benchmark("trigger-frame", "one headless frame of a moving trigger sensor among 1,000 colliders", TriggerFrameBenchmark.Run),
+        new Benchmark("run-frame", "one moving frame of a run: the main scene with ten queued segments", RunFrameBenchmark.RunMainRoad),
+        new Benchmark("run-frame-busy", "the same on a road with every obstacle kind and clouds", RunFrameBenchmark.RunBusyRoad),
     };
 
     public static Benchmark? Find(string name) =>

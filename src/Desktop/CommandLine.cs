@@ -96,7 +96,7 @@ public sealed class CommandLine
                 case "--seconds":
                     if (!TakeValue(args, ref i, out string? text, out error))
                         return false;
-                    if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) || seconds <= 0 || float.IsInfinity(seconds))
+                    if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) || !(seconds > 0) || float.IsInfinity(seconds))
                     {
                         error = $"--seconds needs a positive number, not '{text}'.";
                         return false;

@@ -109,6 +109,45 @@ public sealed class AssetLoaderTests : EngineTest
     }
 
     [Fact]
+    public void An_instance_destroyed_with_its_parent_is_forgotten_and_cannot_be_released_again()
+    {
+        var segment = new SceneObject("Segment");
+        var placed = new List<SceneObject>();
+        segment.AddComponent<TaskOwner>().StartTask(PlaceMissile(segment.Transform, placed));
+        Host.StepFrames(2);
+        SceneObject missile = Assert.Single(placed);
+
+        SceneObject.Destroy(segment);
+        Host.Step();
+
+        Assert.True(missile.IsDestroyed);
+        Assert.Equal(0, AssetLoader.InstanceCount);
+        Assert.False(AssetLoader.ReleaseInstance(missile));
+    }
+
+    [Fact]
+    public void A_request_made_while_another_load_finishes_waits_for_a_later_frame()
+    {
+        AssetLoader.LatencyFrames = 0;
+        AssetRequest<ThemeData>? inner = null;
+        AssetLoader.Register("Chained", () =>
+        {
+            inner = AssetLoader.LoadAsync<ThemeData>("Day");
+            return new ThemeData { Name = "Chained" };
+        });
+
+        AssetRequest<ThemeData> outer = AssetLoader.LoadAsync<ThemeData>("Chained");
+        Host.Step();
+        Assert.True(outer.IsDone);
+        Assert.False(inner!.IsDone);
+        Assert.Equal(1, AssetLoader.PendingCount);
+
+        Host.Step();
+        Assert.Equal("Day", inner.Result!.Name);
+        Assert.Equal(0, AssetLoader.PendingCount);
+    }
+
+    [Fact]
     public void Loading_by_label_calls_back_once_per_asset_carrying_it()
     {
         AssetLoader.Register("Broken", () => new ThemeData { Name = "Broken" }, "themeData");

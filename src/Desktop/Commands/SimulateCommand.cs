@@ -20,7 +20,7 @@ public static class SimulateCommand
             options.Seed,
             options.Invincible,
             options.Autopilot,
-            SkipTutorial: options.SkipTutorial || true));
+            SkipTutorial: options.SkipTutorial));
 
         var json = new Dictionary<string, object>
         {

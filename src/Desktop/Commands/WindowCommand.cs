@@ -1,12 +1,77 @@
+using KelvoChase.Desktop.Hosting;
+using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Hosting;
+using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.Storage;
+using KelvoChase.Game.App;
+using KelvoChase.Game.Content.Scenes;
+using KelvoChase.Game.Progress;
+using KelvoChase.Game.Track;
+
 namespace KelvoChase.Desktop.Commands;
 
 /// <summary>Plays in a window, or headless for a number of frames, or renders a screenshot.</summary>
 public static class WindowCommand
 {
+    /// <summary>Whether the built-in player should ride (--autopilot); the game reads it.</summary>
+    public static bool Autopilot { get; private set; }
+
     public static int Run(CommandLine options)
     {
-        _ = options;
-        Console.Error.WriteLine("The window host is not built yet.");
-        return 1;
+        PrepareFolders(options);
+        Autopilot = options.Autopilot;
+
+        if (options.Headless)
+            return RunHeadless(options.Frames ?? 1);
+
+        using var host = new DesktopHost();
+        bool fixedSteps = options.Screenshot is not null;
+        if (!host.Open(fixedSteps))
+            return 1;
+        StartGame();
+        if (Autopilot)
+            host.StepDriver = StartAutopilot().BeforeStep;
+        int code = host.Run(options.Frames, options.Screenshot, fixedSteps);
+        Log.CloseFile();
+        return code;
     }
+
+    /// <summary>Points the data folder where asked (before anything reads it) and opens the log file there.</summary>
+    public static void PrepareFolders(CommandLine options)
+    {
+        if (options.DataDir is not null)
+            DataFolders.SetPersistent(options.DataDir);
+        Log.OpenFile(Path.Combine(DataFolders.Persistent, "kelvo-chase.log"));
+    }
+
+    private static int RunHeadless(int frames)
+    {
+        var host = new HeadlessHost();
+        StartGame();
+        host.StepFrames(frames);
+        Runtime.NotifyApplicationQuit();
+        Log.Info($"Ran {frames} frames without a window.");
+        Log.CloseFile();
+        return 0;
+    }
+
+    private static void StartGame()
+    {
+        GameBoot.Initialize();
+        // The autopilot goes straight to the loadout: nobody is there to press the title's button.
+        SceneManager.LoadSceneNow(Autopilot ? MainScene.k_Name : GameBoot.StartScene);
+    }
+
+    /// <summary>
+    /// The window's autopilot. It rides the real runs, so the first-run tutorial (which waits for
+    /// the lessons' swipes) is marked done for this session; it is saved only if the game saves.
+    /// </summary>
+    private static WindowAutopilot StartAutopilot()
+    {
+        PlayerData.instance.tutorialDone = true;
+        return new WindowAutopilot(MainScene.Current!, RiderDriver);
+    }
+
+    /// <summary>The steering the autopilot rides with; none yet rides straight down the lane.</summary>
+    private static Func<TrackManager, Action>? RiderDriver => null;
 }

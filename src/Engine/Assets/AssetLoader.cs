@@ -13,7 +13,8 @@ namespace KelvoChase.Engine.Assets;
 public static class AssetLoader
 {
     private static readonly Dictionary<string, Entry> s_entries = new(StringComparer.Ordinal);
-    private static readonly List<IPendingAssetRequest> s_pending = new();
+    private static List<IPendingAssetRequest> s_pending = new();
+    private static List<IPendingAssetRequest> s_processing = new();
     private static readonly HashSet<string> s_failing = new(StringComparer.Ordinal);
     private static readonly HashSet<SceneObject> s_instances = new();
 
@@ -23,6 +24,9 @@ public static class AssetLoader
     public static int InstanceCount => s_instances.Count;
 
     public static int PendingCount => s_pending.Count;
+
+    /// <summary>Requests made since the engine was last reset (diagnostics and benchmarks: a frame that makes one is loading something).</summary>
+    public static int RequestCount { get; private set; }
 
     public static void Register(string key, Func<object> factory, params string[] labels) =>
         s_entries[key] = new Entry(key, factory, labels);
@@ -104,10 +108,17 @@ public static class AssetLoader
     {
         if (s_pending.Count == 0)
             return;
-        IPendingAssetRequest[] ready = s_pending.ToArray();
+
+        // The two lists trade places rather than the waiting ones being copied out, which would
+        // allocate on every frame something is loading. Requests made while results are handed
+        // out join the fresh list and wait for a later frame.
+        List<IPendingAssetRequest> ready = s_pending;
+        s_pending = s_processing;
+        s_processing = ready;
         s_pending.Clear();
-        foreach (IPendingAssetRequest request in ready)
+        for (int i = 0; i < ready.Count; i++)
         {
+            IPendingAssetRequest request = ready[i];
             if (request.FramesLeft > 0)
             {
                 request.FramesLeft--;
@@ -126,16 +137,23 @@ public static class AssetLoader
                 request.Abandon();
             }
         }
+
+        ready.Clear();
     }
+
+    /// <summary>An instance destroyed in any way (with a released parent, by a scene unload) is no longer one to release.</summary>
+    internal static void ForgetInstance(SceneObject obj) => s_instances.Remove(obj);
 
     internal static void Reset()
     {
         foreach (IPendingAssetRequest request in s_pending)
             request.Abandon();
         s_pending.Clear();
+        s_processing.Clear();
         s_instances.Clear();
         s_failing.Clear();
         LatencyFrames = 1;
+        RequestCount = 0;
     }
 
     /// <summary>Forgets every registration (tests that register their own assets).</summary>
@@ -146,6 +164,7 @@ public static class AssetLoader
         // A latency of n means the result is there n frames after the request's frame.
         request.FramesLeft = Math.Max(0, request.FramesLeft - 1);
         s_pending.Add(request);
+        RequestCount++;
     }
 
     private static object? Resolve(string key)

@@ -138,6 +138,7 @@ public static class Runtime
     internal static void NoteDestroyed(SceneObject obj)
     {
         s_removedSinceCompact = true;
+        AssetLoader.ForgetInstance(obj);
         for (int i = 0; i < s_systems.Count; i++)
             s_systems[i].ObjectDestroyed(obj);
     }

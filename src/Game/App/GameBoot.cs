@@ -1,4 +1,5 @@
 using KelvoChase.Engine.Scene;
+using KelvoChase.Game.Content;
 using KelvoChase.Game.Content.Characters;
 using KelvoChase.Game.Content.Scenes;
 
@@ -15,9 +16,10 @@ public static class GameBoot
     /// <summary>Registers everything; safe to call again (tests clear the registrations between runs).</summary>
     public static void Initialize()
     {
-        SceneManager.Register(StartScene, static _ => { });
+        SceneManager.Register(StartScene, Content.StartScene.Build);
         SceneManager.Register(MainScene.k_Name, MainScene.Build);
         RiderContent.Register();
-        PlaceholderTheme.Register();
+        Content.Powerups.PowerupContent.Register();
+        TrackContent.Register();
     }
 }

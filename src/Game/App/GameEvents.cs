@@ -1,11 +1,12 @@
+using KelvoChase.Game.Platform;
+
 namespace KelvoChase.Game.App;
 
 /// <summary>The analytics events the run loop reports.</summary>
 public static class GameEvents
 {
     public static void GameStarted(string theme, string character, string accessory) =>
-        AnalyticsHook.CustomEvent("game_start", new Dictionary<string, object> { ["theme"] = theme, ["character"] = character, ["accessory"] = accessory });
+        Analytics.Service.GameStart(new Dictionary<string, object?> { ["theme"] = theme, ["character"] = character, ["accessory"] = accessory });
 
-    public static void LevelUp(int level) =>
-        AnalyticsHook.CustomEvent("level_up", new Dictionary<string, object> { ["level_index"] = level });
+    public static void LevelUp(int level) => Analytics.Service.LevelUp(level);
 }

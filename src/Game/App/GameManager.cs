@@ -1,6 +1,7 @@
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Timing;
+using KelvoChase.Game.Platform;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
 
@@ -70,11 +71,12 @@ public class GameManager : Component
 
         // Exactly the run state: a kind derived from it (the tutorial) is not a forced exit.
         bool forceExit = topState is not null && topState.GetType() == typeof(GameState);
-        AnalyticsHook.CustomEvent("user_end_session", new Dictionary<string, object>
+        Analytics.Service.CustomEvent("user_end_session", new Dictionary<string, object?>
         {
             ["force_exit"] = forceExit,
             ["timer"] = Time.RealTimeSinceStartup,
         });
+        Analytics.Service.Flush();
     }
 
     public void SwitchState(string newState)

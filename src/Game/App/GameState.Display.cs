@@ -1,59 +1,211 @@
+using System.Globalization;
+using System.Numerics;
+using KelvoChase.Engine.Input;
+using KelvoChase.Engine.Rendering;
+using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.Timing;
+using KelvoChase.Engine.UI;
+using KelvoChase.Game.Audio;
 using KelvoChase.Game.Powerups;
+using KelvoChase.Game.Runner;
+using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.App;
 
 // The in-run display: tallies, hearts, countdown, power-up bar, pause menu and pop-up.
 public partial class GameState
 {
+    private static readonly Color s_HeartOn = Color.White;
+    private static readonly Color s_HeartOff = Color.Black;
+
+    protected Image?[] m_LifeHearts = Array.Empty<Image?>();
+    protected RectTransform? m_CountdownRectTransform;
+
+    // Tallies are formatted only when they change, so a steady frame builds no strings.
+    private int m_ShownCoins = -1;
+    private int m_ShownPremium = -1;
+    private int m_ShownScore = -1;
+    private int m_ShownMultiplier = -1;
+    private int m_ShownDistance = -1;
+    private int m_ShownCountdown = -1;
+    private bool m_CountdownSoundStarted;
+
+    /// <summary>The object that plays the countdown's beeps when switched on.</summary>
+    public SceneObject? countdownSound;
+
     private void PrepareDisplay()
     {
+        m_CountdownRectTransform = countdownText?.RectTransform;
+        m_LifeHearts = new Image?[k_MaxLives];
+        for (int i = 0; i < k_MaxLives; ++i)
+        {
+            if (lifeRectTransform is not null && i < lifeRectTransform.Transform.ChildCount)
+                m_LifeHearts[i] = lifeRectTransform.Transform.GetChild(i).SceneObject.GetComponent<Image>();
+        }
     }
 
     private void StartMusic()
     {
+        if (MusicPlayer.instance is { } music && gameTheme is not null)
+            music.SwapTheme(gameTheme, FrameTaskHost.instance);
     }
 
-    private void HideDisplay()
-    {
-    }
+    private void HideDisplay() => canvas?.SceneObject.SetActive(false);
 
     private void ShowRunDisplay()
     {
+        canvas?.SceneObject.SetActive(true);
+        pauseMenu?.SceneObject.SetActive(false);
+        wholeUI?.SceneObject.SetActive(true);
+        gameOverPopup?.SetActive(false);
+        sideSlideTuto?.SetActive(false);
+        upSlideTuto?.SetActive(false);
+        downSlideTuto?.SetActive(false);
+        finishTuto?.SetActive(false);
+        tutorialValidatedObstacles?.SceneObject.SetActive(false);
+        m_ShownCoins = m_ShownPremium = m_ShownScore = m_ShownMultiplier = m_ShownDistance = m_ShownCountdown = -1;
+        m_CountdownSoundStarted = false;
     }
 
-    private void ShowPauseButton(bool shown) => _ = shown;
+    private void ShowPauseButton(bool shown) => pauseButton?.SceneObject.SetActive(shown);
 
-    private void ShowAdButton(bool shown) => _ = shown;
+    private void ShowAdButton(bool shown) => adsForLifeButton?.SetActive(shown);
 
     private PowerupIcon? MakePowerupIcon(Consumable consumable)
     {
-        _ = consumable;
-        return null;
+        if (PowerupIconTemplate is null || powerupZone is null)
+            return null;
+        SceneObject entry = SceneObject.Instantiate(PowerupIconTemplate, powerupZone.Transform);
+        entry.SetActive(true);
+        PowerupIcon icon = entry.GetComponent<PowerupIcon>()!;
+        icon.linkedConsumable = consumable;
+        return icon;
     }
 
     public void UpdateUI()
     {
+        TrackManager track = trackManager!;
+        CharacterInputController controller = track.characterController!;
+
+        SetNumber(coinText, controller.coins, ref m_ShownCoins, null);
+        SetNumber(premiumText, controller.premium, ref m_ShownPremium, null);
+
+        for (int i = 0; i < m_LifeHearts.Length; ++i)
+        {
+            if (m_LifeHearts[i] is { } heart)
+                heart.Color = controller.currentLife > i ? s_HeartOn : s_HeartOff;
+        }
+
+        SetNumber(scoreText, track.score, ref m_ShownScore, null);
+        SetNumber(multiplierText, track.multiplier, ref m_ShownMultiplier, "x ");
+        SetNumber(distanceText, (int)MathF.Floor(track.worldDistance), ref m_ShownDistance, null, "m");
+
+        if (track.timeToStart >= 0)
+        {
+            // The countdown's beeps start with its first number.
+            if (!m_CountdownSoundStarted && countdownSound is not null)
+            {
+                m_CountdownSoundStarted = true;
+                countdownSound.SetActive(true);
+            }
+
+            countdownText?.SceneObject.SetActive(true);
+            int shown = (int)MathF.Ceiling(track.timeToStart);
+            SetNumber(countdownText, shown, ref m_ShownCountdown, null);
+            float scale = MathF.Floor(track.timeToStart) - track.timeToStart + 1;
+            if (m_CountdownRectTransform is not null)
+                m_CountdownRectTransform.Transform.LocalScale = new Vector3(scale);
+        }
+        else if (m_CountdownRectTransform is not null)
+        {
+            m_CountdownRectTransform.Transform.LocalScale = Vector3.Zero;
+        }
+
+        if (inventoryIcon?.Transform.Parent is { } holder)
+        {
+            if (controller.inventory is not null)
+            {
+                holder.SceneObject.SetActive(true);
+                inventoryIcon.Sprite = controller.inventory.icon;
+            }
+            else
+            {
+                holder.SceneObject.SetActive(false);
+            }
+        }
+
+        if (KeyInput.IsPressedThisFrame(GameKey.Escape))
+            TogglePause();
+    }
+
+    /// <summary>Escape pauses a run and resumes it from the pause menu.</summary>
+    private void TogglePause()
+    {
+        if (pauseMenu is { } menu && menu.SceneObject.ActiveSelf)
+            Resume();
+        else if (!Time.AudioPaused)
+            Pause();
+    }
+
+    private static void SetNumber(Text? text, int value, ref int shown, string? prefix, string? suffix = null)
+    {
+        if (text is null || value == shown)
+            return;
+        shown = value;
+        string number = value.ToString(CultureInfo.InvariantCulture);
+        text.Content = prefix is null && suffix is null ? number : prefix + number + suffix;
     }
 
     private void ShowPopup(bool premiumUsable, int premiumOwned)
     {
-        _ = premiumUsable;
-        _ = premiumOwned;
+        if (premiumForLifeButton is not null)
+            premiumForLifeButton.Interactable = premiumUsable;
+        if (premiumCurrencyOwned is not null)
+            premiumCurrencyOwned.Content = premiumOwned.ToString(CultureInfo.InvariantCulture);
+        gameOverPopup?.SetActive(true);
     }
 
-    private void SetPopupFill(float fill) => _ = fill;
+    /// <summary>Whether the continue button for premium can be pressed (for tests and the simulation).</summary>
+    public bool isPremiumContinueUsable => premiumForLifeButton?.Interactable ?? false;
 
-    private void ShowPauseMenu(bool displayMenu) => _ = displayMenu;
+    private void SetPopupFill(float fill)
+    {
+        if (popUpCounter is not null)
+            popUpCounter.FillAmount = fill;
+    }
+
+    private void ShowPauseMenu(bool displayMenu)
+    {
+        pauseButton?.SceneObject.SetActive(false);
+        pauseMenu?.SceneObject.SetActive(displayMenu);
+        wholeUI?.SceneObject.SetActive(false);
+    }
 
     private void HidePauseMenu()
     {
+        pauseButton?.SceneObject.SetActive(!m_IsTutorial);
+        pauseMenu?.SceneObject.SetActive(false);
+        wholeUI?.SceneObject.SetActive(true);
     }
 
     private void ShowTutorialPanel(int lesson, bool shown)
     {
-        _ = lesson;
-        _ = shown;
+        SceneObject? panel = lesson switch
+        {
+            0 => sideSlideTuto,
+            1 => upSlideTuto,
+            2 => downSlideTuto,
+            3 => finishTuto,
+            _ => null,
+        };
+        panel?.SetActive(shown);
     }
 
-    private void ShowTutorialCounter(string text) => _ = text;
+    private void ShowTutorialCounter(string text)
+    {
+        if (tutorialValidatedObstacles is null)
+            return;
+        tutorialValidatedObstacles.SceneObject.SetActive(true);
+        tutorialValidatedObstacles.Content = text;
+    }
 }

@@ -1,5 +1,8 @@
 using System.Collections;
 using KelvoChase.Engine.Assets;
+using KelvoChase.Engine.Audio;
+using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.UI;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Tasks;
 using KelvoChase.Engine.Timing;
@@ -20,6 +23,32 @@ namespace KelvoChase.Game.App;
 public partial class GameState : AState
 {
     public TrackManager? trackManager;
+
+    public Canvas? canvas;
+    public Text? coinText;
+    public Text? premiumText;
+    public Text? scoreText;
+    public Text? distanceText;
+    public Text? multiplierText;
+    public Text? countdownText;
+    public RectTransform? powerupZone;
+    public RectTransform? lifeRectTransform;
+    public RectTransform? pauseMenu;
+    public RectTransform? wholeUI;
+    public Button? pauseButton;
+    public Image? inventoryIcon;
+    public SceneObject? gameOverPopup;
+    public Button? premiumForLifeButton;
+    public SceneObject? adsForLifeButton;
+    public Text? premiumCurrencyOwned;
+    public Image? popUpCounter;
+    public SceneObject? PowerupIconTemplate;
+    public Text? tutorialValidatedObstacles;
+    public SceneObject? sideSlideTuto;
+    public SceneObject? upSlideTuto;
+    public SceneObject? downSlideTuto;
+    public SceneObject? finishTuto;
+    public AudioClip? gameTheme;
 
     public Modifier currentModifier = new();
 
@@ -158,7 +187,7 @@ public partial class GameState : AState
             AssetLoader.ReleaseInstance(m_ToRemove[i].SceneObject);
             PowerupIcon? icon = m_RemoveIcons[i];
             if (icon is not null)
-                Engine.Scene.SceneObject.Destroy(icon.SceneObject);
+                SceneObject.Destroy(icon.SceneObject);
             chrCtrl.consumables.Remove(m_ToRemove[i]);
             if (icon is not null)
                 m_PowerupIcons.Remove(icon);
@@ -295,12 +324,19 @@ public partial class GameState : AState
 
     private bool IsTopState() => manager?.topState == this;
 
+    /// <summary>Tells the loadout how a challenge run went, for its banner.</summary>
+    public void ReportChallenge(string challenge, bool completed)
+    {
+        if (manager?.FindState("Loadout") is LoadoutState loadout)
+            loadout.ShowChallengeResult(new ChallengeResult(challenge, (int)MathF.Floor(trackManager!.worldDistance), trackManager.score, completed));
+    }
+
     public void ClearPowerup()
     {
         for (int i = 0; i < m_PowerupIcons.Count; ++i)
         {
             if (m_PowerupIcons[i] is { IsDestroyed: false } icon)
-                Engine.Scene.SceneObject.Destroy(icon.SceneObject);
+                SceneObject.Destroy(icon.SceneObject);
         }
 
         trackManager?.characterController?.StopPowerupSound();

@@ -7,6 +7,8 @@ public class LimitedLengthRun : Modifier
 
     public LimitedLengthRun(float dist) => distance = dist;
 
+    public override string challengeName => string.Format(System.Globalization.CultureInfo.InvariantCulture, "Sprint {0} m", (int)distance);
+
     public override void OnRunTick(GameState state)
     {
         if (state.trackManager!.worldDistance >= distance)
@@ -15,6 +17,7 @@ public class LimitedLengthRun : Modifier
 
     public override bool OnRunEnd(GameState state)
     {
+        state.ReportChallenge(challengeName, state.trackManager!.worldDistance >= distance);
         state.QuitToLoadout();
         return false;
     }

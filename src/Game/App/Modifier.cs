@@ -3,6 +3,9 @@ namespace KelvoChase.Game.App;
 /// <summary>A run rule consulted when a run starts, every tick, and once its last life is lost. The plain rule changes nothing.</summary>
 public class Modifier
 {
+    /// <summary>The name the loadout's result banner gives a run under this rule.</summary>
+    public virtual string challengeName => "Classic run";
+
     public virtual void OnRunStart(GameState state)
     {
     }

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Scene;
-using KelvoChase.Engine.Storage;
 using KelvoChase.Game.Content.Scenes;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;
@@ -10,9 +9,10 @@ using KelvoChase.Game.Track;
 namespace KelvoChase.Game.App;
 
 /// <summary>
-/// Plays a run headless at a fixed 60 frames per second of game time: it opens the game as a
-/// player would, starts a run, lets it move for the given seconds of moving time (or until the
-/// run has ended), and reports what happened.
+/// Plays the game headless at a fixed 60 frames per second of game time, as a player would: the
+/// loadout's run button once the catalogues have loaded, a run that moves for the given seconds
+/// of moving time (or until it is lost and its pop-up runs out), then back from the results to
+/// the loadout, so the data folder ends up holding what a real session leaves there.
 /// </summary>
 public static class RunSimulation
 {
@@ -36,8 +36,6 @@ public static class RunSimulation
             PlayerData.instance.Save();
         }
 
-        host.StepUntil(() => ThemeDatabase.loaded, 600);
-
         CharacterInputController controller = track.characterController!;
         CharacterCollider body = controller.characterCollider!;
         if (options.Autopilot)
@@ -52,31 +50,29 @@ public static class RunSimulation
         int slidesBefore = controller.slideCount;
         int laneChangesBefore = controller.laneChangeCount;
 
-        manager.SwitchState("Game");
+        host.StepUntil(() => scene.Loadout.isRunButtonReady, 60 * 30);
+        scene.Loadout.StartGame();
         host.StepUntil(() => track.isMoving, 60 * 15);
 
         int movingFramesWanted = (int)MathF.Round(options.Seconds / k_FrameTime);
         int movingFrames = 0;
-        int frames = 0;
         var frameTimes = new List<double>(movingFramesWanted);
         var clock = new Stopwatch();
         int maxFrames = movingFramesWanted * 4 + 60 * 30;
-        while (movingFrames < movingFramesWanted && frames < maxFrames)
+        for (int frames = 0; movingFrames < movingFramesWanted && frames < maxFrames; frames++)
         {
             clock.Restart();
             host.Step();
             clock.Stop();
             frameTimes.Add(clock.Elapsed.TotalMilliseconds);
-            frames++;
             if (track.isMoving)
                 movingFrames++;
-            if (manager.topState?.GetName() == "GameOver")
+            if (manager.topState is GameOverState || (manager.topState is LoadoutState && PlayerData.instance.tutorialDone))
                 break;
         }
 
-        frameTimes.Sort();
-        double median = frameTimes.Count == 0 ? 0 : frameTimes[frameTimes.Count / 2];
-        return new SimulationResult(
+        string endState = manager.topState?.GetName() ?? string.Empty;
+        var result = new SimulationResult(
             track.worldDistance,
             track.score,
             track.multiplier,
@@ -87,12 +83,34 @@ public static class RunSimulation
             track.characterController!.coins,
             track.characterController.currentLife,
             host.FramesStepped,
-            median,
-            manager.topState?.GetName() ?? string.Empty,
+            Median(frameTimes),
+            endState,
             scene.Game.popupsOpened,
             body.hitCount - hitsBefore,
             controller.jumpCount - jumpsBefore,
             controller.slideCount - slidesBefore,
             controller.laneChangeCount - laneChangesBefore);
+
+        LeaveAsAPlayerWould(manager, scene, host);
+        return result;
+    }
+
+    /// <summary>From the results back to the loadout, then the app closes.</summary>
+    private static void LeaveAsAPlayerWould(GameManager manager, MainSceneRefs scene, HeadlessHost host)
+    {
+        if (manager.topState is GameOverState)
+            scene.GameOver.GoToLoadout();
+        else if (manager.topState is GameState)
+            scene.Game.QuitToLoadout();
+        host.Step();
+        Runtime.NotifyApplicationQuit();
+    }
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0)
+            return 0;
+        values.Sort();
+        return values[values.Count / 2];
     }
 }

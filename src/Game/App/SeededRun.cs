@@ -13,12 +13,13 @@ public class SeededRun : Modifier
 
     public int seed => m_Seed;
 
+    public override string challengeName => string.Format(System.Globalization.CultureInfo.InvariantCulture, "Weekly road {0}", m_Seed);
+
     public override void OnRunStart(GameState state) => state.trackManager!.trackSeed = m_Seed;
 
     public override bool OnRunEnd(GameState state)
     {
-        // The weekly road is for this run only: later plain runs get a fresh road again.
-        state.trackManager!.trackSeed = -1;
+        state.ReportChallenge(challengeName, true);
         state.QuitToLoadout();
         return false;
     }

@@ -3,6 +3,8 @@ namespace KelvoChase.Game.App;
 /// <summary>A run with one life: extra lives never last past the next tick.</summary>
 public class SingleLifeRun : Modifier
 {
+    public override string challengeName => "One life";
+
     public override void OnRunTick(GameState state)
     {
         var controller = state.trackManager!.characterController!;
@@ -12,6 +14,7 @@ public class SingleLifeRun : Modifier
 
     public override bool OnRunEnd(GameState state)
     {
+        state.ReportChallenge(challengeName, true);
         state.QuitToLoadout();
         return false;
     }

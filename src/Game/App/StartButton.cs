@@ -1,4 +1,5 @@
 using KelvoChase.Engine.Scene;
+using KelvoChase.Game.Platform;
 using KelvoChase.Game.Progress;
 
 namespace KelvoChase.Game.App;
@@ -8,11 +9,15 @@ public class StartButton : Component
 {
     public void StartGame()
     {
+        // The title screen comes before the main scene that normally makes the record.
+        if (!PlayerData.exists)
+            PlayerData.Create();
+
         if (PlayerData.instance.ftueLevel == 0)
         {
             PlayerData.instance.ftueLevel = 1;
             PlayerData.instance.Save();
-            AnalyticsHook.CustomEvent("first_interaction", new Dictionary<string, object> { ["action_id"] = "start_button_pressed" });
+            Analytics.Service.FirstInteraction("start_button_pressed");
         }
 
         SceneManager.LoadScene("main");

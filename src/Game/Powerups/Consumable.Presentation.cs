@@ -1,3 +1,5 @@
+using KelvoChase.Engine.Audio;
+using KelvoChase.Engine.Particles;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Game.Runner;
 
@@ -6,21 +8,25 @@ namespace KelvoChase.Game.Powerups;
 // The activation sound and effect of a power-up.
 public abstract partial class Consumable
 {
-    protected bool HasActivatedSound => false;
+    public AudioClip? activatedSound;
 
-    protected void StartActivatedSound(CharacterInputController c) => _ = c;
+    protected bool HasActivatedSound => activatedSound is not null;
 
-    private void StopActivatedSound(CharacterInputController c) => _ = c;
-
-    private static bool EffectLoops(SceneObject effect)
+    protected void StartActivatedSound(CharacterInputController c)
     {
-        _ = effect;
-        return true;
+        if (activatedSound is null || c.powerupSource is null)
+            return;
+        c.powerupSource.Clip = activatedSound;
+        c.powerupSource.Play();
     }
 
-    private static float EffectDuration(SceneObject effect)
+    private void StopActivatedSound(CharacterInputController c)
     {
-        _ = effect;
-        return 1f;
+        if (activatedSound is not null && c.powerupSource is { } source && source.Clip == activatedSound && source.IsPlaying)
+            source.Stop();
     }
+
+    private static bool EffectLoops(SceneObject effect) => effect.GetComponentInChildren<ParticleSystem>(includeInactive: true)?.Loop ?? true;
+
+    private static float EffectDuration(SceneObject effect) => effect.GetComponentInChildren<ParticleSystem>(includeInactive: true)?.Duration ?? 1f;
 }

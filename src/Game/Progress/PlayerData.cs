@@ -1,47 +1,422 @@
+using System.Globalization;
+using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Storage;
+using KelvoChase.Engine.Timing;
+using KelvoChase.Game.App;
+using KelvoChase.Game.Platform;
 using KelvoChase.Game.Powerups;
+using KelvoChase.Game.Runner;
 using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.Progress;
 
-/// <summary>Stand-in for the player record until it lands.</summary>
+/// <summary>
+/// Everything the player owns, has chosen and has achieved, and its save file. One record per
+/// process; every part of the game changes it directly and then calls <see cref="Save"/>.
+/// </summary>
 public class PlayerData
 {
-    private static PlayerData? s_Instance;
+    /// <summary>The format version <see cref="Save"/> writes.</summary>
+    public static readonly int s_Version = 12;
 
-    public static PlayerData instance => s_Instance ??= new PlayerData();
+    /// <summary>The level meaning "never set": the music player then adopts the mixer's own levels.</summary>
+    public const float k_VolumeNotSet = float.MinValue;
 
+    public const string k_FirstCharacter = "Kelvo Nomad";
+    public const string k_FirstTheme = "Day";
+    public const string k_UsedAccessoryKey = "usedAccessory";
+
+    private const int k_MaxHighscores = 10;
+    private const int k_ActiveMissions = 2;
+
+    private static PlayerData? m_Instance;
+
+    public string saveFile = "";
     public int coins;
     public int premium;
     public Dictionary<Consumable.ConsumableType, int> consumables = new();
-    public List<string> characters = new() { "Kelvo Nomad" };
+    public List<string> characters = new();
     public int usedCharacter;
-    public int usedAccessory = -1;
     public List<string> characterAccessories = new();
-    public List<string> themes = new() { "Day" };
+    public List<string> themes = new();
     public int usedTheme;
+    public List<HighscoreEntry> highscores = new();
+    public List<MissionBase> missions = new();
+    public string previousName = k_FirstCharacter;
+    public bool licenceAccepted;
+    public bool tutorialDone;
+    public float masterVolume = k_VolumeNotSet;
+    public float musicVolume = k_VolumeNotSet;
+    public float masterSFXVolume = k_VolumeNotSet;
     public int ftueLevel;
     public int rank;
-    public bool tutorialDone;
 
+    // Set when a damaged save could not be moved aside: writing would destroy the only copy.
+    private string? m_WriteRefusedReason;
+
+    /// <summary>A detached record with a new player's initial values; the game itself uses <see cref="instance"/>.</summary>
+    public PlayerData()
+    {
+    }
+
+    /// <summary>The live record; <see cref="Create"/> makes it at start-up, before anything reads it.</summary>
+    public static PlayerData instance => m_Instance ?? throw new InvalidOperationException("The player record is read before PlayerData.Create ran.");
+
+    /// <summary>Whether the live record exists yet.</summary>
+    public static bool exists => m_Instance is not null;
+
+    /// <summary>Index of the chosen accessory in the chosen character's list, −1 for none. Kept in the stored preferences, not in the file.</summary>
+    public int usedAccessory
+    {
+        get
+        {
+            if (Preferences.HasKey(k_UsedAccessoryKey))
+                return Preferences.GetInt(k_UsedAccessoryKey);
+            Preferences.SetInt(k_UsedAccessoryKey, -1);
+            return -1;
+        }
+        set => Preferences.SetInt(k_UsedAccessoryKey, value);
+    }
+
+    public string backupFile => saveFile + ".bak";
+
+    /// <summary>
+    /// Makes the record on the first call (and starts loading the catalogues), then reads the save
+    /// file into it, or starts a new save when there is none. Later calls reread the file, so
+    /// unsaved changes are lost.
+    /// </summary>
     public static void Create()
     {
-        if (s_Instance is null)
+        if (m_Instance is null)
         {
-            _ = instance;
-            App.FrameTaskHost.StartStaticTask(Runner.CharacterDatabase.LoadDatabase());
-            App.FrameTaskHost.StartStaticTask(ThemeDatabase.LoadDatabase());
+            m_Instance = new PlayerData();
+            FrameTaskHost.StartStaticTask(CharacterDatabase.LoadDatabase());
+            FrameTaskHost.StartStaticTask(ThemeDatabase.LoadDatabase());
+        }
+
+        m_Instance.saveFile = DataFolders.Persistent + "/" + SaveFile.k_FileName;
+        if (File.Exists(m_Instance.saveFile))
+            m_Instance.Read();
+        else
+            NewSave();
+        m_Instance.CheckMissionsCount();
+    }
+
+    /// <summary>Resets the record to a new player's state and writes it. High scores, the name, the settings and the tutorial flag survive.</summary>
+    public static void NewSave()
+    {
+        if (m_Instance is null)
+        {
+            Log.Error("NewSave was called before PlayerData.Create; there is no record to reset.");
+            return;
+        }
+
+        m_Instance.ResetToNewPlayer();
+        m_Instance.Save();
+    }
+
+    /// <summary>Replaces the record's contents with the save file's, recovering from a damaged file.</summary>
+    public void Read()
+    {
+        m_WriteRefusedReason = null;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(saveFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Recover($"it cannot be read ({e.Message})");
+            return;
+        }
+
+        // Parse into a fresh record so a file that breaks halfway leaves this one untouched.
+        PlayerData fresh = CarryOver();
+        SaveReadResult result = SaveFile.Parse(bytes, fresh);
+        switch (result.status)
+        {
+            case SaveReadStatus.OK:
+                CopyFrom(fresh);
+                break;
+            case SaveReadStatus.TOO_OLD:
+                ResetToNewPlayer();
+                Save();
+                break;
+            default:
+                Recover(result.error ?? "unknown damage");
+                break;
         }
     }
 
+    /// <summary>
+    /// Writes the whole record. The bytes go to a temporary file that replaces the save in one
+    /// step, and the previous save is kept beside it; a failure leaves the last good file in
+    /// place and the record in memory, and the next save tries again.
+    /// </summary>
     public void Save()
     {
+        if (string.IsNullOrEmpty(saveFile))
+        {
+            Log.Error("The player record has no save file yet (PlayerData.Create was not called); nothing was written.");
+            return;
+        }
+
+        if (m_WriteRefusedReason is not null)
+        {
+            Log.Error($"Save file {saveFile} was not written: {m_WriteRefusedReason}. Progress is kept in memory.");
+            return;
+        }
+
+        byte[] bytes = SaveFile.Write(this);
+        try
+        {
+            AtomicFile.WriteAllBytes(saveFile, bytes, backupFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Error($"Save file {saveFile} could not be written ({e.Message}). Progress is kept in memory and the next save tries again.");
+        }
     }
 
-    public void Add(Consumable.ConsumableType type) => consumables[type] = consumables.GetValueOrDefault(type) + 1;
+    public void Consume(Consumable.ConsumableType type)
+    {
+        if (!consumables.TryGetValue(type, out int count))
+            return;
+        count -= 1;
+        if (count <= 0)
+            consumables.Remove(type);
+        else
+            consumables[type] = count;
+        Save();
+    }
 
-    public void Consume(Consumable.ConsumableType type) => consumables[type] = consumables.GetValueOrDefault(type) - 1;
+    public void Add(Consumable.ConsumableType type)
+    {
+        consumables.TryGetValue(type, out int count);
+        consumables[type] = count + 1;
+        Save();
+    }
 
-    public void StartRunMissions(TrackManager manager) => _ = manager;
+    public void AddCharacter(string name) => characters.Add(name);
 
-    public void UpdateMissions(TrackManager manager) => _ = manager;
+    public void AddTheme(string theme) => themes.Add(theme);
+
+    public void AddAccessory(string name) => characterAccessories.Add(name);
+
+    /// <summary>Tops the list up to two; a third mission earned elsewhere is kept.</summary>
+    public void CheckMissionsCount()
+    {
+        while (missions.Count < k_ActiveMissions)
+            AddMission();
+    }
+
+    public void AddMission()
+    {
+        int code = GameRandom.Range(0, (int)MissionType.MAX);
+        MissionBase mission = MissionBase.GetNewMissionFromType((MissionType)code)!;
+        mission.Created();
+        missions.Add(mission);
+    }
+
+    public void StartRunMissions(TrackManager manager)
+    {
+        for (int i = 0; i < missions.Count; i++)
+            missions[i].RunStart(manager);
+    }
+
+    public void UpdateMissions(TrackManager manager)
+    {
+        for (int i = 0; i < missions.Count; i++)
+            missions[i].Update(manager);
+    }
+
+    public bool AnyMissionComplete()
+    {
+        foreach (MissionBase mission in missions)
+        {
+            if (mission.isComplete)
+                return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Pays the mission's reward, removes it, draws a replacement if fewer than two remain, and saves.</summary>
+    public void ClaimMission(MissionBase mission)
+    {
+        premium += mission.reward;
+        Analytics.Service.ItemAcquired(
+            AnalyticsCurrency.PREMIUM,
+            "mission",
+            mission.reward,
+            "premium",
+            premium,
+            "consumable",
+            rank.ToString(CultureInfo.InvariantCulture),
+            null,
+            null);
+        missions.Remove(mission);
+        CheckMissionsCount();
+        Save();
+    }
+
+    /// <summary>
+    /// The index a new score would take in the table: a binary search under the table's
+    /// ordering that stops at the first equal score it probes.
+    /// </summary>
+    public int GetScorePlace(int score)
+    {
+        var probe = new HighscoreEntry(string.Empty, score);
+        int lo = 0;
+        int hi = highscores.Count - 1;
+        while (lo <= hi)
+        {
+            int i = lo + ((hi - lo) / 2);
+            int order = highscores[i].CompareTo(probe);
+            if (order == 0)
+                return i;
+            if (order < 0)
+                lo = i + 1;
+            else
+                hi = i - 1;
+        }
+
+        return lo;
+    }
+
+    /// <summary>Enters a score; the table keeps its ten best.</summary>
+    public void InsertScore(int score, string name)
+    {
+        highscores.Insert(GetScorePlace(score), new HighscoreEntry(name, score));
+        while (highscores.Count > k_MaxHighscores)
+            highscores.RemoveAt(highscores.Count - 1);
+    }
+
+    /// <summary>Forgets the record, so the next <see cref="Create"/> starts from scratch (tests, a fresh engine).</summary>
+    internal static void ResetInstance() => m_Instance = null;
+
+    internal void ResetToNewPlayer()
+    {
+        characters.Clear();
+        themes.Clear();
+        missions.Clear();
+        characterAccessories.Clear();
+        consumables.Clear();
+        usedCharacter = 0;
+        usedTheme = 0;
+        usedAccessory = -1;
+        coins = 0;
+        premium = 0;
+        characters.Add(k_FirstCharacter);
+        themes.Add(k_FirstTheme);
+        ftueLevel = 0;
+        rank = 0;
+        CheckMissionsCount();
+    }
+
+    private void Recover(string problem)
+    {
+        Log.Error($"Save file {saveFile} is damaged: {problem}.");
+        if (!MoveAside(saveFile))
+        {
+            // Without moving it we would write over the player's only copy.
+            m_WriteRefusedReason = "the damaged save could not be moved aside and is kept untouched";
+        }
+
+        if (File.Exists(backupFile))
+        {
+            PlayerData restored = CarryOver();
+            SaveReadResult fromBackup;
+            try
+            {
+                fromBackup = SaveFile.Parse(File.ReadAllBytes(backupFile), restored);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                fromBackup = new SaveReadResult(SaveReadStatus.DAMAGED, 0, $"it cannot be read ({e.Message})");
+            }
+
+            if (fromBackup.ok)
+            {
+                CopyFrom(restored);
+                Log.Warning($"The player record was restored from the backup {backupFile}.");
+                Save();
+                return;
+            }
+
+            Log.Error($"The backup {backupFile} cannot be used either: {fromBackup.error ?? "its version is too old"}.");
+            MoveAside(backupFile);
+        }
+
+        Log.Warning($"Starting a new player record in {saveFile}.");
+        ResetToNewPlayer();
+        Save();
+    }
+
+    /// <summary>Renames a damaged file so it is kept but never read again; false when it could not be moved.</summary>
+    private static bool MoveAside(string path)
+    {
+        try
+        {
+            if (!File.Exists(path))
+                return true;
+
+            // Named after the file's own last write, not the clock: that is when the damage was saved.
+            string stamp = File.GetLastWriteTimeUtc(path).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            string target = $"{path}.damaged-{stamp}";
+            for (int n = 2; File.Exists(target); n++)
+                target = $"{path}.damaged-{stamp}-{n}";
+            File.Move(path, target);
+            Log.Warning($"The damaged file {path} was kept as {target}.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error($"The damaged file {path} could not be moved aside ({e.Message}); it is left as it is.");
+            return false;
+        }
+    }
+
+    /// <summary>A blank record that keeps the fields older files lack, so reading such a file leaves them as they were.</summary>
+    private PlayerData CarryOver() => new()
+    {
+        previousName = previousName,
+        licenceAccepted = licenceAccepted,
+        tutorialDone = tutorialDone,
+        masterVolume = masterVolume,
+        musicVolume = musicVolume,
+        masterSFXVolume = masterSFXVolume,
+        ftueLevel = ftueLevel,
+        rank = rank,
+    };
+
+    private void CopyFrom(PlayerData other)
+    {
+        coins = other.coins;
+        premium = other.premium;
+        consumables.Clear();
+        foreach ((Consumable.ConsumableType type, int count) in other.consumables)
+            consumables.Add(type, count);
+        Replace(characters, other.characters);
+        usedCharacter = other.usedCharacter;
+        Replace(characterAccessories, other.characterAccessories);
+        Replace(themes, other.themes);
+        usedTheme = other.usedTheme;
+        Replace(highscores, other.highscores);
+        Replace(missions, other.missions);
+        previousName = other.previousName;
+        licenceAccepted = other.licenceAccepted;
+        tutorialDone = other.tutorialDone;
+        masterVolume = other.masterVolume;
+        musicVolume = other.musicVolume;
+        masterSFXVolume = other.masterSFXVolume;
+        ftueLevel = other.ftueLevel;
+        rank = other.rank;
+    }
+
+    private static void Replace<T>(List<T> target, List<T> source)
+    {
+        target.Clear();
+        target.AddRange(source);
+    }
 }

@@ -1,29 +1,35 @@
+using KelvoChase.Engine.Animation;
+using KelvoChase.Engine.Audio;
+
 namespace KelvoChase.Game.Runner;
 
 // Sounds and the hit animation of the rider's body.
 public partial class CharacterCollider
 {
-    private void InitSound()
-    {
-    }
+    private static readonly int s_HitHash = Animator.StringToHash(AnimationParameter.Hit);
 
-    private void PlayCoinSound()
-    {
-    }
+    public AudioClip? coinSound;
+    public AudioClip? premiumSound;
 
-    private void PlayPremiumSound()
-    {
-    }
+    protected AudioSource? m_Audio;
 
-    private void PlayHitSound()
-    {
-    }
+    public AudioSource? audio => m_Audio ??= GetComponent<AudioSource>();
 
-    private void PlayDeathSound()
-    {
-    }
+    private void InitSound() => m_Audio = GetComponent<AudioSource>();
 
-    private void SetHitTrigger()
+    private void PlayCoinSound() => PlayOnce(coinSound);
+
+    private void PlayPremiumSound() => PlayOnce(premiumSound);
+
+    private void PlayHitSound() => PlayOnce(controller?.character?.hitSound);
+
+    private void PlayDeathSound() => PlayOnce(controller?.character?.deathSound);
+
+    private void SetHitTrigger() => controller?.character?.animator?.SetTrigger(s_HitHash);
+
+    private void PlayOnce(AudioClip? clip)
     {
+        if (clip is not null)
+            audio?.PlayOneShot(clip);
     }
 }

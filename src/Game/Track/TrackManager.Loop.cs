@@ -115,11 +115,11 @@ public partial class TrackManager
 
         m_Multiplier = BaseMultiplier();
 
-        if (modifyMultiply is not null)
-        {
-            foreach (Delegate d in modifyMultiply.GetInvocationList())
-                m_Multiplier = ((MultiplierModifier)d)(m_Multiplier);
-        }
+        // Each modifier takes the one before's result, so the chain is walked rather than
+        // invoked (that would keep only the last result); walked in place, as copying the list
+        // would allocate every frame a power-up is running.
+        foreach (MultiplierModifier modifier in Delegate.EnumerateInvocationList(modifyMultiply))
+            m_Multiplier = modifier(m_Multiplier);
 
         if (!m_IsTutorial)
         {

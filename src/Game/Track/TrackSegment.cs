@@ -52,7 +52,7 @@ public class TrackSegment : Component
         {
             Transform last = path.GetChild(n - 1);
             pos = last.Position;
-            rot = last.Rotation;
+            rot = Unmirrored(last.Rotation);
             return;
         }
 
@@ -60,7 +60,29 @@ public class TrackSegment : Component
         Transform a = path.GetChild(i);
         Transform b = path.GetChild(i + 1);
         pos = Vector3.Lerp(a.Position, b.Position, u);
-        rot = Quaternion.Lerp(a.Rotation, b.Rotation, u);
+        rot = Unmirrored(Quaternion.Lerp(a.Rotation, b.Rotation, u));
+    }
+
+    /// <summary>
+    /// World rotations ignore scale, so on a mirrored segment a path point still reports the
+    /// heading of the unmirrored road while its position is mirrored: a bend to the right,
+    /// mirrored, would lie to the left but point to the right. The rotation is reflected the
+    /// same way as the positions (in the segment's own frame), so the rider, the lanes and the
+    /// next segment's attachment follow the road that is drawn.
+    /// </summary>
+    private Quaternion Unmirrored(Quaternion rot)
+    {
+        Vector3 scale = Transform.LossyScale;
+        float sx = MathF.Sign(scale.X), sy = MathF.Sign(scale.Y), sz = MathF.Sign(scale.Z);
+        float det = sx * sy * sz;
+        if (det >= 0f)
+            return rot;
+
+        // Reflecting a rotation through the diagonal sign matrix D turns its axis v into det(D) * D * v.
+        Quaternion frame = Transform.Rotation;
+        Quaternion local = Quaternion.Inverse(frame) * rot;
+        var reflected = new Quaternion(det * sx * local.X, det * sy * local.Y, det * sz * local.Z, local.W);
+        return Quaternion.Normalize(frame * reflected);
     }
 
     public void GetPointAtInWorldUnit(float wt, out Vector3 pos, out Quaternion rot) => GetPointAt(wt / m_WorldLength, out pos, out rot);

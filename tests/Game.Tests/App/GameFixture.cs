@@ -8,6 +8,7 @@ using KelvoChase.Game.App;
 using KelvoChase.Game.Content.Scenes;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
+using KelvoChase.Game.Runner;
 using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.Tests.App;
@@ -23,6 +24,7 @@ internal sealed class GameFixture : IDisposable
         Runtime.Reset();
         AssetLoader.ClearRegistrations();
         ThemeDatabase.ResetForTests();
+        CharacterDatabase.ResetForTests();
         ConsumableDatabase.ResetForTests();
         m_DataDir = Path.Combine(Path.GetTempPath(), "kelvo-game-" + Guid.NewGuid().ToString("N"));
         DataFolders.SetPersistent(m_DataDir);
@@ -35,7 +37,9 @@ internal sealed class GameFixture : IDisposable
 
         // The catalogues load once per process in the game; each test starts them afresh.
         FrameTaskHost.StartStaticTask(ThemeDatabase.LoadDatabase());
-        Assert.True(Host.StepUntil(() => ThemeDatabase.loaded, 600));
+        FrameTaskHost.StartStaticTask(CharacterDatabase.LoadDatabase());
+        Assert.True(Host.StepUntil(() => ThemeDatabase.loaded && CharacterDatabase.loaded, 600));
+        Host.Step();
         PlayerData.instance.tutorialDone = tutorialDone;
     }
 

@@ -35,7 +35,7 @@ public sealed class ModifierTests : IDisposable
     [Fact]
     public void A_limited_run_ends_on_the_first_tick_at_its_distance_and_returns_to_the_loadout()
     {
-        m_Fixture.Game.currentModifier = new LimitedLengthRun(20f);
+        m_Fixture.Scene.Loadout.SetModifier(new LimitedLengthRun(20f));
         m_Fixture.StartRunAndMove();
         var controller = m_Fixture.Track.characterController!;
         Assert.True(m_Fixture.Host.StepUntil(() => m_Fixture.Track.worldDistance >= 19.9f, 60 * 10));
@@ -50,7 +50,7 @@ public sealed class ModifierTests : IDisposable
     [Fact]
     public void A_single_life_run_caps_an_extra_life_on_the_next_tick()
     {
-        m_Fixture.Game.currentModifier = new SingleLifeRun();
+        m_Fixture.Scene.Loadout.SetModifier(new SingleLifeRun());
         m_Fixture.StartRunAndMove();
         var controller = m_Fixture.Track.characterController!;
         Assert.Equal(1, controller.currentLife);
@@ -74,15 +74,23 @@ public sealed class ModifierTests : IDisposable
         barricade.AddComponent<SimpleBarricade>();
         barricade.AddComponent<BoxCollider>();
         AssetLoader.RegisterTemplate("Obstacle/Barricade", barricade);
+        // The theme is the game's own shared asset: put its zones back afterwards.
         ThemeData theme = ThemeDatabase.GetThemeData("Day")!;
+        ThemeZone[] authored = theme.zones;
         theme.zones = new[] { new ThemeZone { length = 100000, templateList = new[] { new AssetReference("A"), new AssetReference("B"), new AssetReference("C") } } };
-
-        string first = RunAndDescribe(42);
-        m_Fixture.Game.QuitToLoadout();
-        string second = RunAndDescribe(42);
-        Assert.Equal(first, second);
-        m_Fixture.Game.QuitToLoadout();
-        Assert.NotEqual(first, RunAndDescribe(43));
+        try
+        {
+            string first = RunAndDescribe(42);
+            m_Fixture.Game.QuitToLoadout();
+            string second = RunAndDescribe(42);
+            Assert.Equal(first, second);
+            m_Fixture.Game.QuitToLoadout();
+            Assert.NotEqual(first, RunAndDescribe(43));
+        }
+        finally
+        {
+            theme.zones = authored;
+        }
     }
 
     private string RunAndDescribe(int seed)

@@ -67,6 +67,18 @@ public sealed class TrackManagerTests : IDisposable
     }
 
     [Fact]
+    public void Modifiers_in_the_chain_each_take_the_result_of_the_one_before_in_the_order_they_joined()
+    {
+        m_Fixture.BeginAndStartMoving();
+        MultiplierModifier addOne = m => m + 1;
+        MultiplierModifier triple = m => m * 3;
+        m_Fixture.Track.modifyMultiply += addOne;
+        m_Fixture.Track.modifyMultiply += triple;
+        m_Fixture.Runner.Step();
+        Assert.Equal((1 + 1) * 3, m_Fixture.Track.multiplier);
+    }
+
+    [Fact]
     public void At_a_steady_five_units_a_second_the_score_grows_five_points_a_second_without_losing_distance()
     {
         TrackManager track = m_Fixture.Track;

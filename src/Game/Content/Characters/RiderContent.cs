@@ -1,42 +1,228 @@
 using System.Numerics;
+using KelvoChase.Engine.Animation;
 using KelvoChase.Engine.Assets;
+using KelvoChase.Engine.Audio;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
+using KelvoChase.Game.Content.Sounds;
 using KelvoChase.Game.Runner;
 
 namespace KelvoChase.Game.Content.Characters;
 
-/// <summary>The riders the game ships with, registered under their names and the "characters" label.</summary>
+/// <summary>
+/// The riders the game ships with, registered under their names and the "characters" label.
+/// Each is a rider on a motorbike built from our own shapes, with four accessories (the fourth
+/// is the empty "none" the menu shows when nothing is worn) and the shared rider animations.
+/// </summary>
 public static class RiderContent
 {
-    public const string k_Label = "characters";
+    public const string k_Label = CharacterDatabase.k_Label;
     public const string k_FirstRider = "Kelvo Nomad";
+    public const string k_SecondRider = "Juno Vex";
+
+    private static readonly RiderLook[] s_Riders =
+    {
+        new(k_FirstRider, 0, 0, Jacket: new Color(0.86f, 0.26f, 0.18f), Trousers: new Color(0.16f, 0.18f, 0.26f), Helmet: new Color(0.95f, 0.95f, 0.92f), Visor: new Color(0.12f, 0.2f, 0.35f), Bike: new Color(0.1f, 0.45f, 0.85f)),
+        new(k_SecondRider, 2500, 0, Jacket: new Color(0.2f, 0.7f, 0.45f), Trousers: new Color(0.12f, 0.12f, 0.14f), Helmet: new Color(0.98f, 0.78f, 0.15f), Visor: new Color(0.08f, 0.08f, 0.1f), Bike: new Color(0.85f, 0.15f, 0.55f)),
+    };
+
+    public static IReadOnlyList<string> RiderNames => s_Riders.Select(r => r.Name).ToArray();
 
     public static void Register()
     {
-        if (AssetLoader.IsRegistered(k_FirstRider))
-            return;
-        AssetLoader.Register(k_FirstRider, () => BuildRider(k_FirstRider, new Color(0.85f, 0.25f, 0.2f)), k_Label);
+        foreach (RiderLook look in s_Riders)
+        {
+            if (AssetLoader.IsRegistered(look.Name))
+                continue;
+            RiderLook captured = look;
+            AssetLoader.Register(look.Name, () => BuildRider(captured), k_Label);
+        }
     }
 
-    private static SceneObject BuildRider(string name, Color bodyColor)
+    private static SceneObject BuildRider(RiderLook look)
     {
-        SceneObject root = SceneObject.CreateTemplate(name);
+        SceneObject root = SceneObject.CreateTemplate(look.Name);
         Character character = root.AddComponent<Character>();
-        character.characterName = name;
-        AddPart(root, "Bike", Mesh.Box, new Vector3(0f, 0.35f, 0f), new Vector3(0.35f, 0.4f, 1.2f), new Material("Bike", new Color(0.15f, 0.15f, 0.18f)));
-        AddPart(root, "Rider", Mesh.Box, new Vector3(0f, 0.95f, -0.1f), new Vector3(0.4f, 0.7f, 0.35f), new Material("RiderBody", bodyColor) { Blinks = true });
-        AddPart(root, "Helmet", Mesh.Sphere, new Vector3(0f, 1.45f, -0.05f), new Vector3(0.32f), new Material("Helmet", Color.White) { Blinks = true });
+        character.characterName = look.Name;
+        character.cost = look.Cost;
+        character.premiumCost = look.PremiumCost;
+        character.jumpSound = SoundLibrary.Jump;
+        character.hitSound = SoundLibrary.Hit;
+        character.deathSound = SoundLibrary.Death;
+
+        var parts = new RiderParts(look);
+        SceneObject rig = Child(root, "Rig", Vector3.Zero);
+        SceneObject bike = Child(rig, "Bike", Vector3.Zero);
+        parts.BuildBike(bike);
+        parts.Wheel(Child(rig, "FrontWheel", new Vector3(0f, 0.3f, 0.55f)));
+        parts.Wheel(Child(rig, "RearWheel", new Vector3(0f, 0.3f, -0.55f)));
+        SceneObject rider = Child(rig, "Rider", new Vector3(0f, 0.62f, -0.12f));
+        parts.BuildRider(rider);
+
+        SceneObject head = rider.Find("Head")!;
+        character.accessories = new[]
+        {
+            Accessory(head, "Racing Stripe", 0, parts.Stripe),
+            Accessory(head, "Cat Ears", 1500, parts.Ears),
+            Accessory(rider, "Scarf", 800, parts.Scarf),
+            Accessory(rider, "None", 0, _ => { }),
+        };
+
+        Animator animator = root.AddComponent<Animator>();
+        animator.Controller = RiderAnimations.Controller;
+        character.animator = animator;
+        AddBikeEffects(root);
         return root;
     }
 
-    private static void AddPart(SceneObject root, string name, Mesh mesh, Vector3 position, Vector3 scale, Material material)
+    /// <summary>The engine's voice, the exhaust smoke and the backfire pops, driven by the rider's animation events.</summary>
+    private static void AddBikeEffects(SceneObject root)
     {
-        var part = new SceneObject(name);
-        part.Transform.SetParent(root.Transform, worldPositionStays: false);
-        part.Transform.LocalPosition = position;
+        AudioSource engine = root.AddComponent<AudioSource>();
+        engine.Volume = 0.45f;
+        engine.SetOutputGroup("SFX");
+        VanHelper helper = root.AddComponent<VanHelper>();
+        helper.patakaStartClip = SoundLibrary.BikeStart;
+        helper.kelvoClip = SoundLibrary.BikeEngineLoop;
+
+        SceneObject exhaust = Child(root, "Exhaust Smoke", new Vector3(0.14f, 0.35f, -0.62f));
+        Engine.Particles.ParticleSystem smoke = exhaust.AddComponent<Engine.Particles.ParticleSystem>();
+        smoke.PlayOnAwake = false;
+        smoke.EmissionRate = 18f;
+        smoke.StartLifetime = new Engine.Particles.ParticleRange(0.4f, 0.7f);
+        smoke.StartSpeed = new Engine.Particles.ParticleRange(0.3f, 0.6f);
+        smoke.StartSize = new Engine.Particles.ParticleRange(0.06f, 0.1f);
+        smoke.EndSizeScale = 3f;
+        smoke.StartColor = new Color(0.75f, 0.75f, 0.78f, 0.5f);
+        smoke.EndColor = new Color(0.85f, 0.85f, 0.88f, 0f);
+        smoke.Direction = new Vector3(0f, 0.3f, -1f);
+        smoke.SimulationSpace = Engine.Particles.ParticleSimulationSpace.World;
+        smoke.MaxParticles = 24;
+        helper.kelvoSmoke = smoke;
+
+        SceneObject popAt = Child(root, "Backfire", new Vector3(0.14f, 0.33f, -0.64f));
+        Engine.Particles.ParticleSystem pop = popAt.AddComponent<Engine.Particles.ParticleSystem>();
+        pop.PlayOnAwake = false;
+        pop.Loop = false;
+        pop.Duration = 0.3f;
+        pop.EmissionRate = 0f;
+        pop.Bursts.Add(new Engine.Particles.ParticleBurst(0f, 8));
+        pop.StartLifetime = new Engine.Particles.ParticleRange(0.12f, 0.22f);
+        pop.StartSpeed = new Engine.Particles.ParticleRange(1.5f, 2.5f);
+        pop.StartSize = new Engine.Particles.ParticleRange(0.08f, 0.14f);
+        pop.StartColor = new Color(1f, 0.75f, 0.2f);
+        pop.EndColor = new Color(1f, 0.25f, 0.05f, 0f);
+        pop.Direction = new Vector3(0f, 0.2f, -1f);
+        pop.SpreadAngle = 35f;
+        pop.MaxParticles = 12;
+        helper.kelvoPataka = pop;
+    }
+
+    private static CharacterAccessories Accessory(SceneObject parent, string name, int cost, Action<SceneObject> build)
+    {
+        SceneObject obj = Child(parent, name, Vector3.Zero);
+        build(obj);
+        obj.SetActive(false);
+        CharacterAccessories accessory = obj.AddComponent<CharacterAccessories>();
+        accessory.accessoryName = name;
+        accessory.cost = cost;
+        return accessory;
+    }
+
+    internal static SceneObject Child(SceneObject parent, string name, Vector3 position)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        obj.Transform.LocalPosition = position;
+        return obj;
+    }
+
+    internal static void Part(SceneObject parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Material material, Vector3? euler = null)
+    {
+        SceneObject part = Child(parent, name, position);
         part.Transform.LocalScale = scale;
+        if (euler is { } e)
+            part.Transform.LocalRotation = MathUtil.Euler(e);
         part.AddComponent<MeshFilter>().Mesh = mesh;
         part.AddComponent<MeshRenderer>().Material = material;
+    }
+
+    private sealed record RiderLook(string Name, int Cost, int PremiumCost, Color Jacket, Color Trousers, Color Helmet, Color Visor, Color Bike);
+
+    /// <summary>The rider's pieces in its colours.</summary>
+    private sealed class RiderParts
+    {
+        private readonly Material m_Jacket;
+        private readonly Material m_Trousers;
+        private readonly Material m_Helmet;
+        private readonly Material m_Visor;
+        private readonly Material m_Paint;
+        private readonly Material m_Metal = new("Chrome", new Color(0.75f, 0.76f, 0.8f)) { Blinks = true };
+        private readonly Material m_Rubber = new("Tyre", new Color(0.08f, 0.08f, 0.09f)) { Blinks = true };
+        private readonly Material m_Light = new("Headlight", new Color(1f, 0.95f, 0.7f)) { Emission = new Color(0.9f, 0.85f, 0.5f), Blinks = true };
+        private readonly Material m_Tail = new("Taillight", new Color(0.9f, 0.1f, 0.1f)) { Emission = new Color(0.7f, 0.05f, 0.05f), Blinks = true };
+        private readonly Material m_Glove = new("Glove", new Color(0.1f, 0.1f, 0.1f)) { Blinks = true };
+
+        public RiderParts(RiderLook look)
+        {
+            m_Jacket = new Material(look.Name + " Jacket", look.Jacket) { Blinks = true };
+            m_Trousers = new Material(look.Name + " Trousers", look.Trousers) { Blinks = true };
+            m_Helmet = new Material(look.Name + " Helmet", look.Helmet) { Blinks = true };
+            m_Visor = new Material(look.Name + " Visor", look.Visor) { Blinks = true };
+            m_Paint = new Material(look.Name + " Paint", look.Bike) { Blinks = true };
+        }
+
+        public void BuildBike(SceneObject bike)
+        {
+            Part(bike, "Frame", Mesh.Box, new Vector3(0f, 0.42f, 0f), new Vector3(0.16f, 0.14f, 0.9f), m_Metal, new Vector3(-6f, 0f, 0f));
+            Part(bike, "Tank", Mesh.Box, new Vector3(0f, 0.6f, 0.18f), new Vector3(0.3f, 0.18f, 0.42f), m_Paint, new Vector3(-8f, 0f, 0f));
+            Part(bike, "Seat", Mesh.Box, new Vector3(0f, 0.6f, -0.2f), new Vector3(0.26f, 0.08f, 0.42f), m_Rubber);
+            Part(bike, "Fairing", Mesh.Box, new Vector3(0f, 0.72f, 0.48f), new Vector3(0.34f, 0.22f, 0.16f), m_Paint, new Vector3(-30f, 0f, 0f));
+            Part(bike, "Headlight", Mesh.Sphere, new Vector3(0f, 0.7f, 0.57f), new Vector3(0.12f, 0.12f, 0.06f), m_Light);
+            Part(bike, "Tail", Mesh.Box, new Vector3(0f, 0.62f, -0.48f), new Vector3(0.18f, 0.08f, 0.2f), m_Paint, new Vector3(12f, 0f, 0f));
+            Part(bike, "Taillight", Mesh.Box, new Vector3(0f, 0.6f, -0.59f), new Vector3(0.12f, 0.05f, 0.03f), m_Tail);
+            Part(bike, "Fork", Mesh.Cylinder, new Vector3(0f, 0.48f, 0.5f), new Vector3(0.05f, 0.42f, 0.05f), m_Metal, new Vector3(20f, 0f, 0f));
+            Part(bike, "Bars", Mesh.Cylinder, new Vector3(0f, 0.82f, 0.38f), new Vector3(0.04f, 0.5f, 0.04f), m_Metal, new Vector3(0f, 0f, 90f));
+            Part(bike, "Exhaust", Mesh.Cylinder, new Vector3(0.14f, 0.32f, -0.38f), new Vector3(0.07f, 0.4f, 0.07f), m_Metal, new Vector3(80f, 0f, 0f));
+        }
+
+        public void Wheel(SceneObject wheel)
+        {
+            Part(wheel, "Tyre", Mesh.Cylinder, Vector3.Zero, new Vector3(0.58f, 0.12f, 0.58f), m_Rubber, new Vector3(0f, 0f, 90f));
+            Part(wheel, "Hub", Mesh.Cylinder, Vector3.Zero, new Vector3(0.3f, 0.14f, 0.3f), m_Metal, new Vector3(0f, 0f, 90f));
+            Part(wheel, "Spoke", Mesh.Box, Vector3.Zero, new Vector3(0.15f, 0.5f, 0.05f), m_Metal);
+        }
+
+        public void BuildRider(SceneObject rider)
+        {
+            Part(rider, "Hips", Mesh.Box, new Vector3(0f, 0.02f, 0f), new Vector3(0.32f, 0.16f, 0.24f), m_Trousers);
+            Part(rider, "LegL", Mesh.Box, new Vector3(-0.14f, -0.12f, 0.14f), new Vector3(0.11f, 0.14f, 0.38f), m_Trousers, new Vector3(30f, 0f, 0f));
+            Part(rider, "LegR", Mesh.Box, new Vector3(0.14f, -0.12f, 0.14f), new Vector3(0.11f, 0.14f, 0.38f), m_Trousers, new Vector3(30f, 0f, 0f));
+            Part(rider, "Torso", Mesh.Box, new Vector3(0f, 0.3f, 0.06f), new Vector3(0.36f, 0.44f, 0.24f), m_Jacket, new Vector3(25f, 0f, 0f));
+            Part(rider, "ArmL", Mesh.Box, new Vector3(-0.2f, 0.34f, 0.22f), new Vector3(0.09f, 0.09f, 0.38f), m_Jacket, new Vector3(15f, 8f, 0f));
+            Part(rider, "ArmR", Mesh.Box, new Vector3(0.2f, 0.34f, 0.22f), new Vector3(0.09f, 0.09f, 0.38f), m_Jacket, new Vector3(15f, -8f, 0f));
+            Part(rider, "GloveL", Mesh.Sphere, new Vector3(-0.2f, 0.24f, 0.42f), new Vector3(0.09f), m_Glove);
+            Part(rider, "GloveR", Mesh.Sphere, new Vector3(0.2f, 0.24f, 0.42f), new Vector3(0.09f), m_Glove);
+
+            SceneObject head = Child(rider, "Head", new Vector3(0f, 0.62f, 0.14f));
+            Part(head, "Helmet", Mesh.Sphere, Vector3.Zero, new Vector3(0.3f, 0.3f, 0.32f), m_Helmet);
+            Part(head, "Visor", Mesh.Box, new Vector3(0f, 0.0f, 0.12f), new Vector3(0.22f, 0.1f, 0.1f), m_Visor);
+        }
+
+        public void Stripe(SceneObject holder) =>
+            Part(holder, "Stripe", Mesh.Box, new Vector3(0f, 0.1f, 0f), new Vector3(0.06f, 0.14f, 0.3f), m_Paint);
+
+        public void Ears(SceneObject holder)
+        {
+            Part(holder, "EarL", Mesh.Cone, new Vector3(-0.09f, 0.17f, 0f), new Vector3(0.08f, 0.12f, 0.06f), m_Paint, new Vector3(0f, 0f, 18f));
+            Part(holder, "EarR", Mesh.Cone, new Vector3(0.09f, 0.17f, 0f), new Vector3(0.08f, 0.12f, 0.06f), m_Paint, new Vector3(0f, 0f, -18f));
+        }
+
+        public void Scarf(SceneObject holder)
+        {
+            var scarf = new Material("Scarf", new Color(0.95f, 0.8f, 0.2f)) { Blinks = true };
+            Part(holder, "Wrap", Mesh.Cylinder, new Vector3(0f, 0.5f, 0.12f), new Vector3(0.24f, 0.06f, 0.22f), scarf);
+            Part(holder, "Tail", Mesh.Box, new Vector3(0.05f, 0.46f, -0.12f), new Vector3(0.08f, 0.03f, 0.3f), scarf, new Vector3(-15f, 10f, 0f));
+        }
     }
 }

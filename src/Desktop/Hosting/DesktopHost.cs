@@ -1,0 +1,268 @@
+using System.Diagnostics;
+using System.Numerics;
+using KelvoChase.Desktop.Audio;
+using KelvoChase.Engine.Audio;
+using KelvoChase.Desktop.Input;
+using KelvoChase.Desktop.Rendering;
+using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Hosting;
+using KelvoChase.Engine.Input;
+using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.UI;
+using Raylib_cs;
+
+namespace KelvoChase.Desktop.Hosting;
+
+/// <summary>
+/// The window: steps the engine at a fixed 1/60 s (several steps per drawn frame when drawing
+/// falls behind, at most <see cref="MaxStepsPerFrame"/>), so a seed and the same inputs replay
+/// the same run on any machine; draws the last step into a texture the size of the window and
+/// shows it; feeds the input; tells the game about focus, minimising and quitting.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const float StepTime = 1f / 60f;
+    public const int MaxStepsPerFrame = 4;
+    public const string Title = "Kelvo Chase";
+    private const int WarmUpFrames = 60;
+
+    private readonly DesktopInput _input = new();
+    private readonly AudioOutput _audio = new();
+    private readonly Action _render;
+    private SceneRenderer? _scene;
+    private UiRenderer? _ui;
+    private RenderTexture2D _target;
+    private int _width;
+    private int _height;
+    private bool _focused = true;
+    private bool _minimised;
+    private bool _open;
+
+    public DesktopHost() => _render = RenderFrame;
+
+    /// <summary>
+    /// When set, runs once before every engine step in place of the mouse and keys as the
+    /// source of touches (the autopilot); the mouse still works the menus.
+    /// </summary>
+    public Action<float>? StepDriver { get; set; }
+
+    /// <summary>Opens the window; false (after logging why) when there is no display.</summary>
+    public bool Open(bool fixedSteps)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(1280, 720, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is there a display?).");
+            return false;
+        }
+
+        _open = true;
+        // Escape belongs to the game (pause), not to raylib's quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetTargetFPS(fixedSteps ? 0 : Math.Max(Application.TargetFrameRate, 30));
+        _scene = new SceneRenderer();
+        _ui = new UiRenderer();
+        Application.IsHeadless = false;
+        Application.UrlOpener = OpenInBrowser;
+        AudioOutput.Source = new MixerSampleSource(AudioMixer.Main);
+        _audio.Open();
+        ResizeTarget(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return true;
+    }
+
+    /// <summary>
+    /// Plays until the window is closed or the game quits, or for <paramref name="frames"/>
+    /// drawn frames. With <paramref name="fixedSteps"/> every drawn frame is exactly one step
+    /// (screenshots and tests). Saves the last frame to <paramref name="screenshot"/> if given.
+    /// </summary>
+    public int Run(int? frames, string? screenshot, bool fixedSteps)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        double accumulator = 0;
+        int drawn = 0;
+        int exitCode = 0;
+        long allocatedAtWarmUp = -1;
+
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || Application.QuitRequested)
+                break;
+
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            if (width > 0 && height > 0 && (width != _width || height != _height))
+                ResizeTarget(width, height);
+            Canvas.ScreenSize = new Vector2(_width, _height);
+            TrackWindowState();
+
+            _input.Sample(_width, _height);
+
+            double now = clock.Elapsed.TotalSeconds;
+            double elapsed = Math.Min(now - last, 0.25);
+            last = now;
+            int steps;
+            if (fixedSteps)
+            {
+                steps = 1;
+            }
+            else if (_minimised)
+            {
+                steps = 0;
+                accumulator = 0;
+            }
+            else
+            {
+                // A frame that took one step's time within vsync jitter counts as exactly one step.
+                if (Math.Abs(elapsed - StepTime) < 0.002)
+                    elapsed = StepTime;
+                accumulator += elapsed;
+                steps = (int)(accumulator / StepTime);
+                if (steps > MaxStepsPerFrame)
+                {
+                    steps = MaxStepsPerFrame;
+                    accumulator = 0;
+                }
+                else
+                {
+                    accumulator -= steps * StepTime;
+                }
+            }
+
+            for (int i = 0; i < steps; i++)
+            {
+                if (StepDriver is { } drive)
+                    drive(StepTime);
+                else
+                    _input.BeforeStep();
+                Runtime.Step(StepTime, i == steps - 1 ? _render : null);
+                KeyInput.ClearPresses();
+            }
+
+            Present();
+            drawn++;
+            if (drawn == WarmUpFrames)
+                allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+            if (frames is { } n && drawn >= n)
+            {
+                if (screenshot is not null)
+                    exitCode = SaveScreenshot(screenshot) ? 0 : 1;
+                break;
+            }
+        }
+
+        double seconds = clock.Elapsed.TotalSeconds;
+        string allocation = allocatedAtWarmUp >= 0 && drawn > WarmUpFrames
+            ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (drawn - WarmUpFrames)} bytes allocated a frame after the first {WarmUpFrames}"
+            : string.Empty;
+        Log.Info($"Drew {drawn} frames in {seconds:F1} s ({1000.0 * seconds / Math.Max(drawn, 1):F1} ms a frame{allocation}); the last one took {_scene?.DrawCalls ?? 0} draw calls for {_scene?.DrawnRenderers ?? 0} renderers ({_scene?.MirroredRenderers ?? 0} mirrored).");
+        Runtime.NotifyApplicationQuit();
+        return exitCode;
+    }
+
+    public void Dispose()
+    {
+        _audio.Dispose();
+        AudioOutput.Source = null;
+        if (!_open)
+            return;
+        _ui?.Dispose();
+        _scene?.Dispose();
+        if (_target.Id != 0)
+            Raylib.UnloadRenderTexture(_target);
+        Raylib.CloseWindow();
+        _open = false;
+    }
+
+    private void RenderFrame()
+    {
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _scene!.Render(_width, _height);
+        _ui!.Render(_scene.Cameras, _width, _height);
+        Raylib.EndTextureMode();
+    }
+
+    private void Present()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // Render textures are stored bottom-up: a negative source height shows them upright.
+        var source = new Rectangle(0f, 0f, _target.Texture.Width, -_target.Texture.Height);
+        var dest = new Rectangle(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+    }
+
+    private void ResizeTarget(int width, int height)
+    {
+        if (_target.Id != 0)
+            Raylib.UnloadRenderTexture(_target);
+        _width = Math.Max(width, 1);
+        _height = Math.Max(height, 1);
+        _target = Raylib.LoadRenderTexture(_width, _height);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        TouchInput.ScreenWidth = _width;
+        TouchInput.ScreenHeight = _height;
+    }
+
+    private void TrackWindowState()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Application.IsFocused = focused;
+            if (!focused)
+                _input.Release();
+            Runtime.NotifyApplicationFocus(focused);
+        }
+
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            Runtime.NotifyApplicationPause(minimised);
+        }
+    }
+
+    /// <summary>Reads the drawn frame back and writes it as a PNG, creating its folder.</summary>
+    private bool SaveScreenshot(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            Raylib_cs.Image image = Raylib.LoadImageFromTexture(_target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok)
+                Log.Error($"The screenshot could not be written to {full}.");
+            else
+                Log.Info($"Screenshot saved to {full}.");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"The screenshot could not be written to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private static void OpenInBrowser(string url)
+    {
+        try
+        {
+            var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            start.ArgumentList.Add(url);
+            using Process? _ = Process.Start(start);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Warning($"No browser could be started for {url}: {e.Message}");
+        }
+    }
+}

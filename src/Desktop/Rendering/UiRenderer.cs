@@ -1,0 +1,551 @@
+using System.Numerics;
+using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Rendering;
+using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.Timing;
+using KelvoChase.Engine.UI;
+using Raylib_cs;
+using EngineColor = KelvoChase.Engine.Rendering.Color;
+using Image = KelvoChase.Engine.UI.Image;
+using RlColor = Raylib_cs.Color;
+using Transform = KelvoChase.Engine.Scene.Transform;
+
+namespace KelvoChase.Desktop.Rendering;
+
+/// <summary>
+/// Draws the interface after the 3D view: world texts projected through their cameras, then
+/// every live canvas in sort order with its images, texts and input carets.
+/// </summary>
+public sealed unsafe class UiRenderer : IDisposable
+{
+    private const string DejaVuFolder = "/usr/share/fonts/truetype/dejavu";
+
+    private readonly UiFont _regular;
+    private readonly UiFont _bold;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Graphic> _graphics = new();
+    private readonly List<TextMesh3D> _worldTexts = new();
+    private readonly TextLayout _layout = new();
+    private readonly Func<int, float> _advance;
+    private readonly List<SpriteTexture> _textures = new();
+    private UiFont _currentFont;
+    private float _currentSize;
+    private int _screenHeight;
+    private float _elementScale = 1f;
+
+    public UiRenderer()
+    {
+        _regular = UiFont.Load(FontPath("DejaVuSans.ttf")) ?? FallBack();
+        _bold = UiFont.Load(FontPath("DejaVuSans-Bold.ttf")) ?? _regular;
+        _currentFont = _regular;
+        _advance = cp => _currentFont.Advance(cp, _currentSize);
+    }
+
+    /// <summary>Draws the world texts seen by <paramref name="cameras"/>, then the canvases.</summary>
+    public void Render(IReadOnlyList<Camera> cameras, int width, int height)
+    {
+        _screenHeight = height;
+        Canvas.ScreenSize = new Vector2(width, height);
+        DrawWorldTexts(cameras, width, height);
+
+        Canvas.GetLiveCanvases(_canvases);
+        InputField? focused = EventSystem.FocusedInputField;
+        foreach (Canvas canvas in _canvases)
+        {
+            float scale = canvas.Scale;
+            canvas.CollectGraphics(_graphics);
+            foreach (Graphic g in _graphics)
+            {
+                // Elements grow and shrink with their transforms' scale (the countdown pops in from nothing).
+                _elementScale = ElementScale(g.Transform);
+                if (_elementScale < 0.01f)
+                    continue;
+                switch (g)
+                {
+                    case Image image:
+                        DrawImage(image, scale);
+                        break;
+                    case Text text:
+                        DrawText(text, scale, focused is not null && focused.TextComponent == text ? focused : null);
+                        break;
+                }
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    public void Dispose()
+    {
+        foreach (SpriteTexture t in _textures)
+            Raylib.UnloadTexture(t.Texture);
+        _textures.Clear();
+        if (_bold != _regular)
+            _bold.Dispose();
+        _regular.Dispose();
+    }
+
+    private static string FontPath(string file)
+    {
+        string shipped = Path.Combine(AppContext.BaseDirectory, "Fonts", file);
+        return File.Exists(shipped) ? shipped : Path.Combine(DejaVuFolder, file);
+    }
+
+    private static UiFont FallBack()
+    {
+        Log.Warning("DejaVu Sans was not found; texts use the built-in font, which shows only plain Latin letters.");
+        return UiFont.BuiltIn();
+    }
+
+    // ---- images ----
+
+    private void DrawImage(Image image, float scale)
+    {
+        Rect r = image.GetDrawRect();
+        if (r.Width <= 0f || r.Height <= 0f)
+            return;
+        RlColor color = ToRl(image.DrawColor);
+        if (color.A == 0)
+            return;
+        Texture2D? tex = image.Sprite is { } sprite ? TextureOf(sprite) : null;
+        Rectangle dst = ToScreen(r, scale);
+        if (_elementScale != 1f && image.RectTransform is { } rt)
+        {
+            // About the pivot, as the element's own scale would.
+            float px = dst.X + rt.Pivot.X * dst.Width, py = dst.Y + (1f - rt.Pivot.Y) * dst.Height;
+            dst = new Rectangle(px + (dst.X - px) * _elementScale, py + (dst.Y - py) * _elementScale, dst.Width * _elementScale, dst.Height * _elementScale);
+        }
+
+        float tw = tex?.Width ?? 1f, th = tex?.Height ?? 1f;
+
+        switch (image.Type)
+        {
+            case ImageType.Filled when image.FillMethod == FillMethod.Radial360:
+                DrawRadial(tex, dst, image.FillAmount, image.FillOrigin, image.FillClockwise, color);
+                return;
+            case ImageType.Filled:
+            {
+                float f = image.FillAmount;
+                if (f <= 0f)
+                    return;
+                var src = new Rectangle(0f, 0f, tw, th);
+                if (image.FillMethod == FillMethod.Horizontal)
+                {
+                    float cut = dst.Width * (1f - f);
+                    float srcCut = tw * (1f - f);
+                    if (image.FillOrigin == 0)
+                    {
+                        dst.Width -= cut;
+                        src.Width -= srcCut;
+                    }
+                    else
+                    {
+                        dst.X += cut;
+                        dst.Width -= cut;
+                        src.X += srcCut;
+                        src.Width -= srcCut;
+                    }
+                }
+                else
+                {
+                    float cut = dst.Height * (1f - f);
+                    float srcCut = th * (1f - f);
+                    if (image.FillOrigin == 0)
+                    {
+                        dst.Y += cut;
+                        dst.Height -= cut;
+                        src.Y += srcCut;
+                        src.Height -= srcCut;
+                    }
+                    else
+                    {
+                        dst.Height -= cut;
+                        src.Height -= srcCut;
+                    }
+                }
+
+                DrawQuad(tex, src, dst, color);
+                return;
+            }
+
+            case ImageType.Sliced when tex is { } t && image.Sprite!.Border != Vector4.Zero:
+                DrawSliced(t, image.Sprite.Border, dst, scale, color);
+                return;
+            default:
+                DrawQuad(tex, new Rectangle(0f, 0f, tw, th), dst, color);
+                return;
+        }
+    }
+
+    private static void DrawQuad(Texture2D? tex, Rectangle src, Rectangle dst, RlColor color)
+    {
+        if (tex is { } t)
+            Raylib.DrawTexturePro(t, src, dst, Vector2.Zero, 0f, color);
+        else
+            Raylib.DrawRectangleRec(dst, color);
+    }
+
+    private static void DrawSliced(Texture2D tex, Vector4 border, Rectangle dst, float scale, RlColor color)
+    {
+        // Borders keep their size in canvas units; they shrink together when the rectangle is smaller than both.
+        float l = border.X, b = border.Y, r = border.Z, t = border.W;
+        float dl = l * scale, dr = r * scale, dt = t * scale, db = b * scale;
+        float kx = dl + dr > dst.Width ? dst.Width / (dl + dr) : 1f;
+        float ky = dt + db > dst.Height ? dst.Height / (dt + db) : 1f;
+        float k = MathF.Min(kx, ky);
+        dl *= k;
+        dr *= k;
+        dt *= k;
+        db *= k;
+        Span<float> sx = stackalloc float[] { 0f, l, tex.Width - r, tex.Width };
+        Span<float> sy = stackalloc float[] { 0f, t, tex.Height - b, tex.Height };
+        Span<float> dx = stackalloc float[] { dst.X, dst.X + dl, dst.X + dst.Width - dr, dst.X + dst.Width };
+        Span<float> dy = stackalloc float[] { dst.Y, dst.Y + dt, dst.Y + dst.Height - db, dst.Y + dst.Height };
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                var s = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                var d = new Rectangle(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
+                if (s.Width > 0f && s.Height > 0f && d.Width > 0f && d.Height > 0f)
+                    Raylib.DrawTexturePro(tex, s, d, Vector2.Zero, 0f, color);
+            }
+        }
+    }
+
+    /// <summary>A pie of the rectangle: from the origin side, clockwise or not, for the given share of a turn.</summary>
+    private static void DrawRadial(Texture2D? tex, Rectangle dst, float amount, int origin, bool clockwise, RlColor color)
+    {
+        if (amount <= 0f)
+            return;
+        // Screen angles (y down): 90 degrees points down and growing angles turn clockwise.
+        float start = origin switch { 0 => 90f, 1 => 0f, 2 => -90f, _ => 180f };
+        float sweep = 360f * amount * (clockwise ? 1f : -1f);
+        var centre = new Vector2(dst.X + dst.Width * 0.5f, dst.Y + dst.Height * 0.5f);
+        int steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(sweep) / 6f));
+        uint texId = tex?.Id ?? Rlgl.GetTextureIdDefault();
+
+        // Quads, as raylib's own textured drawing uses: switching the batch to triangles would drop the texture.
+        // Each wedge is a quad with two corners on one point.
+        Rlgl.SetTexture(texId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Vector2 prev = EdgePoint(dst, centre, start);
+        for (int i = 1; i <= steps; i++)
+        {
+            Vector2 next = EdgePoint(dst, centre, start + sweep * i / steps);
+            // Both windings, so whichever way the sweep turns one of them survives face culling.
+            Vertex(dst, centre);
+            Vertex(dst, prev);
+            Vertex(dst, next);
+            Vertex(dst, next);
+            Vertex(dst, centre);
+            Vertex(dst, next);
+            Vertex(dst, prev);
+            Vertex(dst, prev);
+            prev = next;
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static Vector2 EdgePoint(Rectangle r, Vector2 centre, float degrees)
+    {
+        float a = degrees * MathF.PI / 180f;
+        var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        float hx = r.Width * 0.5f, hy = r.Height * 0.5f;
+        float tx = MathF.Abs(dir.X) > 1e-6f ? hx / MathF.Abs(dir.X) : float.MaxValue;
+        float ty = MathF.Abs(dir.Y) > 1e-6f ? hy / MathF.Abs(dir.Y) : float.MaxValue;
+        return centre + dir * MathF.Min(tx, ty);
+    }
+
+    private static void Vertex(Rectangle r, Vector2 p)
+    {
+        Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private Texture2D TextureOf(Sprite sprite)
+    {
+        if (sprite.HostData is SpriteTexture cached)
+        {
+            if (cached.Version != sprite.Version)
+            {
+                byte[] px = Bleed(sprite);
+                fixed (byte* p = px)
+                    Rlgl.UpdateTexture(cached.Texture.Id, 0, 0, sprite.Width, sprite.Height, PixelFormat.UncompressedR8G8B8A8, p);
+                cached.Version = sprite.Version;
+            }
+
+            return cached.Texture;
+        }
+
+        byte[] pixels = Bleed(sprite);
+        uint id;
+        fixed (byte* p = pixels)
+            id = Rlgl.LoadTexture(p, sprite.Width, sprite.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var tex = new Texture2D { Id = id, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        var entry = new SpriteTexture(tex, sprite.Version);
+        sprite.HostData = entry;
+        _textures.Add(entry);
+        return tex;
+    }
+
+    /// <summary>
+    /// Copies edge colours into the fully transparent pixels next to them, so filtering at a
+    /// shape's edge blends toward its own colour instead of a dark fringe.
+    /// </summary>
+    private static byte[] Bleed(Sprite sprite)
+    {
+        byte[] src = sprite.Pixels;
+        byte[] dst = (byte[])src.Clone();
+        int w = sprite.Width, h = sprite.Height;
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                if (src[i + 3] != 0)
+                    continue;
+                int r = 0, g = 0, b = 0, n = 0;
+                for (int oy = -1; oy <= 1; oy++)
+                {
+                    for (int ox = -1; ox <= 1; ox++)
+                    {
+                        int nx = x + ox, ny = y + oy;
+                        if (nx < 0 || ny < 0 || nx >= w || ny >= h)
+                            continue;
+                        int j = (ny * w + nx) * 4;
+                        if (src[j + 3] == 0)
+                            continue;
+                        r += src[j];
+                        g += src[j + 1];
+                        b += src[j + 2];
+                        n++;
+                    }
+                }
+
+                if (n > 0)
+                {
+                    dst[i] = (byte)(r / n);
+                    dst[i + 1] = (byte)(g / n);
+                    dst[i + 2] = (byte)(b / n);
+                }
+            }
+        }
+
+        return dst;
+    }
+
+    // ---- text ----
+
+    private void DrawText(Text text, float scale, InputField? editing)
+    {
+        string content = text.Content ?? string.Empty;
+        if (content.Length == 0 && editing is null)
+            return;
+        Rect r = text.GetWorldRect();
+        EngineColor color = text.DrawColor;
+        float sizePx = text.FontSize * scale * _elementScale;
+        if (sizePx < 1f)
+            return;
+        UiFont font = text.Bold ? _bold : _regular;
+        Rectangle box = ToScreen(r, scale);
+        Layout(content, font, sizePx, text.Wrap ? box.Width : float.PositiveInfinity);
+        if (text.Shadow)
+        {
+            Vector2 off = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y) * scale;
+            DrawLines(content, font, sizePx, box, text.Alignment, off, ToRl(text.ShadowColor.WithAlpha(text.ShadowColor.A * color.A)));
+        }
+
+        if (text.Outline)
+        {
+            float o = text.OutlineWidth * scale;
+            RlColor oc = ToRl(text.OutlineColor.WithAlpha(text.OutlineColor.A * color.A));
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4f;
+                DrawLines(content, font, sizePx, box, text.Alignment, new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, oc);
+            }
+        }
+
+        DrawLines(content, font, sizePx, box, text.Alignment, Vector2.Zero, ToRl(color));
+        if (editing is not null && (int)(Time.RealTimeSinceStartup * 2f) % 2 == 0)
+            DrawCaret(content, font, sizePx, box, text.Alignment, editing.CaretIndex, ToRl(color));
+    }
+
+    private void Layout(string content, UiFont font, float sizePx, float maxWidth)
+    {
+        _currentFont = font;
+        _currentSize = sizePx;
+        _layout.Layout(content, _advance, maxWidth);
+    }
+
+    private static float LineHeight(float sizePx) => sizePx * 1.12f;
+
+    private Vector2 LineOrigin(int line, Rectangle box, TextAnchor anchor, float sizePx)
+    {
+        IReadOnlyList<TextLayout.Line> lines = _layout.Lines;
+        float lineHeight = LineHeight(sizePx);
+        float total = lineHeight * lines.Count;
+        float top = anchor switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => box.Y,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => box.Y + box.Height - total,
+            _ => box.Y + (box.Height - total) * 0.5f,
+        };
+        float w = lines[line].Width;
+        float left = anchor switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => box.X,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => box.X + box.Width - w,
+            _ => box.X + (box.Width - w) * 0.5f,
+        };
+        // The glyph boxes of the atlas sit a little high in the line; centre them.
+        return new Vector2(left, top + (lineHeight - sizePx) * 0.5f + line * lineHeight);
+    }
+
+    private void DrawLines(string content, UiFont font, float sizePx, Rectangle box, TextAnchor anchor, Vector2 offset, RlColor color)
+    {
+        IReadOnlyList<TextLayout.Line> lines = _layout.Lines;
+        for (int l = 0; l < lines.Count; l++)
+        {
+            Vector2 pen = LineOrigin(l, box, anchor, sizePx) + offset;
+            TextLayout.Line line = lines[l];
+            int end = line.Start + line.Length;
+            for (int i = line.Start; i < end;)
+            {
+                int cp = content[i];
+                int used = 1;
+                if (char.IsHighSurrogate(content[i]) && i + 1 < end && char.IsLowSurrogate(content[i + 1]))
+                {
+                    cp = char.ConvertToUtf32(content[i], content[i + 1]);
+                    used = 2;
+                }
+
+                font.DrawGlyph(cp, pen, sizePx, color);
+                pen.X += font.Advance(cp, sizePx);
+                i += used;
+            }
+        }
+    }
+
+    private void DrawCaret(string content, UiFont font, float sizePx, Rectangle box, TextAnchor anchor, int caret, RlColor color)
+    {
+        IReadOnlyList<TextLayout.Line> lines = _layout.Lines;
+        int line = lines.Count - 1;
+        for (int l = 0; l < lines.Count; l++)
+        {
+            if (caret <= lines[l].Start + lines[l].Length)
+            {
+                line = l;
+                break;
+            }
+        }
+
+        TextLayout.Line ln = lines[line];
+        int upTo = Math.Clamp(caret - ln.Start, 0, ln.Length);
+        Vector2 origin = LineOrigin(line, box, anchor, sizePx);
+        float x = origin.X + font.Measure(content.AsSpan(ln.Start, upTo), sizePx);
+        Raylib.DrawRectangleRec(new Rectangle(x + 1f, origin.Y + sizePx * 0.05f, MathF.Max(2f, sizePx * 0.07f), sizePx * 0.95f), color);
+    }
+
+    // ---- world text ----
+
+    private void DrawWorldTexts(IReadOnlyList<Camera> cameras, int width, int height)
+    {
+        TextMesh3D.GetLive(_worldTexts);
+        if (_worldTexts.Count == 0)
+            return;
+        float curve = RenderSettings.GetGlobalFloat("_CurveStrength");
+        for (int c = 0; c < cameras.Count; c++)
+        {
+            Camera camera = cameras[c];
+            (int vx, int vy, int vw, int vh) = SceneRenderer.ViewportPixels(camera, width, height);
+            Matrix4x4 view = ViewMath.View(camera.Transform);
+            Matrix4x4 projection = ViewMath.Projection(camera.FieldOfView, (float)vw / vh, camera.NearClip, camera.FarClip);
+            foreach (TextMesh3D t in _worldTexts)
+            {
+                if (string.IsNullOrEmpty(t.Content) || ((1 << t.SceneObject.Layer) & camera.CullingMask) == 0)
+                    continue;
+                if (!ViewMath.WorldToViewport(t.Transform.Position, view, projection, curve, new Vector2(vw, vh), out Vector2 px, out float depth)
+                    || depth < camera.NearClip || depth > camera.FarClip)
+                    continue;
+                float sizePx = t.CharacterSize * ViewMath.PixelsPerUnit(camera.FieldOfView, depth, vh);
+                if (sizePx < 2f || sizePx > height * 2f)
+                    continue;
+                var at = new Vector2(vx + px.X, height - (vy + vh) + px.Y);
+                DrawWorldText(t, at, sizePx);
+            }
+        }
+    }
+
+    private void DrawWorldText(TextMesh3D t, Vector2 at, float sizePx)
+    {
+        UiFont font = t.Bold ? _bold : _regular;
+        Layout(t.Content, font, sizePx, float.PositiveInfinity);
+        float w = 0f;
+        for (int i = 0; i < _layout.Lines.Count; i++)
+            w = MathF.Max(w, _layout.Lines[i].Width);
+        float h = LineHeight(sizePx) * _layout.Lines.Count;
+        float fx = t.Anchor switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => 0f,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => 1f,
+            _ => 0.5f,
+        };
+        float fy = t.Anchor switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => 0f,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => 1f,
+            _ => 0.5f,
+        };
+        var box = new Rectangle(at.X - w * fx, at.Y - h * fy, w, h);
+        if (t.Outline)
+        {
+            RlColor oc = ToRl(t.OutlineColor.WithAlpha(t.OutlineColor.A * t.Color.A));
+            float o = MathF.Max(1f, sizePx * 0.06f);
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4f;
+                DrawLines(t.Content, font, sizePx, box, TextAnchor.MiddleCenter, new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, oc);
+            }
+        }
+
+        DrawLines(t.Content, font, sizePx, box, TextAnchor.MiddleCenter, Vector2.Zero, ToRl(t.Color));
+    }
+
+    // ---- helpers ----
+
+    /// <summary>The product of the scales from an element up to its canvas (the smaller of x and y).</summary>
+    public static float ElementScale(Transform transform)
+    {
+        float scale = 1f;
+        for (Transform? t = transform; t is not null; t = t.Parent)
+        {
+            Vector3 s = t.LocalScale;
+            scale *= MathF.Min(MathF.Abs(s.X), MathF.Abs(s.Y));
+            if (t.SceneObject.GetComponent<Canvas>() is not null)
+                break;
+        }
+
+        return scale;
+    }
+
+    private Rectangle ToScreen(Rect r, float scale) =>
+        new(r.X * scale, _screenHeight - r.YMax * scale, r.Width * scale, r.Height * scale);
+
+    private static RlColor ToRl(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private sealed class SpriteTexture(Texture2D texture, int version)
+    {
+        public Texture2D Texture { get; } = texture;
+
+        public int Version { get; set; } = version;
+    }
+}

@@ -1,0 +1,44 @@
+using KelvoChase.Engine.Rendering;
+using KelvoChase.Engine.Scene;
+
+namespace KelvoChase.Engine.UI;
+
+/// <summary>
+/// Text placed in the world at its object's position, facing the viewer (a nameplate). The
+/// host projects it through each camera that draws the object's layer.
+/// </summary>
+public sealed class TextMesh3D : Component
+{
+    private static readonly List<TextMesh3D> s_all = new();
+
+    public string Content { get; set; } = string.Empty;
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Height of a line of text in world units.</summary>
+    public float CharacterSize { get; set; } = 0.5f;
+
+    /// <summary>Which point of the text sits on the object's position.</summary>
+    public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
+
+    public bool Bold { get; set; } = true;
+
+    public bool Outline { get; set; } = true;
+
+    public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 0.85f);
+
+    /// <summary>The live world texts, in creation order.</summary>
+    public static void GetLive(List<TextMesh3D> results)
+    {
+        results.Clear();
+        foreach (TextMesh3D t in s_all)
+        {
+            if (t.IsActiveAndEnabled)
+                results.Add(t);
+        }
+    }
+
+    protected internal override void Awake() => s_all.Add(this);
+
+    protected internal override void OnDestroy() => s_all.Remove(this);
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using KelvoChase.Engine.Rendering;
+using KelvoChase.Engine.UI;
+
+namespace KelvoChase.Game.Content.Interface;
+
+/// <summary>The interface's icons, painted once from shapes.</summary>
+public static class InterfaceSprites
+{
+    private static readonly Lazy<Sprite> s_Coin = new(() => SpriteShapes.Coin(64));
+    private static readonly Lazy<Sprite> s_Gem = new(() => SpriteShapes.Star(64, UiKit.Gem));
+    private static readonly Lazy<Sprite> s_Heart = new(() => SpriteShapes.Heart(64, Color.White));
+    private static readonly Lazy<Sprite> s_Pause = new(PausePainting);
+    private static readonly Lazy<Sprite> s_Ring = new(() => SpriteShapes.Circle(128, Color.White));
+    private static readonly Lazy<Sprite> s_Left = new(() => SpriteShapes.Arrow(64, new Vector2(-1f, 0f), Color.White));
+    private static readonly Lazy<Sprite> s_Right = new(() => SpriteShapes.Arrow(64, new Vector2(1f, 0f), Color.White));
+    private static readonly Lazy<Sprite> s_Up = new(() => SpriteShapes.Arrow(64, new Vector2(0f, 1f), Color.White));
+    private static readonly Lazy<Sprite> s_Down = new(() => SpriteShapes.Arrow(64, new Vector2(0f, -1f), Color.White));
+    private static readonly Lazy<Sprite> s_None = new(() => SpriteShapes.Ring(64, 8f, new Color(1f, 1f, 1f, 0.6f)));
+
+    public static Sprite Coin => s_Coin.Value;
+
+    public static Sprite Gem => s_Gem.Value;
+
+    public static Sprite Heart => s_Heart.Value;
+
+    public static Sprite Pause => s_Pause.Value;
+
+    /// <summary>A full disc, drawn with a radial fill for countdown timers.</summary>
+    public static Sprite Disc => s_Ring.Value;
+
+    public static Sprite ArrowLeft => s_Left.Value;
+
+    public static Sprite ArrowRight => s_Right.Value;
+
+    public static Sprite ArrowUp => s_Up.Value;
+
+    public static Sprite ArrowDown => s_Down.Value;
+
+    /// <summary>The empty slot shown when no power-up is chosen.</summary>
+    public static Sprite NoItem => s_None.Value;
+
+    private static Sprite PausePainting()
+    {
+        var painter = new SpritePainter("Pause", 64, 64);
+        painter.FillRoundedRect(14, 10, 12, 44, 4f, Color.White);
+        painter.FillRoundedRect(38, 10, 12, 44, 4f, Color.White);
+        Sprite sprite = painter.Sprite;
+        sprite.MarkChanged();
+        return sprite;
+    }
+}

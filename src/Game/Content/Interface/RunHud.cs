@@ -1,0 +1,196 @@
+using System.Numerics;
+using KelvoChase.Engine.Rendering;
+using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.UI;
+using KelvoChase.Game.App;
+using KelvoChase.Game.Powerups;
+
+namespace KelvoChase.Game.Content.Interface;
+
+/// <summary>
+/// The in-run display: coins and gems top left, the score with its multiplier at the top,
+/// distance and the pause button top right, hearts under the score, the power-up bar down the
+/// left side, the carried power-up bottom right, the countdown in the middle; the pause menu,
+/// the continue pop-up and the tutorial panels over it all.
+/// </summary>
+public static class RunHud
+{
+    public static void Build(GameState state)
+    {
+        Canvas canvas = UiKit.Canvas("Run Display", 10);
+        SceneObject root = canvas.SceneObject;
+        state.canvas = canvas;
+
+        RectTransform whole = UiKit.FullScreen(root, "Whole UI");
+        state.wholeUI = whole;
+        SceneObject ui = whole.SceneObject;
+
+        // Tallies.
+        UiKit.Panel(ui, "Coin Plate", UiKit.TopLeft, new Vector2(20f, -20f), new Vector2(210f, 60f), new Color(0f, 0f, 0f, 0.35f));
+        UiKit.Icon(ui, "Coin Icon", InterfaceSprites.Coin, UiKit.TopLeft, new Vector2(30f, -26f), 48f);
+        state.coinText = UiKit.Label(ui, "Coins", "0", 36f, UiKit.TopLeft, new Vector2(86f, -26f), new Vector2(140f, 48f), TextAnchor.MiddleLeft);
+
+        UiKit.Panel(ui, "Gem Plate", UiKit.TopLeft, new Vector2(20f, -90f), new Vector2(170f, 52f), new Color(0f, 0f, 0f, 0.35f));
+        UiKit.Icon(ui, "Gem Icon", InterfaceSprites.Gem, UiKit.TopLeft, new Vector2(32f, -95f), 42f);
+        state.premiumText = UiKit.Label(ui, "Premium", "0", 30f, UiKit.TopLeft, new Vector2(86f, -94f), new Vector2(100f, 44f), TextAnchor.MiddleLeft);
+
+        state.scoreText = UiKit.Label(ui, "Score", "0", 56f, UiKit.TopCenter, new Vector2(-30f, -14f), new Vector2(360f, 70f));
+        Text multiplier = UiKit.Label(ui, "Multiplier", "x 1", 34f, UiKit.TopCenter, new Vector2(190f, -26f), new Vector2(120f, 50f), TextAnchor.MiddleLeft);
+        multiplier.Color = UiKit.Gold;
+        state.multiplierText = multiplier;
+
+        state.distanceText = UiKit.Label(ui, "Distance", "0m", 34f, UiKit.TopRight, new Vector2(-110f, -26f), new Vector2(220f, 50f), TextAnchor.MiddleRight);
+
+        // Hearts: the first three children of the life row.
+        RectTransform lives = UiKit.Group(ui, "Lives", UiKit.TopCenter, new Vector2(-30f, -88f), new Vector2(150f, 44f));
+        for (int i = 0; i < 3; i++)
+        {
+            Image heart = UiKit.Icon(lives.SceneObject, "Heart " + i, InterfaceSprites.Heart, new Vector2(0f, 0.5f), new Vector2(i * 50f, 0f), 42f);
+            heart.Color = Color.White;
+        }
+
+        state.lifeRectTransform = lives;
+
+        // The countdown grows each number from nothing during its second.
+        Text countdown = UiKit.Label(ui, "Countdown", string.Empty, 180f, UiKit.Center, new Vector2(0f, 40f), new Vector2(300f, 220f));
+        countdown.Color = UiKit.Gold;
+        countdown.OutlineWidth = 5f;
+        countdown.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        state.countdownText = countdown;
+
+        var beeps = new SceneObject("Countdown Sound");
+        beeps.Transform.SetParent(root.Transform, worldPositionStays: false);
+        Engine.Audio.AudioSource beepSource = beeps.AddComponent<Engine.Audio.AudioSource>();
+        beepSource.Clip = Sounds.SoundLibrary.Countdown;
+        beepSource.OutputGroup = Audio.AudioRouting.SFXGroup;
+        beeps.AddComponent<Audio.CountdownSound>();
+        beeps.SetActive(false);
+        state.countdownSound = beeps;
+
+        // The power-up bar: entries stack down the left side.
+        RectTransform zone = UiKit.Group(ui, "Powerups", UiKit.TopLeft, new Vector2(20f, -160f), new Vector2(220f, 300f));
+        zone.SceneObject.AddComponent<VerticalStack>().spacing = 64f;
+        state.powerupZone = zone;
+        state.PowerupIconTemplate = PowerupEntry();
+
+        // The carried power-up, used by pressing it.
+        Button carried = UiKit.IconButton(ui, "Inventory", InterfaceSprites.NoItem, UiKit.BottomRight, new Vector2(-30f, 30f), 110f, new Color(0.1f, 0.1f, 0.2f, 0.6f), null);
+        Image glyph = carried.SceneObject.Find("Glyph")!.GetComponent<Image>()!;
+        state.inventoryIcon = glyph;
+        carried.OnClick.AddListener(() => state.trackManager?.characterController?.UseInventory());
+        UiKit.Label(carried.SceneObject, "Hint", "USE", 20f, UiKit.BottomCenter, new Vector2(0f, -22f), new Vector2(110f, 24f));
+
+        state.pauseButton = UiKit.IconButton(root, "Pause Button", InterfaceSprites.Pause, UiKit.TopRight, new Vector2(-24f, -20f), 72f, new Color(0.1f, 0.1f, 0.2f, 0.6f), () => state.Pause());
+
+        state.pauseMenu = PauseMenu(root, state);
+        PopUp(root, state);
+        Tutorial(root, state);
+    }
+
+    private static SceneObject PowerupEntry()
+    {
+        SceneObject entry = SceneObject.CreateTemplate("Powerup Entry");
+        entry.Layer = Layers.UI;
+        RectTransform rect = entry.AddComponent<RectTransform>();
+        rect.Place(UiKit.TopLeft, Vector2.Zero, new Vector2(210f, 56f), UiKit.TopLeft);
+        PowerupIcon icon = entry.AddComponent<PowerupIcon>();
+
+        Image plate = UiKit.Panel(entry, "Plate", UiKit.TopLeft, Vector2.Zero, new Vector2(210f, 56f), new Color(0f, 0f, 0f, 0.4f));
+        plate.RaycastTarget = false;
+        icon.icon = UiKit.Icon(entry, "Icon", null, UiKit.TopLeft, new Vector2(6f, -4f), 48f);
+
+        RectTransform track = UiKit.Group(entry, "Bar", UiKit.TopLeft, new Vector2(62f, -20f), new Vector2(136f, 16f));
+        Image back = track.SceneObject.AddComponent<Image>();
+        back.Sprite = UiKit.PillSprite;
+        back.Type = ImageType.Sliced;
+        back.Color = new Color(1f, 1f, 1f, 0.25f);
+        back.RaycastTarget = false;
+        RectTransform fill = UiKit.FullScreen(track.SceneObject, "Fill");
+        Image fillImage = fill.SceneObject.AddComponent<Image>();
+        fillImage.Color = UiKit.Gold;
+        fillImage.RaycastTarget = false;
+        Slider slider = track.SceneObject.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.Interactable = false;
+        slider.Value = 1f;
+        icon.slider = slider;
+        return entry;
+    }
+
+    private static RectTransform PauseMenu(SceneObject root, GameState state)
+    {
+        RectTransform menu = UiKit.FullScreen(root, "Pause Menu");
+        UiKit.Shade(menu.SceneObject, "Shade");
+        UiKit.Panel(menu.SceneObject, "Panel", UiKit.Center, new Vector2(0f, 0f), new Vector2(460f, 360f), UiKit.PanelFill);
+        UiKit.Body(menu.SceneObject, "Title", "Paused", 60f, UiKit.Center, new Vector2(0f, 110f), new Vector2(400f, 80f));
+        UiKit.Button(menu.SceneObject, "Resume", "Resume", UiKit.Center, new Vector2(0f, 10f), new Vector2(300f, 80f), UiKit.Accent, state.Resume);
+        UiKit.Button(menu.SceneObject, "Quit", "Quit run", UiKit.Center, new Vector2(0f, -100f), new Vector2(300f, 80f), UiKit.Calm, state.QuitToLoadout);
+        menu.SceneObject.SetActive(false);
+        return menu;
+    }
+
+    private static void PopUp(SceneObject root, GameState state)
+    {
+        RectTransform popup = UiKit.FullScreen(root, "Game Over Pop-up");
+        SceneObject p = popup.SceneObject;
+        UiKit.Shade(p, "Shade");
+        UiKit.Panel(p, "Panel", UiKit.Center, Vector2.Zero, new Vector2(620f, 480f), UiKit.PanelFill);
+        UiKit.Body(p, "Title", "Keep riding?", 58f, UiKit.Center, new Vector2(0f, 175f), new Vector2(560f, 80f));
+
+        // The radial timer runs down around the "?" as the five seconds pass.
+        RectTransform ring = UiKit.Group(p, "Timer", UiKit.Center, new Vector2(0f, 60f), new Vector2(120f, 120f));
+        Image ringBack = ring.SceneObject.AddComponent<Image>();
+        ringBack.Sprite = InterfaceSprites.Disc;
+        ringBack.Color = new Color(0f, 0f, 0f, 0.15f);
+        Image timer = UiKit.Icon(ring.SceneObject, "Fill", InterfaceSprites.Disc, UiKit.Center, Vector2.Zero, 120f);
+        timer.Type = ImageType.Filled;
+        timer.FillMethod = FillMethod.Radial360;
+        timer.Color = UiKit.Accent;
+        state.popUpCounter = timer;
+        UiKit.Label(ring.SceneObject, "Mark", "?", 64f, UiKit.Center, Vector2.Zero, new Vector2(120f, 120f));
+
+        Button premium = UiKit.Button(p, "Premium Continue", "Continue  3", UiKit.Center, new Vector2(-150f, -70f), new Vector2(270f, 90f), UiKit.Gem, state.PremiumForLife, 30f);
+        UiKit.Icon(premium.SceneObject, "Gem", InterfaceSprites.Gem, new Vector2(1f, 0.5f), new Vector2(-44f, 0f), 34f);
+        state.premiumForLifeButton = premium;
+        Button ad = UiKit.Button(p, "Ad Continue", "Watch to continue", UiKit.Center, new Vector2(150f, -70f), new Vector2(270f, 90f), UiKit.Calm, state.ShowRewardedAd, 26f);
+        state.adsForLifeButton = ad.SceneObject;
+
+        UiKit.Icon(p, "Owned Gem", InterfaceSprites.Gem, UiKit.Center, new Vector2(-60f, -150f), 36f);
+        UiKit.Body(p, "Owned Label", "You have", 24f, UiKit.Center, new Vector2(-160f, -150f), new Vector2(140f, 36f), TextAnchor.MiddleRight);
+        state.premiumCurrencyOwned = UiKit.Body(p, "Owned", "0", 30f, UiKit.Center, new Vector2(0f, -150f), new Vector2(80f, 40f), TextAnchor.MiddleLeft);
+
+        UiKit.Button(p, "End Run", "No thanks", UiKit.Center, new Vector2(0f, -210f), new Vector2(220f, 56f), new Color(0.45f, 0.45f, 0.5f), state.GameOver, 26f);
+        state.gameOverPopup = p;
+        p.SetActive(false);
+    }
+
+    private static void Tutorial(SceneObject root, GameState state)
+    {
+        Text counter = UiKit.Label(root, "Tutorial Counter", "0/3", 44f, UiKit.TopCenter, new Vector2(0f, -140f), new Vector2(300f, 60f));
+        counter.Color = UiKit.Gold;
+        state.tutorialValidatedObstacles = counter;
+        state.sideSlideTuto = Lesson(root, "Lane Lesson", "Swipe left or right to change lanes", InterfaceSprites.ArrowLeft, InterfaceSprites.ArrowRight);
+        state.upSlideTuto = Lesson(root, "Jump Lesson", "Swipe up to jump", InterfaceSprites.ArrowUp, null);
+        state.downSlideTuto = Lesson(root, "Slide Lesson", "Swipe down to slide", InterfaceSprites.ArrowDown, null);
+
+        RectTransform finish = UiKit.FullScreen(root, "Tutorial Finished");
+        UiKit.Shade(finish.SceneObject, "Shade");
+        UiKit.Panel(finish.SceneObject, "Panel", UiKit.Center, Vector2.Zero, new Vector2(640f, 320f), UiKit.PanelFill);
+        UiKit.Body(finish.SceneObject, "Title", "You're ready to ride!", 50f, UiKit.Center, new Vector2(0f, 80f), new Vector2(600f, 70f));
+        UiKit.Body(finish.SceneObject, "Text", "Dodge, jump and slide as far as you can.", 26f, UiKit.Center, new Vector2(0f, 15f), new Vector2(600f, 40f));
+        UiKit.Button(finish.SceneObject, "Done", "Let's go", UiKit.Center, new Vector2(0f, -80f), new Vector2(280f, 84f), UiKit.Accent, state.FinishTutorial);
+        state.finishTuto = finish.SceneObject;
+    }
+
+    private static SceneObject Lesson(SceneObject root, string name, string text, Sprite first, Sprite? second)
+    {
+        RectTransform lesson = UiKit.FullScreen(root, name);
+        UiKit.Panel(lesson.SceneObject, "Panel", UiKit.BottomCenter, new Vector2(0f, 120f), new Vector2(720f, 150f), new Color(0f, 0f, 0f, 0.6f));
+        UiKit.Label(lesson.SceneObject, "Text", text, 38f, UiKit.BottomCenter, new Vector2(0f, 200f), new Vector2(700f, 56f));
+        UiKit.Icon(lesson.SceneObject, "Arrow", first, UiKit.BottomCenter, new Vector2(second is null ? 0f : -70f, 130f), 64f).Color = UiKit.Gold;
+        if (second is not null)
+            UiKit.Icon(lesson.SceneObject, "Arrow 2", second, UiKit.BottomCenter, new Vector2(70f, 130f), 64f).Color = UiKit.Gold;
+        lesson.SceneObject.SetActive(false);
+        return lesson.SceneObject;
+    }
+}

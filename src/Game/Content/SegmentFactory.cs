@@ -1,0 +1,68 @@
+using KelvoChase.Engine.Assets;
+using KelvoChase.Engine.Rendering;
+using KelvoChase.Engine.Scene;
+using KelvoChase.Game.Track;
+
+namespace KelvoChase.Game.Content;
+
+/// <summary>
+/// Makes a segment template: a <see cref="TrackSegment"/> at the root, its path points under
+/// "Path", and all of its static geometry merged into one mesh ("Road"), plus one glowing mesh
+/// ("Glow") when the theme lights things up, so a segment costs one or two draw calls.
+/// </summary>
+public static class SegmentFactory
+{
+    /// <summary>Path points are laid at most this far apart; the rider and the lanes follow their chords.</summary>
+    public const float k_PointSpacing = 5f;
+
+    /// <summary>Closer on bends and rises, so the chords stay within a couple of centimetres of the drawn road.</summary>
+    public const float k_CurvedPointSpacing = 2.5f;
+
+    public static string KeyOf(ThemeStyle style, SegmentRecipe recipe) => style.themeName + "/" + recipe.name;
+
+    public static SceneObject Create(ThemeStyle style, SegmentRecipe recipe, Material solidMaterial, Material glowMaterial)
+    {
+        string key = KeyOf(style, recipe);
+        var path = new SegmentPath(recipe.length, recipe.turn, recipe.rise);
+
+        SceneObject root = SceneObject.CreateTemplate(key);
+        var segment = root.AddComponent<TrackSegment>();
+
+        SceneObject points = SceneObject.CreateTemplate("Path");
+        points.Transform.SetParent(root.Transform, worldPositionStays: false);
+        float spacing = path.isStraightAndFlat ? k_PointSpacing : k_CurvedPointSpacing;
+        int spans = Math.Max(1, (int)MathF.Ceiling(recipe.length / spacing));
+        for (int i = 0; i <= spans; i++)
+        {
+            float s = recipe.length * i / spans;
+            SceneObject point = SceneObject.CreateTemplate("Point" + i);
+            point.Transform.SetParent(points.Transform, worldPositionStays: false);
+            point.Transform.LocalPosition = path.PositionAt(s);
+            point.Transform.LocalRotation = path.RotationAt(s);
+        }
+
+        segment.pathParent = points.Transform;
+        segment.obstaclePositions = (float[])recipe.slots.Clone();
+        segment.possibleObstacles = recipe.obstacles.Select(static k => new AssetReference(k)).ToArray();
+
+        var solid = new MeshBuilder();
+        var glow = new MeshBuilder();
+        var variation = new Variation(key);
+        RoadBuilder.Build(solid, path, style);
+        SceneryBuilder.Build(solid, glow, path, recipe.scenery, style, variation);
+
+        AddRenderer(root, "Road", solid.ToMesh(key + "/Road"), solidMaterial);
+        if (glow.VertexCount > 0)
+            AddRenderer(root, "Glow", glow.ToMesh(key + "/Glow"), glowMaterial);
+        return root;
+    }
+
+    internal static SceneObject AddRenderer(SceneObject parent, string name, Mesh mesh, Material material)
+    {
+        SceneObject child = SceneObject.CreateTemplate(name);
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        child.AddComponent<MeshFilter>().Mesh = mesh;
+        child.AddComponent<MeshRenderer>().Material = material;
+        return child;
+    }
+}

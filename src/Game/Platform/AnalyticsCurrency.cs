@@ -1,0 +1,8 @@
+namespace KelvoChase.Game.Platform;
+
+/// <summary>Which of the two currencies an item event moved.</summary>
+public enum AnalyticsCurrency
+{
+    SOFT = 0,
+    PREMIUM = 1,
+}

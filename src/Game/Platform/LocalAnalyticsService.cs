@@ -1,0 +1,255 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using KelvoChase.Engine.Diagnostics;
+
+namespace KelvoChase.Game.Platform;
+
+/// <summary>
+/// Keeps the analytics record on this machine only: one JSON object per line in
+/// analytics.jsonl (name, parameters, UTC timestamp). Events are queued in memory and appended
+/// in batches by a background writer, so a frame never waits on the disk. Nothing at all is
+/// recorded when the DO_NOT_TRACK environment variable is 1.
+/// </summary>
+public sealed class LocalAnalyticsService : IAnalyticsService
+{
+    public const string k_FileName = "analytics.jsonl";
+
+    /// <summary>A batch goes to disk once this many events wait...</summary>
+    public const int k_BatchSize = 32;
+
+    /// <summary>...or once the oldest waiting event is this old.</summary>
+    public static readonly TimeSpan k_BatchAge = TimeSpan.FromSeconds(10);
+
+    private readonly string m_Path;
+    private readonly bool m_Enabled;
+    private readonly object m_QueueLock = new();
+    private readonly object m_FileLock = new();
+    private List<string> m_Pending = new();
+    private DateTime m_OldestPendingUtc;
+    private Task m_Writer = Task.CompletedTask;
+    private string? m_WriteFailure;
+    private bool m_WriteFailureLogged;
+
+    public LocalAnalyticsService(string path)
+        : this(path, !TrackingRefused())
+    {
+    }
+
+    internal LocalAnalyticsService(string path, bool enabled)
+    {
+        m_Path = path;
+        m_Enabled = enabled;
+        if (m_Enabled)
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
+    }
+
+    public string FilePath => m_Path;
+
+    public bool IsRecording => m_Enabled;
+
+    /// <summary>The conventional opt-out: DO_NOT_TRACK=1 in the environment.</summary>
+    public static bool TrackingRefused() => Environment.GetEnvironmentVariable("DO_NOT_TRACK") == "1";
+
+    public void CustomEvent(string eventName, IReadOnlyDictionary<string, object?>? parameters) =>
+        Record(eventName, parameters, null);
+
+    public void FirstInteraction(string actionId) =>
+        Record("first_interaction", null, new Dictionary<string, object?> { ["action_id"] = actionId });
+
+    public void GameStart(IReadOnlyDictionary<string, object?>? parameters) => Record("game_start", parameters, null);
+
+    public void LevelUp(int levelIndex) =>
+        Record("level_up", null, new Dictionary<string, object?> { ["level_index"] = levelIndex });
+
+    public void StoreOpened(AnalyticsStoreType storeType, IReadOnlyDictionary<string, object?>? extraData) =>
+        Record("store_opened", extraData, new Dictionary<string, object?> { ["store_type"] = StoreName(storeType) });
+
+    public void ItemAcquired(
+        AnalyticsCurrency currencyType,
+        string transactionContext,
+        int amount,
+        string itemId,
+        int balance,
+        string itemType,
+        string? level,
+        string? transactionId,
+        IReadOnlyDictionary<string, object?>? extraData) =>
+        Record("item_acquired", extraData, ItemFields(currencyType, transactionContext, amount, itemId, balance, itemType, level, transactionId));
+
+    public void ItemSpent(
+        AnalyticsCurrency currencyType,
+        string transactionContext,
+        int amount,
+        string itemId,
+        int balance,
+        string itemType,
+        string? level,
+        string? transactionId,
+        IReadOnlyDictionary<string, object?>? extraData) =>
+        Record("item_spent", extraData, ItemFields(currencyType, transactionContext, amount, itemId, balance, itemType, level, transactionId));
+
+    public void GameOver(string? levelName, IReadOnlyDictionary<string, object?>? parameters) =>
+        Record("game_over", parameters, new Dictionary<string, object?> { ["level_name"] = levelName });
+
+    /// <summary>Writes every waiting event now and waits for the writer to finish.</summary>
+    public void Flush()
+    {
+        if (!m_Enabled)
+            return;
+        Task writer;
+        lock (m_QueueLock)
+        {
+            QueueBatchLocked();
+            writer = m_Writer;
+        }
+
+        writer.Wait();
+        ReportWriteFailure();
+    }
+
+    private void Record(string name, IReadOnlyDictionary<string, object?>? parameters, Dictionary<string, object?>? standardFields)
+    {
+        if (!m_Enabled)
+            return;
+        ReportWriteFailure();
+        string line = FormatLine(name, standardFields, parameters, DateTime.UtcNow);
+        lock (m_QueueLock)
+        {
+            if (m_Pending.Count == 0)
+                m_OldestPendingUtc = DateTime.UtcNow;
+            m_Pending.Add(line);
+            if (m_Pending.Count >= k_BatchSize || DateTime.UtcNow - m_OldestPendingUtc >= k_BatchAge)
+                QueueBatchLocked();
+        }
+    }
+
+    private void QueueBatchLocked()
+    {
+        if (m_Pending.Count == 0)
+            return;
+        List<string> batch = m_Pending;
+        m_Pending = new List<string>();
+        m_Writer = m_Writer.ContinueWith(_ => Append(batch), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    private void Append(List<string> batch)
+    {
+        var text = new StringBuilder();
+        foreach (string line in batch)
+            text.Append(line).Append('\n');
+        try
+        {
+            lock (m_FileLock)
+            {
+                string? folder = Path.GetDirectoryName(m_Path);
+                if (!string.IsNullOrEmpty(folder))
+                    Directory.CreateDirectory(folder);
+                File.AppendAllText(m_Path, text.ToString(), new UTF8Encoding(false));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The log is the main thread's; the failure is reported there at the next event.
+            Volatile.Write(ref m_WriteFailure, $"Analytics events could not be written to {m_Path}: {e.Message}. {batch.Count} events were dropped.");
+        }
+    }
+
+    private void ReportWriteFailure()
+    {
+        string? failure = Interlocked.Exchange(ref m_WriteFailure, null);
+        if (failure is null || m_WriteFailureLogged)
+            return;
+        m_WriteFailureLogged = true;
+        Log.Warning(failure);
+    }
+
+    internal static string FormatLine(
+        string name,
+        IReadOnlyDictionary<string, object?>? standardFields,
+        IReadOnlyDictionary<string, object?>? parameters,
+        DateTime timestampUtc)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("name", name);
+            writer.WriteStartObject("parameters");
+            if (standardFields is not null)
+            {
+                foreach ((string key, object? value) in standardFields)
+                    WriteValue(writer, key, value);
+            }
+
+            if (parameters is not null)
+            {
+                foreach ((string key, object? value) in parameters)
+                    WriteValue(writer, key, value);
+            }
+
+            writer.WriteEndObject();
+            writer.WriteString("timestamp", timestampUtc.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            writer.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static void WriteValue(Utf8JsonWriter writer, string key, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                writer.WriteNull(key);
+                break;
+            case string text:
+                writer.WriteString(key, text);
+                break;
+            case bool flag:
+                writer.WriteBoolean(key, flag);
+                break;
+            case int number:
+                writer.WriteNumber(key, number);
+                break;
+            case long number:
+                writer.WriteNumber(key, number);
+                break;
+            case float number when float.IsFinite(number):
+                writer.WriteNumber(key, number);
+                break;
+            case double number when double.IsFinite(number):
+                writer.WriteNumber(key, number);
+                break;
+            case IFormattable formattable:
+                // JSON has no NaN or infinity, and enumerations read better as names.
+                writer.WriteString(key, formattable.ToString(null, CultureInfo.InvariantCulture));
+                break;
+            default:
+                writer.WriteString(key, value.ToString());
+                break;
+        }
+    }
+
+    private static string StoreName(AnalyticsStoreType storeType) => storeType == AnalyticsStoreType.PREMIUM ? "premium" : "soft";
+
+    private static Dictionary<string, object?> ItemFields(
+        AnalyticsCurrency currencyType,
+        string transactionContext,
+        int amount,
+        string itemId,
+        int balance,
+        string itemType,
+        string? level,
+        string? transactionId) => new()
+        {
+            ["currency_type"] = currencyType == AnalyticsCurrency.PREMIUM ? "premium" : "soft",
+            ["transaction_context"] = transactionContext,
+            ["amount"] = amount,
+            ["item_id"] = itemId,
+            ["balance"] = balance,
+            ["item_type"] = itemType,
+            ["level"] = level,
+            ["transaction_id"] = transactionId,
+        };
+}

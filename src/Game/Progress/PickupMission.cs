@@ -1,0 +1,29 @@
+using System.Globalization;
+using KelvoChase.Game.Track;
+
+namespace KelvoChase.Game.Progress;
+
+/// <summary>Pick up coins over any number of runs.</summary>
+public class PickupMission : MissionBase
+{
+    private static readonly float[] s_Targets = { 1000, 2000, 3000, 4000 };
+
+    public int previousCoinAmount;
+
+    internal override float[] Targets => s_Targets;
+
+    public override MissionType GetMissionType() => MissionType.PICKUP;
+
+    public override string GetMissionDesc() => "Pickup " + max.ToString(CultureInfo.InvariantCulture) + " Coins";
+
+    public override void RunStart(TrackManager manager) => previousCoinAmount = 0;
+
+    public override void Update(TrackManager manager)
+    {
+        if (manager.characterController is null)
+            return;
+        int coins = manager.characterController.coins;
+        progress += coins - previousCoinAmount;
+        previousCoinAmount = coins;
+    }
+}

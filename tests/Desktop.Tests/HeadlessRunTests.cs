@@ -1,0 +1,40 @@
+using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Scene;
+
+namespace KelvoChase.Desktop.Tests;
+
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kc-headless-" + Guid.NewGuid().ToString("N"));
+
+    public HeadlessRunTests()
+    {
+        Runtime.Reset();
+        Log.EchoToConsole = false;
+    }
+
+    public void Dispose()
+    {
+        Log.CloseFile();
+        Runtime.Reset();
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void A_headless_run_steps_its_frames_exits_0_and_logs_into_the_data_folder()
+    {
+        int code = Program.Main(new[] { "--headless", "--frames", "12", "--data-dir", _dir });
+        Log.CloseFile();
+
+        Assert.Equal(0, code);
+        string log = File.ReadAllText(Path.Combine(_dir, "kelvo-chase.log"));
+        Assert.Contains("Ran 12 frames without a window.", log);
+        Assert.NotNull(SceneManager.GetScene(Game.App.GameBoot.StartScene));
+    }
+}

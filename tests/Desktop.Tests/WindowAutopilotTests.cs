@@ -1,0 +1,76 @@
+using KelvoChase.Desktop.Hosting;
+using KelvoChase.Engine.Assets;
+using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Hosting;
+using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.Storage;
+using KelvoChase.Game.App;
+using KelvoChase.Game.Content.Scenes;
+using KelvoChase.Game.Progress;
+using KelvoChase.Game.Runner;
+using KelvoChase.Game.Track;
+
+namespace KelvoChase.Desktop.Tests;
+
+public sealed class WindowAutopilotTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kc-autopilot-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost _host = new(DesktopHost.StepTime);
+    private readonly MainSceneRefs _scene;
+    private int _drives;
+
+    public WindowAutopilotTests()
+    {
+        Log.EchoToConsole = false;
+        Runtime.Reset();
+        AssetLoader.ClearRegistrations();
+        DataFolders.SetPersistent(_dir);
+        Preferences.Unload();
+        GameBoot.Initialize();
+        SceneManager.LoadSceneNow(MainScene.k_Name);
+        _scene = MainScene.Current!;
+        FrameTaskHost.StartStaticTask(ThemeDatabase.LoadDatabase());
+        FrameTaskHost.StartStaticTask(CharacterDatabase.LoadDatabase());
+        PlayerData.instance.tutorialDone = true;
+    }
+
+    public void Dispose()
+    {
+        Runtime.Reset();
+        AssetLoader.ClearRegistrations();
+        Preferences.Unload();
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void The_autopilot_presses_run_when_the_loadout_is_ready_steers_every_step_and_runs_again_after_the_results()
+    {
+        var autopilot = new WindowAutopilot(_scene, track =>
+        {
+            Assert.Same(_scene.Track, track);
+            return () => _drives++;
+        });
+        _host.BeforeFrame = _ => autopilot.BeforeStep(DesktopHost.StepTime);
+
+        Assert.True(_host.StepUntil(() => _scene.Manager.topState is GameState, 60 * 30), "the run never started");
+        Assert.Equal(1, autopilot.runsStarted);
+        Assert.True(_host.StepUntil(() => _scene.Track.isMoving, 60 * 15));
+
+        _scene.Game.GameOver();
+        Assert.True(_host.StepUntil(() => _scene.Manager.topState is GameOverState, 60));
+        int onResults = 0;
+        Assert.True(_host.StepUntil(() => { onResults++; return _scene.Manager.topState is GameState; }, 60 * 10));
+
+        Assert.Equal(2, autopilot.runsStarted);
+        Assert.InRange(onResults, (int)(WindowAutopilot.ResultsPause * 60) - 2, (int)(WindowAutopilot.ResultsPause * 60) + 2);
+        Assert.Equal(_host.FramesStepped, _drives);
+        // The lost run's score was entered on leaving the results.
+        Assert.Single(PlayerData.instance.highscores);
+    }
+}

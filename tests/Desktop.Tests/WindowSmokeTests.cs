@@ -1,0 +1,65 @@
+using System.Diagnostics;
+
+namespace KelvoChase.Desktop.Tests;
+
+/// <summary>Runs the real program in a window on a virtual display and looks at what it drew.</summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kc-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [WindowFact]
+    public void The_title_screen_renders_into_a_screenshot_in_a_folder_that_did_not_exist()
+    {
+        string shot = Path.Combine(_dir, "shots", "deeper", "title.png");
+        string data = Path.Combine(_dir, "data");
+        using XvfbDisplay display = XvfbDisplay.Start();
+
+        (int code, string output) = RunProgram(display.Display, "--screenshot", shot, "--frames", "30", "--data-dir", data);
+
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        PngReader.Picture picture = PngReader.Read(shot);
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < picture.Height; y += 7)
+        {
+            for (int x = 0; x < picture.Width; x += 7)
+                colours.Add(picture.At(x, y));
+        }
+
+        Assert.True(colours.Count > 50, $"the screenshot has only {colours.Count} colours");
+        // A real scene, not a cleared screen: the top and the bottom of the picture differ.
+        Assert.NotEqual(picture.At(640, 5), picture.At(640, 700));
+        Assert.True(File.Exists(Path.Combine(data, "kelvo-chase.log")));
+    }
+
+    private static (int Code, string Output) RunProgram(string display, params string[] args)
+    {
+        string program = Path.Combine(AppContext.BaseDirectory, "KelvoChase.dll");
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(program);
+        foreach (string a in args)
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using Process process = Process.Start(start)!;
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "timed out");
+        }
+
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}

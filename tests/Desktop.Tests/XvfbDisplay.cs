@@ -1,0 +1,78 @@
+using System.Diagnostics;
+
+namespace KelvoChase.Desktop.Tests;
+
+/// <summary>A private virtual X display for one test, started on a free display number and stopped after it.</summary>
+public sealed class XvfbDisplay : IDisposable
+{
+    private readonly Process? _server;
+
+    private XvfbDisplay(string display, Process? server)
+    {
+        Display = display;
+        _server = server;
+    }
+
+    /// <summary>The value for DISPLAY.</summary>
+    public string Display { get; }
+
+    public static string? FindXvfb()
+    {
+        string path = Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin:/bin";
+        foreach (string dir in path.Split(Path.PathSeparator).Append("/usr/bin"))
+        {
+            string candidate = Path.Combine(dir, "Xvfb");
+            if (File.Exists(candidate))
+                return candidate;
+        }
+
+        return null;
+    }
+
+    /// <summary>Starts Xvfb when it is installed, else uses the display already set.</summary>
+    public static XvfbDisplay Start()
+    {
+        string? xvfb = FindXvfb();
+        if (xvfb is null)
+            return new XvfbDisplay(Environment.GetEnvironmentVariable("DISPLAY")!, null);
+
+        for (int number = 140 + Environment.ProcessId % 40; number < 400; number++)
+        {
+            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+                continue;
+            var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (string arg in new[] { $":{number}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+                start.ArgumentList.Add(arg);
+            Process server = Process.Start(start)!;
+            server.BeginErrorReadLine();
+            server.BeginOutputReadLine();
+            var wait = Stopwatch.StartNew();
+            while (wait.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{number}"))
+                    return new XvfbDisplay($":{number}", server);
+                Thread.Sleep(50);
+            }
+
+            // Lost a race for that number, or the server failed: try the next one.
+            if (!server.HasExited)
+                server.Kill();
+            server.Dispose();
+        }
+
+        throw new InvalidOperationException("Xvfb could not be started on any display number.");
+    }
+
+    public void Dispose()
+    {
+        if (_server is null)
+            return;
+        if (!_server.HasExited)
+        {
+            _server.Kill();
+            _server.WaitForExit(5000);
+        }
+
+        _server.Dispose();
+    }
+}

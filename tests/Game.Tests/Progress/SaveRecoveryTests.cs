@@ -1,0 +1,172 @@
+using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Game.Progress;
+
+namespace KelvoChase.Game.Tests.Progress;
+
+public class SaveRecoveryTests : SaveFolderFixture
+{
+    public static TheoryData<string, byte[], string> DamagedFiles => new()
+    {
+        { "ends early", SaveBytes.Build(12)[..40], "ends early" },
+        { "mission code 5", SaveBytes.Build(12, missionType: 5), "type code 5" },
+        { "mission code -1", SaveBytes.Build(12, missionType: -1), "type code -1" },
+        { "power-up twice", PowerUpListedTwice(), "listed twice" },
+        { "negative list count", WithIntAt(SaveBytes.Build(12), 20, -3), "negative" },
+        { "absurd list count", WithIntAt(SaveBytes.Build(12), 20, 50_000_000), "claims 50000000 entries" },
+        { "negative power-up count", WithIntAt(SaveBytes.Build(12), 16, -2), "negative count" },
+        { "empty file", Array.Empty<byte>(), "ends early" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_save_is_logged_kept_aside_and_replaced_by_a_new_player(string why, byte[] damaged, string problem)
+    {
+        _ = why;
+        File.WriteAllBytes(SavePath, damaged);
+
+        PlayerData.Create();
+
+        Assert.True(Log.Contains(LogLevel.Error, SavePath), "the error names the file");
+        Assert.True(Log.Contains(LogLevel.Error, problem), $"the error says what is wrong: {problem}");
+        string aside = Assert.Single(DamagedCopies());
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.Equal(new[] { "Kelvo Nomad" }, Data.characters);
+        Assert.Equal(SaveReadStatus.OK, SaveFile.TryReadFile(SavePath, out _).status);
+    }
+
+    [Fact]
+    public void A_damaged_save_falls_back_to_the_previous_good_one()
+    {
+        PlayerData.Create();
+        Data.coins = 300;
+        Data.Save();
+        Data.coins = 450;
+        Data.Save();
+        File.WriteAllBytes(SavePath, SaveBytes.Build(12)[..30]);
+
+        PlayerData.Create();
+
+        Assert.Equal(300, Data.coins);
+        Assert.True(Log.Contains(LogLevel.Warning, "restored from the backup"));
+        Assert.Single(DamagedCopies());
+        Assert.Equal(300, ReadCoins(SavePath));
+        Assert.Equal(300, ReadCoins(SavePath + ".bak"));
+    }
+
+    [Fact]
+    public void A_save_cut_at_any_byte_never_crashes_and_never_loses_the_only_copy()
+    {
+        byte[] whole = SaveBytes.Build(12);
+        for (int cut = 0; cut < whole.Length; cut++)
+        {
+            foreach (string name in Directory.GetFiles(Folder, "save.bin*"))
+                File.Delete(name);
+            byte[] part = whole[..cut];
+            File.WriteAllBytes(SavePath, part);
+            PlayerData.ResetInstance();
+
+            PlayerData.Create();
+
+            string aside = Assert.Single(DamagedCopies());
+            Assert.Equal(part, File.ReadAllBytes(aside));
+            Assert.Equal(0, Data.coins);
+        }
+    }
+
+    [Fact]
+    public void A_save_cut_at_any_byte_is_replaced_by_the_backup_when_there_is_one()
+    {
+        byte[] whole = SaveBytes.Build(12);
+        for (int cut = 0; cut < whole.Length; cut++)
+        {
+            foreach (string name in Directory.GetFiles(Folder, "save.bin*"))
+                File.Delete(name);
+            File.WriteAllBytes(SavePath, whole[..cut]);
+            File.WriteAllBytes(SavePath + ".bak", whole);
+            PlayerData.ResetInstance();
+
+            PlayerData.Create();
+
+            Assert.Equal(120, Data.coins);
+            Assert.Equal(whole, File.ReadAllBytes(SavePath));
+        }
+    }
+
+    [Fact]
+    public void When_the_backup_is_damaged_too_both_are_kept_aside_and_a_new_player_starts()
+    {
+        File.WriteAllBytes(SavePath, SaveBytes.Build(12)[..10]);
+        File.WriteAllBytes(SavePath + ".bak", SaveBytes.Build(12, missionType: 9));
+
+        PlayerData.Create();
+
+        Assert.Equal(0, Data.coins);
+        Assert.Single(DamagedCopies());
+        Assert.Single(Directory.GetFiles(Folder, "save.bin.bak.damaged-*"));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_keeps_the_record_in_memory_and_is_tried_again()
+    {
+        PlayerData.Create();
+        Data.coins = 40;
+        Data.Save();
+        // A folder where the file should be makes every replacement fail, even for root.
+        File.Delete(SavePath);
+        Directory.CreateDirectory(SavePath);
+
+        Data.coins = 75;
+        Data.Save();
+
+        Assert.True(Log.Contains(LogLevel.Error, "could not be written"));
+        Assert.Equal(75, Data.coins);
+
+        Directory.Delete(SavePath);
+        Data.Save();
+        Assert.Equal(75, ReadCoins(SavePath));
+    }
+
+    [Fact]
+    public void A_failed_write_leaves_the_last_good_file_whole()
+    {
+        PlayerData.Create();
+        Data.coins = 40;
+        Data.Save();
+        byte[] good = File.ReadAllBytes(SavePath);
+        // A read-only file system is out of reach in a test; a missing folder fails the same way.
+        Data.saveFile = Path.Combine(SavePath, "nested", "save.bin");
+
+        Data.coins = 75;
+        Data.Save();
+
+        Assert.True(Log.Contains(LogLevel.Error, "could not be written"));
+        Assert.Equal(good, File.ReadAllBytes(SavePath));
+    }
+
+    private static int ReadCoins(string path)
+    {
+        Assert.Equal(SaveReadStatus.OK, SaveFile.TryReadFile(path, out PlayerData? data).status);
+        return data!.coins;
+    }
+
+    private static byte[] PowerUpListedTwice()
+    {
+        byte[] bytes = SaveBytes.Build(12);
+        // One entry of two coin magnets becomes two entries of the same kind; the next count
+        // (characters) then reads as the second entry's code and count, so rebuild by hand.
+        var list = new List<byte>(bytes[..8]);
+        list.AddRange(BitConverter.GetBytes(2));
+        list.AddRange(BitConverter.GetBytes(1));
+        list.AddRange(BitConverter.GetBytes(2));
+        list.AddRange(BitConverter.GetBytes(1));
+        list.AddRange(BitConverter.GetBytes(3));
+        list.AddRange(bytes[20..]);
+        return list.ToArray();
+    }
+
+    private static byte[] WithIntAt(byte[] bytes, int offset, int value)
+    {
+        BitConverter.GetBytes(value).CopyTo(bytes, offset);
+        return bytes;
+    }
+}
