@@ -23,6 +23,7 @@ public class ObstacleContentTests
     {
         Runtime.Reset();
         Log.EchoToConsole = false;
+        Log.ClearHistory();
         TrackContent.Register();
     }
 
