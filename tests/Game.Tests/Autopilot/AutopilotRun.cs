@@ -27,7 +27,8 @@ internal sealed class AutopilotRun : IDisposable
     private int m_StoppedFrames;
     private bool m_Running;
 
-    public AutopilotRun(bool course)
+    /// <param name="course">The obstacle course's road, the empty road, or (null) the game's own roads and obstacles.</param>
+    public AutopilotRun(bool? course)
     {
         Log.EchoToConsole = false;
         Runtime.Reset();
@@ -38,11 +39,14 @@ internal sealed class AutopilotRun : IDisposable
         DataFolders.SetPersistent(m_DataDir);
         Preferences.Unload();
 
-        ObstacleCourse.RegisterObstacles();
-        if (course)
-            ObstacleCourse.RegisterCourseTheme();
-        else
-            ObstacleCourse.RegisterEmptyTheme();
+        if (course is { } ours)
+        {
+            ObstacleCourse.RegisterObstacles();
+            if (ours)
+                ObstacleCourse.RegisterCourseTheme();
+            else
+                ObstacleCourse.RegisterEmptyTheme();
+        }
 
         GameBoot.Initialize();
         SceneManager.LoadSceneNow(MainScene.k_Name);
