@@ -32,6 +32,10 @@ public sealed class WindowAutopilotTests : IDisposable
         FrameTaskHost.StartStaticTask(ThemeDatabase.LoadDatabase());
         FrameTaskHost.StartStaticTask(CharacterDatabase.LoadDatabase());
         PlayerData.instance.tutorialDone = true;
+
+        // The record is process-wide and a new save keeps the high scores: start this one clean.
+        PlayerData.instance.highscores.Clear();
+        PlayerData.instance.Save();
     }
 
     public void Dispose()
