@@ -16,6 +16,7 @@ public sealed class CommandLine
           --frames N            stop after N frames
           --screenshot FILE     render N frames (--frames) and save the last one as a PNG
           --autopilot           let the built-in player ride
+          --size WxH            open the window at W by H pixels (default 1280x720)
           --help                show this text
         """;
 
@@ -43,6 +44,10 @@ public sealed class CommandLine
     public bool Invincible { get; private set; }
 
     public bool SkipTutorial { get; private set; }
+
+    public int Width { get; private set; } = 1280;
+
+    public int Height { get; private set; } = 720;
 
     public static bool TryParse(string[] args, out CommandLine? result, out string? error)
     {
@@ -87,6 +92,18 @@ public sealed class CommandLine
                     if (!TakeInt(args, ref i, out int frames, out error) || !Positive(frames, arg, out error))
                         return false;
                     parsed.Frames = frames;
+                    break;
+                case "--size":
+                    if (!TakeValue(args, ref i, out string? size, out error))
+                        return false;
+                    if (!TryParseSize(size!, out int w, out int h))
+                    {
+                        error = $"--size needs WIDTHxHEIGHT between 320x240 and 7680x4320, not '{size}'.";
+                        return false;
+                    }
+
+                    parsed.Width = w;
+                    parsed.Height = h;
                     break;
                 case "--seed":
                     if (!TakeInt(args, ref i, out int seed, out error))
@@ -135,6 +152,16 @@ public sealed class CommandLine
 
         result = parsed;
         return true;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        string[] parts = text.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 320 and <= 7680 && height is >= 240 and <= 4320;
     }
 
     private static bool TakeValue(string[] args, ref int i, out string? value, out string? error)

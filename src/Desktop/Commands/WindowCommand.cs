@@ -26,7 +26,7 @@ public static class WindowCommand
 
         using var host = new DesktopHost();
         bool fixedSteps = options.Screenshot is not null;
-        if (!host.Open(fixedSteps))
+        if (!host.Open(fixedSteps, options.Width, options.Height))
             return 1;
         StartGame();
         if (Autopilot)

@@ -47,11 +47,11 @@ public sealed class DesktopHost : IDisposable
     public Action<float>? StepDriver { get; set; }
 
     /// <summary>Opens the window; false (after logging why) when there is no display.</summary>
-    public bool Open(bool fixedSteps)
+    public bool Open(bool fixedSteps, int width = 1280, int height = 720)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(1280, 720, Title);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display?).");
