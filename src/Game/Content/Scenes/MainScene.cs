@@ -77,12 +77,14 @@ public static class MainScene
 
         // The states wake before the manager that enters the first of them.
         LoadoutState loadout = new SceneObject("Loadout").AddComponent<LoadoutState>();
+        Interface.LoadoutScreen.Build(loadout);
         GameState game = new SceneObject("Game").AddComponent<GameState>();
         game.trackManager = track;
         Interface.RunHud.Build(game);
         game.canvas!.SceneObject.SetActive(false);
         GameOverState gameOver = new SceneObject("GameOver").AddComponent<GameOverState>();
         gameOver.trackManager = track;
+        Interface.ResultsScreen.Build(gameOver);
         var managerObject = new SceneObject("GameManager");
         GameManager manager = managerObject.AddComponent<GameManager>();
         manager.states = new AState[] { loadout, game, gameOver };
