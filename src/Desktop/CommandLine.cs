@@ -17,6 +17,8 @@ public sealed class CommandLine
           --screenshot FILE     render N frames (--frames) and save the last one as a PNG
           --autopilot           let the built-in player ride
           --size WxH            open the window at W by H pixels (default 1280x720)
+          --frame-times FILE    draw N frames (--frames) one step each, as fast as possible,
+                                and write each frame's time in ms, renderers and triangles to FILE
           --help                show this text
         """;
 
@@ -44,6 +46,8 @@ public sealed class CommandLine
     public bool Invincible { get; private set; }
 
     public bool SkipTutorial { get; private set; }
+
+    public string? FrameTimes { get; private set; }
 
     public int Width { get; private set; } = 1280;
 
@@ -121,6 +125,11 @@ public sealed class CommandLine
 
                     parsed.Seconds = seconds;
                     break;
+                case "--frame-times":
+                    if (!TakeValue(args, ref i, out string? times, out error))
+                        return false;
+                    parsed.FrameTimes = times;
+                    break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, out string? file, out error))
                         return false;
@@ -138,9 +147,9 @@ public sealed class CommandLine
             }
         }
 
-        if (command == "play" && (parsed.Headless || parsed.Screenshot is not null) && parsed.Frames is null)
+        if (command == "play" && (parsed.Headless || parsed.Screenshot is not null || parsed.FrameTimes is not null) && parsed.Frames is null)
         {
-            error = "--headless and --screenshot need --frames N.";
+            error = "--headless, --screenshot and --frame-times need --frames N.";
             return false;
         }
 

@@ -25,13 +25,13 @@ public static class WindowCommand
             return RunHeadless(options.Frames ?? 1);
 
         using var host = new DesktopHost();
-        bool fixedSteps = options.Screenshot is not null;
+        bool fixedSteps = options.Screenshot is not null || options.FrameTimes is not null;
         if (!host.Open(fixedSteps, options.Width, options.Height))
             return 1;
         StartGame();
         if (Autopilot)
             host.StepDriver = StartAutopilot().BeforeStep;
-        int code = host.Run(options.Frames, options.Screenshot, fixedSteps);
+        int code = host.Run(options.Frames, options.Screenshot, fixedSteps, options.FrameTimes);
         Log.CloseFile();
         return code;
     }
