@@ -9,6 +9,7 @@ public sealed class CommandLineTests
     [InlineData("--data-dir")]
     [InlineData("--headless")]
     [InlineData("--screenshot", "out.png")]
+    [InlineData("--frame-times", "times.txt")]
     [InlineData("simulate")]
     [InlineData("simulate", "--seconds", "0")]
     [InlineData("simulate", "--seconds", "NaN")]
