@@ -37,6 +37,10 @@ public static class SimulateCommand
             ["msPerFrame"] = Math.Round(result.MsPerFrame, 4),
             ["state"] = result.State,
             ["popups"] = result.Popups,
+            ["hits"] = result.Hits,
+            ["jumps"] = result.Jumps,
+            ["slides"] = result.Slides,
+            ["laneChanges"] = result.LaneChanges,
         };
         Console.WriteLine(JsonSerializer.Serialize(json));
         Log.CloseFile();

@@ -72,6 +72,6 @@ public static class WindowCommand
         return new WindowAutopilot(MainScene.Current!, RiderDriver);
     }
 
-    /// <summary>The steering the autopilot rides with; none yet rides straight down the lane.</summary>
-    private static Func<TrackManager, Action>? RiderDriver => null;
+    /// <summary>The steering the autopilot rides with: the game's player bot, swiping on the touch screen.</summary>
+    private static Func<TrackManager, Action>? RiderDriver => static track => new Game.Runner.Autopilot(track).Drive;
 }

@@ -25,11 +25,6 @@ public partial class GameOverState
         SetText(distanceText, string.Format(CultureInfo.InvariantCulture, "{0:N0} m", MathF.Floor(trackManager.worldDistance)));
     }
 
-    private void StartResultsMusic()
-    {
-        // The results have no theme of their own yet; the music player keeps what it plays.
-    }
-
     private static void SetText(Text? text, string content)
     {
         if (text is not null)

@@ -1,4 +1,6 @@
 using System.Globalization;
+using KelvoChase.Engine.Audio;
+using KelvoChase.Game.Audio;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Game.Menus;
 using KelvoChase.Game.Platform;
@@ -22,6 +24,7 @@ public partial class GameOverState : AState
     public MissionUI? missionPopup;
     public Leaderboard? miniLeaderboard;
     public Leaderboard? fullLeaderboard;
+    public AudioClip? gameOverTheme;
 
     public string ScoreString => "YOUR SCORE";
 
@@ -46,7 +49,8 @@ public partial class GameOverState : AState
             missionPopup?.Close();
 
         CreditCoins();
-        StartResultsMusic();
+        if (MusicPlayer.instance is { } music && gameOverTheme is not null)
+            music.SwapTheme(gameOverTheme, this);
     }
 
     public override void Exit(AState to)

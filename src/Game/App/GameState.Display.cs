@@ -28,6 +28,10 @@ public partial class GameState
     private int m_ShownMultiplier = -1;
     private int m_ShownDistance = -1;
     private int m_ShownCountdown = -1;
+    private bool m_CountdownSoundStarted;
+
+    /// <summary>The object that plays the countdown's beeps when switched on.</summary>
+    public SceneObject? countdownSound;
 
     private void PrepareDisplay()
     {
@@ -42,11 +46,8 @@ public partial class GameState
 
     private void StartMusic()
     {
-        if (MusicPlayer.instance is { } music && gameTheme is not null && music.GetStem(0) != gameTheme)
-        {
-            music.SetStem(0, gameTheme);
-            FrameTaskHost.StartStaticTask(music.RestartAllStems());
-        }
+        if (MusicPlayer.instance is { } music && gameTheme is not null)
+            music.SwapTheme(gameTheme, FrameTaskHost.instance);
     }
 
     private void HideDisplay() => canvas?.SceneObject.SetActive(false);
@@ -63,6 +64,7 @@ public partial class GameState
         finishTuto?.SetActive(false);
         tutorialValidatedObstacles?.SceneObject.SetActive(false);
         m_ShownCoins = m_ShownPremium = m_ShownScore = m_ShownMultiplier = m_ShownDistance = m_ShownCountdown = -1;
+        m_CountdownSoundStarted = false;
     }
 
     private void ShowPauseButton(bool shown) => pauseButton?.SceneObject.SetActive(shown);
@@ -100,6 +102,13 @@ public partial class GameState
 
         if (track.timeToStart >= 0)
         {
+            // The countdown's beeps start with its first number.
+            if (!m_CountdownSoundStarted && countdownSound is not null)
+            {
+                m_CountdownSoundStarted = true;
+                countdownSound.SetActive(true);
+            }
+
             countdownText?.SceneObject.SetActive(true);
             int shown = (int)MathF.Ceiling(track.timeToStart);
             SetNumber(countdownText, shown, ref m_ShownCountdown, null);

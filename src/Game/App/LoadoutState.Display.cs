@@ -76,12 +76,7 @@ public partial class LoadoutState
     private void ShowThemeIcon(ThemeData theme)
     {
         if (themeIcon is not null)
-            themeIcon.Sprite = theme.themeIcon ?? ThemeIcons.For(theme);
-    }
-
-    private void StartMenuMusic()
-    {
-        // The menu has no theme of its own yet; the music player keeps what it plays.
+            themeIcon.Sprite = theme.themeIcon;
     }
 
     private void SetRunButton(bool interactable, string label)

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using KelvoChase.Engine.Assets;
+using KelvoChase.Engine.Audio;
+using KelvoChase.Game.Audio;
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
@@ -28,6 +30,7 @@ public partial class LoadoutState : AState
     public MeshFilter? UIGroundFilter;
     public Leaderboard? leaderboard;
     public MissionUI? missionPopup;
+    public AudioClip? menuTheme;
 
     protected Consumable.ConsumableType m_PowerupToUse = Consumable.ConsumableType.NONE;
     protected int m_UsedPowerupIndex;
@@ -67,7 +70,8 @@ public partial class LoadoutState : AState
 
         RenderSettings.SetGlobalFloat(CharacterCollider.k_BlinkingValueName, 0.0f);
 
-        StartMenuMusic();
+        if (MusicPlayer.instance is { } music && menuTheme is not null)
+            music.SwapTheme(menuTheme, this);
 
         isRunButtonReady = false;
         SetRunButton(false, "Loading...");
@@ -145,12 +149,7 @@ public partial class LoadoutState : AState
     public void ChangeCharacter(int dir)
     {
         PlayerData data = PlayerData.instance;
-        data.usedCharacter += dir;
-        if (data.usedCharacter >= data.characters.Count)
-            data.usedCharacter = 0;
-        else if (data.usedCharacter < 0)
-            data.usedCharacter = data.characters.Count - 1;
-
+        data.usedCharacter = Step(data.usedCharacter, dir, data.characters.Count);
         StartTask(PopulateCharacters());
     }
 
@@ -170,13 +169,17 @@ public partial class LoadoutState : AState
     public void ChangeTheme(int dir)
     {
         PlayerData data = PlayerData.instance;
-        data.usedTheme += dir;
-        if (data.usedTheme >= data.themes.Count)
-            data.usedTheme = 0;
-        else if (data.usedTheme < 0)
-            data.usedTheme = data.themes.Count - 1;
-
+        data.usedTheme = Step(data.usedTheme, dir, data.themes.Count);
         StartTask(PopulateTheme());
+    }
+
+    /// <summary>Moves an index by <paramref name="dir"/>, past the end back to the first and before the first to the last.</summary>
+    private static int Step(int index, int dir, int count)
+    {
+        index += dir;
+        if (index >= count)
+            return 0;
+        return index < 0 ? count - 1 : index;
     }
 
     public IEnumerator PopulateTheme()

@@ -3,6 +3,7 @@ using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Game.Content.Scenes;
 using KelvoChase.Game.Progress;
+using KelvoChase.Game.Runner;
 using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.App;
@@ -34,6 +35,20 @@ public static class RunSimulation
             PlayerData.instance.tutorialDone = true;
             PlayerData.instance.Save();
         }
+
+        CharacterInputController controller = track.characterController!;
+        CharacterCollider body = controller.characterCollider!;
+        if (options.Autopilot)
+        {
+            var autopilot = new Autopilot(track);
+            host.BeforeFrame = _ => autopilot.Drive();
+        }
+
+        // The counters run for the whole process; the run reports only its own moves and hits.
+        int hitsBefore = body.hitCount;
+        int jumpsBefore = controller.jumpCount;
+        int slidesBefore = controller.slideCount;
+        int laneChangesBefore = controller.laneChangeCount;
 
         host.StepUntil(() => scene.Loadout.isRunButtonReady, 60 * 30);
         scene.Loadout.StartGame();
@@ -70,7 +85,11 @@ public static class RunSimulation
             host.FramesStepped,
             Median(frameTimes),
             endState,
-            scene.Game.popupsOpened);
+            scene.Game.popupsOpened,
+            body.hitCount - hitsBefore,
+            controller.jumpCount - jumpsBefore,
+            controller.slideCount - slidesBefore,
+            controller.laneChangeCount - laneChangesBefore);
 
         LeaveAsAPlayerWould(manager, scene, host);
         return result;

@@ -14,4 +14,8 @@ public sealed record SimulationResult(
     int Frames,
     double MsPerFrame,
     string State,
-    int Popups);
+    int Popups,
+    int Hits,
+    int Jumps,
+    int Slides,
+    int LaneChanges);

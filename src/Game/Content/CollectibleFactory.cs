@@ -8,7 +8,8 @@ namespace KelvoChase.Game.Content;
 
 /// <summary>
 /// The coin and the premium token. Each is one small mesh (one draw call) floating at about
-/// the rider's waist above its path point, with a trigger box on the collectible layer.
+/// the rider's waist above its path point and turning gently, with a trigger box on the
+/// collectible layer.
 /// </summary>
 public static class CollectibleFactory
 {
@@ -18,6 +19,8 @@ public static class CollectibleFactory
 
     private const float k_CoinHeight = 0.55f;
     private const float k_GemHeight = 0.7f;
+    private const float k_CoinSpin = 90f;
+    private const float k_GemSpin = 60f;
 
     public static SceneObject CreateCoin()
     {
@@ -58,8 +61,13 @@ public static class CollectibleFactory
         box.Size = size;
         box.Center = new Vector3(0f, height, 0f);
         box.IsTrigger = true;
-        root.AddComponent<MeshFilter>().Mesh = mesh;
-        root.AddComponent<MeshRenderer>().Material = material;
+        // The spin turns a child: the root keeps the placement the spawner gives it.
+        SceneObject spinner = SceneObject.CreateTemplate("Spinner");
+        spinner.Layer = k_CollectibleLayer;
+        spinner.Transform.SetParent(root.Transform, worldPositionStays: false);
+        spinner.AddComponent<MeshFilter>().Mesh = mesh;
+        spinner.AddComponent<MeshRenderer>().Material = material;
+        spinner.AddComponent<Spin>().degreesPerSecond = isPremium ? k_GemSpin : k_CoinSpin;
         return root;
     }
 }

@@ -9,16 +9,20 @@ namespace KelvoChase.Game.Content;
 /// </summary>
 public static class SkyFactory
 {
-    /// <summary>Big enough to sit behind the fogged-out road, well inside the camera's far clip.</summary>
-    public const float k_SkyRadius = 450f;
+    /// <summary>
+    /// Behind the fogged-out road yet inside the main camera's far clip (220): a dome beyond it
+    /// is clipped away whole and the plain clear colour shows instead.
+    /// </summary>
+    public const float k_SkyRadius = 190f;
 
     private const int k_Slices = 24;
 
     // Elevation of each ring in degrees, with its blend from horizon (0) to zenith (1);
-    // below the horizon the dome keeps the fog colour so the bent-away road fades into it.
+    // below the horizon the dome keeps the fog colour so the bent-away road fades into it, down
+    // to a closed bottom that the camera sees when it looks down past the road's edge.
     private static readonly (float elevation, float blend)[] s_Rings =
     {
-        (-40f, -1f), (-5f, -1f), (0f, 0f), (6f, 0.15f), (15f, 0.4f), (30f, 0.7f), (55f, 0.92f), (90f, 1f),
+        (-90f, -1f), (-40f, -1f), (-5f, -1f), (0f, 0f), (6f, 0.15f), (15f, 0.4f), (30f, 0.7f), (55f, 0.92f), (90f, 1f),
     };
 
     public static Mesh CreateSky(ThemeStyle style)
@@ -34,8 +38,8 @@ public static class SkyFactory
             for (int i = 0; i <= k_Slices; i++)
             {
                 float a = MathF.Tau * i / k_Slices;
-                Vector3 dir = elevation >= 90f
-                    ? Vector3.UnitY
+                Vector3 dir = MathF.Abs(elevation) >= 90f
+                    ? MathF.Sign(elevation) * Vector3.UnitY
                     : new Vector3(MathF.Cos(e) * MathF.Sin(a), MathF.Sin(e), MathF.Cos(e) * MathF.Cos(a));
                 vertices.Add(dir * k_SkyRadius);
                 normals.Add(-dir);

@@ -15,7 +15,7 @@ public static class ThemeFactory
             themeName = style.themeName,
             cost = style.cost,
             premiumCost = style.premiumCost,
-            themeIcon = null,
+            themeIcon = ThemeIcons.Paint(style),
             zones = style.zones.Select(z => new ThemeZone
             {
                 length = z.length,

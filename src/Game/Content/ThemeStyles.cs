@@ -1,5 +1,6 @@
 using System.Numerics;
 using KelvoChase.Engine.Rendering;
+using KelvoChase.Game.Content.Obstacles;
 
 namespace KelvoChase.Game.Content;
 
@@ -10,11 +11,11 @@ namespace KelvoChase.Game.Content;
 /// </summary>
 public static class ThemeStyles
 {
-    public const string k_Barricade = "Obstacle/Barricade";
-    public const string k_LowBarrier = "Obstacle/LowBarrier";
-    public const string k_HighBar = "Obstacle/HighBar";
-    public const string k_Patrol = "Obstacle/Patrol";
-    public const string k_Missile = "Obstacle/Missile";
+    private const string k_Barricade = ObstacleContent.k_Barricade;
+    private const string k_LowBarrier = ObstacleContent.k_LowBarrier;
+    private const string k_HighBar = ObstacleContent.k_HighBar;
+    private const string k_Patrol = ObstacleContent.k_Patrol;
+    private const string k_Missile = ObstacleContent.k_Missile;
 
     private static readonly string[] s_AllObstacles = { k_Barricade, k_LowBarrier, k_HighBar, k_Patrol, k_Missile };
 

@@ -1,6 +1,7 @@
 using KelvoChase.Engine.Assets;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
+using KelvoChase.Game.Content.Obstacles;
 using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.Content;
@@ -8,9 +9,10 @@ namespace KelvoChase.Game.Content;
 /// <summary>
 /// The road's assets: the themes "Day" and "Night" (labelled for the theme catalogue), the
 /// tutorial theme (registered under "Tutorial" but not labelled, so the shop and the loadout
-/// never offer it), every segment template under "{theme}/{segment}", the coin and the
-/// premium token. Assets are built on first use and kept for the app's life, so registering
-/// again, or after the loader forgot its registrations, hands out the same objects.
+/// never offer it), every segment template under "{theme}/{segment}", the coin, the premium
+/// token and the obstacles (<see cref="ObstacleContent"/>). Assets are built on first use and
+/// kept for the app's life, so registering again, or after the loader forgot its
+/// registrations, hands out the same objects.
 /// </summary>
 public static class TrackContent
 {
@@ -48,6 +50,7 @@ public static class TrackContent
     /// <summary>Registers everything with the asset loader; calling it again does nothing new.</summary>
     public static void Register()
     {
+        ObstacleContent.Register();
         if (AllRegistered())
             return;
 

@@ -1,6 +1,5 @@
 using KelvoChase.Engine.Animation;
 using KelvoChase.Engine.Audio;
-using KelvoChase.Engine.Timing;
 
 namespace KelvoChase.Game.Obstacles;
 
@@ -19,12 +18,7 @@ public partial class Missile
     private void Launch()
     {
         animator?.SetTrigger(s_RunHash);
-        if (m_Audio is not null && movingSound.Length > 0)
-        {
-            m_Audio.Clip = movingSound[GameRandom.Range(0, movingSound.Length)];
-            m_Audio.Play();
-            m_Audio.Loop = true;
-        }
+        LoopSounds.PlayOne(m_Audio, movingSound);
     }
 
     private void SetDeathTrigger() => animator?.SetTrigger(s_DeathHash);

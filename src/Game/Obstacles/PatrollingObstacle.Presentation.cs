@@ -1,6 +1,5 @@
 using KelvoChase.Engine.Animation;
 using KelvoChase.Engine.Audio;
-using KelvoChase.Engine.Timing;
 
 namespace KelvoChase.Game.Obstacles;
 
@@ -17,12 +16,7 @@ public partial class PatrollingObstacle
     private void StartPatrolSound()
     {
         m_Audio = GetComponent<AudioSource>();
-        if (m_Audio is not null && patrollingSound.Length > 0)
-        {
-            m_Audio.Loop = true;
-            m_Audio.Clip = patrollingSound[GameRandom.Range(0, patrollingSound.Length)];
-            m_Audio.Play();
-        }
+        LoopSounds.PlayOne(m_Audio, patrollingSound);
     }
 
     private void MatchWalkCycle(float period)

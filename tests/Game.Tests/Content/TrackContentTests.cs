@@ -6,17 +6,13 @@ using KelvoChase.Engine.Physics;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Game.Content;
+using KelvoChase.Game.Content.Obstacles;
 using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.Tests.Content;
 
 public class TrackContentTests
 {
-    private static readonly string[] s_ObstacleKeys =
-    {
-        ThemeStyles.k_Barricade, ThemeStyles.k_LowBarrier, ThemeStyles.k_HighBar, ThemeStyles.k_Patrol, ThemeStyles.k_Missile,
-    };
-
     private readonly HeadlessHost m_Host = new();
 
     public TrackContentTests()
@@ -99,7 +95,7 @@ public class TrackContentTests
         Assert.NotEmpty(segment.obstaclePositions);
         Assert.All(segment.obstaclePositions, p => Assert.InRange(p, 0.01f, 0.99f));
         Assert.NotEmpty(segment.possibleObstacles);
-        Assert.All(segment.possibleObstacles, r => Assert.Contains(r.Key, s_ObstacleKeys));
+        Assert.All(segment.possibleObstacles, r => Assert.Contains(r.Key, ObstacleContent.keys));
         for (float t = 0f; t <= 1f; t += 0.125f)
         {
             segment.GetPointAt(t, out _, out Quaternion rot);
@@ -202,14 +198,21 @@ public class TrackContentTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Coin_and_premium_token_are_triggers_on_the_collectible_layer(bool premium)
+    public void Coin_and_premium_token_are_triggers_on_the_collectible_layer_that_turn_inside_their_placement(bool premium)
     {
         ThemeData theme = TrackContent.Theme(ThemeStyles.Day);
         SceneObject template = premium ? theme.premiumCollectible! : theme.collectibleTemplate!;
+        Quaternion placement = MathUtil.Euler(0f, 30f, 0f);
         // The spawner finds the premium token by its name.
-        var request = AssetLoader.InstantiateAsync(template.Name);
+        var request = AssetLoader.InstantiateAsync(template.Name, Vector3.Zero, placement);
         Assert.True(m_Host.StepUntil(() => request.IsDone, 10));
         SceneObject instance = request.Result!;
+        Transform model = instance.GetComponentInChildren<MeshRenderer>()!.Transform;
+        Quaternion modelBefore = model.Rotation;
+        m_Host.StepFrames(20);
+
+        Assert.True(Quaternion.Dot(placement, instance.Transform.Rotation) > 0.9999f, "the root keeps the spawner's placement");
+        Assert.True(MathF.Abs(Quaternion.Dot(modelBefore, model.Rotation)) < 0.9999f, "the model turns");
 
         Assert.Equal(8, instance.Layer);
         Assert.Equal(premium, instance.GetComponent<Coin>()!.isPremium);
@@ -221,10 +224,32 @@ public class TrackContentTests
     }
 
     [Fact]
+    public void Every_theme_has_its_own_painted_icon_in_a_rounded_square()
+    {
+        var icons = TrackContent.allStyles.Select(s => TrackContent.Theme(s).themeIcon).ToList();
+
+        Assert.All(icons, icon =>
+        {
+            Assert.NotNull(icon);
+            Assert.Equal(icon!.Width, icon.Height);
+            Assert.Equal(0, Alpha(icon, 0, 0));
+            Assert.Equal(0, Alpha(icon, icon.Width - 1, icon.Height - 1));
+            Assert.Equal(255, Alpha(icon, icon.Width / 2, icon.Height / 2));
+        });
+        for (int i = 0; i < icons.Count; i++)
+        {
+            for (int j = i + 1; j < icons.Count; j++)
+                Assert.False(icons[i]!.Pixels.AsSpan().SequenceEqual(icons[j]!.Pixels), "two themes share one picture");
+        }
+    }
+
+    private static byte Alpha(Engine.UI.Sprite sprite, int x, int y) => sprite.Pixels[(y * sprite.Width + x) * 4 + 3];
+
+    [Fact]
     public void The_tutorial_teaches_one_obstacle_kind_per_zone_on_straight_roads_with_spaced_slots()
     {
         ThemeData tutorial = TrackContent.TutorialTheme;
-        string[] expected = { ThemeStyles.k_Barricade, ThemeStyles.k_LowBarrier, ThemeStyles.k_HighBar };
+        string[] expected = { ObstacleContent.k_Barricade, ObstacleContent.k_LowBarrier, ObstacleContent.k_HighBar };
 
         Assert.Equal(expected.Length, tutorial.zones.Length);
         for (int z = 0; z < expected.Length; z++)
@@ -292,6 +317,16 @@ public class TrackContentTests
 
         Assert.True(TrackContent.SkyMaterial.Unlit);
         Assert.False(TrackContent.SkyMaterial.Curved);
+    }
+
+    [Fact]
+    public void The_sky_dome_lies_beyond_the_fog_and_inside_the_main_cameras_far_clip()
+    {
+        using var game = new App.GameFixture();
+        game.Manager.SwitchState("Game");
+        Assert.True(game.Host.StepUntil(() => game.Track.isMoving, 900));
+
+        Assert.InRange(SkyFactory.k_SkyRadius, RenderSettings.FogEnd, game.Scene.Camera.FarClip * 0.95f);
     }
 
     private TrackSegment Spawn(string key)

@@ -93,4 +93,67 @@ public sealed class SpawningTests : IDisposable
         Assert.Equal(10, m_Fixture.Track.segments.Count);
         Assert.All(m_Fixture.Track.segments, s => Assert.Equal("Good", s.SceneObject.Name));
     }
+
+    private static void Block(TrackSegment segment, float t, int lane)
+    {
+        segment.GetPointAt(t, out Vector3 point, out Quaternion rotation);
+        var wall = new SceneObject("Wall") { Layer = 9 };
+        wall.Transform.Position = point + Vector3.Transform(Vector3.UnitX, rotation) * (lane - 1);
+        wall.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(0.8f, 1.5f, 0.6f);
+    }
+
+    private int[] LanesOfCoins(TrackSegment segment)
+    {
+        var lanes = new List<int>();
+        for (int i = 0; i < segment.collectibleTransform!.ChildCount; i++)
+        {
+            Vector3 p = segment.collectibleTransform.GetChild(i).Position;
+            float along = Vector3.Dot(p - segment.Transform.Position, segment.Transform.Forward);
+            segment.GetPointAt(along / segment.worldLength, out Vector3 centre, out Quaternion rotation);
+            lanes.Add((int)MathF.Round(Vector3.Dot(p - centre, Vector3.Transform(Vector3.UnitX, rotation))) + 1);
+        }
+
+        return lanes.ToArray();
+    }
+
+    [Fact]
+    public void A_blocked_lane_moves_the_coin_line_to_the_next_free_lane_and_it_stays_there()
+    {
+        m_Fixture.BeginAndStartMoving();
+        TrackSegment segment = m_Fixture.Track.segments[6];
+        for (int i = 0; i < segment.collectibleTransform!.ChildCount; i++)
+            Coin.coinPool!.Free(segment.collectibleTransform.GetChild(i--).SceneObject);
+
+        for (int seed = 0; ; seed++)
+        {
+            Engine.Timing.GameRandom.Seed(seed);
+            if (Engine.Timing.GameRandom.Range(0, 3) == 2)
+            {
+                Engine.Timing.GameRandom.Seed(seed);
+                break;
+            }
+        }
+
+        Block(segment, 5f / segment.worldLength, 2);
+        m_Fixture.Host.StartTask(m_Fixture.Track.SpawnCoinAndPowerup(segment));
+
+        int[] lanes = LanesOfCoins(segment);
+        Assert.Equal(new[] { 2, 2, 0, 0, 0, 0, 0, 0 }, lanes);
+    }
+
+    [Fact]
+    public void A_position_with_all_three_lanes_blocked_is_skipped_and_the_lane_kept()
+    {
+        m_Fixture.BeginAndStartMoving();
+        TrackSegment segment = m_Fixture.Track.segments[6];
+        for (int i = 0; i < segment.collectibleTransform!.ChildCount; i++)
+            Coin.coinPool!.Free(segment.collectibleTransform.GetChild(i--).SceneObject);
+        for (int lane = 0; lane < 3; lane++)
+            Block(segment, 5f / segment.worldLength, lane);
+
+        m_Fixture.Host.StartTask(m_Fixture.Track.SpawnCoinAndPowerup(segment));
+        int[] lanes = LanesOfCoins(segment);
+        Assert.Equal(7, lanes.Length);
+        Assert.Single(lanes.Distinct());
+    }
 }

@@ -80,6 +80,8 @@ public static class RiderAnimations
         clip.AddPositionKey("Rig/Rider", 0f, s_RiderSeat + new Vector3(0f, 0.06f, 0f));
         clip.AddPositionKey("Rig/Rider", 0.35f, s_RiderSeat);
         SpinWheels(clip, 0.35f, 1);
+        clip.AddEvent(0.01f, nameof(VanHelper.PlayerStartedMoving));
+        clip.AddEvent(0.02f, nameof(VanHelper.PlayerBikeSound));
         return clip;
     }
 
@@ -142,6 +144,7 @@ public static class RiderAnimations
         clip.AddRotationKey("Rig/Rider", 0f, Pitch(12f));
         clip.AddRotationKey("Rig/Rider", 0.1f, Pitch(-20f));
         clip.AddRotationKey("Rig/Rider", 0.8f, Pitch(12f));
+        clip.AddEvent(0.01f, nameof(VanHelper.PlayerHit));
         return clip;
     }
 
@@ -158,6 +161,7 @@ public static class RiderAnimations
         clip.AddPositionKey("Rig/Rider", 0.9f, s_RiderSeat + new Vector3(-0.5f, 0.1f, 0.5f));
         clip.AddRotationKey("Rig/Rider", 0f, Pitch(12f));
         clip.AddRotationKey("Rig/Rider", 0.9f, MathUtil.Euler(80f, 20f, -30f));
+        clip.AddEvent(0.01f, nameof(VanHelper.PlayerFellDown));
         return clip;
     }
 

@@ -71,7 +71,51 @@ public static class RiderContent
         Animator animator = root.AddComponent<Animator>();
         animator.Controller = RiderAnimations.Controller;
         character.animator = animator;
+        AddBikeEffects(root);
         return root;
+    }
+
+    /// <summary>The engine's voice, the exhaust smoke and the backfire pops, driven by the rider's animation events.</summary>
+    private static void AddBikeEffects(SceneObject root)
+    {
+        AudioSource engine = root.AddComponent<AudioSource>();
+        engine.Volume = 0.45f;
+        engine.SetOutputGroup("SFX");
+        VanHelper helper = root.AddComponent<VanHelper>();
+        helper.patakaStartClip = SoundLibrary.BikeStart;
+        helper.kelvoClip = SoundLibrary.BikeEngineLoop;
+
+        SceneObject exhaust = Child(root, "Exhaust Smoke", new Vector3(0.14f, 0.35f, -0.62f));
+        Engine.Particles.ParticleSystem smoke = exhaust.AddComponent<Engine.Particles.ParticleSystem>();
+        smoke.PlayOnAwake = false;
+        smoke.EmissionRate = 18f;
+        smoke.StartLifetime = new Engine.Particles.ParticleRange(0.4f, 0.7f);
+        smoke.StartSpeed = new Engine.Particles.ParticleRange(0.3f, 0.6f);
+        smoke.StartSize = new Engine.Particles.ParticleRange(0.06f, 0.1f);
+        smoke.EndSizeScale = 3f;
+        smoke.StartColor = new Color(0.75f, 0.75f, 0.78f, 0.5f);
+        smoke.EndColor = new Color(0.85f, 0.85f, 0.88f, 0f);
+        smoke.Direction = new Vector3(0f, 0.3f, -1f);
+        smoke.SimulationSpace = Engine.Particles.ParticleSimulationSpace.World;
+        smoke.MaxParticles = 24;
+        helper.kelvoSmoke = smoke;
+
+        SceneObject popAt = Child(root, "Backfire", new Vector3(0.14f, 0.33f, -0.64f));
+        Engine.Particles.ParticleSystem pop = popAt.AddComponent<Engine.Particles.ParticleSystem>();
+        pop.PlayOnAwake = false;
+        pop.Loop = false;
+        pop.Duration = 0.3f;
+        pop.EmissionRate = 0f;
+        pop.Bursts.Add(new Engine.Particles.ParticleBurst(0f, 8));
+        pop.StartLifetime = new Engine.Particles.ParticleRange(0.12f, 0.22f);
+        pop.StartSpeed = new Engine.Particles.ParticleRange(1.5f, 2.5f);
+        pop.StartSize = new Engine.Particles.ParticleRange(0.08f, 0.14f);
+        pop.StartColor = new Color(1f, 0.75f, 0.2f);
+        pop.EndColor = new Color(1f, 0.25f, 0.05f, 0f);
+        pop.Direction = new Vector3(0f, 0.2f, -1f);
+        pop.SpreadAngle = 35f;
+        pop.MaxParticles = 12;
+        helper.kelvoPataka = pop;
     }
 
     private static CharacterAccessories Accessory(SceneObject parent, string name, int cost, Action<SceneObject> build)

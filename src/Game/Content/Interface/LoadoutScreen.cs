@@ -85,7 +85,7 @@ public static class LoadoutScreen
         // The rider stands on a slowly turning plate, three-quarters to the camera at first.
         var spinner = new SceneObject("Stand Spinner");
         spinner.Transform.SetParent(stage.Transform, worldPositionStays: false);
-        Powerups.Spin spin = spinner.AddComponent<Powerups.Spin>();
+        Spin spin = spinner.AddComponent<Spin>();
         spin.degreesPerSecond = k_TurnSpeed;
         var slot = new SceneObject("Character Position");
         slot.Transform.SetParent(spinner.Transform, worldPositionStays: false);

@@ -58,6 +58,15 @@ public static class RunHud
         countdown.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
         state.countdownText = countdown;
 
+        var beeps = new SceneObject("Countdown Sound");
+        beeps.Transform.SetParent(root.Transform, worldPositionStays: false);
+        Engine.Audio.AudioSource beepSource = beeps.AddComponent<Engine.Audio.AudioSource>();
+        beepSource.Clip = Sounds.SoundLibrary.Countdown;
+        beepSource.OutputGroup = Audio.AudioRouting.SFXGroup;
+        beeps.AddComponent<Audio.CountdownSound>();
+        beeps.SetActive(false);
+        state.countdownSound = beeps;
+
         // The power-up bar: entries stack down the left side.
         RectTransform zone = UiKit.Group(ui, "Powerups", UiKit.TopLeft, new Vector2(20f, -160f), new Vector2(220f, 300f));
         zone.SceneObject.AddComponent<VerticalStack>().spacing = 64f;

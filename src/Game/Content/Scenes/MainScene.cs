@@ -1,8 +1,11 @@
 using System.Numerics;
+using KelvoChase.Engine.Audio;
 using KelvoChase.Engine.Physics;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Game.App;
+using KelvoChase.Game.Audio;
+using KelvoChase.Game.Content.Sounds;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Services;
@@ -28,6 +31,8 @@ public static class MainScene
         Layers.Define(8, "Collectable");
         Layers.Define(9, "Obstacle");
         Layers.Define(10, "Powerup");
+        AudioRouting.Configure(AudioMixer.Main);
+        MusicRig.CreatePlayer(AudioMixer.Main);
 
         RenderSettings.AmbientLight = new Color(0.5f, 0.52f, 0.58f);
         RenderSettings.SunColor = new Color(1f, 0.95f, 0.85f);
@@ -53,6 +58,7 @@ public static class MainScene
         var clouds = new SceneObject("Clouds");
 
         SceneObject runnerObject = BuildRunnerRig(out CharacterInputController controller);
+        Characters.VanContent.Build(runnerObject.Transform, Sounds.SoundLibrary.VanSiren);
 
         var trackObject = new SceneObject("TrackManager");
         trackObject.SetActive(false);
@@ -81,10 +87,13 @@ public static class MainScene
         GameState game = new SceneObject("Game").AddComponent<GameState>();
         game.trackManager = track;
         Interface.RunHud.Build(game);
+        game.gameTheme = Sounds.SoundLibrary.GameTheme;
+        loadout.menuTheme = Sounds.SoundLibrary.MenuTheme;
         game.canvas!.SceneObject.SetActive(false);
         GameOverState gameOver = new SceneObject("GameOver").AddComponent<GameOverState>();
         gameOver.trackManager = track;
         Interface.ResultsScreen.Build(gameOver);
+        gameOver.gameOverTheme = Sounds.SoundLibrary.GameOverTheme;
         var managerObject = new SceneObject("GameManager");
         GameManager manager = managerObject.AddComponent<GameManager>();
         manager.states = new AState[] { loadout, game, gameOver };
@@ -112,13 +121,26 @@ public static class MainScene
         box.DetectsTriggers = true;
         box.Size = new Vector3(0.5f, 1.0f, 1.0f);
         box.Center = new Vector3(0f, 0.5f, 0f);
+        body.AddComponent<AudioSource>().OutputGroup = AudioRouting.SFXGroup;
+        collider.coinSound = SoundLibrary.Coin;
+        collider.premiumSound = SoundLibrary.Premium;
+
+        var powerupSound = new SceneObject("PowerupSource");
+        powerupSound.Transform.SetParent(runner.Transform, worldPositionStays: false);
+        AudioSource powerupSource = powerupSound.AddComponent<AudioSource>();
+        powerupSource.Loop = true;
+        powerupSource.OutputGroup = AudioRouting.SFXGroup;
 
         var shadow = new SceneObject("BlobShadow");
         shadow.AddComponent<MeshFilter>().Mesh = Mesh.Cylinder;
         shadow.AddComponent<MeshRenderer>().Material = new Material("Shadow", new Color(0f, 0f, 0f, 0.35f)) { Unlit = true, Transparent = true };
         shadow.Transform.LocalScale = new Vector3(0.7f, 0.01f, 1.3f);
 
+        runner.AddComponent<AudioSource>().OutputGroup = AudioRouting.SFXGroup;
         controller = runner.AddComponent<CharacterInputController>();
+        controller.slideSound = SoundLibrary.Slide;
+        controller.powerUpUseSound = SoundLibrary.PowerUpUse;
+        controller.powerupSource = powerupSource;
         controller.characterCollider = collider;
         controller.blobShadow = shadow;
         controller.laneChangeSpeed = 12f;

@@ -2,9 +2,9 @@ using System.Numerics;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Timing;
 
-namespace KelvoChase.Game.Content.Powerups;
+namespace KelvoChase.Game.Content;
 
-/// <summary>Turns a pickup slowly about the vertical so it catches the eye on the road.</summary>
+/// <summary>Turns a pickup (a coin, a power-up) slowly about the vertical so it catches the eye on the road.</summary>
 public sealed class Spin : Component
 {
     public float degreesPerSecond = 120f;

@@ -1,0 +1,39 @@
+using KelvoChase.Engine.Audio;
+using KelvoChase.Engine.Scene;
+using KelvoChase.Game.Audio;
+
+namespace KelvoChase.Game.Content.Sounds;
+
+/// <summary>The music player's object as the scenes set it up: four looping stem sources on the "Music" group.</summary>
+public static class MusicRig
+{
+    /// <summary>Speed ratios from which the pad, the arpeggio and the lead join the groove.</summary>
+    public static readonly float[] k_StemStartingRatios = { 0f, 0.2f, 0.45f, 0.7f };
+
+    /// <summary>Louder than the player's default: the stems are mixed to leave the effects room at this level.</summary>
+    public const float k_MaxVolume = 0.35f;
+
+    public static MusicPlayer CreatePlayer(AudioMixer mixer)
+    {
+        var root = new SceneObject("MusicPlayer");
+        AudioMixerGroup? music = mixer.FindGroup(AudioRouting.k_MusicGroup);
+        AudioClip[] clips = { SoundLibrary.MenuTheme, SoundLibrary.RunPad, SoundLibrary.RunArpeggio, SoundLibrary.RunLead };
+        var stems = new MusicPlayer.Stem[clips.Length];
+        for (int i = 0; i < clips.Length; i++)
+        {
+            var stemObject = new SceneObject("Stem" + i);
+            stemObject.Transform.SetParent(root.Transform, worldPositionStays: false);
+            AudioSource source = stemObject.AddComponent<AudioSource>();
+            source.Loop = true;
+            source.Volume = 0f;
+            source.OutputGroup = music;
+            stems[i] = new MusicPlayer.Stem { source = source, clip = clips[i], startingSpeedRatio = k_StemStartingRatios[i] };
+        }
+
+        MusicPlayer player = root.AddComponent<MusicPlayer>();
+        player.mixer = mixer;
+        player.stems = stems;
+        player.maxVolume = k_MaxVolume;
+        return player;
+    }
+}

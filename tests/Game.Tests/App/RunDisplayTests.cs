@@ -1,0 +1,129 @@
+using System.Numerics;
+using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.UI;
+using KelvoChase.Game.Powerups;
+using KelvoChase.Game.Progress;
+
+namespace KelvoChase.Game.Tests.App;
+
+public sealed class RunDisplayTests : IDisposable
+{
+    private readonly GameFixture m_Fixture = new();
+
+    public void Dispose() => m_Fixture.Dispose();
+
+    [Fact]
+    public void The_countdown_counts_seven_to_one_each_number_growing_through_its_second_then_vanishes()
+    {
+        m_Fixture.Manager.SwitchState("Game");
+        Assert.True(m_Fixture.Host.StepUntil(() => m_Fixture.Track.timeToStart > 0f, 300));
+        var seen = new List<string>();
+        Text countdown = m_Fixture.Game.countdownText!;
+        float previous = -1f;
+        m_Fixture.Host.Step();
+        m_Fixture.Host.StepUntil(() =>
+        {
+            // The display is drawn from the time left when the state ticked, before this frame's countdown step.
+            if (previous >= 0f)
+            {
+                if (seen.Count == 0 || seen[^1] != countdown.Content)
+                    seen.Add(countdown.Content);
+                Assert.Equal(MathF.Ceiling(previous).ToString(System.Globalization.CultureInfo.InvariantCulture), countdown.Content);
+                Assert.Equal(MathF.Floor(previous) - previous + 1f, countdown.Transform.LocalScale.X, 3);
+            }
+
+            previous = m_Fixture.Track.timeToStart;
+            return m_Fixture.Track.isMoving;
+        }, 60 * 10);
+
+        Assert.Equal(new[] { "7", "6", "5", "4", "3", "2", "1" }, seen.Where(s => s != "0").ToArray());
+        m_Fixture.Host.Step();
+        Assert.Equal(Vector3.Zero, countdown.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void The_tallies_read_the_run_with_the_distance_rounded_down_and_the_multiplier_spaced()
+    {
+        m_Fixture.StartRunAndMove();
+        m_Fixture.Track.m_TotalWorldDistance = 41.99f;
+        m_Fixture.Track.characterController!.coins = 17;
+        m_Fixture.Host.Step();
+        Assert.Equal("41m", m_Fixture.Game.distanceText!.Content);
+        Assert.Equal("17", m_Fixture.Game.coinText!.Content);
+        Assert.StartsWith("x ", m_Fixture.Game.multiplierText!.Content);
+    }
+
+    [Fact]
+    public void Hearts_go_dark_as_lives_are_lost()
+    {
+        m_Fixture.StartRunAndMove();
+        m_Fixture.Track.characterController!.currentLife = 1;
+        m_Fixture.Host.Step();
+        var hearts = Enumerable.Range(0, 3).Select(i => m_Fixture.Game.lifeRectTransform!.Transform.GetChild(i).SceneObject.GetComponent<Image>()!).ToArray();
+        Assert.Equal(KelvoChase.Engine.Rendering.Color.White, hearts[0].Color);
+        Assert.Equal(KelvoChase.Engine.Rendering.Color.Black, hearts[1].Color);
+        Assert.Equal(KelvoChase.Engine.Rendering.Color.Black, hearts[2].Color);
+    }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void The_premium_continue_can_be_pressed_only_with_more_than_two_premium(int premium, bool usable)
+    {
+        m_Fixture.StartRunAndMove();
+        PlayerData.instance.premium = premium;
+        m_Fixture.LoseLastLife();
+        Assert.False(m_Fixture.Game.pauseButton!.SceneObject.ActiveSelf);
+        m_Fixture.Host.StepSeconds(2.1f);
+        Assert.True(m_Fixture.Game.gameOverPopup!.ActiveSelf);
+        Assert.Equal(usable, m_Fixture.Game.isPremiumContinueUsable);
+        Assert.False(m_Fixture.Game.adsForLifeButton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_pop_up_timer_runs_down_over_five_seconds()
+    {
+        m_Fixture.StartRunAndMove();
+        m_Fixture.LoseLastLife();
+        m_Fixture.Host.StepSeconds(2.1f);
+        float start = m_Fixture.Game.popUpCounter!.FillAmount;
+        m_Fixture.Host.StepSeconds(2.5f);
+        Assert.InRange(start, 0.95f, 1f);
+        Assert.InRange(m_Fixture.Game.popUpCounter.FillAmount, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void A_power_up_gets_a_bar_entry_whose_slider_empties_and_then_leaves()
+    {
+        m_Fixture.StartRunAndMove();
+        var obj = new SceneObject("Magnet");
+        CoinMagnet magnet = obj.AddComponent<CoinMagnet>();
+        magnet.duration = 2f;
+        m_Fixture.Track.characterController!.UseConsumable(magnet);
+        m_Fixture.Host.StepFrames(3);
+        Transform zone = m_Fixture.Game.powerupZone!.Transform;
+        Assert.Equal(1, zone.ChildCount);
+        Slider slider = zone.GetChild(0).SceneObject.GetComponentInChildren<Slider>()!;
+        Assert.InRange(slider.Value, 0.95f, 1f);
+        m_Fixture.Host.StepSeconds(1f);
+        Assert.InRange(slider.Value, 0.45f, 0.55f);
+        m_Fixture.Host.StepSeconds(1.2f);
+        Assert.Equal(0, zone.ChildCount);
+        Assert.Empty(m_Fixture.Track.characterController.consumables);
+    }
+
+    [Fact]
+    public void The_carried_power_up_shows_its_button_until_it_is_used()
+    {
+        var obj = new SceneObject("Life");
+        obj.SetActive(false);
+        ExtraLife life = obj.AddComponent<ExtraLife>();
+        m_Fixture.StartRunAndMove();
+        m_Fixture.Track.characterController!.inventory = life;
+        m_Fixture.Host.Step();
+        Assert.True(m_Fixture.Game.inventoryIcon!.Transform.Parent!.SceneObject.ActiveSelf);
+        m_Fixture.Track.characterController.inventory = null;
+        m_Fixture.Host.Step();
+        Assert.False(m_Fixture.Game.inventoryIcon.Transform.Parent!.SceneObject.ActiveSelf);
+    }
+}
