@@ -17,6 +17,9 @@ public sealed class CommandLine
           --screenshot FILE     render N frames (--frames) and save the last one as a PNG
           --autopilot           let the built-in player ride
           --skip-tutorial       (simulate) mark the tutorial done before the first run
+          --size WxH            open the window at W by H pixels (default 1280x720)
+          --frame-times FILE    draw N frames (--frames) one step each, as fast as possible,
+                                and write each frame's time in ms, renderers and triangles to FILE
           --help                show this text
         """;
 
@@ -44,6 +47,12 @@ public sealed class CommandLine
     public bool Invincible { get; private set; }
 
     public bool SkipTutorial { get; private set; }
+
+    public string? FrameTimes { get; private set; }
+
+    public int Width { get; private set; } = 1280;
+
+    public int Height { get; private set; } = 720;
 
     public static bool TryParse(string[] args, out CommandLine? result, out string? error)
     {
@@ -89,6 +98,18 @@ public sealed class CommandLine
                         return false;
                     parsed.Frames = frames;
                     break;
+                case "--size":
+                    if (!TakeValue(args, ref i, out string? size, out error))
+                        return false;
+                    if (!TryParseSize(size!, out int w, out int h))
+                    {
+                        error = $"--size needs WIDTHxHEIGHT between 320x240 and 7680x4320, not '{size}'.";
+                        return false;
+                    }
+
+                    parsed.Width = w;
+                    parsed.Height = h;
+                    break;
                 case "--seed":
                     if (!TakeInt(args, ref i, out int seed, out error))
                         return false;
@@ -104,6 +125,11 @@ public sealed class CommandLine
                     }
 
                     parsed.Seconds = seconds;
+                    break;
+                case "--frame-times":
+                    if (!TakeValue(args, ref i, out string? times, out error))
+                        return false;
+                    parsed.FrameTimes = times;
                     break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, out string? file, out error))
@@ -122,9 +148,9 @@ public sealed class CommandLine
             }
         }
 
-        if (command == "play" && (parsed.Headless || parsed.Screenshot is not null) && parsed.Frames is null)
+        if (command == "play" && (parsed.Headless || parsed.Screenshot is not null || parsed.FrameTimes is not null) && parsed.Frames is null)
         {
-            error = "--headless and --screenshot need --frames N.";
+            error = "--headless, --screenshot and --frame-times need --frames N.";
             return false;
         }
 
@@ -136,6 +162,16 @@ public sealed class CommandLine
 
         result = parsed;
         return true;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        string[] parts = text.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 320 and <= 7680 && height is >= 240 and <= 4320;
     }
 
     private static bool TakeValue(string[] args, ref int i, out string? value, out string? error)

@@ -9,10 +9,16 @@ public sealed class CommandLineTests
     [InlineData("--data-dir")]
     [InlineData("--headless")]
     [InlineData("--screenshot", "out.png")]
+    [InlineData("--frame-times", "times.txt")]
     [InlineData("simulate")]
     [InlineData("simulate", "--seconds", "0")]
     [InlineData("simulate", "--seconds", "NaN")]
     [InlineData("save", "--frames", "1.5")]
+    [InlineData("--size", "1280")]
+    [InlineData("--size", "1280x")]
+    [InlineData("--size", "-1280x720")]
+    [InlineData("--size", "100x100")]
+    [InlineData("--size", "99999x720")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out CommandLine? parsed, out string? error));
@@ -42,6 +48,16 @@ public sealed class CommandLineTests
         Assert.Equal("/tmp/x", c.DataDir);
         Assert.True(c.Autopilot);
         Assert.False(c.Headless);
+    }
+
+    [Theory]
+    [InlineData(new string[0], 1280, 720)]
+    [InlineData(new[] { "--size", "1024x768" }, 1024, 768)]
+    [InlineData(new[] { "--size", "1600x900" }, 1600, 900)]
+    public void The_window_size_defaults_to_1280_by_720(string[] args, int width, int height)
+    {
+        Assert.True(CommandLine.TryParse(args, out CommandLine? c, out _));
+        Assert.Equal((width, height), (c!.Width, c.Height));
     }
 
     [Fact]

@@ -31,11 +31,7 @@ public sealed class WindowAutopilotTests : IDisposable
         _scene = MainScene.Current!;
         FrameTaskHost.StartStaticTask(ThemeDatabase.LoadDatabase());
         FrameTaskHost.StartStaticTask(CharacterDatabase.LoadDatabase());
-        PlayerData.instance.tutorialDone = true;
-
-        // The record is process-wide and a new save keeps the high scores: start this one clean.
-        PlayerData.instance.highscores.Clear();
-        PlayerData.instance.Save();
+        PlayerData.instance.tutorialDone = false;
     }
 
     public void Dispose()
@@ -53,7 +49,7 @@ public sealed class WindowAutopilotTests : IDisposable
     }
 
     [Fact]
-    public void The_autopilot_presses_run_when_the_loadout_is_ready_steers_every_step_and_runs_again_after_the_results()
+    public void The_autopilot_presses_run_when_the_loadout_is_ready_past_the_tutorial_steers_every_step_and_runs_again_after_the_results()
     {
         var autopilot = new WindowAutopilot(_scene, track =>
         {
@@ -64,8 +60,11 @@ public sealed class WindowAutopilotTests : IDisposable
 
         Assert.True(_host.StepUntil(() => _scene.Manager.topState is GameState, 60 * 30), "the run never started");
         Assert.Equal(1, autopilot.runsStarted);
+        // A real run, not the tutorial that would wait for its lessons' swipes.
+        Assert.False(_scene.Track.isTutorial);
         Assert.True(_host.StepUntil(() => _scene.Track.isMoving, 60 * 15));
 
+        int scoresBefore = PlayerData.instance.highscores.Count;
         _scene.Game.GameOver();
         Assert.True(_host.StepUntil(() => _scene.Manager.topState is GameOverState, 60));
         int onResults = 0;
@@ -75,6 +74,6 @@ public sealed class WindowAutopilotTests : IDisposable
         Assert.InRange(onResults, (int)(WindowAutopilot.ResultsPause * 60) - 2, (int)(WindowAutopilot.ResultsPause * 60) + 2);
         Assert.Equal(_host.FramesStepped, _drives);
         // The lost run's score was entered on leaving the results.
-        Assert.Single(PlayerData.instance.highscores);
+        Assert.Equal(Math.Min(scoresBefore + 1, 10), PlayerData.instance.highscores.Count);
     }
 }

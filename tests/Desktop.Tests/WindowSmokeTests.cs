@@ -43,6 +43,25 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "kelvo-chase.log")));
     }
 
+    [WindowFact]
+    public void The_autopilot_window_draws_straight_to_the_screen_and_writes_a_line_of_figures_a_frame()
+    {
+        string times = Path.Combine(_dir, "figures", "times.txt");
+        using XvfbDisplay display = XvfbDisplay.Start();
+
+        (int code, string output) = RunProgram(display.Display, "--autopilot", "--frames", "240", "--frame-times", times, "--data-dir", Path.Combine(_dir, "data"));
+
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        string[] lines = File.ReadAllLines(times);
+        Assert.Equal(240, lines.Length);
+        string[] last = lines[^1].Split(' ');
+        Assert.Equal(3, last.Length);
+        Assert.True(double.Parse(last[0], System.Globalization.CultureInfo.InvariantCulture) > 0);
+        // By then the loadout's stand and rider are drawn, through the stand's own camera.
+        Assert.True(int.Parse(last[1], System.Globalization.CultureInfo.InvariantCulture) > 5, lines[^1]);
+        Assert.True(long.Parse(last[2], System.Globalization.CultureInfo.InvariantCulture) > 100, lines[^1]);
+    }
+
     private static (int Code, string Output) RunProgram(string display, params string[] args)
     {
         string program = Path.Combine(AppContext.BaseDirectory, "KelvoChase.dll");

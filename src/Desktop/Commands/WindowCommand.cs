@@ -5,7 +5,6 @@ using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Storage;
 using KelvoChase.Game.App;
 using KelvoChase.Game.Content.Scenes;
-using KelvoChase.Game.Progress;
 using KelvoChase.Game.Track;
 
 namespace KelvoChase.Desktop.Commands;
@@ -25,13 +24,13 @@ public static class WindowCommand
             return RunHeadless(options.Frames ?? 1);
 
         using var host = new DesktopHost();
-        bool fixedSteps = options.Screenshot is not null;
-        if (!host.Open(fixedSteps))
+        bool fixedSteps = options.Screenshot is not null || options.FrameTimes is not null;
+        if (!host.Open(fixedSteps, options.Width, options.Height))
             return 1;
         StartGame();
         if (Autopilot)
             host.StepDriver = StartAutopilot().BeforeStep;
-        int code = host.Run(options.Frames, options.Screenshot, fixedSteps);
+        int code = host.Run(options.Frames, options.Screenshot, fixedSteps, options.FrameTimes);
         Log.CloseFile();
         return code;
     }
@@ -62,15 +61,7 @@ public static class WindowCommand
         SceneManager.LoadSceneNow(Autopilot ? MainScene.k_Name : GameBoot.StartScene);
     }
 
-    /// <summary>
-    /// The window's autopilot. It rides the real runs, so the first-run tutorial (which waits for
-    /// the lessons' swipes) is marked done for this session; it is saved only if the game saves.
-    /// </summary>
-    private static WindowAutopilot StartAutopilot()
-    {
-        PlayerData.instance.tutorialDone = true;
-        return new WindowAutopilot(MainScene.Current!, RiderDriver);
-    }
+    private static WindowAutopilot StartAutopilot() => new(MainScene.Current!, RiderDriver);
 
     /// <summary>The steering the autopilot rides with: the game's player bot, swiping on the touch screen.</summary>
     private static Func<TrackManager, Action>? RiderDriver => static track => new Game.Runner.Autopilot(track).Drive;

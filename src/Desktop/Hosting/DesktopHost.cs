@@ -37,6 +37,8 @@ public sealed class DesktopHost : IDisposable
     private bool _focused = true;
     private bool _minimised;
     private bool _open;
+    private bool _offscreen;
+    private bool _drawing;
 
     public DesktopHost() => _render = RenderFrame;
 
@@ -47,11 +49,13 @@ public sealed class DesktopHost : IDisposable
     public Action<float>? StepDriver { get; set; }
 
     /// <summary>Opens the window; false (after logging why) when there is no display.</summary>
-    public bool Open(bool fixedSteps)
+    public bool Open(bool fixedSteps, int width = 1280, int height = 720)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(1280, 720, Title);
+        // Fixed steps draw as fast as they can (screenshots, benchmarks): no waiting for the display.
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        Raylib.SetConfigFlags(fixedSteps ? flags : flags | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display?).");
@@ -76,10 +80,15 @@ public sealed class DesktopHost : IDisposable
     /// <summary>
     /// Plays until the window is closed or the game quits, or for <paramref name="frames"/>
     /// drawn frames. With <paramref name="fixedSteps"/> every drawn frame is exactly one step
-    /// (screenshots and tests). Saves the last frame to <paramref name="screenshot"/> if given.
+    /// (screenshots and tests). Saves the last frame to <paramref name="screenshot"/> if given,
+    /// and each frame's time and renderers to <paramref name="frameTimes"/>.
     /// </summary>
-    public int Run(int? frames, string? screenshot, bool fixedSteps)
+    public int Run(int? frames, string? screenshot, bool fixedSteps, string? frameTimes = null)
     {
+        // Only a screenshot needs the picture kept in a texture; otherwise drawing goes straight
+        // to the window and saves a full-screen copy a frame.
+        _offscreen = screenshot is not null;
+        var times = new FrameTimes(frameTimes is not null ? frames ?? 0 : 0);
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         double accumulator = 0;
@@ -91,6 +100,7 @@ public sealed class DesktopHost : IDisposable
         {
             if (Raylib.WindowShouldClose() || Application.QuitRequested)
                 break;
+            double frameStart = clock.Elapsed.TotalMilliseconds;
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             if (width > 0 && height > 0 && (width != _width || height != _height))
@@ -142,6 +152,7 @@ public sealed class DesktopHost : IDisposable
             }
 
             Present();
+            times.Add(clock.Elapsed.TotalMilliseconds - frameStart, _scene?.DrawnRenderers ?? 0, _scene?.DrawnTriangles ?? 0);
             drawn++;
             if (drawn == WarmUpFrames)
                 allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
@@ -159,6 +170,8 @@ public sealed class DesktopHost : IDisposable
             : string.Empty;
         Log.Info($"Drew {drawn} frames in {seconds:F1} s ({1000.0 * seconds / Math.Max(drawn, 1):F1} ms a frame{allocation}); the last one took {_scene?.DrawCalls ?? 0} draw calls for {_scene?.DrawnRenderers ?? 0} renderers ({_scene?.MirroredRenderers ?? 0} mirrored).");
         Runtime.NotifyApplicationQuit();
+        if (frameTimes is not null && !times.Write(frameTimes))
+            exitCode = 1;
         return exitCode;
     }
 
@@ -178,15 +191,43 @@ public sealed class DesktopHost : IDisposable
 
     private void RenderFrame()
     {
+        if (!_offscreen)
+        {
+            if (!_drawing)
+                Raylib.BeginDrawing();
+            _drawing = true;
+            DrawViews();
+            return;
+        }
+
         Raylib.BeginTextureMode(_target);
+        DrawViews();
+        Raylib.EndTextureMode();
+    }
+
+    private void DrawViews()
+    {
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         _scene!.Render(_width, _height);
         _ui!.Render(_scene.Cameras, _width, _height);
-        Raylib.EndTextureMode();
     }
 
     private void Present()
     {
+        if (!_offscreen)
+        {
+            // A frame without a step (minimised, or ahead of the clock) shows the scene as it stands.
+            if (!_drawing)
+            {
+                Raylib.BeginDrawing();
+                DrawViews();
+            }
+
+            Raylib.EndDrawing();
+            _drawing = false;
+            return;
+        }
+
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         // Render textures are stored bottom-up: a negative source height shows them upright.

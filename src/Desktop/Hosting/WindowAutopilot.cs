@@ -1,5 +1,6 @@
 using KelvoChase.Game.App;
 using KelvoChase.Game.Content.Scenes;
+using KelvoChase.Game.Progress;
 using KelvoChase.Game.Track;
 
 namespace KelvoChase.Desktop.Hosting;
@@ -15,14 +16,21 @@ public sealed class WindowAutopilot
 
     private readonly MainSceneRefs m_Scene;
     private readonly Action? m_Drive;
+    private readonly bool m_SkipTutorial;
     private float m_OnResults;
 
     /// <param name="scene">The main scene to play.</param>
     /// <param name="makeDriver">Makes the once-a-step steering for the track (it sets the touches); null rides straight on.</param>
-    public WindowAutopilot(MainSceneRefs scene, Func<TrackManager, Action>? makeDriver)
+    /// <param name="skipTutorial">
+    /// Rides real runs from the first: the tutorial's lessons wait for swipes no driver makes.
+    /// The flag is set as the run button is pressed (a reload of the save in between would lose
+    /// it), and is saved only if the game saves.
+    /// </param>
+    public WindowAutopilot(MainSceneRefs scene, Func<TrackManager, Action>? makeDriver, bool skipTutorial = true)
     {
         m_Scene = scene;
         m_Drive = makeDriver?.Invoke(scene.Track);
+        m_SkipTutorial = skipTutorial;
     }
 
     /// <summary>Runs started by pressing the run button or "Run again".</summary>
@@ -34,6 +42,8 @@ public sealed class WindowAutopilot
         switch (m_Scene.Manager.topState)
         {
             case LoadoutState loadout when loadout.isRunButtonReady:
+                if (m_SkipTutorial)
+                    PlayerData.instance.tutorialDone = true;
                 loadout.StartGame();
                 runsStarted++;
                 break;

@@ -35,6 +35,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public int DrawnRenderers { get; private set; }
 
+    /// <summary>Triangles sent to the GPU in the last frame.</summary>
+    public long DrawnTriangles { get; private set; }
+
     /// <summary>Of <see cref="DrawnRenderers"/>, those drawn mirrored.</summary>
     public int MirroredRenderers { get; private set; }
 
@@ -46,6 +49,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         DrawnRenderers = 0;
         MirroredRenderers = 0;
+        DrawnTriangles = 0;
         Rlgl.DrawRenderBatchActive();
         CollectCameras();
         if (_cameras.Count == 0)
@@ -153,6 +157,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableColorBlend();
+        // Nearest first, so the depth test spares the pixels of what lies behind (the sky last of all).
+        _opaque.Sort(NearestFirst.Instance);
         foreach (Batch b in _opaque)
             DrawBatch(b);
 
@@ -229,11 +235,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (batch.Items.Count == 0)
             {
                 batch.FarDepth = c.Z;
+                batch.NearBack = c.Z + radius;
                 (transparent ? _transparent : _opaque).Add(batch);
             }
             else
             {
                 batch.FarDepth = MathF.Max(batch.FarDepth, c.Z);
+                batch.NearBack = MathF.Min(batch.NearBack, c.Z + radius);
             }
 
             batch.Items.Add(new Instance(world, tint));
@@ -289,6 +297,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _instances.Upload();
             gpu.Draw(_instances.Count);
             DrawCalls++;
+            DrawnTriangles += (long)(gpu.Count / 3) * _instances.Count;
         }
     }
 
@@ -345,6 +354,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         public int Compare(Batch? a, Batch? b) => (b?.FarDepth ?? 0f).CompareTo(a?.FarDepth ?? 0f);
     }
 
+    private sealed class NearestFirst : IComparer<Batch>
+    {
+        public static readonly NearestFirst Instance = new();
+
+        public int Compare(Batch? a, Batch? b) => (a?.NearBack ?? 0f).CompareTo(b?.NearBack ?? 0f);
+    }
+
     private readonly record struct BatchKey(Mesh Mesh, Material Material, bool Transparent, bool Mirrored);
 
     private readonly record struct Instance(Matrix4x4 World, EngineColor Tint);
@@ -360,5 +376,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         public List<Instance> Items { get; } = new();
 
         public float FarDepth { get; set; }
+
+        /// <summary>The nearest back of its copies' bounds: how soon the batch is wholly passed.</summary>
+        public float NearBack { get; set; }
     }
 }

@@ -184,7 +184,10 @@ public partial class TrackManager
         else if (controller.CurrentLane == 2)
             m_cameraTweak.X = -0.4f;
 
-        Vector3 target = m_cameraTarget.Position - m_cameraOffset + m_cameraTweak;
+        // The offset was taken with the rider facing straight ahead; on a road that has turned it
+        // turns with the rider, or the camera would slide off the road's outside on every bend.
+        Transform rider = controller.Transform;
+        Vector3 target = m_cameraTarget.Position - rider.TransformDirection(m_cameraOffset) + rider.TransformDirection(m_cameraTweak);
         m_cameraTransform.Position = MathUtil.Lerp(m_cameraTransform.Position, target, k_CameraSmoothing * Time.DeltaTime);
     }
 }

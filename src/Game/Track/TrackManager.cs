@@ -255,7 +255,7 @@ public partial class TrackManager : Component
 
             m_cameraTarget = controller.Transform.GetChild(0);
             if (m_cameraTransform is not null)
-                m_cameraOffset = m_cameraTarget.Position - m_cameraTransform.Position;
+                m_cameraOffset = controller.Transform.InverseTransformDirection(m_cameraTarget.Position - m_cameraTransform.Position);
 
             m_CurrentThemeData = m_IsTutorial ? tutorialThemeData : ThemeDatabase.GetThemeData(data.themes[data.usedTheme]);
             m_CurrentZone = 0;

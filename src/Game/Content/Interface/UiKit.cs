@@ -156,5 +156,51 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>
+    /// A pair of round arrow buttons <paramref name="width"/> apart (centre to centre), in a group
+    /// that can be hidden as one; what they choose sits between them.
+    /// </summary>
+    public static RectTransform ArrowPair(SceneObject parent, string name, Vector2 anchor, Vector2 position, float width, float size, Action onLeft, Action onRight)
+    {
+        RectTransform pair = Group(parent, name, anchor, position, new Vector2(width + size, size));
+        pair.Pivot = new Vector2(0.5f, anchor.Y);
+        var fill = new Color(0.1f, 0.1f, 0.2f, 0.7f);
+        IconButton(pair.SceneObject, "Left", InterfaceSprites.ArrowLeft, new Vector2(0f, 0.5f), new Vector2(size * 0.5f, 0f), size, fill, onLeft)
+            .RectTransform!.Pivot = Center;
+        IconButton(pair.SceneObject, "Right", InterfaceSprites.ArrowRight, new Vector2(1f, 0.5f), new Vector2(-size * 0.5f, 0f), size, fill, onRight)
+            .RectTransform!.Pivot = Center;
+        return pair;
+    }
+
+    /// <summary>A small caption above a section of a panel.</summary>
+    public static Text Caption(SceneObject parent, string name, string content, Vector2 anchor, Vector2 position, Vector2 box)
+    {
+        Text text = Body(parent, name, content, 20f, anchor, position, box);
+        text.Color = new Color(0.35f, 0.33f, 0.45f);
+        return text;
+    }
+
+    /// <summary>A one-line text field on a light plate.</summary>
+    public static InputField Field(SceneObject parent, string name, string placeholder, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, int characterLimit)
+    {
+        RectTransform rect = Group(parent, name, anchor, position, size);
+        Image plate = rect.SceneObject.AddComponent<Image>();
+        plate.Sprite = PillSprite;
+        plate.Type = ImageType.Sliced;
+        plate.Color = new Color(1f, 1f, 1f, 0.92f);
+        InputField field = rect.SceneObject.AddComponent<InputField>();
+        field.HighlightedColor = new Color(1f, 0.97f, 0.85f);
+        Text text = Body(rect.SceneObject, "Text", string.Empty, fontSize, Center, new Vector2(6f, 0f), size - new Vector2(28f, 0f), TextAnchor.MiddleLeft);
+        text.Wrap = false;
+        Text hint = Body(rect.SceneObject, "Placeholder", placeholder, fontSize, Center, new Vector2(6f, 0f), size - new Vector2(28f, 0f), TextAnchor.MiddleLeft);
+        hint.Bold = false;
+        hint.Color = new Color(0.45f, 0.45f, 0.5f);
+        field.TextComponent = text;
+        field.PlaceholderComponent = hint;
+        field.Placeholder = placeholder;
+        field.CharacterLimit = characterLimit;
+        return field;
+    }
+
     public static Text ButtonLabel(Button button) => button.SceneObject.Find("Label")!.GetComponent<Text>()!;
 }

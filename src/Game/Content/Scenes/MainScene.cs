@@ -83,6 +83,7 @@ public static class MainScene
 
         // The states wake before the manager that enters the first of them.
         LoadoutState loadout = new SceneObject("Loadout").AddComponent<LoadoutState>();
+        Interface.LoadoutScreen.Build(loadout);
         GameState game = new SceneObject("Game").AddComponent<GameState>();
         game.trackManager = track;
         Interface.RunHud.Build(game);
@@ -91,6 +92,7 @@ public static class MainScene
         game.canvas!.SceneObject.SetActive(false);
         GameOverState gameOver = new SceneObject("GameOver").AddComponent<GameOverState>();
         gameOver.trackManager = track;
+        Interface.ResultsScreen.Build(gameOver);
         gameOver.gameOverTheme = Sounds.SoundLibrary.GameOverTheme;
         var managerObject = new SceneObject("GameManager");
         GameManager manager = managerObject.AddComponent<GameManager>();

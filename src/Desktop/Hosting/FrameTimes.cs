@@ -1,0 +1,46 @@
+using System.Globalization;
+using System.Text;
+using KelvoChase.Engine.Diagnostics;
+
+namespace KelvoChase.Desktop.Hosting;
+
+/// <summary>Each drawn frame's time and renderer count, kept without allocating and written out at the end.</summary>
+public sealed class FrameTimes(int capacity)
+{
+    private readonly double[] m_Milliseconds = new double[capacity];
+    private readonly int[] m_Renderers = new int[capacity];
+    private readonly long[] m_Triangles = new long[capacity];
+
+    public int Count { get; private set; }
+
+    public void Add(double milliseconds, int renderers, long triangles)
+    {
+        if (Count >= m_Milliseconds.Length)
+            return;
+        m_Milliseconds[Count] = milliseconds;
+        m_Renderers[Count] = renderers;
+        m_Triangles[Count] = triangles;
+        Count++;
+    }
+
+    /// <summary>One line a frame: "milliseconds renderers triangles".</summary>
+    public bool Write(string path)
+    {
+        var text = new StringBuilder(Count * 24);
+        for (int i = 0; i < Count; i++)
+            text.Append(m_Milliseconds[i].ToString("F3", CultureInfo.InvariantCulture)).Append(' ').Append(m_Renderers[i].ToString(CultureInfo.InvariantCulture))
+                .Append(' ').Append(m_Triangles[i].ToString(CultureInfo.InvariantCulture)).Append('\n');
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, text.ToString());
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"The frame times could not be written to {path}: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.UI;
+using KelvoChase.Game.Services;
+
+namespace KelvoChase.Game.Content.Interface;
+
+/// <summary>
+/// Shows a leaderboard line's strings (<see cref="HighscoreUI"/>) in its widgets, and hands
+/// what the player types into the name field back to the line, where the results read it.
+/// </summary>
+public sealed class HighscoreLine : Component
+{
+    public HighscoreUI? entry;
+    public Text? number;
+    public Text? playerName;
+    public Text? score;
+    public InputField? inputName;
+
+    /// <summary>Binds the name field to the line; call once after the widgets are set.</summary>
+    public void Bind()
+    {
+        inputName?.OnValueChanged.AddListener(typed =>
+        {
+            if (entry is not null)
+                entry.inputName = typed;
+        });
+    }
+
+    public void Sync()
+    {
+        if (entry is null)
+            return;
+        Show(number, entry.number);
+        Show(playerName, entry.playerName);
+        Show(score, entry.score);
+        // While the player types, the field leads; otherwise it follows the line.
+        if (inputName is not null && !inputName.IsFocused && inputName.Text != entry.inputName)
+            inputName.SetTextWithoutNotify(entry.inputName);
+    }
+
+    protected override void Update() => Sync();
+
+    private static void Show(Text? text, string value)
+    {
+        if (text is not null && !ReferenceEquals(text.Content, value) && text.Content != value)
+            text.Content = value;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using KelvoChase.Engine.Rendering;
+using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.UI;
+using KelvoChase.Game.App;
+
+namespace KelvoChase.Game.Content.Interface;
+
+/// <summary>
+/// The results of a run over the stopped road: "YOUR SCORE" and the score big, the run's
+/// distance, coins and gems, the short leaderboard with the player's own line (its name can be
+/// typed), and the buttons to run again, go to the loadout, open the full leaderboard or the shop.
+/// </summary>
+public static class ResultsScreen
+{
+    public static void Build(GameOverState state)
+    {
+        Canvas canvas = UiKit.Canvas("Results Display", 15);
+        state.canvas = canvas;
+        SceneObject ui = canvas.SceneObject;
+        UiKit.Shade(ui, "Shade").Color = new Color(0.05f, 0.04f, 0.12f, 0.6f);
+
+        RectTransform sheet = UiKit.Group(ui, "Sheet", UiKit.Center, new Vector2(0f, 40f), new Vector2(1040f, 470f));
+        SceneObject s = sheet.SceneObject;
+        Score(s, state);
+        UiKit.Panel(s, "Board Panel", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(500f, 470f), UiKit.PanelFill);
+        state.miniLeaderboard = LeaderboardPanel.BuildShort(s, new Vector2(1f, 1f), new Vector2(-250f, -24f), 460f);
+
+        Buttons(ui, state);
+        ui.SetActive(false);
+
+        Canvas popups = UiKit.Canvas("Results Leaderboard", 30);
+        state.fullLeaderboard = LeaderboardPanel.BuildFull(popups.SceneObject, "Leaderboard", withPlayer: true);
+    }
+
+    private static void Score(SceneObject sheet, GameOverState state)
+    {
+        Image panel = UiKit.Panel(sheet, "Score Panel", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(520f, 470f), UiKit.PanelFill);
+        SceneObject p = panel.SceneObject;
+        Text title = UiKit.Label(p, "Title", state.ScoreString, 40f, UiKit.TopCenter, new Vector2(0f, -26f), new Vector2(480f, 56f));
+        title.Color = UiKit.Accent;
+        title.OutlineColor = UiKit.AccentEdge;
+        Text score = UiKit.Label(p, "Score", "0", 104f, UiKit.TopCenter, new Vector2(0f, -86f), new Vector2(500f, 124f));
+        score.Color = UiKit.Gold;
+        score.OutlineWidth = 4f;
+        state.scoreText = score;
+        state.distanceText = UiKit.Body(p, "Distance", "0 m", 30f, UiKit.TopCenter, new Vector2(0f, -212f), new Vector2(480f, 40f));
+
+        // The run's takings, side by side.
+        Tally(p, "Coins", InterfaceSprites.Coin, new Vector2(-120f, -300f), out state.coinText);
+        Tally(p, "Gems", InterfaceSprites.Gem, new Vector2(120f, -300f), out state.premiumText);
+        UiKit.Caption(p, "Takings", "collected this run", UiKit.TopCenter, new Vector2(0f, -384f), new Vector2(400f, 26f)).Bold = false;
+    }
+
+    private static void Tally(SceneObject panel, string name, Sprite icon, Vector2 position, out Text? value)
+    {
+        Image plate = UiKit.Panel(panel, name + " Plate", UiKit.TopCenter, position, new Vector2(210f, 72f), new Color(0.1f, 0.1f, 0.2f, 0.8f));
+        plate.RaycastTarget = false;
+        UiKit.Icon(plate.SceneObject, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(12f, 0f), 50f);
+        value = UiKit.Label(plate.SceneObject, "Value", "0", 36f, new Vector2(0f, 0.5f), new Vector2(72f, 0f), new Vector2(128f, 60f), TextAnchor.MiddleLeft);
+    }
+
+    private static void Buttons(SceneObject ui, GameOverState state)
+    {
+        UiKit.Button(ui, "Run Again", "Run again", UiKit.BottomCenter, new Vector2(0f, 34f), new Vector2(340f, 104f), UiKit.Accent, state.RunAgain, 46f);
+        UiKit.Button(ui, "Loadout", "Loadout", UiKit.BottomCenter, new Vector2(-300f, 44f), new Vector2(230f, 84f), UiKit.Calm, state.GoToLoadout, 32f);
+        UiKit.Button(ui, "Leaderboard", "Leaderboard", UiKit.BottomCenter, new Vector2(300f, 44f), new Vector2(230f, 84f), UiKit.Calm, state.OpenLeaderboard, 30f);
+        UiKit.Button(ui, "Shop", "Shop", UiKit.BottomRight, new Vector2(-24f, 44f), new Vector2(150f, 84f), UiKit.Gem, state.GoToStore, 30f);
+    }
+}
