@@ -91,6 +91,9 @@ public static class RunFrameBenchmark
             data.usedTheme = data.themes.IndexOf(BenchTheme.ThemeName);
         }
 
+        // The music player reads the record from the file again when it starts: keep the choices there.
+        data.Save();
+
         if (!host.StepUntil(() => ThemeDatabase.loaded, 600))
         {
             Console.WriteLine("the theme catalogue never loaded; nothing measured");
