@@ -8,7 +8,7 @@ public sealed class CommandLine
     public const string Usage = """
         Usage: KelvoChase [options]
                KelvoChase save show [--data-dir DIR]
-               KelvoChase simulate --seconds S [--seed N] [--invincible] [--autopilot] [--data-dir DIR]
+               KelvoChase simulate --seconds S [--seed N] [--invincible] [--autopilot] [--skip-tutorial] [--data-dir DIR]
 
         Options:
           --data-dir DIR        keep the save, preferences and logs in DIR
@@ -16,6 +16,7 @@ public sealed class CommandLine
           --frames N            stop after N frames
           --screenshot FILE     render N frames (--frames) and save the last one as a PNG
           --autopilot           let the built-in player ride
+          --skip-tutorial       (simulate) mark the tutorial done before the first run
           --size WxH            open the window at W by H pixels (default 1280x720)
           --frame-times FILE    draw N frames (--frames) one step each, as fast as possible,
                                 and write each frame's time in ms, renderers and triangles to FILE

@@ -41,6 +41,7 @@ public static class SimulateCommand
             ["jumps"] = result.Jumps,
             ["slides"] = result.Slides,
             ["laneChanges"] = result.LaneChanges,
+            ["tutorialDone"] = result.TutorialDone,
         };
         Console.WriteLine(JsonSerializer.Serialize(json));
         Log.CloseFile();

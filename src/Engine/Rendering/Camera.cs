@@ -32,8 +32,11 @@ public sealed class Camera : Component
         get
         {
             Camera? first = null;
-            foreach (Camera c in RenderRegistry.Cameras)
+            // By index: a foreach over the read-only list would box its enumerator on every call, and this runs every frame.
+            IReadOnlyList<Camera> cameras = RenderRegistry.Cameras;
+            for (int i = 0; i < cameras.Count; i++)
             {
+                Camera c = cameras[i];
                 if (!c.IsActiveAndEnabled)
                     continue;
                 if (c.IsMain)

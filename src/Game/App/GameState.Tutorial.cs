@@ -149,6 +149,8 @@ public partial class GameState
 
     public void FinishTutorial()
     {
+        ShowTutorialPanel(3, false);
+        isTutorialPanelShown = false;
         PlayerData.instance.tutorialDone = true;
         PlayerData.instance.Save();
         QuitToLoadout();

@@ -96,6 +96,7 @@ public partial class GameState : AState
     {
         ShowRunDisplay();
         isPopupOpen = false;
+        isTutorialPanelShown = false;
 
         CharacterInputController controller = trackManager!.characterController!;
         if (!trackManager.isRerun)

@@ -67,8 +67,15 @@ public static class RunSimulation
             frameTimes.Add(clock.Elapsed.TotalMilliseconds);
             if (track.isMoving)
                 movingFrames++;
-            if (manager.topState is GameOverState || (manager.topState is LoadoutState && PlayerData.instance.tutorialDone))
+            if (manager.topState is GameOverState)
                 break;
+
+            // The tutorial's finish panel waits for its button, as a player would press it; back
+            // in the loadout the run button starts the next, normal run.
+            if (manager.topState is GameState && track.isTutorial && scene.Game.isTutorialPanelShown && controller.currentTutorialLevel == 3)
+                scene.Game.FinishTutorial();
+            else if (manager.topState is LoadoutState && scene.Loadout.isRunButtonReady)
+                scene.Loadout.StartGame();
         }
 
         string endState = manager.topState?.GetName() ?? string.Empty;
@@ -89,7 +96,8 @@ public static class RunSimulation
             body.hitCount - hitsBefore,
             controller.jumpCount - jumpsBefore,
             controller.slideCount - slidesBefore,
-            controller.laneChangeCount - laneChangesBefore);
+            controller.laneChangeCount - laneChangesBefore,
+            PlayerData.instance.tutorialDone);
 
         LeaveAsAPlayerWould(manager, scene, host);
         return result;

@@ -18,4 +18,5 @@ public sealed record SimulationResult(
     int Hits,
     int Jumps,
     int Slides,
-    int LaneChanges);
+    int LaneChanges,
+    bool TutorialDone);

@@ -22,6 +22,10 @@ public static class RoadBuilder
     /// </summary>
     public const float k_Step = 2f;
 
+    /// <summary>How far the apron reaches back behind the entry, and how far below the surface it lies.</summary>
+    public const float k_ApronLength = 6f;
+    public const float k_ApronDrop = 0.03f;
+
     private const float k_MarkingLift = 0.015f;
     private const float k_LaneLineX = 0.5f;
     private const float k_DashLength = 1.2f;
@@ -64,6 +68,44 @@ public static class RoadBuilder
         mesh.AddSweep(frames, stackalloc Vector2[] { new(18f, 0f), new(k_GroundOuter, 0f) }, style.farGround);
         mesh.AddSweep(frames, stackalloc Vector2[] { new(-18f, 0f), new(-9f, 0f), new(-k_SidewalkOuter, 0f) }, style.ground);
         mesh.AddSweep(frames, stackalloc Vector2[] { new(-k_GroundOuter, 0f), new(-18f, 0f) }, style.farGround);
+
+        AddApron(mesh, style);
+    }
+
+    /// <summary>
+    /// The road's cross-section continued straight back behind the entry, a little below the
+    /// surface. The segment before hides it; once that segment is recycled (its start 30
+    /// units behind the rider, so just as the rider leaves it) the camera, a few units behind the
+    /// rider, looks at this strip instead of into the gap.
+    /// </summary>
+    private static void AddApron(MeshBuilder mesh, ThemeStyle style)
+    {
+        var frames = new List<Matrix4x4>();
+        for (float z = -k_ApronLength; z <= 0.001f; z += k_Step)
+            frames.Add(Matrix4x4.CreateTranslation(0f, -k_ApronDrop, z));
+
+        const float kerbOuter = k_RoadHalfWidth + k_KerbWidth;
+        const float kh = k_KerbHeight;
+        const float hw = k_RoadHalfWidth;
+        mesh.AddSweep(frames, stackalloc Vector2[] { new(-hw, 0f), new(hw, 0f) }, style.asphalt);
+        mesh.AddSweep(frames, stackalloc Vector2[] { new(hw, 0f), new(hw, kh), new(kerbOuter, kh) }, style.kerb);
+        mesh.AddSweep(frames, stackalloc Vector2[] { new(-kerbOuter, kh), new(-hw, kh), new(-hw, 0f) }, style.kerb);
+        mesh.AddSweep(frames, stackalloc Vector2[] { new(kerbOuter, kh), new(k_SidewalkOuter, kh), new(k_SidewalkOuter, 0f) }, style.sidewalk);
+        mesh.AddSweep(frames, stackalloc Vector2[] { new(-k_SidewalkOuter, 0f), new(-k_SidewalkOuter, kh), new(-kerbOuter, kh) }, style.sidewalk);
+        mesh.AddSweep(frames, stackalloc Vector2[] { new(k_SidewalkOuter, 0f), new(18f, 0f) }, style.ground);
+        mesh.AddSweep(frames, stackalloc Vector2[] { new(-18f, 0f), new(-k_SidewalkOuter, 0f) }, style.ground);
+        mesh.AddSweep(frames, stackalloc Vector2[] { new(18f, 0f), new(k_GroundOuter, 0f) }, style.farGround);
+        mesh.AddSweep(frames, stackalloc Vector2[] { new(-k_GroundOuter, 0f), new(-18f, 0f) }, style.farGround);
+
+        // The step up to the entry, facing back, so no sliver of sky shows between the two.
+        (float from, float to, float top, Color color)[] bands =
+        {
+            (-k_GroundOuter, -18f, 0f, style.farGround), (-18f, -k_SidewalkOuter, 0f, style.ground), (-k_SidewalkOuter, -kerbOuter, kh, style.sidewalk),
+            (-kerbOuter, -k_RoadHalfWidth, kh, style.kerb), (-k_RoadHalfWidth, k_RoadHalfWidth, 0f, style.asphalt), (k_RoadHalfWidth, kerbOuter, kh, style.kerb),
+            (kerbOuter, k_SidewalkOuter, kh, style.sidewalk), (k_SidewalkOuter, 18f, 0f, style.ground), (18f, k_GroundOuter, 0f, style.farGround),
+        };
+        foreach ((float from, float to, float top, Color color) in bands)
+            mesh.AddQuad(new Vector3(from, top - k_ApronDrop, 0f), new Vector3(from, top, 0f), new Vector3(to, top, 0f), new Vector3(to, top - k_ApronDrop, 0f), color);
     }
 
     /// <summary>A warm pool of lamplight on the road, just above the surface.</summary>

@@ -10,9 +10,8 @@ public class AllLaneObstacle : Obstacle
 {
     public override IEnumerator Spawn(TrackSegment segment, float t)
     {
-        segment.GetPointAt(t, out Vector3 position, out Quaternion rotation);
         var placed = new SceneObject?[1];
-        yield return PlaceInstance(position, rotation, placed);
+        yield return PlaceInstance(segment, t, placed);
         if (placed[0] is { } instance)
             AttachToSegment(instance, segment);
     }

@@ -23,9 +23,8 @@ public partial class Missile : Obstacle
     public override IEnumerator Spawn(TrackSegment segment, float t)
     {
         int lane = GameRandom.Range(k_LeftMostLaneIndex, k_RightMostLaneIndex + 1);
-        segment.GetPointAt(t, out Vector3 position, out Quaternion rotation);
         var placed = new SceneObject?[1];
-        yield return PlaceInstance(position, rotation, placed);
+        yield return PlaceInstance(segment, t, placed);
         if (placed[0] is not { } instance || !AttachToSegment(instance, segment))
             yield break;
 

@@ -28,11 +28,13 @@ public abstract partial class Obstacle : Component
     }
 
     /// <summary>
-    /// Instantiates this obstacle's asset at the path point and waits; the result lands in
-    /// <paramref name="placed"/>[0], or a warning is logged and it stays null.
+    /// Instantiates this obstacle's asset at the slot's path point and waits; the result lands in
+    /// <paramref name="placed"/>[0], or a warning is logged and it stays null. The point is taken
+    /// again once the load is done: the world may have been shifted back to the origin meanwhile.
     /// </summary>
-    protected IEnumerator PlaceInstance(Vector3 position, Quaternion rotation, SceneObject?[] placed)
+    protected IEnumerator PlaceInstance(TrackSegment segment, float t, SceneObject?[] placed)
     {
+        segment.GetPointAt(t, out Vector3 position, out Quaternion rotation);
         AssetRequest<SceneObject> op = AssetLoader.InstantiateAsync(SceneObject.Name, position, rotation);
         yield return op;
         if (op.Result is null)
@@ -40,6 +42,12 @@ public abstract partial class Obstacle : Component
             Log.Warning(string.Format(CultureInfo.InvariantCulture, "Unable to load obstacle {0}.", SceneObject.Name));
             placed[0] = null;
             yield break;
+        }
+
+        if (!segment.SceneObject.IsBeingDestroyed)
+        {
+            segment.GetPointAt(t, out position, out rotation);
+            op.Result.Transform.SetPositionAndRotation(position, rotation);
         }
 
         placed[0] = op.Result;

@@ -27,9 +27,8 @@ public partial class PatrollingObstacle : Obstacle
 
     public override IEnumerator Spawn(TrackSegment segment, float t)
     {
-        segment.GetPointAt(t, out Vector3 position, out Quaternion rotation);
         var placed = new SceneObject?[1];
-        yield return PlaceInstance(position, rotation, placed);
+        yield return PlaceInstance(segment, t, placed);
         if (placed[0] is not { } instance || !AttachToSegment(instance, segment))
             yield break;
 

@@ -33,15 +33,13 @@ public class SimpleBarricade : Obstacle
             startLane = GameRandom.Range(k_LeftMostLaneIndex, k_RightMostLaneIndex + 1);
         }
 
-        segment.GetPointAt(t, out Vector3 position, out Quaternion rotation);
-
         var placed = new SceneObject?[1];
         for (int i = 0; i < count; ++i)
         {
             int lane = startLane + i;
             lane = lane > k_RightMostLaneIndex ? k_LeftMostLaneIndex : lane;
 
-            yield return PlaceInstance(position, rotation, placed);
+            yield return PlaceInstance(segment, t, placed);
             if (placed[0] is not { } instance)
                 yield break;
             if (instance.IsBeingDestroyed)

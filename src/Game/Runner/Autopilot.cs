@@ -94,6 +94,12 @@ public sealed partial class Autopilot
             return;
         }
 
+        if (track.isTutorial && Time.AudioPaused && controller.tutorialWaitingForValidation)
+        {
+            MakeTheLessonsMove(track, controller);
+            return;
+        }
+
         if (!track.isMoving || !controller.isRunning || track.speed <= 0f)
         {
             m_Finger.Release();
@@ -110,6 +116,38 @@ public sealed partial class Autopilot
         lastMove = move;
         swipes++;
         m_Finger.Begin(move);
+    }
+
+    /// <summary>
+    /// A tutorial panel stops the game until its lesson's move is made: a lane change (to the
+    /// side the road leaves free), a jump or a slide.
+    /// </summary>
+    private void MakeTheLessonsMove(TrackManager track, CharacterInputController controller)
+    {
+        AutopilotMove move = controller.currentTutorialLevel switch
+        {
+            0 => LessonSidestep(track, controller),
+            1 => AutopilotMove.JUMP,
+            2 => AutopilotMove.SLIDE,
+            _ => AutopilotMove.NONE,
+        };
+        if (move == AutopilotMove.NONE)
+        {
+            m_Finger.Release();
+            return;
+        }
+
+        lastMove = move;
+        swipes++;
+        m_Finger.Begin(move);
+    }
+
+    private AutopilotMove LessonSidestep(TrackManager track, CharacterInputController controller)
+    {
+        AutopilotMove wanted = Decide(track, controller);
+        if (wanted is AutopilotMove.LEFT or AutopilotMove.RIGHT)
+            return wanted;
+        return controller.CurrentLane < 2 ? AutopilotMove.RIGHT : AutopilotMove.LEFT;
     }
 
     private void Continue()

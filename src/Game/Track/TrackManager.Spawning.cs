@@ -176,9 +176,9 @@ public partial class TrackManager
 
                 if (GameRandom.Value < powerupChance)
                 {
-                    Consumable[] catalogue = consumableDatabase!.consumbales;
+                    Consumable[] catalogue = consumableDatabase?.consumbales ?? Array.Empty<Consumable>();
                     int picked = GameRandom.Range(0, catalogue.Length);
-                    if (catalogue[picked].canBeSpawned)
+                    if (catalogue.Length > 0 && catalogue[picked].canBeSpawned)
                     {
                         m_TimeSincePowerup = 0.0f;
                         powerupChance = 0.0f;
@@ -198,7 +198,7 @@ public partial class TrackManager
                             yield break;
                         }
 
-                        op.Result.Transform.SetParent(segment.Transform, worldPositionStays: true);
+                        PlaceOnLane(op.Result, segment, currentWorldPos, currentLane);
                     }
                 }
                 else if (GameRandom.Value < premiumChance)
@@ -221,7 +221,7 @@ public partial class TrackManager
                         yield break;
                     }
 
-                    op.Result.Transform.SetParent(segment.Transform, worldPositionStays: true);
+                    PlaceOnLane(op.Result, segment, currentWorldPos, currentLane);
                 }
                 else
                 {
@@ -232,6 +232,17 @@ public partial class TrackManager
 
             currentWorldPos += increment;
         }
+    }
+
+    /// <summary>
+    /// Puts a loaded pickup on its lane and under its segment. The point is taken again now: the
+    /// world may have been shifted back to the origin while the pickup was loading.
+    /// </summary>
+    private void PlaceOnLane(SceneObject pickup, TrackSegment segment, float along, int lane)
+    {
+        segment.GetPointAt(along / segment.worldLength, out Vector3 centre, out Quaternion rotation);
+        pickup.Transform.SetPositionAndRotation(LanePoint(centre, rotation, lane), rotation);
+        pickup.Transform.SetParent(segment.Transform, worldPositionStays: true);
     }
 
     private Vector3 LanePoint(Vector3 centre, Quaternion rotation, int lane) =>

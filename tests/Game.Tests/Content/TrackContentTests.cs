@@ -319,6 +319,23 @@ public class TrackContentTests
         Assert.False(TrackContent.SkyMaterial.Curved);
     }
 
+    [Theory]
+    [MemberData(nameof(SegmentKeys))]
+    public void A_segment_reaches_back_under_the_one_before_it_so_the_camera_never_sees_a_gap(string key)
+    {
+        Mesh road = Spawn(key).SceneObject.Find("Road")!.GetComponent<MeshFilter>()!.Mesh!;
+        // Trees and walls at the entry may lean a little over it; what lies flat back there is the apron.
+        var behind = road.Vertices.Where(v => v.Z < -0.05f && v.Y < 0.5f).ToList();
+
+        // The camera rides about three units behind the rider, who is just past the entry when the segment before is recycled.
+        Assert.True(behind.Min(v => v.Z) <= -4f);
+        foreach (Vector3 v in behind)
+        {
+            float surface = MathF.Abs(v.X) >= RoadBuilder.k_RoadHalfWidth - 1e-4f && MathF.Abs(v.X) <= RoadBuilder.k_SidewalkOuter + 1e-4f ? RoadBuilder.k_KerbHeight : 0f;
+            Assert.True(v.Y <= surface - 0.01f, $"{v} is not clearly below the road it tucks under");
+        }
+    }
+
     [Fact]
     public void The_sky_dome_lies_beyond_the_fog_and_inside_the_main_cameras_far_clip()
     {

@@ -159,4 +159,22 @@ public sealed class ObstacleTests : IDisposable
         Assert.Equal(0f, LaneOf(barrier, segment, 0.25f));
         Assert.Same(segment.objectRoot, barrier.Transform.Parent);
     }
+
+    [Fact]
+    public void An_obstacle_whose_load_spans_a_shift_of_the_world_still_lands_on_its_slot()
+    {
+        SceneObject template = Register<AllLaneObstacle>("Obstacle/LowBarrier");
+        m_Fixture.BeginAndStartMoving();
+        AssetLoader.LatencyFrames = 3;
+        TrackSegment segment = m_Fixture.Track.segments[5];
+
+        m_Fixture.Host.StartTask(template.GetComponent<Obstacle>()!.Spawn(segment, 0.5f));
+        foreach (TrackSegment s in m_Fixture.Track.segments)
+            s.Transform.Position -= new Vector3(0f, 0f, 100f);
+        m_Fixture.Runner.StepFrames(6);
+
+        SceneObject barrier = segment.objectRoot!.GetChild(segment.objectRoot.ChildCount - 1).SceneObject;
+        segment.GetPointAt(0.5f, out Vector3 slot, out _);
+        Assert.True(Vector3.Distance(slot, barrier.Transform.Position) < 1e-3f, $"the barrier is {Vector3.Distance(slot, barrier.Transform.Position)} units from its slot");
+    }
 }
