@@ -1,3 +1,4 @@
+using KelvoChase.Desktop.Hosting;
 using System.Diagnostics;
 using System.Globalization;
 
@@ -39,28 +40,32 @@ public static class WindowFrameBenchmark
             }
         }
 
-        using VirtualDisplay? display = VirtualDisplay.Start(Width, Height);
-        if (display is null)
+        if (XvfbDisplay.FindXvfb() is null)
+        {
+            Console.WriteLine("Xvfb is not installed (apt-get install xvfb); nothing measured");
             return;
+        }
+
+        using XvfbDisplay display = XvfbDisplay.Start(Width, Height);
 
         string work = Path.Combine(Path.GetTempPath(), "kelvo-window-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
         try
         {
             string gameTimes = Path.Combine(work, "game.txt");
-            if (!RunProgram(display.Name, game, "--autopilot", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--size", $"{Width}x{Height}",
+            if (!RunProgram(display.Display, game, "--autopilot", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--size", $"{Width}x{Height}",
                     "--frame-times", gameTimes, "--data-dir", Path.Combine(work, "data")))
                 return;
             Figures g = Figures.Read(gameTimes);
 
             string bareTimes = Path.Combine(work, "bare.txt");
-            if (!RunProgram(display.Name, bare, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--meshes", g.Renderers.ToString(CultureInfo.InvariantCulture),
+            if (!RunProgram(display.Display, bare, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--meshes", g.Renderers.ToString(CultureInfo.InvariantCulture),
                     "--triangles", g.Triangles.ToString(CultureInfo.InvariantCulture), "--frame-times", bareTimes))
                 return;
             Figures b = Figures.Read(bareTimes);
 
             double ratio = g.MedianMs / b.MedianMs;
-            Console.WriteLine($"{Frames} frames at {Width}x{Height} on {display.Name}; the game drew {g.Renderers} renderers and {g.Triangles:N0} triangles a frame on average");
+            Console.WriteLine($"{Frames} frames at {Width}x{Height} on {display.Display}; the game drew {g.Renderers} renderers and {g.Triangles:N0} triangles a frame on average");
             Console.WriteLine($"game (autopilot run)   median {g.MedianMs,7:F2} ms  ({1000.0 / g.MedianMs,6:F1} fps)  p95 {g.P95Ms,7:F2} ms");
             Console.WriteLine($"bare raylib, same load median {b.MedianMs,7:F2} ms  ({1000.0 / b.MedianMs,6:F1} fps)  p95 {b.P95Ms,7:F2} ms");
             Console.WriteLine($"ratio game / bare      {ratio,7:F2}   (goal: at most {RatioGoal:F2}) {(ratio <= RatioGoal ? "met" : "MISSED")}");

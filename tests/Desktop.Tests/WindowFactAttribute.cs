@@ -1,3 +1,4 @@
+using KelvoChase.Desktop.Hosting;
 namespace KelvoChase.Desktop.Tests;
 
 /// <summary>

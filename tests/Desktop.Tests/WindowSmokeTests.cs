@@ -1,3 +1,4 @@
+using KelvoChase.Desktop.Hosting;
 using System.Diagnostics;
 
 namespace KelvoChase.Desktop.Tests;

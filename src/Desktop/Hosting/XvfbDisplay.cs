@@ -1,8 +1,11 @@
 using System.Diagnostics;
 
-namespace KelvoChase.Desktop.Tests;
+namespace KelvoChase.Desktop.Hosting;
 
-/// <summary>A private virtual X display for one test, started on a free display number and stopped after it.</summary>
+/// <summary>
+/// A private virtual X display (Xvfb) on a free display number, for the window tests and the
+/// window benchmark; stopped when disposed.
+/// </summary>
 public sealed class XvfbDisplay : IDisposable
 {
     private readonly Process? _server;
@@ -30,7 +33,7 @@ public sealed class XvfbDisplay : IDisposable
     }
 
     /// <summary>Starts Xvfb when it is installed, else uses the display already set.</summary>
-    public static XvfbDisplay Start()
+    public static XvfbDisplay Start(int width = 1280, int height = 720)
     {
         string? xvfb = FindXvfb();
         if (xvfb is null)
@@ -41,7 +44,7 @@ public sealed class XvfbDisplay : IDisposable
             if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
                 continue;
             var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (string arg in new[] { $":{number}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+            foreach (string arg in new[] { $":{number}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
                 start.ArgumentList.Add(arg);
             Process server = Process.Start(start)!;
             server.BeginErrorReadLine();
