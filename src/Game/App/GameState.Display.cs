@@ -69,7 +69,13 @@ public partial class GameState
 
     private void ShowPauseButton(bool shown) => pauseButton?.SceneObject.SetActive(shown);
 
-    private void ShowAdButton(bool shown) => adsForLifeButton?.SetActive(shown);
+    /// <summary>Shows the advertisement continue beside the premium one, or centres the premium one alone.</summary>
+    private void ShowAdButton(bool shown)
+    {
+        adsForLifeButton?.SetActive(shown);
+        if (premiumForLifeButton?.RectTransform is { } rect)
+            rect.AnchoredPosition = new Vector2(shown ? -150f : 0f, rect.AnchoredPosition.Y);
+    }
 
     private PowerupIcon? MakePowerupIcon(Consumable consumable)
     {

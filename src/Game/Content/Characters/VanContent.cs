@@ -17,6 +17,9 @@ public static class VanContent
     private const float k_Close = -1.9f;
     private const float k_Away = -16f;
 
+    // The van keeps to the right of the rider so it never stands between the camera and the rider.
+    private const float k_Side = 1.5f;
+
     public static VanHandler Build(Transform rider, AudioClip? siren)
     {
         var root = new SceneObject("Van");
@@ -28,7 +31,7 @@ public static class VanContent
         sirenSource.Volume = 0.7f;
         sirenSource.SetOutputGroup("SFX");
 
-        SceneObject body = RiderContent.Child(root, "Body", new Vector3(0f, 0f, k_Away));
+        SceneObject body = RiderContent.Child(root, "Body", new Vector3(k_Side, 0f, k_Away));
         var white = new Material("Van White", Color.FromHex("#f1f3f6"));
         var blue = new Material("Van Stripe", Color.FromHex("#1d4ed8"));
         var glass = new Material("Van Glass", Color.FromHex("#1b2436"));
@@ -68,18 +71,18 @@ public static class VanContent
         layer.DefaultState = layer.AddState("Idle", Hold("Idle", k_Away));
         layer.AddState("playerStart", Chase("playerStart", new[] { (0f, k_Close), (1.2f, k_Close - 0.6f), (3.4f, k_Away) }, fadeAt: 1.4f, finishedAt: 3.4f));
         layer.AddState("playerHit", Chase("playerHit", new[] { (0f, k_Away), (0.9f, k_Close), (2.0f, k_Close - 0.4f), (3.6f, k_Away) }, fadeAt: 2.2f, finishedAt: 3.6f));
-        layer.AddState("playerFell", Chase("playerFell", new[] { (0f, k_Away), (1.4f, k_Close - 0.3f) }, fadeAt: null, finishedAt: null));
+        layer.AddState("playerFell", Chase("playerFell", new[] { (0f, k_Away), (1.4f, k_Close - 0.3f), (3.2f, k_Close - 0.3f), (5f, k_Away) }, fadeAt: 3.2f, finishedAt: 5f));
         return controller;
     }
 
     private static AnimationClip Hold(string name, float z) =>
-        new AnimationClip(name, 1f, loop: true).AddPositionKey("Body", 0f, new Vector3(0f, 0f, z));
+        new AnimationClip(name, 1f, loop: true).AddPositionKey("Body", 0f, new Vector3(k_Side, 0f, z));
 
     private static AnimationClip Chase(string name, (float Time, float Z)[] keys, float? fadeAt, float? finishedAt)
     {
         var clip = new AnimationClip(name, keys[^1].Time);
         foreach ((float time, float z) in keys)
-            clip.AddPositionKey("Body", time, new Vector3(0f, 0f, z));
+            clip.AddPositionKey("Body", time, new Vector3(k_Side, 0f, z));
         if (fadeAt is { } fade)
             clip.AddEvent(fade, nameof(VanHandler.VanGoingBack));
         if (finishedAt is { } finished)

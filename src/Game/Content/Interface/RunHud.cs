@@ -150,7 +150,8 @@ public static class RunHud
         UiKit.Label(ring.SceneObject, "Mark", "?", 64f, UiKit.Center, Vector2.Zero, new Vector2(120f, 120f));
 
         Button premium = UiKit.Button(p, "Premium Continue", "Continue  3", UiKit.Center, new Vector2(-150f, -70f), new Vector2(270f, 90f), UiKit.Gem, state.PremiumForLife, 30f);
-        UiKit.Icon(premium.SceneObject, "Gem", InterfaceSprites.Gem, new Vector2(1f, 0.5f), new Vector2(-44f, 0f), 34f);
+        UiKit.ButtonLabel(premium).RectTransform!.AnchoredPosition = new Vector2(-22f, 0f);
+        UiKit.Icon(premium.SceneObject, "Gem", InterfaceSprites.Gem, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), 34f);
         state.premiumForLifeButton = premium;
         Button ad = UiKit.Button(p, "Ad Continue", "Watch to continue", UiKit.Center, new Vector2(150f, -70f), new Vector2(270f, 90f), UiKit.Calm, state.ShowRewardedAd, 26f);
         state.adsForLifeButton = ad.SceneObject;
