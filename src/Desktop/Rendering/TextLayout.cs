@@ -14,7 +14,7 @@ public sealed class TextLayout
 
     /// <param name="advance">Width of one code point.</param>
     /// <param name="maxWidth">Widest line allowed; infinity for no wrapping.</param>
-    public void Layout(string text, Func<int, float> advance, float maxWidth)
+    public void Layout(ReadOnlySpan<char> text, Func<int, float> advance, float maxWidth)
     {
         _lines.Clear();
         int lineStart = 0;

@@ -344,7 +344,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private void DrawText(Text text, float scale, InputField? editing)
     {
-        string content = text.Content ?? string.Empty;
+        ReadOnlySpan<char> content = text.Characters;
         if (content.Length == 0 && editing is null)
             return;
         Rect r = text.GetWorldRect();
@@ -377,7 +377,7 @@ public sealed unsafe class UiRenderer : IDisposable
             DrawCaret(content, font, sizePx, box, text.Alignment, editing.CaretIndex, ToRl(color));
     }
 
-    private void Layout(string content, UiFont font, float sizePx, float maxWidth)
+    private void Layout(ReadOnlySpan<char> content, UiFont font, float sizePx, float maxWidth)
     {
         _currentFont = font;
         _currentSize = sizePx;
@@ -408,7 +408,7 @@ public sealed unsafe class UiRenderer : IDisposable
         return new Vector2(left, top + (lineHeight - sizePx) * 0.5f + line * lineHeight);
     }
 
-    private void DrawLines(string content, UiFont font, float sizePx, Rectangle box, TextAnchor anchor, Vector2 offset, RlColor color)
+    private void DrawLines(ReadOnlySpan<char> content, UiFont font, float sizePx, Rectangle box, TextAnchor anchor, Vector2 offset, RlColor color)
     {
         IReadOnlyList<TextLayout.Line> lines = _layout.Lines;
         for (int l = 0; l < lines.Count; l++)
@@ -433,7 +433,7 @@ public sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    private void DrawCaret(string content, UiFont font, float sizePx, Rectangle box, TextAnchor anchor, int caret, RlColor color)
+    private void DrawCaret(ReadOnlySpan<char> content, UiFont font, float sizePx, Rectangle box, TextAnchor anchor, int caret, RlColor color)
     {
         IReadOnlyList<TextLayout.Line> lines = _layout.Lines;
         int line = lines.Count - 1;
@@ -449,7 +449,7 @@ public sealed unsafe class UiRenderer : IDisposable
         TextLayout.Line ln = lines[line];
         int upTo = Math.Clamp(caret - ln.Start, 0, ln.Length);
         Vector2 origin = LineOrigin(line, box, anchor, sizePx);
-        float x = origin.X + font.Measure(content.AsSpan(ln.Start, upTo), sizePx);
+        float x = origin.X + font.Measure(content.Slice(ln.Start, upTo), sizePx);
         Raylib.DrawRectangleRec(new Rectangle(x + 1f, origin.Y + sizePx * 0.05f, MathF.Max(2f, sizePx * 0.07f), sizePx * 0.95f), color);
     }
 

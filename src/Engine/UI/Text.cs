@@ -8,7 +8,60 @@ public sealed class Text : Graphic
 {
     public Text() => RaycastTarget = false;
 
-    public string Content { get; set; } = string.Empty;
+    private string m_Content = string.Empty;
+    private char[] m_Buffer = Array.Empty<char>();
+    private int m_BufferLength = -1;
+
+    /// <summary>The text shown. Reading it after <see cref="SetNumber"/> builds the string once.</summary>
+    public string Content
+    {
+        get
+        {
+            if (m_BufferLength >= 0)
+            {
+                m_Content = new string(m_Buffer, 0, m_BufferLength);
+                m_BufferLength = -1;
+            }
+
+            return m_Content;
+        }
+        set
+        {
+            m_Content = value ?? string.Empty;
+            m_BufferLength = -1;
+        }
+    }
+
+    /// <summary>The characters shown, without building a string (what the renderer reads).</summary>
+    public ReadOnlySpan<char> Characters => m_BufferLength >= 0 ? m_Buffer.AsSpan(0, m_BufferLength) : m_Content.AsSpan();
+
+    /// <summary>
+    /// Shows a whole number between an optional prefix and suffix, written into a reused buffer:
+    /// counters that change every frame then build no strings.
+    /// </summary>
+    public void SetNumber(int value, string? prefix = null, string? suffix = null)
+    {
+        int needed = (prefix?.Length ?? 0) + 11 + (suffix?.Length ?? 0);
+        if (m_Buffer.Length < needed)
+            m_Buffer = new char[Math.Max(needed, 16)];
+        Span<char> span = m_Buffer;
+        int at = 0;
+        if (prefix is not null)
+        {
+            prefix.AsSpan().CopyTo(span);
+            at = prefix.Length;
+        }
+
+        value.TryFormat(span[at..], out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        at += written;
+        if (suffix is not null)
+        {
+            suffix.AsSpan().CopyTo(span[at..]);
+            at += suffix.Length;
+        }
+
+        m_BufferLength = at;
+    }
 
     /// <summary>Height of a line in canvas units.</summary>
     public float FontSize { get; set; } = 32f;

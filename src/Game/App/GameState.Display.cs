@@ -158,8 +158,7 @@ public partial class GameState
         if (text is null || value == shown)
             return;
         shown = value;
-        string number = value.ToString(CultureInfo.InvariantCulture);
-        text.Content = prefix is null && suffix is null ? number : prefix + number + suffix;
+        text.SetNumber(value, prefix, suffix);
     }
 
     private void ShowPopup(bool premiumUsable, int premiumOwned)

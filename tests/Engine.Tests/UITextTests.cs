@@ -1,0 +1,33 @@
+using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.UI;
+
+namespace KelvoChase.Engine.Tests;
+
+public sealed class UITextTests
+{
+    [Theory]
+    [InlineData(0, null, null, "0")]
+    [InlineData(1234, null, "m", "1234m")]
+    [InlineData(-7, "x ", null, "x -7")]
+    [InlineData(int.MaxValue, "x ", "m", "x 2147483647m")]
+    public void A_number_shows_between_its_prefix_and_suffix_and_reads_back_as_text(int value, string? prefix, string? suffix, string expected)
+    {
+        Runtime.Reset();
+        Text text = new SceneObject("Counter").AddComponent<Text>();
+        text.SetNumber(value, prefix, suffix);
+        Assert.Equal(expected, text.Characters.ToString());
+        Assert.Equal(expected, text.Content);
+    }
+
+    [Fact]
+    public void Setting_the_content_after_a_number_replaces_it()
+    {
+        Runtime.Reset();
+        Text text = new SceneObject("Counter").AddComponent<Text>();
+        text.SetNumber(42);
+        text.Content = "Passed!";
+        Assert.Equal("Passed!", text.Characters.ToString());
+        text.SetNumber(7);
+        Assert.Equal("7", text.Content);
+    }
+}
