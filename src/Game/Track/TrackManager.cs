@@ -275,6 +275,9 @@ public partial class TrackManager : Component
             m_Score = 0;
             m_ScoreAccum = 0;
 
+            // The display shows the multiplier through the countdown; a new run starts from x 1.
+            m_Multiplier = 1;
+
             m_SafeSegementLeft = m_IsTutorial ? 0 : k_StartingSafeSegments;
 
             Coin.coinPool?.DestroyIdle();
