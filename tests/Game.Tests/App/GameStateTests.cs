@@ -64,7 +64,7 @@ public sealed class GameStateTests : IDisposable
     {
         m_Fixture.StartRunAndMove();
         PlayerData.instance.premium = 10;
-        int submitted = LeaderboardClient.submissions;
+        int submitted = LeaderboardClient.Instance.submissions;
         m_Fixture.LoseLastLife();
         m_Fixture.Host.StepSeconds(2.1f);
         m_Fixture.Game.PremiumForLife();
@@ -74,7 +74,7 @@ public sealed class GameStateTests : IDisposable
         m_Fixture.Host.StepSeconds(2.1f);
 
         Assert.Equal(2, m_Fixture.Game.popupsOpened);
-        Assert.Equal(submitted + 2, LeaderboardClient.submissions);
+        Assert.Equal(submitted + 2, LeaderboardClient.Instance.submissions);
     }
 
     [Fact]
