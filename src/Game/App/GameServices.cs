@@ -74,9 +74,9 @@ public sealed class GameServices
         Runtime.Reset();
         AssetLoader.ClearRegistrations();
         Preferences.Unload();
-        ThemeDatabase.ResetForTests();
-        CharacterDatabase.ResetForTests();
-        ConsumableDatabase.ResetForTests();
-        PowerupContent.ResetForTests();
+        ThemeDatabase.Unload();
+        CharacterDatabase.Unload();
+        ConsumableDatabase.Unload();
+        PowerupContent.Unload();
     }
 }

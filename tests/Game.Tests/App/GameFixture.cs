@@ -41,10 +41,13 @@ internal sealed class GameFixture : IDisposable
 
     public string DataDir => m_Session.Folder;
 
-    public void StartRunAndMove()
+    /// <summary>Starts a run from the state manager and steps through the countdown; without obstacles every segment is a safe one.</summary>
+    public void StartRunAndMove(bool obstacles = true)
     {
         Manager.SwitchState("Game");
         Assert.True(Host.StepUntil(() => Track.timeToStart > 0f, 60 * 5), "the countdown never started");
+        if (!obstacles)
+            Track.m_SafeSegementLeft = int.MaxValue;
         Assert.True(Host.StepUntil(() => Track.isMoving, 60 * 10), "the run never started moving");
     }
 

@@ -51,6 +51,8 @@ public sealed class GameStateTests : IDisposable
         m_Fixture.Game.PremiumForLife();
 
         Assert.Equal(0, PlayerData.instance.premium);
+        Assert.Equal(SaveReadStatus.OK, SaveFile.TryReadFile(Path.Combine(m_Fixture.DataDir, SaveFile.k_FileName), out PlayerData? saved).status);
+        Assert.Equal(0, saved!.premium); // paid for at once, not only when the results save
         Assert.Equal(0, controller.premium);
         Assert.Equal(3, controller.currentLife);
         Assert.True(m_Fixture.Track.isRerun);
