@@ -28,6 +28,12 @@ public class AdsForMission : Component
 
     public bool isOffered => adsButton is not null && adsButton.SceneObject.ActiveSelf;
 
+    protected override void Awake()
+    {
+        adsButton = RowButton.Own(adsButton);
+        adsButton?.OnClick.AddListener(ShowAds);
+    }
+
     protected override void OnEnable()
     {
         Show(false);

@@ -120,6 +120,22 @@ public sealed class MissionBoardTests : IDisposable
         Assert.Equal(7, SaveOnDisk().premium);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Each_rows_claim_button_pays_its_own_mission(int pressed)
+    {
+        MissionBase[] complete = { Mission(new MultiplierMission(), 5f, 5f, 1), Mission(new SingleRunMission(), 900f, 500f, 4) };
+        SetMissions(complete);
+        Data.premium = 0;
+        List<SceneObject> slots = OpenFromLoadout();
+
+        Assert.True(EventSystem.SimulateClick(EntryOf(slots[pressed])!.claimButton!));
+
+        Assert.Equal(complete[pressed].reward, Data.premium);
+        Assert.Contains(complete[1 - pressed], Data.missions);
+    }
+
     [Fact]
     public void Three_missions_fill_the_board_without_an_offer_until_one_is_claimed()
     {

@@ -120,7 +120,7 @@ public static class MissionBoard
         caption.Color = UiKit.CalmEdge;
         offer.newMissionText = caption;
 
-        Button watch = UiKit.Button(slot, "Watch", "Watch", new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(190f, 78f), UiKit.Calm, offer.ShowAds, 34f);
+        Button watch = UiKit.Button(slot, "Watch", "Watch", new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(190f, 78f), UiKit.Calm, null, 34f);
         UiKit.ButtonLabel(watch).RectTransform!.AnchoredPosition = new Vector2(18f, 0f);
         UiKit.Icon(watch.SceneObject, "Play", PlaySprite, new Vector2(0f, 0.5f), new Vector2(16f, 0f), 40f).Color = Color.White;
         offer.adsButton = watch;
