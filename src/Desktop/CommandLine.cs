@@ -9,6 +9,7 @@ public sealed class CommandLine
         Usage: KelvoChase [options]
                KelvoChase save show [--data-dir DIR]
                KelvoChase simulate --seconds S [--seed N] [--invincible] [--autopilot] [--skip-tutorial] [--data-dir DIR]
+               KelvoChase render-audio FILE --seconds S [--seed N] [--autopilot] [--data-dir DIR]
 
         Options:
           --data-dir DIR        keep the save, preferences and logs in DIR
@@ -23,7 +24,7 @@ public sealed class CommandLine
           --help                show this text
         """;
 
-    private static readonly HashSet<string> s_commands = new(StringComparer.Ordinal) { "save", "simulate" };
+    private static readonly HashSet<string> s_commands = new(StringComparer.Ordinal) { "save", "simulate", "render-audio" };
 
     public string Command { get; private init; } = "play";
 
@@ -154,9 +155,15 @@ public sealed class CommandLine
             return false;
         }
 
-        if (command == "simulate" && parsed.Seconds is null)
+        if (command is "simulate" or "render-audio" && parsed.Seconds is null)
         {
-            error = "simulate needs --seconds S.";
+            error = $"{command} needs --seconds S.";
+            return false;
+        }
+
+        if (command == "render-audio" && words.Count != 1)
+        {
+            error = "render-audio needs one FILE to write.";
             return false;
         }
 

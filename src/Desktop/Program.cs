@@ -22,6 +22,7 @@ public static class Program
             "help" => PrintUsage(),
             "save" => SaveCommand.Run(options),
             "simulate" => SimulateCommand.Run(options),
+            "render-audio" => RenderAudioCommand.Run(options.Words[0], options.Seconds!.Value, options.Seed, options.Autopilot, options.DataDir),
             _ => WindowCommand.Run(options),
         };
     }

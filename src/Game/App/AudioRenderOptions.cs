@@ -1,0 +1,7 @@
+namespace KelvoChase.Game.App;
+
+/// <summary>
+/// What an offline render of a session's sound plays: its length in seconds, the road's seed,
+/// whether the built-in player rides, and which bus (if any) is silenced to hear the rest alone.
+/// </summary>
+public sealed record AudioRenderOptions(float Seconds, int? Seed = null, bool Autopilot = false, AudioRenderBus Mute = AudioRenderBus.None);
