@@ -59,8 +59,9 @@ internal sealed class MasterLimiter
             float gain = m_Gain * m_SafetyGain;
             if (gain >= 0.99999f && peak <= m_Knee)
                 continue;
-            interleavedStereo[i] = left * gain;
-            interleavedStereo[i + 1] = right * gain;
+            // The clamp only mends the last bit of float rounding: the gain already brought the peak to the ceiling.
+            interleavedStereo[i] = Math.Clamp(left * gain, -m_Ceiling, m_Ceiling);
+            interleavedStereo[i + 1] = Math.Clamp(right * gain, -m_Ceiling, m_Ceiling);
         }
     }
 

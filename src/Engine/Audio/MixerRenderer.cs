@@ -79,7 +79,7 @@ internal sealed class MixerRenderer
                 }
 
                 if (r.Step > 0.0)
-                    MixVoice(ref r, interleavedStereo, frames);
+                    MixVoice(ref r, interleavedStereo, frames, holdWhenSilent: p.Paused);
             }
 
             for (int t = 0; t < TailCount; t++)
@@ -88,7 +88,7 @@ internal sealed class MixerRenderer
                 if (!tail.Sounding)
                     continue;
                 if (!tail.Finished && tail.Step > 0.0)
-                    MixVoice(ref tail, interleavedStereo, frames);
+                    MixVoice(ref tail, interleavedStereo, frames, holdWhenSilent: true);
                 if (tail.Finished || tail.IsSilent || tail.Step <= 0.0)
                     tail.Sounding = false;
             }
@@ -138,7 +138,12 @@ internal sealed class MixerRenderer
         tail.SetTarget(0f, 0f);
     }
 
-    private static void MixVoice(ref RenderVoice r, Span<float> output, int frames)
+    /// <summary>
+    /// Adds the voice's next <paramref name="frames"/> to the output. A voice fading out to hold
+    /// (paused) or to end (a tail) stops moving on the frame its gain reaches silence, so a pause
+    /// resumes exactly where the sound died away.
+    /// </summary>
+    private static void MixVoice(ref RenderVoice r, Span<float> output, int frames, bool holdWhenSilent)
     {
         float[] data = r.Clip!.RawData;
         int channels = r.Clip.Channels;
@@ -201,6 +206,9 @@ internal sealed class MixerRenderer
 
                 pos %= length;
             }
+
+            if (holdWhenSilent && r.IsSilent)
+                break;
         }
 
         r.Position = pos;

@@ -78,6 +78,7 @@ public sealed class MusicPlayerTests : IDisposable
         m_Fixture.Host.StepSeconds(0.1f);
 
         Assert.Equal(player.stems[0].source!.Time, player.stems[1].source!.Time);
+        RenderedPeak(m_Fixture, 0.05f); // the misaligned voices fade out first
         Assert.True(RenderedPeak(m_Fixture, 0.5f) < 1e-4f, "restarted stems should play on the same sample");
     }
 
