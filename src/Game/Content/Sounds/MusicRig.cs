@@ -20,7 +20,7 @@ public static class MusicRig
     public const float k_CrossfadeTime = 0.25f;
 
     /// <summary>Where each stem sits left to right: the groove in the middle, the pad and the arpeggio a little apart.</summary>
-    public static readonly float[] k_StemPans = { 0f, -0.2f, 0.25f, 0.1f };
+    public static readonly float[] k_StemPans = { 0f, -0.3f, 0.3f, 0.15f };
 
     public static MusicPlayer CreatePlayer(AudioMixer mixer)
     {
