@@ -391,7 +391,7 @@ public sealed class AudioMixer
             p.RampFrames = Math.Max(1, (int)(owner.RampTime * SampleRate));
             p.Loop = !v.OneShot && owner.Loop;
             p.Paused = owner.IsHeld;
-            v.Level = v.Ended ? 0f : Math.Max(p.GainLeft, p.GainRight);
+            v.Level = v.Ended || p.Paused ? 0f : Math.Max(p.GainLeft, p.GainRight);
         }
 
         ApplyLoopLimits();
