@@ -1,3 +1,4 @@
+using System.CommandLine;
 using KelvoChase.Engine.Storage;
 using KelvoChase.Game.Progress;
 
@@ -9,18 +10,20 @@ namespace KelvoChase.Desktop.Commands;
 /// </summary>
 public static class SaveCommand
 {
-    public static int Run(CommandLine options) => Run(options, Console.Out, Console.Error);
+    public const string Name = "save";
 
-    internal static int Run(CommandLine options, TextWriter output, TextWriter errors)
+    public static Command Create()
     {
-        if (options.Words.Count != 1 || options.Words[0] != "show")
-        {
-            errors.WriteLine("Usage: KelvoChase save show [--data-dir DIR]");
-            return 2;
-        }
+        Option<string?> dataDir = CommonOptions.DataDir();
+        var show = new Command("show", "Print the save of a data folder as JSON (it is only read).") { dataDir };
+        show.SetAction(result => Show(result.GetValue(dataDir), Console.Out, Console.Error));
+        return new Command(Name, "Look at a save file.") { show };
+    }
 
+    public static int Show(string? dataDir, TextWriter output, TextWriter errors)
+    {
         // The default folder is only looked at, never created.
-        string folder = options.DataDir is not null ? Path.GetFullPath(options.DataDir) : DataFolders.DefaultPersistent();
+        string folder = dataDir is not null ? Path.GetFullPath(dataDir) : DataFolders.DefaultPersistent();
         string path = folder + "/" + SaveFile.k_FileName;
         if (!File.Exists(path))
         {

@@ -1,0 +1,55 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace KelvoChase.Desktop.Commands;
+
+/// <summary>Options several commands share, and the parsers that give their values clear refusals.</summary>
+public static class CommonOptions
+{
+    public static Option<string?> DataDir()
+    {
+        var option = new Option<string?>("--data-dir") { HelpName = "DIR", Description = "keep the save, preferences and logs in DIR" };
+        option.Validators.Add(static result =>
+        {
+            if (result.Tokens.Count > 0 && string.IsNullOrWhiteSpace(result.Tokens[0].Value))
+                result.AddError("--data-dir needs a folder, not an empty string.");
+        });
+        return option;
+    }
+
+    /// <summary>A whole number above 0.</summary>
+    public static Option<int?> PositiveWhole(string name, string helpName, string description) => new(name)
+    {
+        HelpName = helpName,
+        Description = description,
+        CustomParser = result =>
+        {
+            string text = result.Tokens[0].Value;
+            if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
+            {
+                result.AddError($"{name} needs a whole number, not '{text}'.");
+                return null;
+            }
+
+            if (value <= 0)
+                result.AddError($"{name} needs a number above 0, not {value}.");
+            return value;
+        },
+    };
+
+    /// <summary>A positive number of seconds up to <paramref name="max"/>.</summary>
+    public static float ParseSeconds(ArgumentResult result, string name, float max)
+    {
+        string text = result.Tokens[0].Value;
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) || !(seconds > 0f) || !float.IsFinite(seconds))
+        {
+            result.AddError($"{name} needs a positive number of seconds, not '{text}'.");
+            return 0f;
+        }
+
+        if (seconds > max)
+            result.AddError($"{name} can be at most {max.ToString(CultureInfo.InvariantCulture)} seconds (a day of game time), not {text}.");
+        return seconds;
+    }
+}
