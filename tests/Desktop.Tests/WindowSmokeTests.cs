@@ -1,5 +1,4 @@
 using KelvoChase.Desktop.Hosting;
-using System.Diagnostics;
 
 namespace KelvoChase.Desktop.Tests;
 
@@ -65,21 +64,7 @@ public sealed class WindowSmokeTests : IDisposable
 
     private static (int Code, string Output) RunProgram(string display, params string[] args)
     {
-        string program = Path.Combine(AppContext.BaseDirectory, "KelvoChase.dll");
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(program);
-        foreach (string a in args)
-            start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        using Process process = Process.Start(start)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "timed out");
-        }
-
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        ChildProgram.Outcome outcome = ChildProgram.Run(new Dictionary<string, string?> { ["DISPLAY"] = display }, args);
+        return (outcome.Code, outcome.Output + outcome.Errors);
     }
 }

@@ -48,7 +48,7 @@ public sealed class PlayCommand
         command.Add(_size);
         command.Add(_frameTimes);
         command.Validators.Add(Validate);
-        command.SetAction(result => Run(Bind(result)));
+        command.SetAction(result => Run(Bind(result), result.InvocationConfiguration.Error));
     }
 
     public PlayOptions Bind(ParseResult result)
@@ -65,10 +65,10 @@ public sealed class PlayCommand
             result.GetValue(_frameTimes));
     }
 
-    public static int Run(PlayOptions options)
+    public static int Run(PlayOptions options, TextWriter errors)
     {
         using QuitSignals signals = QuitSignals.Listen();
-        if (!GameStartup.UseDataFolder(options.DataDir, Console.Error))
+        if (!GameStartup.UseDataFolder(options.DataDir, errors))
             return 2;
         // The autopilot goes straight to the loadout: nobody is there to press the title's button.
         string firstScene = options.Autopilot ? MainScene.k_Name : GameBoot.StartScene;
@@ -80,7 +80,7 @@ public sealed class PlayCommand
         bool fixedSteps = options.Screenshot is not null || options.FrameTimes is not null;
         if (!host.Open(fixedSteps, options.Width, options.Height, out string? reason))
         {
-            Console.Error.WriteLine($"The window could not be opened: {reason}.");
+            errors.WriteLine($"The window could not be opened: {reason}.");
             Log.CloseFile();
             return 1;
         }
@@ -97,6 +97,7 @@ public sealed class PlayCommand
     {
         var host = new HeadlessHost();
         GameStartup.StartGame(firstScene);
+        Log.Info($"Playing {frames} frames without a window.");
         int stepped = 0;
         while (stepped < frames && !QuitSignals.Requested && !Application.QuitRequested)
         {
@@ -114,10 +115,11 @@ public sealed class PlayCommand
 
     private void Validate(CommandResult result)
     {
-        bool headless = result.GetValue(_headless);
-        bool screenshot = result.GetValue(_screenshot) is not null;
-        bool frameTimes = result.GetValue(_frameTimes) is not null;
-        if ((headless || screenshot || frameTimes) && result.GetValue(_frames) is null)
+        // Whether each was given: their values may not parse, which is reported on its own.
+        bool headless = result.GetResult(_headless) is not null;
+        bool screenshot = result.GetResult(_screenshot) is not null;
+        bool frameTimes = result.GetResult(_frameTimes) is not null;
+        if ((headless || screenshot || frameTimes) && result.GetResult(_frames) is null)
             result.AddError("--headless, --screenshot and --frame-times need --frames N.");
         if (headless && (screenshot || frameTimes))
             result.AddError("--screenshot and --frame-times draw in the window: they cannot go with --headless.");

@@ -16,7 +16,7 @@ public static class SaveCommand
     {
         Option<string?> dataDir = CommonOptions.DataDir();
         var show = new Command("show", "Print the save of a data folder as JSON (it is only read).") { dataDir };
-        show.SetAction(result => Show(result.GetValue(dataDir), Console.Out, Console.Error));
+        show.SetAction(result => Show(result.GetValue(dataDir), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
         return new Command(Name, "Look at a save file.") { show };
     }
 

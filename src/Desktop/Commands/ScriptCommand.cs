@@ -27,7 +27,7 @@ public sealed class ScriptCommand
         {
             _file, _dataDir, _window,
         };
-        command.SetAction(result => Run(Bind(result), Console.Out, Console.Error));
+        command.SetAction(result => Run(Bind(result), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
         return command;
     }
 

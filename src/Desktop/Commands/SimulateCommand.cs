@@ -43,7 +43,7 @@ public sealed class SimulateCommand
         {
             _seconds, _seed, _invincible, _autopilot, _skipTutorial, _dataDir,
         };
-        command.SetAction(result => Run(Bind(result), Console.Out, Console.Error));
+        command.SetAction(result => Run(Bind(result), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
         return command;
     }
 

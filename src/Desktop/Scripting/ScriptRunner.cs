@@ -23,6 +23,9 @@ public sealed class ScriptRunner
     public const float FrameTime = 1f / 60f;
     private const int SwipeMoveReadings = 3;
 
+    // Labels and texts are printed as they read, quotes and accents included.
+    private static readonly JsonSerializerOptions s_json = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private readonly IReadOnlyList<ScriptStep> _steps;
     private readonly TextWriter _output;
     private readonly Func<string, string?>? _screenshot;
@@ -226,7 +229,7 @@ public sealed class ScriptRunner
             line["buttons"] = InterfaceProbe.PressableLabels();
         }
 
-        _output.WriteLine(JsonSerializer.Serialize(line));
+        _output.WriteLine(JsonSerializer.Serialize(line, s_json));
         _output.Flush();
     }
 }
