@@ -57,7 +57,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window; false, with the reason, when it cannot be opened (no display).</summary>
     public bool Open(bool fixedSteps, int width, int height, out string? reason)
     {
-        reason = DisplayCheck.Problem();
+        reason = DisplayCheck.Problem(out IntPtr probe);
         if (reason is not null)
             return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -65,6 +65,7 @@ public sealed class DesktopHost : IDisposable
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         Raylib.SetConfigFlags(fixedSteps ? flags : flags | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, Title);
+        DisplayCheck.Release(probe);
         if (!Raylib.IsWindowReady())
         {
             reason = "the window library could not create it (see its warnings above)";

@@ -8,9 +8,14 @@ namespace KelvoChase.Desktop.Hosting;
 /// </summary>
 public static partial class DisplayCheck
 {
-    /// <summary>Null when a display is there, else why there is none.</summary>
-    public static string? Problem()
+    /// <summary>
+    /// Null when a display is there, else why there is none. The test connection is handed
+    /// back open (<paramref name="held"/>, to <see cref="Release"/> once the window is up): an X
+    /// server whose last client leaves resets itself, and a window opened during that reset fails.
+    /// </summary>
+    public static string? Problem(out IntPtr held)
     {
+        held = IntPtr.Zero;
         if (!OperatingSystem.IsLinux())
             return null;
         string? x11 = Environment.GetEnvironmentVariable("DISPLAY");
@@ -20,16 +25,20 @@ public static partial class DisplayCheck
 
         try
         {
-            IntPtr display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero)
-                return $"the X display '{x11}' cannot be reached";
-            _ = XCloseDisplay(display);
-            return null;
+            held = XOpenDisplay(IntPtr.Zero);
+            return held == IntPtr.Zero ? $"the X display '{x11}' cannot be reached" : null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return $"the X11 library (libX11.so.6) could not be loaded: {e.Message}";
         }
+    }
+
+    /// <summary>Closes a test connection from <see cref="Problem"/>.</summary>
+    public static void Release(IntPtr held)
+    {
+        if (held != IntPtr.Zero)
+            _ = XCloseDisplay(held);
     }
 
     [LibraryImport("libX11.so.6")]
