@@ -24,6 +24,12 @@ public sealed class GameCommandLine
         Root.Add(Simulate.Create());
         Root.Add(SaveCommand.Create());
         Root.Add(Script.Create());
+        // Help wraps at a readable width, in a terminal or not (a pipe, the README).
+        foreach (Option option in Root.Options)
+        {
+            if (option is HelpOption { Action: HelpAction help })
+                help.MaxWidth = 100;
+        }
     }
 
     public RootCommand Root { get; }

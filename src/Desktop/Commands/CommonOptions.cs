@@ -7,9 +7,9 @@ namespace KelvoChase.Desktop.Commands;
 /// <summary>Options several commands share, and the parsers that give their values clear refusals.</summary>
 public static class CommonOptions
 {
-    public static Option<string?> DataDir()
+    public static Option<string?> DataDir(string description = "keep the save, preferences and logs in DIR")
     {
-        var option = new Option<string?>("--data-dir") { HelpName = "DIR", Description = "keep the save, preferences and logs in DIR" };
+        var option = new Option<string?>("--data-dir") { HelpName = "DIR", Description = description };
         option.Validators.Add(static result =>
         {
             if (result.Tokens.Count > 0 && string.IsNullOrWhiteSpace(result.Tokens[0].Value))

@@ -23,7 +23,7 @@ public sealed class PlayCommand
     private readonly Option<bool> _headless = new("--headless") { Description = "run without a window (with --frames N)" };
     private readonly Option<int?> _frames = CommonOptions.PositiveWhole("--frames", "N", "stop after N frames");
     private readonly Option<string?> _screenshot = new("--screenshot") { HelpName = "FILE", Description = "render N frames (--frames) and save the last one as a PNG" };
-    private readonly Option<bool> _autopilot = new("--autopilot") { Description = "let the built-in player ride: straight to the loadout, run, and \"Run again\" three seconds after a lost run" };
+    private readonly Option<bool> _autopilot = new("--autopilot") { Description = "let the built-in player ride, from the loadout on, and run again after a lost run" };
     private readonly Option<(int Width, int Height)?> _size = new("--size")
     {
         HelpName = "WxH",

@@ -14,7 +14,7 @@ public static class SaveCommand
 
     public static Command Create()
     {
-        Option<string?> dataDir = CommonOptions.DataDir();
+        Option<string?> dataDir = CommonOptions.DataDir("the data folder whose save to read (default: the usual one)");
         var show = new Command("show", "Print the save of a data folder as JSON (it is only read).") { dataDir };
         show.SetAction(result => Show(result.GetValue(dataDir), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
         return new Command(Name, "Look at a save file.") { show };
