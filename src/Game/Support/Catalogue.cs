@@ -35,9 +35,13 @@ public sealed class Catalogue : BaseConfig<Catalogue, CatalogueEntry>
     /// <summary>The entries on sale, in file order.</summary>
     public IReadOnlyList<CatalogueEntry> Entries => m_Entries;
 
-    public CataloguePrice Price(CatalogueKind kind, string name) => Lookup(kind, string.Empty, name);
+    /// <summary>The price of an item on sale, or <see cref="CataloguePrice.NotForSale"/>.</summary>
+    public CataloguePrice Price(CatalogueKind kind, string rider, string name) =>
+        m_Sold.TryGetValue((kind, rider, name), out CatalogueEntry? entry) ? entry.Price : CataloguePrice.NotForSale;
 
-    public CataloguePrice AccessoryPrice(string rider, string accessory) => Lookup(CatalogueKind.ACCESSORY, rider, accessory);
+    public CataloguePrice Price(CatalogueKind kind, string name) => Price(kind, string.Empty, name);
+
+    public CataloguePrice AccessoryPrice(string rider, string accessory) => Price(CatalogueKind.ACCESSORY, rider, accessory);
 
     /// <summary>Takes an entry off sale (its model is missing from the game).</summary>
     public void Skip(CatalogueEntry entry)
@@ -100,9 +104,6 @@ public sealed class Catalogue : BaseConfig<Catalogue, CatalogueEntry>
     public override void Save()
     {
     }
-
-    private CataloguePrice Lookup(CatalogueKind kind, string rider, string name) =>
-        m_Sold.TryGetValue((kind, rider, name), out CatalogueEntry? entry) ? entry.Price : CataloguePrice.NotForSale;
 
     private static (CatalogueKind, string, string) KeyOf(CatalogueEntry entry) => (entry.Kind!.Value, entry.Rider, entry.Name);
 }
