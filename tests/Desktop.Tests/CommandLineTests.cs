@@ -32,6 +32,9 @@ public sealed class CommandLineTests
     [InlineData("save", "show", "--frames", "1")]
     [InlineData("script")]
     [InlineData("script", "a.txt", "--autopilot")]
+    [InlineData("--set", "nothing.here=1")]
+    [InlineData("simulate", "--seconds", "1", "--set", "ads.videoFill")]
+    [InlineData("save", "show", "--set", "ads.videoFill=never")]
     [InlineData("--size", "1280")]
     [InlineData("--size", "1280x")]
     [InlineData("--size", "-1280x720")]
@@ -93,15 +96,16 @@ public sealed class CommandLineTests
         var sim = m_Cli.Simulate.Bind(m_Cli.Parse(new[] { "simulate", "--seconds", "2.5", "--seed", "-7", "--invincible", "--data-dir", "d" }));
         Assert.Equal((2.5f, (int?)-7, true, false, false, "d"), (sim.Simulation.Seconds, sim.Simulation.Seed, sim.Simulation.Invincible, sim.Simulation.Autopilot, sim.Simulation.SkipTutorial, sim.DataDir));
 
-        var script = m_Cli.Script.Bind(m_Cli.Parse(new[] { "script", "steps.txt", "--window" }));
-        Assert.Equal(("steps.txt", (string?)null, true), script);
+        var script = m_Cli.Script.Bind(m_Cli.Parse(new[] { "script", "steps.txt", "--window", "--set", "ads.videoFill=never", "--set", "website.url=https://a.example/" }));
+        Assert.Equal(("steps.txt", (string?)null, true), (script.File, script.DataDir, script.Window));
+        Assert.Equal(new Dictionary<string, string> { ["ads.videoFill"] = "never", ["website.url"] = "https://a.example/" }, script.Settings);
     }
 
     [Theory]
-    [InlineData(new string[0], new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--autopilot", "--size", "--frame-times", "simulate", "save", "script", "play" })]
-    [InlineData(new[] { "simulate" }, new[] { "--seconds", "--seed", "--invincible", "--autopilot", "--skip-tutorial", "--data-dir" })]
+    [InlineData(new string[0], new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--autopilot", "--size", "--frame-times", "--set", "simulate", "save", "script", "play" })]
+    [InlineData(new[] { "simulate" }, new[] { "--seconds", "--seed", "--invincible", "--autopilot", "--skip-tutorial", "--data-dir", "--set" })]
     [InlineData(new[] { "save", "show" }, new[] { "--data-dir" })]
-    [InlineData(new[] { "script" }, new[] { "FILE", "--data-dir", "--window" })]
+    [InlineData(new[] { "script" }, new[] { "FILE", "--data-dir", "--window", "--set" })]
     public void Help_lists_every_option_of_its_command_and_exits_0(string[] command, string[] listed)
     {
         var output = new StringWriter();

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using KelvoChase.Game.Platform;
 
 namespace KelvoChase.Desktop.Commands;
 
@@ -16,6 +17,47 @@ public static class CommonOptions
                 result.AddError("--data-dir needs a folder, not an empty string.");
         });
         return option;
+    }
+
+    /// <summary>
+    /// "--set NAME=VALUE", as often as needed: a setting of settings.json (see the README) for
+    /// this session only, over the file and the environment.
+    /// </summary>
+    public static Option<string[]> Settings()
+    {
+        var option = new Option<string[]>("--set")
+        {
+            HelpName = "NAME=VALUE",
+            Description = "use a setting (such as ads.videoFill=never) over settings.json, for this session only",
+            Arity = ArgumentArity.ZeroOrMore,
+        };
+        option.Validators.Add(static result =>
+        {
+            foreach (Token token in result.Tokens)
+            {
+                int equals = token.Value.IndexOf('=');
+                if (equals <= 0)
+                    result.AddError($"--set needs NAME=VALUE, not '{token.Value}'.");
+                else if (GameSettings.Find(token.Value[..equals]) is null)
+                    result.AddError($"--set: there is no setting named '{token.Value[..equals]}'.");
+            }
+        });
+        return option;
+    }
+
+    /// <summary>The "--set" values by name (the last one given wins); null when there are none.</summary>
+    public static IReadOnlyDictionary<string, string>? SettingsOf(string[]? values)
+    {
+        if (values is null || values.Length == 0)
+            return null;
+        var settings = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (string value in values)
+        {
+            int equals = value.IndexOf('=');
+            settings[value[..equals]] = value[(equals + 1)..];
+        }
+
+        return settings;
     }
 
     /// <summary>A whole number above 0.</summary>

@@ -31,6 +31,8 @@ public sealed class PlayCommand
         CustomParser = ParseSize,
     };
 
+    private readonly Option<string[]> _settings = CommonOptions.Settings();
+
     private readonly Option<string?> _frameTimes = new("--frame-times")
     {
         HelpName = "FILE",
@@ -47,6 +49,7 @@ public sealed class PlayCommand
         command.Add(_autopilot);
         command.Add(_size);
         command.Add(_frameTimes);
+        command.Add(_settings);
         command.Validators.Add(Validate);
         command.SetAction(result => Run(Bind(result), result.InvocationConfiguration.Error));
     }
@@ -62,13 +65,14 @@ public sealed class PlayCommand
             result.GetValue(_autopilot),
             width,
             height,
-            result.GetValue(_frameTimes));
+            result.GetValue(_frameTimes),
+            CommonOptions.SettingsOf(result.GetValue(_settings)));
     }
 
     public static int Run(PlayOptions options, TextWriter errors)
     {
         using QuitSignals signals = QuitSignals.Listen();
-        if (!GameStartup.UseDataFolder(options.DataDir, errors))
+        if (!GameStartup.Begin(options.DataDir, errors, options.Settings))
             return 2;
         // The autopilot goes straight to the loadout: nobody is there to press the title's button.
         string firstScene = options.Autopilot ? MainScene.k_Name : GameBoot.StartScene;
@@ -81,15 +85,16 @@ public sealed class PlayCommand
         if (!host.Open(fixedSteps, options.Width, options.Height, out string? reason))
         {
             errors.WriteLine($"The window could not be opened: {reason}.");
-            Log.CloseFile();
+            GameStartup.End();
             return 1;
         }
 
         GameStartup.StartGame(firstScene);
         if (options.Autopilot)
             host.StepDriver = new WindowAutopilot(MainScene.Current!, RiderDriver).BeforeStep;
+        // The host tells the game of the quit as its loop ends.
         int code = host.Run(options.Frames, options.Screenshot, fixedSteps, options.FrameTimes);
-        Log.CloseFile();
+        GameStartup.End();
         return code;
     }
 

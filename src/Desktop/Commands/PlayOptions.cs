@@ -9,4 +9,5 @@ public sealed record PlayOptions(
     bool Autopilot,
     int Width,
     int Height,
-    string? FrameTimes);
+    string? FrameTimes,
+    IReadOnlyDictionary<string, string>? Settings = null);

@@ -1,7 +1,6 @@
 using System.CommandLine;
 using KelvoChase.Desktop.Hosting;
 using KelvoChase.Desktop.Scripting;
-using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Input;
 using KelvoChase.Engine.UI;
@@ -19,22 +18,23 @@ public sealed class ScriptCommand
 
     private readonly Argument<string> _file = new("FILE") { Description = "the script: one step a line (see the README)" };
     private readonly Option<string?> _dataDir = CommonOptions.DataDir();
+    private readonly Option<string[]> _settings = CommonOptions.Settings();
     private readonly Option<bool> _window = new("--window") { Description = "play it in the window (needed for screenshot steps)" };
 
     public Command Create()
     {
         var command = new Command(Name, "Play a script of interface steps as a player would and report each step as a JSON line.")
         {
-            _file, _dataDir, _window,
+            _file, _dataDir, _window, _settings,
         };
         command.SetAction(result => Run(Bind(result), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
         return command;
     }
 
-    public (string File, string? DataDir, bool Window) Bind(ParseResult result) =>
-        (result.GetValue(_file)!, result.GetValue(_dataDir), result.GetValue(_window));
+    public (string File, string? DataDir, bool Window, IReadOnlyDictionary<string, string>? Settings) Bind(ParseResult result) =>
+        (result.GetValue(_file)!, result.GetValue(_dataDir), result.GetValue(_window), CommonOptions.SettingsOf(result.GetValue(_settings)));
 
-    public static int Run((string File, string? DataDir, bool Window) options, TextWriter output, TextWriter errors)
+    public static int Run((string File, string? DataDir, bool Window, IReadOnlyDictionary<string, string>? Settings) options, TextWriter output, TextWriter errors)
     {
         string text;
         try
@@ -54,7 +54,7 @@ public sealed class ScriptCommand
         }
 
         using QuitSignals signals = QuitSignals.Listen();
-        if (!GameStartup.UseDataFolder(options.DataDir, errors))
+        if (!GameStartup.Begin(options.DataDir, errors, options.Settings))
             return 2;
         return options.Window ? RunInWindow(steps, output, errors) : RunHeadless(steps, output);
     }
@@ -83,7 +83,7 @@ public sealed class ScriptCommand
         if (!host.Open(fixedSteps: true, 1280, 720, out string? reason))
         {
             errors.WriteLine($"The window could not be opened: {reason}.");
-            Log.CloseFile();
+            GameStartup.End();
             return 1;
         }
 
@@ -92,7 +92,7 @@ public sealed class ScriptCommand
         host.StepDriver = _ => runner.BeforeStep();
         GameStartup.StartGame();
         int code = host.Run(frames: null, screenshot: null, fixedSteps: true, keepPicture: true);
-        Log.CloseFile();
+        GameStartup.End();
         return code != 0 ? code : runner.Succeeded ? 0 : 1;
     }
 }

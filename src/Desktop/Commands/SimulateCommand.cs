@@ -36,18 +36,19 @@ public sealed class SimulateCommand
     private readonly Option<bool> _autopilot = new("--autopilot") { Description = "let the built-in player ride" };
     private readonly Option<bool> _skipTutorial = new("--skip-tutorial") { Description = "mark the tutorial done before the first run" };
     private readonly Option<string?> _dataDir = CommonOptions.DataDir();
+    private readonly Option<string[]> _settings = CommonOptions.Settings();
 
     public Command Create()
     {
         var command = new Command(Name, "Play a run headless at 60 frames a second of game time and print its figures as JSON.")
         {
-            _seconds, _seed, _invincible, _autopilot, _skipTutorial, _dataDir,
+            _seconds, _seed, _invincible, _autopilot, _skipTutorial, _dataDir, _settings,
         };
         command.SetAction(result => Run(Bind(result), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
         return command;
     }
 
-    public (SimulationOptions Simulation, string? DataDir) Bind(ParseResult result) => (
+    public (SimulationOptions Simulation, string? DataDir, IReadOnlyDictionary<string, string>? Settings) Bind(ParseResult result) => (
         new SimulationOptions(
             result.GetValue(_seconds),
             result.GetValue(_seed),
@@ -55,19 +56,20 @@ public sealed class SimulateCommand
             result.GetValue(_autopilot),
             SkipTutorial: result.GetValue(_skipTutorial),
             StopRequested: static () => QuitSignals.Requested),
-        result.GetValue(_dataDir));
+        result.GetValue(_dataDir),
+        CommonOptions.SettingsOf(result.GetValue(_settings)));
 
-    public static int Run((SimulationOptions Simulation, string? DataDir) options, TextWriter output, TextWriter errors)
+    public static int Run((SimulationOptions Simulation, string? DataDir, IReadOnlyDictionary<string, string>? Settings) options, TextWriter output, TextWriter errors)
     {
         using QuitSignals signals = QuitSignals.Listen();
-        if (!GameStartup.UseDataFolder(options.DataDir, errors))
+        if (!GameStartup.Begin(options.DataDir, errors, options.Settings))
             return 2;
         Log.ConsoleLevel = LogLevel.Warning;
 
         if (!RunSimulation.TryRun(options.Simulation, out SimulationResult? result, out string? failure))
         {
             errors.WriteLine($"No run to report: {failure}.");
-            Log.CloseFile();
+            GameStartup.End();
             return 1;
         }
 
@@ -93,7 +95,8 @@ public sealed class SimulateCommand
             ["tutorialDone"] = result.TutorialDone,
         };
         output.WriteLine(JsonSerializer.Serialize(json));
-        Log.CloseFile();
+        // The simulation told the game of the quit as it left, as a player would.
+        GameStartup.End();
         return 0;
     }
 }

@@ -14,12 +14,42 @@ public static class GameStartup
     public const string LogFileName = "kelvo-chase.log";
 
     /// <summary>
-    /// Points the data folder where asked and opens the log there. A folder asked for on the
-    /// command line that cannot be used is refused (false, after one line on
-    /// <paramref name="errors"/>); an unusable default folder only warns, and the game plays
-    /// with its record in memory.
+    /// Starts a session: points the data folder where asked, opens the log there and starts the
+    /// game's services (its settings, with <paramref name="settingOverrides"/> over them). A
+    /// folder asked for on the command line that cannot be used is refused (false, after one
+    /// line on <paramref name="errors"/>); an unusable default folder only warns, and the game
+    /// plays with its record in memory.
     /// </summary>
-    public static bool UseDataFolder(string? requested, TextWriter errors)
+    public static bool Begin(string? requestedFolder, TextWriter errors, IReadOnlyDictionary<string, string>? settingOverrides = null)
+    {
+        if (!UseDataFolder(requestedFolder, errors))
+            return false;
+        GameServices.Start(settingOverrides: settingOverrides);
+        return true;
+    }
+
+    /// <summary>Registers the game and loads its first scene (the title, or another a host starts at).</summary>
+    public static void StartGame(string firstScene = GameBoot.StartScene)
+    {
+        GameBoot.Initialize();
+        SceneManager.LoadSceneNow(firstScene);
+    }
+
+    /// <summary>Ends the session as a quit does: the game saves and sends its session-end event, then <see cref="End"/>.</summary>
+    public static void Quit()
+    {
+        Runtime.NotifyApplicationQuit();
+        End();
+    }
+
+    /// <summary>Ends the session once the game has been told of the quit (or never started): the services write what they hold; the log is closed.</summary>
+    public static void End()
+    {
+        GameServices.Stop();
+        Log.CloseFile();
+    }
+
+    private static bool UseDataFolder(string? requested, TextWriter errors)
     {
         if (requested is not null)
         {
@@ -45,19 +75,5 @@ public static class GameStartup
 
         Log.OpenFile(Path.Combine(DataFolders.Persistent, LogFileName));
         return true;
-    }
-
-    /// <summary>Registers the game and loads its first scene (the title, or another a host starts at).</summary>
-    public static void StartGame(string firstScene = GameBoot.StartScene)
-    {
-        GameBoot.Initialize();
-        SceneManager.LoadSceneNow(firstScene);
-    }
-
-    /// <summary>Ends the session as a quit does: the game saves and sends its session-end event; the log is closed.</summary>
-    public static void Quit()
-    {
-        Runtime.NotifyApplicationQuit();
-        Log.CloseFile();
     }
 }
