@@ -40,11 +40,7 @@ public sealed class GameCommandLine
 
     public ScriptCommand Script { get; } = new();
 
-    public ParseResult Parse(string[] args)
-    {
-        ParseResult result = Root.Parse(args);
-        return result;
-    }
+    public ParseResult Parse(string[] args) => Root.Parse(args);
 
     /// <summary>The reasons a command line is refused; empty when it is good (or asks for help).</summary>
     public static List<string> Errors(ParseResult result)

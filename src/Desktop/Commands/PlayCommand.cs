@@ -4,7 +4,6 @@ using System.Globalization;
 using KelvoChase.Desktop.Hosting;
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Hosting;
-using KelvoChase.Engine.Scene;
 using KelvoChase.Game.App;
 using KelvoChase.Game.Content.Scenes;
 using KelvoChase.Game.Track;
