@@ -104,8 +104,8 @@ public static class Log
         }
     }
 
-    /// <summary>Writes every line to <paramref name="writer"/> instead of a file (tests stand in a full disk this way).</summary>
-    internal static void UseFileWriter(TextWriter writer)
+    /// <summary>Writes every line to <paramref name="writer"/> as well, in place of a log file (tests stand in a full disk this way).</summary>
+    public static void OpenFile(TextWriter writer)
     {
         lock (s_lock)
         {

@@ -137,10 +137,40 @@ public sealed class SaveRepairTests : SaveFolderFixture
         Assert.True(second.RunMoves());
     }
 
+    [Fact]
+    public void A_log_on_a_full_disk_does_not_stop_the_game()
+    {
+        File.WriteAllBytes(SavePath, SaveBytes.Build(-1));
+        long droppedBefore = Log.DroppedWrites;
+        Log.OpenFile(new FullDiskWriter());
+        try
+        {
+            using var game = new HeadlessGame();
+            game.StartUp();
+            Assert.True(game.RunMoves());
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+
+        Assert.True(Log.DroppedWrites > droppedBefore, "the lines the disk refused were counted");
+        Assert.True(Log.Contains(LogLevel.Error, "its format version is -1"));
+    }
+
     private static byte[] Riders(int usedRider) => SaveBytes.Build(12, riders: KnownRiders, usedRider: usedRider);
 
     private bool HeldByAFile(byte[] bytes) =>
         Directory.GetFiles(Folder, "save.bin*").Any(path => File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes));
+
+    private sealed class FullDiskWriter : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void Write(char value) => throw new IOException("No space left on device");
+
+        public override void WriteLine(string? value) => throw new IOException("No space left on device");
+    }
 
     /// <summary>The main scene headless, started as the game starts it, with the loadout's run button pressed as a player would.</summary>
     private sealed class HeadlessGame : IDisposable
