@@ -1,5 +1,5 @@
 using KelvoChase.Engine.Diagnostics;
-using KelvoChase.Engine.Storage;
+using KelvoChase.Game.App;
 using KelvoChase.Game.Progress;
 
 // Starts the game's player record in the folder given, as the game does at start-up (recovery
@@ -12,7 +12,7 @@ if (args.Length != 1)
 }
 
 Log.EchoToConsole = false;
-DataFolders.SetPersistent(args[0]);
+GameServices.Start(args[0]);
 PlayerData.Create();
 PlayerData data = PlayerData.instance;
 Console.Out.WriteLine($"loaded {data.coins}");

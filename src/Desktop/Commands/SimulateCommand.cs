@@ -14,6 +14,7 @@ public static class SimulateCommand
             DataFolders.SetPersistent(options.DataDir);
         Log.OpenFile(Path.Combine(DataFolders.Persistent, "kelvo-chase.log"));
         Log.ConsoleLevel = LogLevel.Warning;
+        GameServices.Start();
 
         SimulationResult result = RunSimulation.Run(new SimulationOptions(
             options.Seconds ?? 10f,
@@ -44,6 +45,7 @@ public static class SimulateCommand
             ["tutorialDone"] = result.TutorialDone,
         };
         Console.WriteLine(JsonSerializer.Serialize(json));
+        GameServices.Stop();
         Log.CloseFile();
         return 0;
     }

@@ -31,6 +31,7 @@ public static class WindowCommand
         if (Autopilot)
             host.StepDriver = StartAutopilot().BeforeStep;
         int code = host.Run(options.Frames, options.Screenshot, fixedSteps, options.FrameTimes);
+        GameServices.Stop();
         Log.CloseFile();
         return code;
     }
@@ -41,6 +42,7 @@ public static class WindowCommand
         if (options.DataDir is not null)
             DataFolders.SetPersistent(options.DataDir);
         Log.OpenFile(Path.Combine(DataFolders.Persistent, "kelvo-chase.log"));
+        GameServices.Start();
     }
 
     private static int RunHeadless(int frames)
@@ -50,6 +52,7 @@ public static class WindowCommand
         host.StepFrames(frames);
         Runtime.NotifyApplicationQuit();
         Log.Info($"Ran {frames} frames without a window.");
+        GameServices.Stop();
         Log.CloseFile();
         return 0;
     }

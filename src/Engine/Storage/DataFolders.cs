@@ -22,11 +22,23 @@ public static class DataFolders
         }
     }
 
-    /// <summary>The folder of data files shipped with the program.</summary>
-    public static string AppData { get; set; } = Path.Combine(AppContext.BaseDirectory, "Data");
+    /// <summary>
+    /// The read-only folder of data files shipped beside the program (the build copies the
+    /// repository's data/ folder there). Settable so tests can point it at a folder of their own.
+    /// </summary>
+    public static string AppData { get; set; } = Path.Combine(AppContext.BaseDirectory, "data");
 
-    /// <summary>Points the persistent folder elsewhere (the command line's --data-dir, tests).</summary>
-    public static void SetPersistent(string path) => s_persistent = Path.GetFullPath(path);
+    /// <summary>
+    /// The persistent folder as last set or chosen, or null while nothing has asked for it yet;
+    /// reading it creates nothing, so a test can note it and put it back afterwards.
+    /// </summary>
+    public static string? PersistentSetting => s_persistent;
+
+    /// <summary>
+    /// Points the persistent folder elsewhere (the command line's --data-dir, tests); null goes
+    /// back to the default, chosen on next use.
+    /// </summary>
+    public static void SetPersistent(string? path) => s_persistent = path is null ? null : Path.GetFullPath(path);
 
     public static string DefaultPersistent()
     {

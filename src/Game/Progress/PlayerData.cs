@@ -1,5 +1,6 @@
 using System.Globalization;
 using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Storage;
 using KelvoChase.Engine.Timing;
 using KelvoChase.Game.App;
@@ -29,8 +30,6 @@ public partial class PlayerData
     private const int k_MaxHighscores = 10;
     private const int k_ActiveMissions = 2;
 
-    private static PlayerData? m_Instance;
-
     public string saveFile = "";
     public int coins;
     public int premium;
@@ -54,16 +53,25 @@ public partial class PlayerData
     // Set when a damaged save could not be moved aside: writing would destroy the only copy.
     private string? m_WriteRefusedReason;
 
+    // Whether the file has been read into this record: from then on the record in memory is the truth.
+    private bool m_Loaded;
+
     /// <summary>A detached record with a new player's initial values; the game itself uses <see cref="instance"/>.</summary>
     public PlayerData()
     {
+        wallet = new Wallet(this);
     }
 
-    /// <summary>The live record; <see cref="Create"/> makes it at start-up, before anything reads it.</summary>
+    /// <summary>The live record, held by the session's services; <see cref="Create"/> makes it at start-up, before anything reads it.</summary>
     public static PlayerData instance => m_Instance ?? throw new InvalidOperationException("The player record is read before PlayerData.Create ran.");
 
     /// <summary>Whether the live record exists yet.</summary>
     public static bool exists => m_Instance is not null;
+
+    /// <summary>The only way coins and premium are spent or granted.</summary>
+    public Wallet wallet { get; }
+
+    private static PlayerData? m_Instance => Application.Services.Get<PlayerData>();
 
     /// <summary>Index of the chosen accessory in the chosen character's list, −1 for none. Kept in the stored preferences, not in the file.</summary>
     public int usedAccessory
@@ -82,21 +90,25 @@ public partial class PlayerData
 
     /// <summary>
     /// Makes the record on the first call (and starts loading the catalogues), then reads the save
-    /// file into it, or starts a new save when there is none. Later calls reread the file, so
-    /// unsaved changes are lost.
+    /// file into it, or starts a new save when there is none. Several screens call this as they
+    /// open; once the file has been read the record in memory is kept as it is, so a change not
+    /// yet saved is never lost to a second read.
     /// </summary>
     public static void Create()
     {
-        if (m_Instance is null)
+        PlayerData record = m_Instance ?? Application.Services.Add(new PlayerData());
+        if (record.m_Loaded)
+            return;
+        if (record.saveFile.Length == 0)
         {
-            m_Instance = new PlayerData();
             FrameTaskHost.StartStaticTask(CharacterDatabase.LoadDatabase());
             FrameTaskHost.StartStaticTask(ThemeDatabase.LoadDatabase());
         }
 
-        m_Instance.saveFile = DataFolders.Persistent + "/" + SaveFile.k_FileName;
-        m_Instance.LoadOrStart();
-        m_Instance.CheckMissionsCount();
+        record.saveFile = DataFolders.Persistent + "/" + SaveFile.k_FileName;
+        record.LoadOrStart();
+        record.CheckMissionsCount();
+        record.m_Loaded = true;
     }
 
     /// <summary>Resets the record to a new player's state and writes it. High scores, the name, the settings and the tutorial flag survive.</summary>
@@ -206,23 +218,12 @@ public partial class PlayerData
     }
 
     /// <summary>Pays the mission's reward, removes it, draws a replacement if fewer than two remain, and saves.</summary>
-    public void ClaimMission(MissionBase mission)
-    {
-        premium += mission.reward;
-        Analytics.Service.ItemAcquired(
-            AnalyticsCurrency.PREMIUM,
-            "mission",
-            mission.reward,
-            "premium",
-            premium,
-            "consumable",
-            rank.ToString(CultureInfo.InvariantCulture),
-            null,
-            null);
-        missions.Remove(mission);
-        CheckMissionsCount();
-        Save();
-    }
+    public void ClaimMission(MissionBase mission) =>
+        wallet.ClaimReward(mission.reward, "mission", () =>
+        {
+            missions.Remove(mission);
+            CheckMissionsCount();
+        });
 
     /// <summary>
     /// The index a new score would take in the table: a binary search under the table's
@@ -256,8 +257,8 @@ public partial class PlayerData
             highscores.RemoveAt(highscores.Count - 1);
     }
 
-    /// <summary>Forgets the record, so the next <see cref="Create"/> starts from scratch (tests, a fresh engine).</summary>
-    internal static void ResetInstance() => m_Instance = null;
+    /// <summary>Forgets the live record, as a restart of the game would (tests of what a later start reads).</summary>
+    internal static void ResetInstance() => Application.Services.Remove<PlayerData>();
 
     internal void ResetToNewPlayer()
     {

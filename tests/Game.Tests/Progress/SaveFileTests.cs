@@ -149,8 +149,9 @@ public class SaveFileTests : SaveFolderFixture
     }
 
     [Fact]
-    public void Creating_again_rereads_the_file_so_unsaved_changes_are_lost()
+    public void Creating_again_keeps_the_record_in_memory_so_an_unsaved_change_survives()
     {
+        // The music player, the shop and the terms prompt all call Create as they open.
         PlayerData.Create();
         PlayerData first = Data;
         Data.coins = 999;
@@ -158,7 +159,7 @@ public class SaveFileTests : SaveFolderFixture
         PlayerData.Create();
 
         Assert.Same(first, Data);
-        Assert.Equal(0, Data.coins);
+        Assert.Equal(999, Data.coins);
     }
 
     [Fact]

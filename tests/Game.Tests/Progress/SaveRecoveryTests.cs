@@ -44,6 +44,7 @@ public class SaveRecoveryTests : SaveFolderFixture
         Data.Save();
         File.WriteAllBytes(SavePath, SaveBytes.Build(12)[..30]);
 
+        PlayerData.ResetInstance();
         PlayerData.Create();
 
         Assert.Equal(300, Data.coins);

@@ -24,14 +24,6 @@ public sealed class SaveRepairTests : SaveFolderFixture
 
     private static readonly byte[] s_GoodBackup = SaveBytes.Build(12, riders: new[] { "Kelvo Nomad", "Juno Vex" }, coins: k_BackupCoins);
 
-    public SaveRepairTests()
-    {
-        AssetLoader.ClearRegistrations();
-        ThemeDatabase.ResetForTests();
-        CharacterDatabase.ResetForTests();
-        ConsumableDatabase.ResetForTests();
-    }
-
     /// <summary>How a save goes wrong, and whether the game should play it (repaired) or give up on it.</summary>
     public sealed record Fault(string Name, byte[]? Bytes, bool Playable, LogLevel Level, string Logged)
     {
