@@ -112,7 +112,7 @@ public sealed class SaveKillTests : IDisposable
     }
 
     private static int? ReadRecord(string path) =>
-        SaveFile.TryReadFile(path, out PlayerData? data).ok ? data!.coins : null;
+        SaveFile.TryReadFile(path, out PlayerData? data).ok ? data!.rank : null;
 
     private static void SpinFor(int microseconds)
     {
