@@ -137,7 +137,7 @@ public static class Preferences
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
         {
             string aside = FreeAsideName(path);
-            Log.Error($"Preferences file {path} is unreadable ({e.Message}); moved to {aside} and starting with empty preferences.");
+            Log.Error($"Preferences file {path} is unreadable ({Log.Reason(e)}); moved to {aside} and starting with empty preferences.");
             try
             {
                 File.Move(path, aside, overwrite: false);

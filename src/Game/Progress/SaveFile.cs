@@ -214,7 +214,7 @@ public static class SaveFile
         }
         catch (IOException e)
         {
-            return Damaged(version, $"{field} could not be read: {e.Message}");
+            return Damaged(version, $"{field} could not be read: {Log.Reason(e)}");
         }
     }
 

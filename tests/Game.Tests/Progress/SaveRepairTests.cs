@@ -87,6 +87,7 @@ public sealed class SaveRepairTests : SaveFolderFixture
         Assert.All(data.characters, name => Assert.NotNull(CharacterDatabase.GetCharacter(name)));
         Assert.All(data.themes, name => Assert.NotNull(ThemeDatabase.GetThemeData(name)));
         Assert.True(Log.Contains(fault.Level, fault.Logged), $"the log says: {fault.Logged}");
+        Assert.DoesNotContain(Log.History, e => e.Message.Contains("..", StringComparison.Ordinal));
 
         // A playable record is the newest one and is repaired, not swapped for the backup; a
         // damaged one gives way to the backup when there is one.
