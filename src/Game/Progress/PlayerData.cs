@@ -50,7 +50,8 @@ public partial class PlayerData
     public int ftueLevel;
     public int rank;
 
-    // Set when a damaged save could not be moved aside: writing would destroy the only copy.
+    // Set when a save that may hold the player's record could not be read or moved aside:
+    // writing would destroy it, so this session keeps its progress in memory only.
     private string? m_WriteRefusedReason;
 
     // Whether the file has been read into this record: from then on the record in memory is the truth.
