@@ -38,7 +38,7 @@ public static class SaveCommand
                 output.WriteLine(SaveFileJson.ToJson(data!, result.version));
                 return 0;
             case SaveReadStatus.TOO_OLD:
-                errors.WriteLine($"Save file {path} is of version {result.version}, too old to be read; the game replaces it with a new save.");
+                errors.WriteLine($"Save file {path} is of version {result.version}, too old to be read; the game keeps it aside as {SaveFile.k_FileName}.v{result.version} and starts a new save.");
                 return 1;
             default:
                 errors.WriteLine($"Save file {path} is damaged: {result.error}.");
