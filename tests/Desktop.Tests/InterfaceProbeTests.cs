@@ -17,7 +17,7 @@ public sealed class InterfaceProbeTests : IDisposable
 
     public InterfaceProbeTests()
     {
-        Runtime.Reset();
+        GameServices.Reset();
         Log.EchoToConsole = false;
         Canvas.ScreenSize = new Vector2(1280f, 720f);
         m_Canvas = UiKit.Canvas("Screen", 0);
@@ -29,7 +29,7 @@ public sealed class InterfaceProbeTests : IDisposable
         UiKit.Label(ui, "Off Screen", "Nobody sees me", 30f, UiKit.TopLeft, new Vector2(-900f, 0f), new Vector2(200f, 40f));
     }
 
-    public void Dispose() => Runtime.Reset();
+    public void Dispose() => GameServices.Reset();
 
     [Fact]
     public void Buttons_and_texts_are_read_top_to_bottom_then_left_to_right()
