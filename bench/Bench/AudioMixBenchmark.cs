@@ -2,8 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using KelvoChase.Engine.Audio;
 using KelvoChase.Engine.Diagnostics;
-using KelvoChase.Engine.Scene;
-using KelvoChase.Engine.Storage;
 using KelvoChase.Game.App;
 
 namespace KelvoChase.Bench;
@@ -61,17 +59,15 @@ public static class AudioMixBenchmark
     private static AudioRenderResult Render(AudioRenderBus mute)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "kelvo-bench-audio-" + Guid.NewGuid().ToString("N"));
-        Runtime.Reset();
-        DataFolders.SetPersistent(dataDir);
-        Preferences.Unload();
+        GameServices.Reset();
+        GameServices.Start(dataDir);
         try
         {
             return AudioRender.Render(new AudioRenderOptions(Seconds, Seed, Autopilot: true, mute));
         }
         finally
         {
-            Runtime.Reset();
-            Preferences.Unload();
+            GameServices.Reset();
             try
             {
                 Directory.Delete(dataDir, recursive: true);
@@ -126,7 +122,7 @@ public static class AudioMixBenchmark
     private static string Db(double db) => Invariant($"{db:0.0} dBFS");
 
     private static void Line(string what, string figure, string goal, bool met) =>
-        Console.WriteLine(Invariant($"  {what,-52} {figure,-18} goal {goal,-30} {(met ? "met" : "MISSED")}"));
+        Console.WriteLine(Invariant($"  {what,-52} {figure,-18} goal {goal,-38} {(met ? "met" : "MISSED")}"));
 
     private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

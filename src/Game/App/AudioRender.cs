@@ -37,6 +37,8 @@ public static class AudioRender
     public static AudioRenderResult Render(AudioRenderOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        if (!(options.Seconds > 0f) || options.Seconds > AudioRenderOptions.k_MaxSeconds)
+            throw new ArgumentOutOfRangeException(nameof(options), options.Seconds, $"A render lasts more than 0 and at most {AudioRenderOptions.k_MaxSeconds} seconds.");
         int totalFrames = Math.Max(1, (int)MathF.Round(options.Seconds / RunSimulation.k_FrameTime));
         var samples = new float[totalFrames * k_SamplesPerFrame * 2];
         var session = new Session(options, samples, new bool[totalFrames]);

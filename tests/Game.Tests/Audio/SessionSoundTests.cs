@@ -1,18 +1,13 @@
 using System.Buffers.Binary;
-using KelvoChase.Engine.Assets;
 using KelvoChase.Engine.Audio;
-using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Scene;
-using KelvoChase.Engine.Storage;
 using KelvoChase.Engine.UI;
 using KelvoChase.Game.App;
 using KelvoChase.Game.Audio;
 using KelvoChase.Game.Content.Scenes;
 using KelvoChase.Game.Content.Sounds;
-using KelvoChase.Game.Powerups;
-using KelvoChase.Game.Runner;
-using KelvoChase.Game.Track;
+using KelvoChase.Tests.Shared;
 using EngineTime = KelvoChase.Engine.Timing.Time;
 
 namespace KelvoChase.Game.Tests.Audio;
@@ -20,46 +15,30 @@ namespace KelvoChase.Game.Tests.Audio;
 /// <summary>The sound of the game from its first screen: the title's music and clicks, the buttons of the run, and the offline render of a session.</summary>
 public sealed class SessionSoundTests : IDisposable
 {
-    private readonly string m_DataDir = Path.Combine(Path.GetTempPath(), "kelvo-session-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> m_Started = new();
     private readonly HeadlessHost m_Host = new(1f / 60f);
+    private TestSession m_Session;
 
-    public SessionSoundTests() => Fresh();
+    public SessionSoundTests()
+    {
+        m_Session = Fresh();
+    }
 
     public void Dispose()
     {
         AudioMixer.Main.VoiceStarted -= Record;
         EngineTime.AudioPaused = false;
-        Runtime.Reset();
-        AssetLoader.ClearRegistrations();
-        Preferences.Unload();
-        try
-        {
-            Directory.Delete(m_DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        m_Session.Dispose();
     }
 
-    /// <summary>A new app: no scene, no catalogue, an empty data folder, the game registered.</summary>
-    private void Fresh()
+    /// <summary>A new app: a new session in a folder of its own, the game registered, its sounds counted.</summary>
+    private TestSession Fresh()
     {
-        Log.EchoToConsole = false;
-        Runtime.Reset();
-        AssetLoader.ClearRegistrations();
-        ThemeDatabase.ResetForTests();
-        CharacterDatabase.ResetForTests();
-        ConsumableDatabase.ResetForTests();
-        DataFolders.SetPersistent(m_DataDir);
-        Preferences.Unload();
+        var session = new TestSession();
         GameBoot.Initialize();
-
-        // The catalogues load once per process; this one starts them afresh, as the first record would.
-        FrameTaskHost.StartStaticTask(ThemeDatabase.LoadDatabase());
-        FrameTaskHost.StartStaticTask(CharacterDatabase.LoadDatabase());
         AudioMixer.Main.VoiceStarted -= Record;
         AudioMixer.Main.VoiceStarted += Record;
+        return session;
     }
 
     private void Record(AudioSource source, AudioClip clip) => m_Started.Add(clip.Name);
@@ -115,16 +94,18 @@ public sealed class SessionSoundTests : IDisposable
     {
         var options = new AudioRenderOptions(4f, Seed: 7, Autopilot: true);
         AudioRenderResult first = AudioRender.Render(options);
-        string path = Path.Combine(m_DataDir, "renders", "session.wav");
+        string path = Path.Combine(m_Session.Folder, "renders", "session.wav");
         AudioRender.Write(first, path);
-        Fresh();
+        byte[] file = File.ReadAllBytes(path);
+        string[] log = File.ReadAllLines(AudioRender.LogPathFor(path));
+        m_Session.Dispose();
+        m_Session = Fresh();
         AudioRenderResult second = AudioRender.Render(options);
 
         Assert.Equal(first.Samples, second.Samples);
         Assert.True(first.Samples.Any(s => s != 0f), "the title's music should be heard");
         Assert.True(first.Samples.All(s => Math.Abs(s) <= AudioMixer.LimiterCeiling));
 
-        byte[] file = File.ReadAllBytes(path);
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(file, 0, 4));
         Assert.Equal(2, BinaryPrimitives.ReadInt16LittleEndian(file.AsSpan(22)));
         Assert.Equal(44100, BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(24)));
@@ -132,7 +113,6 @@ public sealed class SessionSoundTests : IDisposable
         Assert.Equal(4 * 44100 * 2 * 2, BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(40)));
         Assert.Equal(44 + 4 * 44100 * 2 * 2, file.Length);
 
-        string[] log = File.ReadAllLines(AudioRender.LogPathFor(path));
         Assert.Equal(4, log.Length);
         Assert.StartsWith("   0s  Title", log[0]);
         Assert.Contains(SoundLibrary.MenuTheme.Name, log[0]);
