@@ -25,6 +25,7 @@ public static class PowerupContent
     public static void Register()
     {
         ConsumableDatabase database = Database;
+        CatalogueCheck.Run();
         foreach (Consumable template in database.consumbales)
         {
             if (!AssetLoader.IsRegistered(template.SceneObject.Name))
