@@ -22,6 +22,8 @@ internal static class RowButton
         own.PressedColor = copied.PressedColor;
         own.DisabledColor = copied.DisabledColor;
         own.TargetGraphic = copied.TargetGraphic;
+        own.ClickSound = copied.ClickSound;
+        own.PlaysClickSound = copied.PlaysClickSound;
         SceneObject.Destroy(copied);
         return own;
     }
