@@ -30,7 +30,6 @@ public class AdsForMission : Component
 
     protected override void Awake()
     {
-        adsButton = RowButton.Own(adsButton);
         adsButton?.OnClick.AddListener(ShowAds);
     }
 

@@ -20,8 +20,6 @@ public class MissionEntry : Component
     /// <summary>The mission the row shows, once filled.</summary>
     public MissionBase? mission { get; private set; }
 
-    protected override void Awake() => claimButton = RowButton.Own(claimButton);
-
     public void FillWithMission(MissionBase m, MissionUI owner)
     {
         mission = m;
