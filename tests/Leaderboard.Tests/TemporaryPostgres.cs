@@ -36,12 +36,15 @@ public sealed class TemporaryPostgres : IAsyncDisposable
     /// <summary>The admin connection to the server's default database.</summary>
     public string AdminConnectionString => ConnectionString("postgres");
 
-    /// <summary>The folder holding initdb and pg_ctl, or null when this machine has none.</summary>
+    /// <summary>
+    /// The folder holding initdb and pg_ctl (LEADERBOARD_TEST_PG_BIN when set, else the newest
+    /// /usr/lib/postgresql/N/bin), or null when there is none.
+    /// </summary>
     public static string? FindBinaries()
     {
         string? configured = Environment.GetEnvironmentVariable("LEADERBOARD_TEST_PG_BIN");
-        if (!string.IsNullOrEmpty(configured) && File.Exists(Path.Combine(configured, "initdb")))
-            return configured;
+        if (!string.IsNullOrEmpty(configured))
+            return File.Exists(Path.Combine(configured, "initdb")) ? configured : null;
         const string root = "/usr/lib/postgresql";
         if (!Directory.Exists(root))
             return null;
