@@ -66,6 +66,29 @@ public sealed class ProtocolTests
 
     [Theory]
     [MemberData(nameof(TestService.Databases), MemberType = typeof(TestService))]
+    public async Task Lists_follow_scores_that_enter_or_stay_below_the_top(string database)
+    {
+        await using TestService service = await TestService.StartAsync(database, _postgres);
+        for (int i = 1; i <= 120; i++)
+            (await service.AddAsync($"p{i}", (i * 10).ToString(System.Globalization.CultureInfo.InvariantCulture))).Dispose();
+        Assert.Equal(("p120", 1200), (await service.ListAsync(10))[0]);
+
+        // Below the best hundred, then into the middle of them, then a better score for a listed name.
+        (await service.AddAsync("low", "5")).Dispose();
+        (await service.AddAsync("mid", "955")).Dispose();
+        (await service.AddAsync("p30", "2000")).Dispose();
+
+        List<(string Name, int Score)> top = await service.ListAsync(100);
+        Assert.Equal([("p30", 2000), ("p120", 1200)], top[..2]);
+        Assert.Equal(("mid", 955), top[26]);
+        Assert.Equal(("p22", 220), top[^1]);
+        List<(string Name, int Score)> all = await service.ListAsync(1000);
+        Assert.Equal(122, all.Count);
+        Assert.Equal(("low", 5), all[^1]);
+    }
+
+    [Theory]
+    [MemberData(nameof(TestService.Databases), MemberType = typeof(TestService))]
     public async Task The_longer_add_forms_store_seconds_and_text(string database)
     {
         await using TestService service = await TestService.StartAsync(database, _postgres);
