@@ -34,8 +34,10 @@ public static class LeaderboardSettings
 
     public static LeaderboardServerOptions Read(string[] args)
     {
-        IConfiguration first = new ConfigurationBuilder().AddEnvironmentVariables().AddCommandLine(args).Build();
-        string? settingsFile = first["settings"] ?? first["LEADERBOARD_SETTINGS"];
+        // Short names only from the command line, so a stray environment variable such as DB
+        // or URLS is never taken for one; the environment speaks through LEADERBOARD_* names.
+        IConfiguration line = new ConfigurationBuilder().AddCommandLine(args).Build();
+        string? settingsFile = line["settings"] ?? Environment.GetEnvironmentVariable("LEADERBOARD_SETTINGS");
 
         var builder = new ConfigurationBuilder();
         if (!string.IsNullOrEmpty(settingsFile))
@@ -45,23 +47,26 @@ public static class LeaderboardSettings
             builder.AddJsonFile(Path.GetFullPath(settingsFile), optional: false, reloadOnChange: false);
         }
 
-        IConfiguration config = builder.AddEnvironmentVariables().AddCommandLine(args).Build();
+        IConfiguration config = builder.AddEnvironmentVariables().Build();
+        string? Setting(string? option, string? variable, string name) =>
+            (option is null ? null : Pick(line, option)) ?? (variable is null ? null : Pick(config, variable)) ?? Pick(config, name);
+
         var options = new LeaderboardServerOptions
         {
-            WriteCode = Pick(config, "LEADERBOARD_WRITE_CODE", "WriteCode") ?? "",
-            ReadCode = Pick(config, "LEADERBOARD_READ_CODE", "ReadCode") ?? "",
-            Database = Pick(config, "db", "LEADERBOARD_DB", "Database") ?? "sqlite:leaderboard.db",
-            RequestsPerWindow = Number(config, "requests-per-minute", "RequestsPerMinute") ?? 600,
-            WritesPerWindow = Number(config, "writes-per-minute", "WritesPerMinute") ?? 30,
+            WriteCode = Setting(null, "LEADERBOARD_WRITE_CODE", "WriteCode") ?? "",
+            ReadCode = Setting(null, "LEADERBOARD_READ_CODE", "ReadCode") ?? "",
+            Database = Setting("db", "LEADERBOARD_DB", "Database") ?? "sqlite:leaderboard.db",
+            RequestsPerWindow = Number(Setting("requests-per-minute", null, "RequestsPerMinute"), "requests-per-minute") ?? 600,
+            WritesPerWindow = Number(Setting("writes-per-minute", null, "WritesPerMinute"), "writes-per-minute") ?? 30,
             RateWindow = TimeSpan.FromMinutes(1),
             HandleConsoleSignals = true,
         };
 
-        string urls = Pick(config, "urls", "LEADERBOARD_URLS", "Urls") ?? "http://127.0.0.1:5080";
+        string urls = Setting("urls", "LEADERBOARD_URLS", "Urls") ?? "http://127.0.0.1:5080";
         foreach (string url in urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             options.Urls.Add(url);
 
-        string? proxies = Pick(config, "known-proxies", "KnownProxies");
+        string? proxies = Setting("known-proxies", null, "KnownProxies");
         foreach (string proxy in (proxies ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             if (!IPAddress.TryParse(proxy, out IPAddress? ip))
@@ -69,9 +74,9 @@ public static class LeaderboardSettings
             options.KnownProxies.Add(ip);
         }
 
-        string? certificate = Pick(config, "cert", "Certificate");
+        string? certificate = Setting("cert", null, "Certificate");
         if (!string.IsNullOrEmpty(certificate))
-            options.Certificate = LoadCertificate(certificate, Pick(config, "cert-key", "CertificateKey"), Pick(config, "LEADERBOARD_CERT_PASSWORD", "CertificatePassword"));
+            options.Certificate = LoadCertificate(certificate, Setting("cert-key", null, "CertificateKey"), Setting(null, "LEADERBOARD_CERT_PASSWORD", "CertificatePassword"));
 
         options.ConfigureLogging = logging =>
         {
@@ -109,25 +114,18 @@ public static class LeaderboardSettings
         }
     }
 
-    private static string? Pick(IConfiguration config, params string[] keys)
+    private static string? Pick(IConfiguration config, string key)
     {
-        foreach (string key in keys)
-        {
-            string? value = config[key];
-            if (!string.IsNullOrEmpty(value))
-                return value;
-        }
-
-        return null;
+        string? value = config[key];
+        return string.IsNullOrEmpty(value) ? null : value;
     }
 
-    private static int? Number(IConfiguration config, params string[] keys)
+    private static int? Number(string? text, string name)
     {
-        string? text = Pick(config, keys);
         if (text is null)
             return null;
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value))
-            throw new LeaderboardConfigurationException($"The setting {keys[0]} must be a whole number, not '{text}'.");
+            throw new LeaderboardConfigurationException($"The setting {name} must be a whole number, not '{text}'.");
         return value;
     }
 }
