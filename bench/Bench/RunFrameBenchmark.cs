@@ -51,17 +51,15 @@ public static class RunFrameBenchmark
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "kelvo-bench-" + Guid.NewGuid().ToString("N"));
         Log.EchoToConsole = false;
-        Runtime.Reset();
-        DataFolders.SetPersistent(dataDir);
-        Preferences.Unload();
+        GameServices.Reset();
+        GameServices.Start(dataDir);
         try
         {
             MeasureRun(busyRoad);
         }
         finally
         {
-            Runtime.Reset();
-            Preferences.Unload();
+            GameServices.Reset();
             try
             {
                 Directory.Delete(dataDir, recursive: true);

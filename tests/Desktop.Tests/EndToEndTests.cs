@@ -1,36 +1,18 @@
 using System.Text.Json;
 using KelvoChase.Desktop;
-using KelvoChase.Desktop.Commands;
-using KelvoChase.Engine.Assets;
-using KelvoChase.Engine.Diagnostics;
-using KelvoChase.Engine.Scene;
-using KelvoChase.Engine.Storage;
 using KelvoChase.Game.App;
 using KelvoChase.Game.Platform;
+using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Desktop.Tests;
 
 public sealed class EndToEndTests : IDisposable
 {
-    private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "kelvo-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly TestSession m_Session = new();
 
-    public EndToEndTests()
-    {
-        Log.EchoToConsole = false;
-        Runtime.Reset();
-        AssetLoader.ClearRegistrations();
-        DataFolders.SetPersistent(m_Dir);
-        Preferences.Unload();
-        Analytics.Reset();
-    }
+    private string m_Dir => m_Session.Folder;
 
-    public void Dispose()
-    {
-        Analytics.Reset();
-        Runtime.Reset();
-        Preferences.Unload();
-        Directory.Delete(m_Dir, recursive: true);
-    }
+    public void Dispose() => m_Session.Dispose();
 
     [Fact]
     public void A_session_from_the_loadout_through_a_lost_run_and_the_results_leaves_its_coins_and_score_in_the_save()
@@ -41,9 +23,8 @@ public sealed class EndToEndTests : IDisposable
         Assert.Equal(1, run.Popups);
         Assert.Equal(0, run.Lives);
 
-        Assert.True(CommandLine.TryParse(new[] { "save", "show", "--data-dir", m_Dir }, out CommandLine? options, out _));
         var output = new StringWriter();
-        Assert.Equal(0, SaveCommand.Run(options!, output, new StringWriter()));
+        Assert.Equal(0, new GameCommandLine().Run(new[] { "save", "show", "--data-dir", m_Dir }, output, new StringWriter()));
 
         using JsonDocument save = JsonDocument.Parse(output.ToString());
         JsonElement root = save.RootElement;
@@ -51,7 +32,7 @@ public sealed class EndToEndTests : IDisposable
         Assert.Contains(root.GetProperty("highscores").EnumerateArray(), h => h.GetProperty("score").GetInt32() == run.Score && h.GetProperty("name").GetString() == "VARKO");
         Assert.True(root.GetProperty("tutorialDone").GetBoolean());
 
-        Analytics.Reset();
+        Analytics.Service.Flush();
         string[] events = File.ReadAllLines(Path.Combine(m_Dir, "analytics.jsonl"));
         Assert.Contains(events, e => e.Contains("\"game_start\"", StringComparison.Ordinal));
         Assert.Contains(events, e => e.Contains("\"game_over\"", StringComparison.Ordinal));

@@ -9,44 +9,26 @@ using KelvoChase.Game.Content.Scenes;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Track;
+using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Desktop.Tests;
 
 public sealed class WindowAutopilotTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kc-autopilot-" + Guid.NewGuid().ToString("N"));
+    private readonly TestSession _session = new();
     private readonly HeadlessHost _host = new(DesktopHost.StepTime);
     private readonly MainSceneRefs _scene;
     private int _drives;
 
     public WindowAutopilotTests()
     {
-        Log.EchoToConsole = false;
-        Runtime.Reset();
-        AssetLoader.ClearRegistrations();
-        DataFolders.SetPersistent(_dir);
-        Preferences.Unload();
         GameBoot.Initialize();
         SceneManager.LoadSceneNow(MainScene.k_Name);
         _scene = MainScene.Current!;
-        FrameTaskHost.StartStaticTask(ThemeDatabase.LoadDatabase());
-        FrameTaskHost.StartStaticTask(CharacterDatabase.LoadDatabase());
         PlayerData.instance.tutorialDone = false;
     }
 
-    public void Dispose()
-    {
-        Runtime.Reset();
-        AssetLoader.ClearRegistrations();
-        Preferences.Unload();
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _session.Dispose();
 
     [Fact]
     public void The_autopilot_presses_run_when_the_loadout_is_ready_past_the_tutorial_steers_every_step_and_runs_again_after_the_results()

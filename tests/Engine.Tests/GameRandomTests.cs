@@ -25,6 +25,19 @@ public sealed class GameRandomTests
         Assert.NotEqual(Draw(1234), Draw(1235));
     }
 
+    // Worked out by hand from the generator's definition (splitmix32 seeding, then xoshiro128**,
+    // whose reference state {1, 2, 3, 4} starts 11520, 0, 5927040, 70819200), not read off this code:
+    // a seed must give these roads on every machine, now and after any change.
+    [Theory]
+    [InlineData(1234, new[] { 448, 646, 317, 264, 271, 317, 734, 810 })]
+    [InlineData(-7, new[] { 955, 360, 340, 347, 960, 502, 711, 662 })]
+    public void A_seed_gives_the_generators_known_draws(int seed, int[] expected)
+    {
+        GameRandom.Seed(seed);
+        int[] draws = Enumerable.Range(0, expected.Length).Select(_ => GameRandom.Range(0, 1000)).ToArray();
+        Assert.Equal(expected, draws);
+    }
+
     [Theory]
     [InlineData(0, 3)]
     [InlineData(-1, 2)]

@@ -19,7 +19,18 @@ public static class Application
     /// <summary>Set by hosts that play without a window.</summary>
     public static bool IsHeadless { get; set; }
 
+    /// <summary>The services and live components of the running session; hosts wire it at start-up.</summary>
+    public static ServiceContainer Services { get; private set; } = new();
+
     public static void Quit() => QuitRequested = true;
+
+    /// <summary>Disposes every service of the session and starts an empty container.</summary>
+    public static void ResetServices()
+    {
+        ServiceContainer old = Services;
+        Services = new ServiceContainer();
+        old.Dispose();
+    }
 
     /// <summary>Opens an address in the system browser, if it is a plain web address.</summary>
     public static void OpenUrl(string url)
@@ -43,6 +54,7 @@ public static class Application
     {
         QuitRequested = false;
         TargetFrameRate = 60;
+        Services.ForgetAllLive();
         IsFocused = true;
     }
 }

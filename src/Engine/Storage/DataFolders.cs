@@ -17,16 +17,38 @@ public static class DataFolders
         get
         {
             s_persistent ??= DefaultPersistent();
-            Directory.CreateDirectory(s_persistent);
+            try
+            {
+                Directory.CreateDirectory(s_persistent);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A folder that cannot be made is told to the player by the host at start-up;
+                // each file in it then fails to be written on its own terms, which its writer
+                // handles (the record stays in memory), rather than every reader crashing here.
+            }
+
             return s_persistent;
         }
     }
 
-    /// <summary>The folder of data files shipped with the program.</summary>
-    public static string AppData { get; set; } = Path.Combine(AppContext.BaseDirectory, "Data");
+    /// <summary>
+    /// The read-only folder of data files shipped beside the program (the build copies the
+    /// repository's data/ folder there). Settable so tests can point it at a folder of their own.
+    /// </summary>
+    public static string AppData { get; set; } = Path.Combine(AppContext.BaseDirectory, "data");
 
-    /// <summary>Points the persistent folder elsewhere (the command line's --data-dir, tests).</summary>
-    public static void SetPersistent(string path) => s_persistent = Path.GetFullPath(path);
+    /// <summary>
+    /// The persistent folder as last set or chosen, or null while nothing has asked for it yet;
+    /// reading it creates nothing, so a test can note it and put it back afterwards.
+    /// </summary>
+    public static string? PersistentSetting => s_persistent;
+
+    /// <summary>
+    /// Points the persistent folder elsewhere (the command line's --data-dir, tests); null goes
+    /// back to the default, chosen on next use.
+    /// </summary>
+    public static void SetPersistent(string? path) => s_persistent = path is null ? null : Path.GetFullPath(path);
 
     public static string DefaultPersistent()
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Tasks;
 
@@ -10,20 +11,20 @@ namespace KelvoChase.Game.App;
 /// </summary>
 public class FrameTaskHost : Component
 {
-    private static FrameTaskHost? m_Instance;
-
     public static FrameTaskHost instance
     {
         get
         {
-            if (m_Instance is null || m_Instance.IsDestroyed)
+            FrameTaskHost? host = Application.Services.Get<FrameTaskHost>();
+            if (host is null || host.IsDestroyed)
             {
                 var owner = new SceneObject(nameof(FrameTaskHost));
                 owner.DontDestroyOnLoad();
-                m_Instance = owner.AddComponent<FrameTaskHost>();
+                host = owner.AddComponent<FrameTaskHost>();
+                Application.Services.SetLive(host);
             }
 
-            return m_Instance;
+            return host;
         }
     }
 
@@ -34,9 +35,9 @@ public class FrameTaskHost : Component
 
     protected override void OnDisable()
     {
-        if (m_Instance != this)
+        if (Application.Services.Get<FrameTaskHost>() != this)
             return;
-        m_Instance = null;
+        Application.Services.ForgetLive(this);
         SceneObject.Destroy(SceneObject);
     }
 }

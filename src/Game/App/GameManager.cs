@@ -1,4 +1,5 @@
 using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Timing;
 using KelvoChase.Game.Platform;
@@ -14,9 +15,7 @@ namespace KelvoChase.Game.App;
 /// </summary>
 public class GameManager : Component
 {
-    private static GameManager? s_Instance;
-
-    public static GameManager? instance => s_Instance;
+    public static GameManager? instance => Application.Services.Get<GameManager>();
 
     public AState[] states = Array.Empty<AState>();
 
@@ -31,7 +30,7 @@ public class GameManager : Component
     {
         PlayerData.Create();
 
-        s_Instance = this;
+        Application.Services.SetLive(this);
 
         m_ConsumableDatabase?.Load();
 

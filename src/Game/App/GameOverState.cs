@@ -92,18 +92,8 @@ public partial class GameOverState : AState
 
     protected void CreditCoins()
     {
-        PlayerData data = PlayerData.instance;
-        data.Save();
-
-        string transactionId = Guid.NewGuid().ToString();
-        string level = data.rank.ToString(CultureInfo.InvariantCulture);
         CharacterInputController runner = trackManager!.characterController!;
-
-        if (runner.coins > 0)
-            Analytics.Service.ItemAcquired(AnalyticsCurrency.SOFT, "gameplay", runner.coins, "coin", data.coins, "consumable", level, transactionId, null);
-
-        if (runner.premium > 0)
-            Analytics.Service.ItemAcquired(AnalyticsCurrency.PREMIUM, "gameplay", runner.premium, "premium", data.premium, "consumable", level, transactionId, null);
+        PlayerData.instance.wallet.CreditRun(runner.coins, runner.premium);
     }
 
     protected void FinishRun()

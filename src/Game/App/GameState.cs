@@ -213,7 +213,7 @@ public partial class GameState : AState
         isPopupOpen = true;
         popupsOpened++;
         counterRoutine = StartTask(PopupCountdown());
-        LeaderboardClient.AddScore(GotManager.GotString, trackManager!.score);
+        LeaderboardClient.Instance.AddScore(GotManager.GotString, trackManager!.score);
     }
 
     private IEnumerator PopupCountdown()
@@ -236,7 +236,9 @@ public partial class GameState : AState
             return;
         m_GameoverSelectionDone = true;
 
-        PlayerData.instance.premium -= k_PremiumForLife;
+        // Saved and reported at once: a run that ends badly after paying must not give it back.
+        if (!PlayerData.instance.wallet.PayForContinue(k_PremiumForLife))
+            return;
         CharacterInputController controller = trackManager!.characterController!;
         controller.premium -= Math.Min(controller.premium, k_PremiumForLife);
 

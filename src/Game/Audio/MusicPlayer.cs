@@ -1,6 +1,7 @@
 using System.Collections;
 using KelvoChase.Engine.Audio;
 using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Tasks;
 using KelvoChase.Engine.Timing;
@@ -21,8 +22,6 @@ public partial class MusicPlayer : Component
     /// <summary>The player record's mark for "no level stored yet".</summary>
     protected const float k_VolumeNotSet = float.MinValue;
 
-    private static readonly InstanceForgetter s_Forgetter = new();
-    private static MusicPlayer? s_Instance;
 
     public AudioMixer? mixer = AudioMixer.Main;
     public Stem[] stems = Array.Empty<Stem>();
@@ -30,7 +29,7 @@ public partial class MusicPlayer : Component
 
     private bool m_Duplicate;
 
-    public static MusicPlayer? instance => s_Instance is { IsDestroyed: false } player ? player : null;
+    public static MusicPlayer? instance => Application.Services.Get<MusicPlayer>() is { IsDestroyed: false } player ? player : null;
 
     /// <summary>Replaces a stem's clip; it is heard from the next <see cref="RestartAllStems"/>.</summary>
     public void SetStem(int index, AudioClip? clip)
@@ -74,7 +73,8 @@ public partial class MusicPlayer : Component
             source.Play();
         }
 
-        // A moment of silence hides the jump from the old music to the new.
+        // The old music fades out over its sources' ramp while the new one waits a moment and then
+        // fades in over the same ramp: the two cross instead of one cutting the other off.
         yield return new WaitForSeconds(k_RestartSettle);
 
         foreach (Stem stem in stems)
@@ -99,7 +99,6 @@ public partial class MusicPlayer : Component
 
     protected override void Awake()
     {
-        Runtime.AddSystem(s_Forgetter);
         if (instance is { } other && other != this)
         {
             m_Duplicate = true;
@@ -107,7 +106,7 @@ public partial class MusicPlayer : Component
             return;
         }
 
-        s_Instance = this;
+        Application.Services.SetLive(this);
         Time.AudioPaused = false;
         SceneObject.DontDestroyOnLoad();
     }
@@ -122,16 +121,15 @@ public partial class MusicPlayer : Component
 
     protected override void OnDestroy()
     {
-        if (s_Instance == this)
-            s_Instance = null;
+        Application.Services.ForgetLive(this);
     }
 
     private void RestoreMixerLevels()
     {
-        PlayerData.Create();
-        PlayerData? data = PlayerData.instance;
-        if (data is null)
-            return;
+        // The state manager made the record before any screen plays music.
+        if (!PlayerData.exists)
+            PlayerData.Create();
+        PlayerData data = PlayerData.instance;
         if (mixer is null)
         {
             Log.Error("The music player has no mixer; the stored volumes were not applied.", SceneObject);
@@ -171,11 +169,5 @@ public partial class MusicPlayer : Component
             return value;
         Log.Warning($"The mixer does not expose {parameter}; 0 dB is stored for it.", SceneObject);
         return 0f;
-    }
-
-    /// <summary>A reset engine has no scenes left: the player they held is gone with them.</summary>
-    private sealed class InstanceForgetter : EngineSystem
-    {
-        public override void Reset() => s_Instance = null;
     }
 }

@@ -1,6 +1,7 @@
 using KelvoChase.Engine.Assets;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
+using KelvoChase.Game.Support;
 using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.Content;
@@ -10,11 +11,13 @@ public static class ThemeFactory
 {
     public static ThemeData Create(ThemeStyle style, SceneObject coin, SceneObject premium, Material cloudMaterial)
     {
+        // A theme the catalogue does not list (the tutorial's) is not for sale.
+        CataloguePrice price = Catalogue.Instance.Price(CatalogueKind.THEME, style.themeName);
         var data = new ThemeData
         {
             themeName = style.themeName,
-            cost = style.cost,
-            premiumCost = style.premiumCost,
+            cost = price.Cost,
+            premiumCost = price.PremiumCost,
             themeIcon = ThemeIcons.Paint(style),
             zones = style.zones.Select(z => new ThemeZone
             {

@@ -4,14 +4,13 @@ using KelvoChase.Engine.Rendering;
 namespace KelvoChase.Game.Content;
 
 /// <summary>
-/// Everything authored about one theme: shop price, zones, palette, how dense the roadside is,
-/// sky and clouds. The builders are shared; themes differ only in these numbers.
+/// Everything authored about one theme: zones, palette, how dense the roadside is, sky and
+/// clouds (its shop price is in the catalogue, under its name). The builders are shared; themes
+/// differ only in these numbers.
 /// </summary>
 public sealed class ThemeStyle
 {
     public string themeName = string.Empty;
-    public int cost;
-    public int premiumCost;
     public ZoneRecipe[] zones = Array.Empty<ZoneRecipe>();
 
     // Road

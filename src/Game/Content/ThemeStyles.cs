@@ -58,8 +58,6 @@ public static class ThemeStyles
     public static readonly ThemeStyle Day = new()
     {
         themeName = "Day",
-        cost = 0,
-        premiumCost = 0,
         zones = s_RunZones,
         asphalt = Color.FromHex("#4a4d55"),
         laneMarking = Color.FromHex("#f2f2e8"),
@@ -106,8 +104,6 @@ public static class ThemeStyles
     public static readonly ThemeStyle Night = new()
     {
         themeName = "Night",
-        cost = 5000,
-        premiumCost = 0,
         zones = s_RunZones,
         asphalt = Color.FromHex("#26282f"),
         laneMarking = Color.FromHex("#d8d6c4"),
@@ -155,8 +151,6 @@ public static class ThemeStyles
     public static readonly ThemeStyle Tutorial = new()
     {
         themeName = TrackContent.k_TutorialKey,
-        cost = 0,
-        premiumCost = 0,
         zones = new[]
         {
             new ZoneRecipe(k_LessonZoneLength, new[] { new SegmentRecipe("LaneChange", 40f, 0f, 0f, SceneryKind.OPEN, s_LessonSlots, new[] { k_Barricade }) }),

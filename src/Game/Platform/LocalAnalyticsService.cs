@@ -11,7 +11,7 @@ namespace KelvoChase.Game.Platform;
 /// in batches by a background writer, so a frame never waits on the disk. Nothing at all is
 /// recorded when the DO_NOT_TRACK environment variable is 1.
 /// </summary>
-public sealed class LocalAnalyticsService : IAnalyticsService
+public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
 {
     public const string k_FileName = "analytics.jsonl";
 
@@ -41,7 +41,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService
         m_Path = path;
         m_Enabled = enabled;
         if (m_Enabled)
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
+            AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
 
     public string FilePath => m_Path;
@@ -92,6 +92,15 @@ public sealed class LocalAnalyticsService : IAnalyticsService
     public void GameOver(string? levelName, IReadOnlyDictionary<string, object?>? parameters) =>
         Record("game_over", parameters, new Dictionary<string, object?> { ["level_name"] = levelName });
 
+    /// <summary>Writes what waits and stops listening for the process's end: the session that made this service is over.</summary>
+    public void Dispose()
+    {
+        if (!m_Enabled)
+            return;
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        Flush();
+    }
+
     /// <summary>Writes every waiting event now and waits for the writer to finish.</summary>
     public void Flush()
     {
@@ -107,6 +116,8 @@ public sealed class LocalAnalyticsService : IAnalyticsService
         writer.Wait();
         ReportWriteFailure();
     }
+
+    private void OnProcessExit(object? sender, EventArgs e) => Flush();
 
     private void Record(string name, IReadOnlyDictionary<string, object?>? parameters, Dictionary<string, object?>? standardFields)
     {
@@ -151,7 +162,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The log is the main thread's; the failure is reported there at the next event.
-            Volatile.Write(ref m_WriteFailure, $"Analytics events could not be written to {m_Path}: {e.Message}. {batch.Count} events were dropped.");
+            Volatile.Write(ref m_WriteFailure, $"Analytics events could not be written to {m_Path}: {Log.Reason(e)}. {batch.Count} events were dropped.");
         }
     }
 

@@ -17,9 +17,9 @@ public class CoinMagnet : Consumable
 
     public override ConsumableType GetConsumableType() => ConsumableType.COIN_MAG;
 
-    public override int GetPrice() => 300;
+    public override int GetPrice() => Prices.Cost;
 
-    public override int GetPremiumCost() => 0;
+    public override int GetPremiumCost() => Prices.PremiumCost;
 
     public override void Tick(CharacterInputController c)
     {

@@ -6,6 +6,7 @@ using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Timing;
 using KelvoChase.Engine.UI;
 using KelvoChase.Game.Runner;
+using KelvoChase.Game.Support;
 
 namespace KelvoChase.Game.Powerups;
 
@@ -46,6 +47,9 @@ public abstract partial class Consumable : Component
     public abstract int GetPrice();
 
     public abstract int GetPremiumCost();
+
+    /// <summary>This power-up's prices, from the catalogue under its name.</summary>
+    protected CataloguePrice Prices => Catalogue.Instance.Price(CatalogueKind.POWERUP, GetConsumableName());
 
     public void ResetTime() => m_SinceStart = 0;
 

@@ -23,5 +23,5 @@ public sealed class ConsumableDatabase
         return _consumablesDict.TryGetValue(type, out Consumable? consumable) ? consumable : null;
     }
 
-    internal static void ResetForTests() => _consumablesDict = null;
+    internal static void Unload() => _consumablesDict = null;
 }

@@ -13,9 +13,9 @@ public class ExtraLife : Consumable
 
     public override ConsumableType GetConsumableType() => ConsumableType.EXTRALIFE;
 
-    public override int GetPrice() => 1000;
+    public override int GetPrice() => Prices.Cost;
 
-    public override int GetPremiumCost() => 2;
+    public override int GetPremiumCost() => Prices.PremiumCost;
 
     public override bool CanBeUsed(CharacterInputController c) => c.currentLife != c.maxLife;
 

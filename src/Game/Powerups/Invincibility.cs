@@ -10,9 +10,9 @@ public class Invincibility : Consumable
 
     public override ConsumableType GetConsumableType() => ConsumableType.INVINCIBILITY;
 
-    public override int GetPrice() => 1000;
+    public override int GetPrice() => Prices.Cost;
 
-    public override int GetPremiumCost() => 2;
+    public override int GetPremiumCost() => Prices.PremiumCost;
 
     public override IEnumerator Started(CharacterInputController c)
     {

@@ -10,9 +10,9 @@ public class Score2Multiplier : Consumable
 
     public override ConsumableType GetConsumableType() => ConsumableType.SCORE_MULTIPLAYER;
 
-    public override int GetPrice() => 300;
+    public override int GetPrice() => Prices.Cost;
 
-    public override int GetPremiumCost() => 0;
+    public override int GetPremiumCost() => Prices.PremiumCost;
 
     public override IEnumerator Started(CharacterInputController c)
     {

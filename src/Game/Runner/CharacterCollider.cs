@@ -134,7 +134,7 @@ public partial class CharacterCollider : Component
         if (coin is not null && coin.isPremium)
         {
             AssetLoader.ReleaseInstance(other);
-            PlayerData.instance.premium += 1;
+            PlayerData.instance.wallet.Collect(0, 1);
             controller!.premium += 1;
             PlayPremiumSound();
         }
@@ -144,7 +144,7 @@ public partial class CharacterCollider : Component
                 Coin.coinPool.Free(other);
             else
                 SceneObject.Destroy(other);
-            PlayerData.instance.coins += 1;
+            PlayerData.instance.wallet.Collect(1, 0);
             controller!.coins += 1;
             PlayCoinSound();
         }

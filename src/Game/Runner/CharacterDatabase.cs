@@ -41,7 +41,7 @@ public static class CharacterDatabase
     }
 
     /// <summary>Forgets the catalogue (tests; a real app run fills it once).</summary>
-    internal static void ResetForTests()
+    internal static void Unload()
     {
         m_CharactersDict = null;
         m_Loaded = false;

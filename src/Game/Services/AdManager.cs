@@ -1,3 +1,4 @@
+using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Scene;
 
 namespace KelvoChase.Game.Services;
@@ -5,19 +6,19 @@ namespace KelvoChase.Game.Services;
 /// <summary>The advertisements front end. No provider is wired in this build, so no rewarded video is ever ready.</summary>
 public class AdManager : Component
 {
-    public static AdManager? Instance { get; private set; }
+    public static AdManager? Instance => Application.Services.Get<AdManager>() is { IsDestroyed: false } live ? live : null;
 
     public bool RewardedAdReady => false;
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this && !Instance.IsDestroyed)
+        if (Instance is { } other && other != this)
         {
             SceneObject.Destroy(SceneObject);
             return;
         }
 
-        Instance = this;
+        Application.Services.SetLive(this);
         SceneObject.DontDestroyOnLoad();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Scene;
 
 namespace KelvoChase.Game.Track;
@@ -18,7 +19,7 @@ public class ObjectPoolManager : Component
         public int size = 1;
     }
 
-    public static ObjectPoolManager? Instance { get; private set; }
+    public static ObjectPoolManager? Instance => Application.Services.Get<ObjectPoolManager>();
 
     public List<Pool> pools = new();
 
@@ -26,7 +27,7 @@ public class ObjectPoolManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        Application.Services.SetLive(this);
         poolDictionary = new Dictionary<string, Queue<SceneObject>>(StringComparer.Ordinal);
         foreach (Pool pool in pools)
         {
@@ -44,8 +45,7 @@ public class ObjectPoolManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-            Instance = null;
+        Application.Services.ForgetLive(this);
     }
 
     public SceneObject? SpawnFromPool(string tag, Vector3 position, Quaternion rotation)

@@ -39,7 +39,7 @@ public static class ThemeDatabase
     }
 
     /// <summary>Forgets the catalogue (tests; a real app run fills it once).</summary>
-    internal static void ResetForTests()
+    internal static void Unload()
     {
         themeDataList = null;
         m_Loaded = false;

@@ -1,13 +1,14 @@
 using System.Collections;
 using System.Numerics;
 using KelvoChase.Engine.Assets;
-using KelvoChase.Game.App;
 using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Physics;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Tasks;
 using KelvoChase.Engine.Timing;
+using KelvoChase.Game.App;
 using KelvoChase.Game.Audio;
 using KelvoChase.Game.Obstacles;
 using KelvoChase.Game.Powerups;
@@ -25,9 +26,7 @@ namespace KelvoChase.Game.Track;
 /// </summary>
 public partial class TrackManager : Component
 {
-    private static TrackManager? s_Instance;
-
-    public static TrackManager? instance => s_Instance;
+    public static TrackManager? instance => Application.Services.Get<TrackManager>();
 
     public const string k_StartStateName = "Start";
 
@@ -168,14 +167,13 @@ public partial class TrackManager : Component
 
     protected override void Awake()
     {
-        s_Instance = this;
+        Application.Services.SetLive(this);
         m_ScoreAccum = 0.0f;
     }
 
     protected override void OnDestroy()
     {
-        if (s_Instance == this)
-            s_Instance = null;
+        Application.Services.ForgetLive(this);
     }
 
     protected override void OnEnable()

@@ -1,43 +1,29 @@
-using KelvoChase.Engine.Assets;
-using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Scene;
-using KelvoChase.Engine.Storage;
-using KelvoChase.Engine.Timing;
 using KelvoChase.Game.App;
 using KelvoChase.Game.Content.Scenes;
-using KelvoChase.Game.Powerups;
+using KelvoChase.Game.Platform;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Track;
+using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Game.Tests.App;
 
 /// <summary>The whole game headless: the main scene with its states, in a fresh data folder.</summary>
 internal sealed class GameFixture : IDisposable
 {
-    private readonly string m_DataDir;
+    private readonly TestSession m_Session;
 
-    public GameFixture(bool tutorialDone = true)
+    public GameFixture(bool tutorialDone = true, IAnalyticsService? analytics = null)
     {
-        Log.EchoToConsole = false;
-        Runtime.Reset();
-        AssetLoader.ClearRegistrations();
-        ThemeDatabase.ResetForTests();
-        CharacterDatabase.ResetForTests();
-        ConsumableDatabase.ResetForTests();
-        m_DataDir = Path.Combine(Path.GetTempPath(), "kelvo-game-" + Guid.NewGuid().ToString("N"));
-        DataFolders.SetPersistent(m_DataDir);
-        Preferences.Unload();
-
+        m_Session = new TestSession(analytics);
         GameBoot.Initialize();
         SceneManager.LoadSceneNow(MainScene.k_Name);
         Scene = MainScene.Current!;
         Host = new HeadlessHost(1f / 60f);
 
-        // The catalogues load once per process in the game; each test starts them afresh.
-        FrameTaskHost.StartStaticTask(ThemeDatabase.LoadDatabase());
-        FrameTaskHost.StartStaticTask(CharacterDatabase.LoadDatabase());
+        // The state manager's start-up began loading the catalogues; the tests start once both are in.
         Assert.True(Host.StepUntil(() => ThemeDatabase.loaded && CharacterDatabase.loaded, 600));
         Host.Step();
         PlayerData.instance.tutorialDone = tutorialDone;
@@ -53,12 +39,15 @@ internal sealed class GameFixture : IDisposable
 
     public TrackManager Track => Scene.Track;
 
-    public string DataDir => m_DataDir;
+    public string DataDir => m_Session.Folder;
 
-    public void StartRunAndMove()
+    /// <summary>Starts a run from the state manager and steps through the countdown; without obstacles every segment is a safe one.</summary>
+    public void StartRunAndMove(bool obstacles = true)
     {
         Manager.SwitchState("Game");
         Assert.True(Host.StepUntil(() => Track.timeToStart > 0f, 60 * 5), "the countdown never started");
+        if (!obstacles)
+            Track.m_SafeSegementLeft = int.MaxValue;
         Assert.True(Host.StepUntil(() => Track.isMoving, 60 * 10), "the run never started moving");
     }
 
@@ -69,18 +58,5 @@ internal sealed class GameFixture : IDisposable
         Host.Step();
     }
 
-    public void Dispose()
-    {
-        Time.TimeScale = 1f;
-        Runtime.Reset();
-        AssetLoader.ClearRegistrations();
-        Preferences.Unload();
-        try
-        {
-            Directory.Delete(m_DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => m_Session.Dispose();
 }

@@ -12,7 +12,6 @@ public sealed class GameOverStateTests : IDisposable
 
     public void Dispose()
     {
-        Analytics.Reset();
         m_Fixture.Dispose();
     }
 

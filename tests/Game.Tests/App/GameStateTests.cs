@@ -51,6 +51,8 @@ public sealed class GameStateTests : IDisposable
         m_Fixture.Game.PremiumForLife();
 
         Assert.Equal(0, PlayerData.instance.premium);
+        Assert.Equal(SaveReadStatus.OK, SaveFile.TryReadFile(Path.Combine(m_Fixture.DataDir, SaveFile.k_FileName), out PlayerData? saved).status);
+        Assert.Equal(0, saved!.premium); // paid for at once, not only when the results save
         Assert.Equal(0, controller.premium);
         Assert.Equal(3, controller.currentLife);
         Assert.True(m_Fixture.Track.isRerun);
@@ -64,7 +66,7 @@ public sealed class GameStateTests : IDisposable
     {
         m_Fixture.StartRunAndMove();
         PlayerData.instance.premium = 10;
-        int submitted = LeaderboardClient.submissions;
+        int submitted = LeaderboardClient.Instance.submissions;
         m_Fixture.LoseLastLife();
         m_Fixture.Host.StepSeconds(2.1f);
         m_Fixture.Game.PremiumForLife();
@@ -74,7 +76,7 @@ public sealed class GameStateTests : IDisposable
         m_Fixture.Host.StepSeconds(2.1f);
 
         Assert.Equal(2, m_Fixture.Game.popupsOpened);
-        Assert.Equal(submitted + 2, LeaderboardClient.submissions);
+        Assert.Equal(submitted + 2, LeaderboardClient.Instance.submissions);
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public sealed class LoadoutStateTests : IDisposable
     [Fact]
     public void The_run_button_reads_loading_until_both_catalogues_have_loaded()
     {
-        CharacterDatabase.ResetForTests();
+        CharacterDatabase.Unload();
         Reenter();
         Assert.False(Loadout.isRunButtonReady);
         Assert.Equal("Loading...", Loadout.runButtonText);

@@ -17,7 +17,6 @@ public sealed class StartUpTests : IDisposable
 
     public void Dispose()
     {
-        Analytics.Reset();
         m_Fixture.Dispose();
     }
 

@@ -1,8 +1,8 @@
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Scene;
-using KelvoChase.Engine.Storage;
 using KelvoChase.Game.App;
 using KelvoChase.Game.Platform;
+using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Game.Tests.App;
 
@@ -10,24 +10,11 @@ public sealed class StateStackTests : IDisposable
 {
     private readonly List<string> m_Calls = new();
     private readonly RecordingAnalytics m_Analytics = new();
-    private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "kelvo-states-" + Guid.NewGuid().ToString("N"));
+    private readonly TestSession m_Session;
 
-    public StateStackTests()
-    {
-        Log.EchoToConsole = false;
-        Runtime.Reset();
-        DataFolders.SetPersistent(m_Dir);
-        Preferences.Unload();
-        Analytics.Service = m_Analytics;
-    }
+    public StateStackTests() => m_Session = new TestSession(m_Analytics);
 
-    public void Dispose()
-    {
-        Analytics.Reset();
-        Runtime.Reset();
-        Preferences.Unload();
-        Directory.Delete(m_Dir, recursive: true);
-    }
+    public void Dispose() => m_Session.Dispose();
 
     private GameManager Make(params AState[] states)
     {

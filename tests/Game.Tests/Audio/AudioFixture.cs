@@ -5,29 +5,21 @@ using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Storage;
 using KelvoChase.Game.Audio;
 using KelvoChase.Game.Progress;
+using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Game.Tests.Audio;
 
 /// <summary>A clean engine with the game's mixer layout, a fresh data folder, and a music player made of plain test clips.</summary>
 internal sealed class AudioFixture : IDisposable
 {
-    private readonly string m_DataDir;
+    private readonly TestSession m_Session;
 
     public AudioFixture()
     {
-        Log.EchoToConsole = false;
-        Runtime.Reset();
+        m_Session = new TestSession();
         Log.ClearHistory();
-        m_DataDir = Path.Combine(Path.GetTempPath(), "kelvo-audio-" + Guid.NewGuid().ToString("N"));
-        DataFolders.SetPersistent(m_DataDir);
-        Preferences.Unload();
         AudioRouting.Configure(AudioMixer.Main);
         PlayerData.Create();
-
-        // The record outlives a test; each one starts as a player who never touched the volumes.
-        Record.masterVolume = float.MinValue;
-        Record.musicVolume = float.MinValue;
-        Record.masterSFXVolume = float.MinValue;
         Host = new HeadlessHost(1f / 60f);
     }
 
@@ -61,19 +53,5 @@ internal sealed class AudioFixture : IDisposable
 
     public static float[] Volumes(MusicPlayer player) => player.stems.Select(s => s.source!.Volume).ToArray();
 
-    public void Dispose()
-    {
-        Runtime.Reset();
-        Preferences.Unload();
-        try
-        {
-            Directory.Delete(m_DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
+    public void Dispose() => m_Session.Dispose();
 }

@@ -11,6 +11,7 @@ using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Track;
 using Bot = KelvoChase.Game.Runner.Autopilot;
+using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Game.Tests.Autopilot;
 
@@ -23,21 +24,14 @@ internal sealed class AutopilotRun : IDisposable
     /// <summary>Frames the track stands still after a hit before it is restarted.</summary>
     private const int k_HitPauseFrames = 60;
 
-    private readonly string m_DataDir;
+    private readonly TestSession m_Session;
     private int m_StoppedFrames;
     private bool m_Running;
 
     /// <param name="course">The obstacle course's road, the empty road, or (null) the game's own roads and obstacles.</param>
     public AutopilotRun(bool? course)
     {
-        Log.EchoToConsole = false;
-        Runtime.Reset();
-        AssetLoader.ClearRegistrations();
-        ThemeDatabase.ResetForTests();
-        ConsumableDatabase.ResetForTests();
-        m_DataDir = Path.Combine(Path.GetTempPath(), "kelvo-autopilot-" + Guid.NewGuid().ToString("N"));
-        DataFolders.SetPersistent(m_DataDir);
-        Preferences.Unload();
+        m_Session = new TestSession();
 
         if (course is { } ours)
         {
@@ -118,18 +112,5 @@ internal sealed class AutopilotRun : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        Time.TimeScale = 1f;
-        Runtime.Reset();
-        AssetLoader.ClearRegistrations();
-        Preferences.Unload();
-        try
-        {
-            Directory.Delete(m_DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => m_Session.Dispose();
 }

@@ -1,19 +1,20 @@
 using KelvoChase.Engine.Scene;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Runner;
-using KelvoChase.Game.Tests.Track;
+using KelvoChase.Game.Tests.App;
 
 namespace KelvoChase.Game.Tests.Powerups;
 
 public sealed class PowerupTests : IDisposable
 {
-    private readonly TrackFixture m_Fixture = new();
+    private readonly GameFixture m_Fixture = new();
 
-    public PowerupTests() => m_Fixture.BeginAndStartMoving();
+    // A whole run on an empty road: the run state itself ticks the power-ups and retires them.
+    public PowerupTests() => m_Fixture.StartRunAndMove(obstacles: false);
 
     public void Dispose() => m_Fixture.Dispose();
 
-    private CharacterInputController Controller => m_Fixture.Controller;
+    private CharacterInputController Controller => m_Fixture.Track.characterController!;
 
     private static T Make<T>(float duration) where T : Consumable, new()
     {
@@ -23,40 +24,24 @@ public sealed class PowerupTests : IDisposable
         return consumable;
     }
 
-    /// <summary>Ticks the active power-ups as the run state does, retiring those that ran out.</summary>
-    private void TickActive(float seconds)
-    {
-        int frames = (int)MathF.Round(seconds * 60f);
-        for (int f = 0; f < frames; f++)
-        {
-            m_Fixture.Runner.Step();
-            foreach (Consumable c in Controller.consumables.ToArray())
-            {
-                c.Tick(Controller);
-                if (!c.active)
-                {
-                    c.Ended(Controller);
-                    Controller.consumables.Remove(c);
-                }
-            }
-        }
-    }
+    private void Ride(float seconds) => m_Fixture.Host.StepFrames((int)MathF.Round(seconds * 60f));
 
     [Fact]
     public void A_second_pickup_of_a_running_kind_restarts_its_time_instead_of_stacking()
     {
         CoinMagnet first = Make<CoinMagnet>(10f);
         Controller.UseConsumable(first);
-        TickActive(4f);
+        Ride(4f);
         Assert.InRange(first.timeActive, 3.9f, 4.1f);
 
         CoinMagnet second = Make<CoinMagnet>(10f);
         Controller.UseConsumable(second);
-        m_Fixture.Runner.Step();
+        m_Fixture.Host.Step();
 
         Assert.Single(Controller.consumables);
         Assert.Same(first, Controller.consumables[0]);
-        Assert.Equal(0f, first.timeActive);
+        // Restarted, and the run has ticked it through the one frame since.
+        Assert.InRange(first.timeActive, 0f, (1f / 60f) + 1e-4f);
         Assert.True(second.SceneObject.IsDestroyed);
     }
 
@@ -69,7 +54,7 @@ public sealed class PowerupTests : IDisposable
         Controller.currentLife = livesBefore;
         int coins = Controller.coins;
         Controller.UseConsumable(Make<ExtraLife>(1f));
-        m_Fixture.Runner.Step();
+        m_Fixture.Host.Step();
         Assert.Equal(livesAfter, Controller.currentLife);
         Assert.Equal(coinsGained, Controller.coins - coins);
     }
@@ -93,13 +78,13 @@ public sealed class PowerupTests : IDisposable
     [Fact]
     public void The_score_doubler_doubles_the_multiplier_only_while_it_is_active()
     {
-        m_Fixture.Runner.Step();
+        m_Fixture.Host.Step();
         int plain = m_Fixture.Track.multiplier;
         Controller.UseConsumable(Make<Score2Multiplier>(1f));
-        m_Fixture.Runner.StepFrames(2);
+        m_Fixture.Host.StepFrames(2);
         Assert.Equal(plain * 2, m_Fixture.Track.multiplier);
 
-        TickActive(1.2f);
+        Ride(1.2f);
         Assert.Empty(Controller.consumables);
         Assert.Equal(m_Fixture.Track.BaseMultiplier(), m_Fixture.Track.multiplier);
     }
@@ -107,12 +92,12 @@ public sealed class PowerupTests : IDisposable
     [Fact]
     public void Invincibility_holds_the_body_invincible_until_it_ends()
     {
-        m_Fixture.Runner.StepSeconds(7f);
-        Assert.False(m_Fixture.Collider.invincible);
+        m_Fixture.Host.StepSeconds(7f);
+        Assert.False(Controller.characterCollider!.invincible);
         Controller.UseConsumable(Make<Invincibility>(2f));
-        TickActive(1f);
-        Assert.True(m_Fixture.Collider.invincible);
-        TickActive(1.2f);
-        Assert.False(m_Fixture.Collider.invincible);
+        Ride(1f);
+        Assert.True(Controller.characterCollider!.invincible);
+        Ride(1.2f);
+        Assert.False(Controller.characterCollider!.invincible);
     }
 }

@@ -3,26 +3,22 @@ using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Storage;
 using KelvoChase.Game.Platform;
 using KelvoChase.Game.Progress;
+using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Game.Tests.Progress;
 
 /// <summary>A clean engine, a fresh persistent folder of its own, no player record yet, and analytics recorded in memory.</summary>
 public abstract class SaveFolderFixture : IDisposable
 {
+    private readonly TestSession m_Session;
+
     protected SaveFolderFixture()
     {
-        Log.EchoToConsole = false;
-        Runtime.Reset();
+        m_Session = new TestSession(Recorded);
         Log.ClearHistory();
-        Folder = Path.Combine(Path.GetTempPath(), "kelvo-progress-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
-        DataFolders.SetPersistent(Folder);
-        Preferences.Unload();
-        PlayerData.ResetInstance();
-        Analytics.Service = Recorded;
     }
 
-    protected string Folder { get; }
+    protected string Folder => m_Session.Folder;
 
     protected string SavePath => Folder + "/save.bin";
 
@@ -39,17 +35,7 @@ public abstract class SaveFolderFixture : IDisposable
 
     public void Dispose()
     {
-        PlayerData.ResetInstance();
-        Analytics.Service = new LocalAnalyticsService(Path.Combine(Folder, "unused.jsonl"), enabled: false);
-        Preferences.Unload();
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-
+        m_Session.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -9,6 +9,7 @@ using KelvoChase.Engine.Storage;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Track;
+using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Game.Tests.Track;
 
@@ -21,17 +22,11 @@ internal sealed class TrackFixture : IDisposable
     public const string CharacterKey = "Kelvo Nomad";
     public const string SegmentKey = "Test/Straight";
 
-    private readonly string m_DataDir;
+    private readonly TestSession m_Session;
 
     public TrackFixture(float segmentLength = 20f, int zoneLength = 1000)
     {
-        Log.EchoToConsole = false;
-        Runtime.Reset();
-        AssetLoader.ClearRegistrations();
-        m_DataDir = Path.Combine(Path.GetTempPath(), "kelvo-tests-" + Guid.NewGuid().ToString("N"));
-        DataFolders.SetPersistent(m_DataDir);
-        Preferences.Unload();
-        ThemeDatabase.ResetForTests();
+        m_Session = new TestSession();
 
         Theme = new ThemeData
         {
@@ -137,17 +132,5 @@ internal sealed class TrackFixture : IDisposable
         return root;
     }
 
-    public void Dispose()
-    {
-        Runtime.Reset();
-        AssetLoader.ClearRegistrations();
-        Preferences.Unload();
-        try
-        {
-            Directory.Delete(m_DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => m_Session.Dispose();
 }

@@ -6,6 +6,7 @@ using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Game.Content.Sounds;
 using KelvoChase.Game.Runner;
+using KelvoChase.Game.Support;
 
 namespace KelvoChase.Game.Content.Characters;
 
@@ -13,6 +14,7 @@ namespace KelvoChase.Game.Content.Characters;
 /// The riders the game ships with, registered under their names and the "characters" label.
 /// Each is a rider on a motorbike built from our own shapes, with four accessories (the fourth
 /// is the empty "none" the menu shows when nothing is worn) and the shared rider animations.
+/// Their prices and those of their accessories come from the catalogue, by name.
 /// </summary>
 public static class RiderContent
 {
@@ -20,16 +22,25 @@ public static class RiderContent
     public const string k_FirstRider = "Kelvo Nomad";
     public const string k_SecondRider = "Juno Vex";
 
+    public const string k_Stripe = "Racing Stripe";
+    public const string k_Ears = "Cat Ears";
+    public const string k_Scarf = "Scarf";
+    public const string k_NoAccessory = "None";
+
     private static readonly RiderLook[] s_Riders =
     {
-        new(k_FirstRider, 0, 0, Jacket: new Color(0.86f, 0.26f, 0.18f), Trousers: new Color(0.16f, 0.18f, 0.26f), Helmet: new Color(0.95f, 0.95f, 0.92f), Visor: new Color(0.12f, 0.2f, 0.35f), Bike: new Color(0.1f, 0.45f, 0.85f)),
-        new(k_SecondRider, 2500, 0, Jacket: new Color(0.2f, 0.7f, 0.45f), Trousers: new Color(0.12f, 0.12f, 0.14f), Helmet: new Color(0.98f, 0.78f, 0.15f), Visor: new Color(0.08f, 0.08f, 0.1f), Bike: new Color(0.85f, 0.15f, 0.55f)),
+        new(k_FirstRider, Jacket: new Color(0.86f, 0.26f, 0.18f), Trousers: new Color(0.16f, 0.18f, 0.26f), Helmet: new Color(0.95f, 0.95f, 0.92f), Visor: new Color(0.12f, 0.2f, 0.35f), Bike: new Color(0.1f, 0.45f, 0.85f)),
+        new(k_SecondRider, Jacket: new Color(0.2f, 0.7f, 0.45f), Trousers: new Color(0.12f, 0.12f, 0.14f), Helmet: new Color(0.98f, 0.78f, 0.15f), Visor: new Color(0.08f, 0.08f, 0.1f), Bike: new Color(0.85f, 0.15f, 0.55f)),
     };
 
     public static IReadOnlyList<string> RiderNames => s_Riders.Select(r => r.Name).ToArray();
 
+    /// <summary>The accessories every rider has, in the order of its accessory list.</summary>
+    public static IReadOnlyList<string> AccessoryNames { get; } = new[] { k_Stripe, k_Ears, k_Scarf, k_NoAccessory };
+
     public static void Register()
     {
+        CatalogueCheck.Run();
         foreach (RiderLook look in s_Riders)
         {
             if (AssetLoader.IsRegistered(look.Name))
@@ -44,8 +55,9 @@ public static class RiderContent
         SceneObject root = SceneObject.CreateTemplate(look.Name);
         Character character = root.AddComponent<Character>();
         character.characterName = look.Name;
-        character.cost = look.Cost;
-        character.premiumCost = look.PremiumCost;
+        CataloguePrice price = Catalogue.Instance.Price(CatalogueKind.RIDER, look.Name);
+        character.cost = price.Cost;
+        character.premiumCost = price.PremiumCost;
         character.jumpSound = SoundLibrary.Jump;
         character.hitSound = SoundLibrary.Hit;
         character.deathSound = SoundLibrary.Death;
@@ -62,10 +74,10 @@ public static class RiderContent
         SceneObject head = rider.Find("Head")!;
         character.accessories = new[]
         {
-            Accessory(head, "Racing Stripe", 0, parts.Stripe),
-            Accessory(head, "Cat Ears", 1500, parts.Ears),
-            Accessory(rider, "Scarf", 800, parts.Scarf),
-            Accessory(rider, "None", 0, _ => { }),
+            Accessory(head, look.Name, k_Stripe, parts.Stripe),
+            Accessory(head, look.Name, k_Ears, parts.Ears),
+            Accessory(rider, look.Name, k_Scarf, parts.Scarf),
+            Accessory(rider, look.Name, k_NoAccessory, _ => { }),
         };
 
         Animator animator = root.AddComponent<Animator>();
@@ -84,6 +96,7 @@ public static class RiderContent
         VanHelper helper = root.AddComponent<VanHelper>();
         helper.patakaStartClip = SoundLibrary.BikeStart;
         helper.kelvoClip = SoundLibrary.BikeEngineLoop;
+        helper.patakaClip = SoundLibrary.BikeBackfire;
 
         SceneObject exhaust = Child(root, "Exhaust Smoke", new Vector3(0.14f, 0.35f, -0.62f));
         Engine.Particles.ParticleSystem smoke = exhaust.AddComponent<Engine.Particles.ParticleSystem>();
@@ -118,14 +131,16 @@ public static class RiderContent
         helper.kelvoPataka = pop;
     }
 
-    private static CharacterAccessories Accessory(SceneObject parent, string name, int cost, Action<SceneObject> build)
+    private static CharacterAccessories Accessory(SceneObject parent, string riderName, string name, Action<SceneObject> build)
     {
         SceneObject obj = Child(parent, name, Vector3.Zero);
         build(obj);
         obj.SetActive(false);
         CharacterAccessories accessory = obj.AddComponent<CharacterAccessories>();
         accessory.accessoryName = name;
-        accessory.cost = cost;
+        CataloguePrice price = Catalogue.Instance.AccessoryPrice(riderName, name);
+        accessory.cost = price.Cost;
+        accessory.premiumCost = price.PremiumCost;
         return accessory;
     }
 
@@ -147,7 +162,7 @@ public static class RiderContent
         part.AddComponent<MeshRenderer>().Material = material;
     }
 
-    private sealed record RiderLook(string Name, int Cost, int PremiumCost, Color Jacket, Color Trousers, Color Helmet, Color Visor, Color Bike);
+    private sealed record RiderLook(string Name, Color Jacket, Color Trousers, Color Helmet, Color Visor, Color Bike);
 
     /// <summary>The rider's pieces in its colours.</summary>
     private sealed class RiderParts

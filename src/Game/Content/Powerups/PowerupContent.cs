@@ -25,6 +25,7 @@ public static class PowerupContent
     public static void Register()
     {
         ConsumableDatabase database = Database;
+        CatalogueCheck.Run();
         foreach (Consumable template in database.consumbales)
         {
             if (!AssetLoader.IsRegistered(template.SceneObject.Name))
@@ -33,7 +34,7 @@ public static class PowerupContent
     }
 
     /// <summary>Forgets the built templates (tests that clear the asset registrations).</summary>
-    internal static void ResetForTests() => s_Database = null;
+    internal static void Unload() => s_Database = null;
 
     private static ConsumableDatabase Build() => new()
     {

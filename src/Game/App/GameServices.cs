@@ -1,0 +1,88 @@
+using KelvoChase.Engine.Assets;
+using KelvoChase.Engine.Hosting;
+using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.Storage;
+using KelvoChase.Game.Content.Powerups;
+using KelvoChase.Game.Content;
+using KelvoChase.Game.Menus;
+using KelvoChase.Game.Platform;
+using KelvoChase.Game.Powerups;
+using KelvoChase.Game.Progress;
+using KelvoChase.Game.Runner;
+using KelvoChase.Game.Services;
+using KelvoChase.Game.Support;
+using KelvoChase.Game.Track;
+
+namespace KelvoChase.Game.App;
+
+/// <summary>
+/// The composition root: every host (the window, headless runs, the simulation, tests) starts a
+/// session here with a data folder and the settings, and everything the game reaches outside
+/// itself is made here and nowhere else: the settings, the analytics service, the leaderboard
+/// client, and the player record once <see cref="PlayerData.Create"/> reads it. The class-wide
+/// handles the game uses (<see cref="PlayerData.instance"/>, <see cref="Analytics.Service"/>,
+/// <see cref="AdManager.Instance"/>, ...) all look in the session's <see cref="Application.Services"/>.
+/// </summary>
+public sealed class GameServices
+{
+    private GameServices(GameSettings settings) => this.settings = settings;
+
+    /// <summary>The running session's services.</summary>
+    public static GameServices Current => Application.Services.Get<GameServices>()
+        ?? throw new InvalidOperationException("No game session is running: the host must call GameServices.Start first.");
+
+    public static bool IsStarted => Application.Services.Has<GameServices>();
+
+    public GameSettings settings { get; }
+
+    public IAnalyticsService analytics => Analytics.Service;
+
+    public LeaderboardClient leaderboard => LeaderboardClient.Instance;
+
+    /// <summary>The player record; null until the state manager (or the title's button) has read it.</summary>
+    public PlayerData? player => PlayerData.exists ? PlayerData.instance : null;
+
+    /// <summary>
+    /// Ends any session before it and starts a new one keeping its files in
+    /// <paramref name="dataFolder"/> (null: the folder already chosen, by default the per-user one).
+    /// Settings come from settings.json there, then the environment, then <paramref name="settingOverrides"/>.
+    /// </summary>
+    public static GameServices Start(string? dataFolder = null, IReadOnlyDictionary<string, string>? settingOverrides = null, IAnalyticsService? analytics = null)
+    {
+        Stop();
+        if (dataFolder is not null)
+            DataFolders.SetPersistent(dataFolder);
+
+        GameSettings settings = GameSettings.Load(Path.Combine(DataFolders.Persistent, GameSettings.k_FileName), settingOverrides);
+        var root = new GameServices(settings);
+        ServiceContainer services = Application.Services;
+        services.Add(root);
+        services.Add(settings);
+        services.Add(analytics ?? new LocalAnalyticsService(Path.Combine(DataFolders.Persistent, LocalAnalyticsService.k_FileName)));
+        services.Add(new LeaderboardClient());
+        return root;
+    }
+
+    /// <summary>Ends the session: waiting analytics are written and every service is forgotten.</summary>
+    public static void Stop() => Application.ResetServices();
+
+    /// <summary>
+    /// Forgets everything a process-wide run leaves behind: the session's services, the engine's
+    /// scenes, objects, tasks and registrations, the stored preferences and the catalogues. A
+    /// fresh engine (each test) starts from here.
+    /// </summary>
+    public static void Reset()
+    {
+        Stop();
+        Runtime.Reset();
+        AssetLoader.ClearRegistrations();
+        Preferences.Unload();
+        ThemeDatabase.Unload();
+        CharacterDatabase.Unload();
+        ConsumableDatabase.Unload();
+        PowerupContent.Unload();
+        new Catalogue().Clear();
+        new NameplateManager().Clear();
+        CatalogueCheck.Unload();
+    }
+}

@@ -1,0 +1,82 @@
+using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Game.Content.Characters;
+using KelvoChase.Game.Content.Powerups;
+using KelvoChase.Game.Powerups;
+using KelvoChase.Game.Support;
+
+namespace KelvoChase.Game.Content;
+
+/// <summary>
+/// Ties the catalogue to the models in code, once, as the content registers at start: an entry
+/// that names no model is logged and taken off sale, and a model the catalogue does not price is
+/// logged as not for sale (never silently free). The catalogue itself has already logged its
+/// malformed entries; when the whole file is unreadable that one error says it all.
+/// </summary>
+public static class CatalogueCheck
+{
+    private static bool s_Done;
+
+    public static void Run()
+    {
+        if (s_Done)
+            return;
+        s_Done = true;
+        Check(Catalogue.Instance, Models());
+    }
+
+    /// <summary>Lets the next <see cref="Run"/> check again (tests that swap the catalogue).</summary>
+    internal static void Unload() => s_Done = false;
+
+    /// <summary>Every model in code that the shop may sell, keyed as the catalogue keys its entries.</summary>
+    public static IReadOnlyList<(CatalogueKind kind, string rider, string name)> Models()
+    {
+        var models = new List<(CatalogueKind, string, string)>();
+        foreach (string rider in RiderContent.RiderNames)
+        {
+            models.Add((CatalogueKind.RIDER, string.Empty, rider));
+            foreach (string accessory in RiderContent.AccessoryNames)
+                models.Add((CatalogueKind.ACCESSORY, rider, accessory));
+        }
+
+        foreach (ThemeStyle style in TrackContent.shopStyles)
+            models.Add((CatalogueKind.THEME, string.Empty, style.themeName));
+        foreach (Consumable consumable in PowerupContent.Database.consumbales)
+            models.Add((CatalogueKind.POWERUP, string.Empty, consumable.GetConsumableName()));
+        return models;
+    }
+
+    public static void Check(Catalogue catalogue, IReadOnlyList<(CatalogueKind kind, string rider, string name)> models)
+    {
+        if (!catalogue.IsReadable)
+            return;
+
+        var known = new HashSet<(CatalogueKind, string, string)>(models);
+        var listed = new HashSet<(CatalogueKind, string, string)>();
+        foreach (CatalogueEntry entry in catalogue.Entries.ToArray())
+        {
+            var key = (entry.Kind!.Value, entry.Rider, entry.Name);
+            if (known.Contains(key))
+            {
+                listed.Add(key);
+                continue;
+            }
+
+            Log.Error($"{Catalogue.k_FileName}: entry {entry.Describe()} skipped: the game has no {Noun(entry.Kind.Value)} of that name.");
+            catalogue.Skip(entry);
+        }
+
+        foreach ((CatalogueKind kind, string rider, string name) in models)
+        {
+            if (!listed.Contains((kind, rider, name)))
+                Log.Error($"{Catalogue.k_FileName} has no entry for the {Noun(kind)} \"{(rider.Length > 0 ? rider + ":" + name : name)}\": it is not for sale.");
+        }
+    }
+
+    private static string Noun(CatalogueKind kind) => kind switch
+    {
+        CatalogueKind.RIDER => "rider",
+        CatalogueKind.ACCESSORY => "accessory",
+        CatalogueKind.THEME => "theme",
+        _ => "power-up",
+    };
+}

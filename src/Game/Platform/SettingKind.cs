@@ -1,0 +1,7 @@
+namespace KelvoChase.Game.Platform;
+
+public enum SettingKind
+{
+    Text,
+    Flag,
+}
