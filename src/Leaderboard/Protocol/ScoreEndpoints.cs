@@ -66,7 +66,8 @@ public sealed class ScoreEndpoints
 
         var entry = new ScoreEntry(name, points, time, note, _options.TimeProvider.GetUtcNow());
         bool stored = await _store.AddAsync(entry, context.RequestAborted).ConfigureAwait(false);
-        logger.LogDebug("Score {Score} for {Name}: {Outcome}", points, name, stored ? "stored" : "kept the better one");
+        if (logger.IsEnabled(LogLevel.Debug))
+            logger.LogDebug("Score {Score} for {Name}: {Outcome}", points, name, stored ? "stored" : "kept the better one");
         return Results.Text("OK", TextPlain);
     }
 
