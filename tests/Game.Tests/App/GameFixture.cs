@@ -15,9 +15,16 @@ internal sealed class GameFixture : IDisposable
 {
     private readonly TestSession m_Session;
 
-    public GameFixture(bool tutorialDone = true, IAnalyticsService? analytics = null)
+    /// <summary>Settings under which neither advertisement provider ever has a video.</summary>
+    public static readonly IReadOnlyDictionary<string, string> NoAds = new Dictionary<string, string>
     {
-        m_Session = new TestSession(analytics);
+        [GameSettings.k_AdsVideoFill] = "never",
+        [GameSettings.k_AdsAltFill] = "never",
+    };
+
+    public GameFixture(bool tutorialDone = true, IAnalyticsService? analytics = null, IReadOnlyDictionary<string, string>? settings = null)
+    {
+        m_Session = new TestSession(analytics, settings);
         GameBoot.Initialize();
         SceneManager.LoadSceneNow(MainScene.k_Name);
         Scene = MainScene.Current!;
