@@ -27,8 +27,8 @@ public class SettingPopup : Component
     public LoadoutState? loadoutState;
     public DataDeleteConfirmation? confirmationPopup;
 
-    /// <summary>The button that leads to the deletion; offered only over the loadout.</summary>
-    public Button? deleteDataButton;
+    /// <summary>The controls that lead to the deletion; offered only over the loadout.</summary>
+    public SceneObject? deletion;
 
     protected float m_MasterVolume;
     protected float m_MusicVolume;
@@ -48,8 +48,8 @@ public class SettingPopup : Component
 
         // Deleting the progress in the middle of a run would pull the run's record away from
         // under it; the loadout is where a player starts over.
-        if (deleteDataButton is not null)
-            deleteDataButton.SceneObject.SetActive(loadoutState is { } loadout && loadout.manager?.topState == loadout);
+        if (deletion is not null)
+            deletion.SetActive(loadoutState is { } loadout && loadout.manager?.topState == loadout);
 
         UpdateUI();
     }

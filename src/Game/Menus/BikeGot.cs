@@ -12,7 +12,7 @@ public class BikeGot : Singleton<BikeGot>
     public TextMesh3D? textMesh;
 
     /// <summary>World units of text height per unit of a style's size (the plate's scale on the bike).</summary>
-    public float unitsPerSize = 0.14f;
+    public float unitsPerSize = 0.17f;
 
     /// <summary>The style size now shown.</summary>
     public float shownSize { get; private set; }

@@ -174,8 +174,8 @@ public static class LoadoutScreen
     {
         GotManager panel = NameplatePanel.Build();
         state.nameplatePanel = panel;
-        state.nameplateButton = NameplatePanel.Front(ui, UiKit.BottomLeft, new Vector2(20f, 96f), panel);
-        UiKit.Button(ui, "Settings", "Settings", UiKit.BottomLeft, new Vector2(20f, 24f), new Vector2(300f, 60f), new Color(0.1f, 0.1f, 0.2f, 0.75f), state.OpenSettings, 28f);
+        state.nameplateButton = NameplatePanel.Front(ui, UiKit.BottomLeft, new Vector2(20f, 88f), panel);
+        UiKit.Button(ui, "Settings", "Settings", UiKit.BottomLeft, new Vector2(20f, 24f), new Vector2(300f, 54f), new Color(0.1f, 0.1f, 0.2f, 0.75f), state.OpenSettings, 28f);
     }
 
     private static void TutorialBlocker(SceneObject ui, LoadoutState state)

@@ -27,11 +27,11 @@ public static class NameplatePanel
         SceneObject p = whole.SceneObject;
 
         UiKit.Shade(p, "Shade").RaycastTarget = true;
-        UiKit.Panel(p, "Panel", UiKit.Center, Vector2.Zero, new Vector2(820f, 520f), UiKit.PanelFill);
-        UiKit.Body(p, "Title", "Choose your nameplate", 46f, UiKit.Center, new Vector2(0f, 208f), new Vector2(740f, 64f));
-        UiKit.Caption(p, "Subtitle", "It rides on your bike, and your scores are entered under it.", UiKit.Center, new Vector2(0f, 168f), new Vector2(740f, 28f)).Bold = false;
+        UiKit.Panel(p, "Panel", UiKit.Center, Vector2.Zero, new Vector2(820f, 470f), UiKit.PanelFill);
+        UiKit.Body(p, "Title", "Choose your nameplate", 46f, UiKit.Center, new Vector2(0f, 186f), new Vector2(740f, 64f));
+        UiKit.Caption(p, "Subtitle", "It rides on your bike, and your scores are entered under it.", UiKit.Center, new Vector2(0f, 146f), new Vector2(740f, 28f)).Bold = false;
 
-        RectTransform grid = UiKit.Group(p, "Choices", UiKit.Center, new Vector2(0f, 138f), new Vector2(740f, 10f));
+        RectTransform grid = UiKit.Group(p, "Choices", UiKit.Center, new Vector2(0f, 114f), new Vector2(740f, 10f));
         grid.Pivot = UiKit.TopCenter;
         GridStack layout = grid.SceneObject.AddComponent<GridStack>();
         layout.columns = 4;
@@ -41,7 +41,7 @@ public static class NameplatePanel
         Text none = UiKit.Body(p, "No Styles", "No nameplates are available right now.", 28f, UiKit.Center, new Vector2(0f, 20f), new Vector2(700f, 40f));
         none.SceneObject.SetActive(false);
 
-        Button close = UiKit.Button(p, "Close", "Close", UiKit.Center, new Vector2(0f, -204f), new Vector2(240f, 68f), UiKit.Calm, null, 30f);
+        Button close = UiKit.Button(p, "Close", "Close", UiKit.Center, new Vector2(0f, -172f), new Vector2(240f, 68f), UiKit.Calm, null, 30f);
 
         GotManager manager = p.AddComponent<GotManager>();
         manager.gotButton = ChoiceTemplate();
@@ -55,11 +55,11 @@ public static class NameplatePanel
     /// <summary>The loadout's nameplate button: "Nameplate" over the chosen text, shown as a plate.</summary>
     public static GotButtonFront Front(SceneObject parent, Vector2 anchor, Vector2 position, GotManager panel)
     {
-        Button button = UiKit.Button(parent, "Nameplate Button", "Nameplate", anchor, position, new Vector2(300f, 84f), UiKit.Calm, panel.Open, 22f);
+        Button button = UiKit.Button(parent, "Nameplate Button", "Nameplate", anchor, position, new Vector2(300f, 78f), UiKit.Calm, panel.Open, 22f);
         Text label = UiKit.ButtonLabel(button);
-        label.RectTransform!.Place(UiKit.TopCenter, new Vector2(0f, -6f), new Vector2(280f, 26f), UiKit.TopCenter);
+        label.RectTransform!.Place(UiKit.TopCenter, new Vector2(0f, -4f), new Vector2(280f, 26f), UiKit.TopCenter);
 
-        Image plate = UiKit.Panel(button.SceneObject, "Plate", UiKit.BottomCenter, new Vector2(0f, 8f), new Vector2(200f, 44f), Color.White);
+        Image plate = UiKit.Panel(button.SceneObject, "Plate", UiKit.BottomCenter, new Vector2(0f, 7f), new Vector2(200f, 42f), Color.White);
         plate.Sprite = PlateSprite();
         plate.RaycastTarget = false;
         Text name = UiKit.Label(plate.SceneObject, "Name", GotManager.k_DefaultString, 30f, UiKit.Center, Vector2.Zero, new Vector2(190f, 40f));

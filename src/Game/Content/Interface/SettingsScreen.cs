@@ -40,13 +40,25 @@ public static class SettingsScreen
         popup.musicSlider = VolumeRow(p, "Music", new Vector2(0f, 40f), popup.MusicVolumeChangeValue);
         popup.masterSFXSlider = VolumeRow(p, "Effects", new Vector2(0f, -36f), popup.MasterSFXVolumeChangeValue);
 
-        Button site = UiKit.Button(p, "Web Site", "Web site", UiKit.Center, new Vector2(-200f, -130f), new Vector2(220f, 64f), UiKit.Calm, null, 28f);
+        // The actions share a row, centred: over a run the deletion is not offered and the web site stands alone.
+        RectTransform actions = UiKit.Group(p, "Actions", UiKit.Center, new Vector2(0f, -88f), new Vector2(560f, 10f));
+        actions.Pivot = UiKit.TopCenter;
+        GridStack row = actions.SceneObject.AddComponent<GridStack>();
+        row.columns = 2;
+        row.cell = new Vector2(240f, 64f);
+        row.spacing = new Vector2(28f, 0f);
+        Button site = UiKit.Button(actions.SceneObject, "Web Site", "Web site", UiKit.TopCenter, Vector2.Zero, row.cell, UiKit.Calm, null, 28f);
         OpenURL opener = site.SceneObject.AddComponent<OpenURL>();
         opener.websiteAddress = GameServices.IsStarted ? GameServices.Current.settings.websiteUrl : string.Empty;
         site.OnClick.AddListener(opener.OpenURLOnClick);
-        popup.deleteDataButton = UiKit.Button(p, "Delete Data", "Delete data", UiKit.Center, new Vector2(40f, -130f), new Vector2(220f, 64f), s_Danger, popup.DeleteData, 28f);
-        UiKit.Caption(p, "Delete Hint", "starts your progress over", UiKit.Center, new Vector2(40f, -178f), new Vector2(260f, 24f)).Bold = false;
-        UiKit.Button(p, "Close", "Close", UiKit.Center, new Vector2(0f, -228f), new Vector2(260f, 72f), UiKit.Accent, popup.Close, 34f);
+        RectTransform deletion = UiKit.Group(actions.SceneObject, "Deletion", UiKit.TopCenter, Vector2.Zero, row.cell);
+        RectTransform delete = UiKit.Button(deletion.SceneObject, "Delete Data", "Delete data", UiKit.Center, Vector2.Zero, row.cell, s_Danger, popup.DeleteData, 28f).RectTransform!;
+        delete.AnchorMin = Vector2.Zero;
+        delete.AnchorMax = Vector2.One;
+        delete.SizeDelta = Vector2.Zero;
+        UiKit.Caption(deletion.SceneObject, "Delete Hint", "starts your progress over", UiKit.BottomCenter, new Vector2(0f, -30f), new Vector2(260f, 24f)).Bold = false;
+        popup.deletion = deletion.SceneObject;
+        UiKit.Button(p, "Close", "Close", UiKit.Center, new Vector2(0f, -226f), new Vector2(260f, 72f), UiKit.Accent, popup.Close, 34f);
         p.SetActive(false);
 
         popup.confirmationPopup = Confirmation();
@@ -113,16 +125,16 @@ public static class SettingsScreen
         DataDeleteConfirmation confirmation = p.AddComponent<DataDeleteConfirmation>();
 
         UiKit.Shade(p, "Shade").RaycastTarget = true;
-        UiKit.Panel(p, "Panel", UiKit.Center, Vector2.Zero, new Vector2(700f, 520f), UiKit.PanelFill);
-        Text title = UiKit.Body(p, "Title", "Delete your progress?", 46f, UiKit.Center, new Vector2(0f, 200f), new Vector2(640f, 64f));
+        UiKit.Panel(p, "Panel", UiKit.Center, Vector2.Zero, new Vector2(700f, 570f), UiKit.PanelFill);
+        Text title = UiKit.Body(p, "Title", "Delete your progress?", 46f, UiKit.Center, new Vector2(0f, 236f), new Vector2(640f, 64f));
         title.Color = s_Danger;
 
-        Side(p, "Lost", "THIS IS DELETED", "Your coins and gems\nThe riders, accessories and themes you own\nYour power-ups\nYour missions and your level", new Vector2(0f, 94f), 4);
-        Side(p, "Kept", "THIS IS KEPT", "Your high scores and your nameplate\nYour volume settings and the finished tutorial", new Vector2(0f, -50f), 2);
-        UiKit.Body(p, "Warning", "This cannot be undone.", 26f, UiKit.Center, new Vector2(0f, -136f), new Vector2(600f, 36f));
+        Side(p, "Lost", "THIS IS DELETED", "Your coins and gems\nThe riders, accessories and themes you own\nYour power-ups\nYour missions and your level", new Vector2(0f, 108f), 4);
+        Side(p, "Kept", "THIS IS KEPT", "Your high scores and your nameplate\nYour volume settings and the finished tutorial", new Vector2(0f, -40f), 2);
+        UiKit.Body(p, "Warning", "This cannot be undone.", 26f, UiKit.Center, new Vector2(0f, -116f), new Vector2(600f, 36f));
 
-        UiKit.Button(p, "Cancel", "Cancel", UiKit.Center, new Vector2(-150f, -202f), new Vector2(240f, 76f), UiKit.Calm, confirmation.Deny, 32f);
-        UiKit.Button(p, "Confirm", "Confirm", UiKit.Center, new Vector2(150f, -202f), new Vector2(240f, 76f), s_Danger, confirmation.Confirm, 32f);
+        UiKit.Button(p, "Cancel", "Cancel", UiKit.Center, new Vector2(-150f, -210f), new Vector2(240f, 76f), UiKit.Calm, confirmation.Deny, 32f);
+        UiKit.Button(p, "Confirm", "Confirm", UiKit.Center, new Vector2(150f, -210f), new Vector2(240f, 76f), s_Danger, confirmation.Confirm, 32f);
         p.SetActive(false);
         return confirmation;
     }

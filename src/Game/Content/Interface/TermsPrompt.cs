@@ -13,7 +13,7 @@ namespace KelvoChase.Game.Content.Interface;
 public static class TermsPrompt
 {
     public const int k_SortOrder = 60;
-    public const int k_VisibleLines = 10;
+    public const int k_VisibleLines = 14;
     public const int k_CharactersPerLine = 60;
 
     public const string k_Terms =
