@@ -3,11 +3,14 @@ using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Storage;
 using KelvoChase.Game.Content.Powerups;
+using KelvoChase.Game.Content;
+using KelvoChase.Game.Menus;
 using KelvoChase.Game.Platform;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Services;
+using KelvoChase.Game.Support;
 using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.App;
@@ -78,5 +81,8 @@ public sealed class GameServices
         CharacterDatabase.Unload();
         ConsumableDatabase.Unload();
         PowerupContent.Unload();
+        new Catalogue().Clear();
+        new NameplateManager().Clear();
+        CatalogueCheck.Unload();
     }
 }

@@ -73,7 +73,8 @@ public partial class MusicPlayer : Component
             source.Play();
         }
 
-        // A moment of silence hides the jump from the old music to the new.
+        // The old music fades out over its sources' ramp while the new one waits a moment and then
+        // fades in over the same ramp: the two cross instead of one cutting the other off.
         yield return new WaitForSeconds(k_RestartSettle);
 
         foreach (Stem stem in stems)

@@ -25,7 +25,7 @@ public static class CatalogueCheck
     }
 
     /// <summary>Lets the next <see cref="Run"/> check again (tests that swap the catalogue).</summary>
-    internal static void ResetForTests() => s_Done = false;
+    internal static void Unload() => s_Done = false;
 
     /// <summary>Every model in code that the shop may sell, keyed as the catalogue keys its entries.</summary>
     public static IReadOnlyList<(CatalogueKind kind, string rider, string name)> Models()

@@ -1,8 +1,6 @@
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Storage;
-using KelvoChase.Game.Content;
-using KelvoChase.Game.Menus;
-using KelvoChase.Game.Support;
+using KelvoChase.Game.App;
 
 namespace KelvoChase.Game.Tests.Support;
 
@@ -59,13 +57,7 @@ public abstract class DataFolderFixture : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private static void ForgetConfigurations()
-    {
-        // Clear forgets the class-wide instance too, without loading one first.
-        new NameplateManager().Clear();
-        new Catalogue().Clear();
-        CatalogueCheck.ResetForTests();
-    }
+    private static void ForgetConfigurations() => GameServices.Reset();
 
     private static string Write(string path, string text)
     {
