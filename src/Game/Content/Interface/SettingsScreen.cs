@@ -32,7 +32,7 @@ public static class SettingsScreen
         popup.loadoutState = loadout;
 
         UiKit.Shade(p, "Shade").RaycastTarget = true;
-        UiKit.Panel(p, "Panel", UiKit.Center, Vector2.Zero, new Vector2(680f, 560f), UiKit.PanelFill);
+        UiKit.Panel(p, "Panel", UiKit.Center, Vector2.Zero, new Vector2(700f, 560f), UiKit.PanelFill);
         UiKit.Body(p, "Title", "Settings", 52f, UiKit.Center, new Vector2(0f, 222f), new Vector2(600f, 70f));
 
         UiKit.Caption(p, "Volume Caption", "VOLUME", UiKit.Center, new Vector2(0f, 166f), new Vector2(560f, 26f));
@@ -65,14 +65,17 @@ public static class SettingsScreen
         return popup;
     }
 
-    /// <summary>A labelled slider whose value is shown beside it as a percentage.</summary>
+    /// <summary>
+    /// A labelled slider whose value is shown beside it as a percentage, with a step button at
+    /// each end for a tenth quieter or louder (named, for a player without a pointer to drag).
+    /// </summary>
     private static Slider VolumeRow(SceneObject parent, string label, Vector2 position, Action<float> onChange)
     {
-        RectTransform row = UiKit.Group(parent, label + " Row", UiKit.Center, position, new Vector2(580f, 60f));
+        RectTransform row = UiKit.Group(parent, label + " Row", UiKit.Center, position, new Vector2(600f, 60f));
         SceneObject r = row.SceneObject;
         UiKit.Body(r, "Label", label, 30f, new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(130f, 50f), TextAnchor.MiddleLeft).RectTransform!.Pivot = new Vector2(0f, 0.5f);
 
-        RectTransform trackRect = UiKit.Group(r, "Slider", new Vector2(0f, 0.5f), new Vector2(140f, 0f), new Vector2(340f, 22f));
+        RectTransform trackRect = UiKit.Group(r, "Slider", new Vector2(0f, 0.5f), new Vector2(206f, 0f), new Vector2(250f, 22f));
         trackRect.Pivot = new Vector2(0f, 0.5f);
         Image track = trackRect.SceneObject.AddComponent<Image>();
         track.Sprite = UiKit.PillSprite;
@@ -106,13 +109,23 @@ public static class SettingsScreen
         slider.HighlightedColor = new Color(1f, 0.95f, 0.85f);
         slider.PressedColor = new Color(1f, 0.88f, 0.7f);
 
-        Text percent = UiKit.Body(r, "Value", "100%", 28f, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(90f, 50f), TextAnchor.MiddleRight);
+        var stepFill = new Color(0.23f, 0.2f, 0.4f, 0.85f);
+        UiKit.IconButton(r, label + " quieter", InterfaceSprites.ArrowLeft, new Vector2(0f, 0.5f), new Vector2(152f, 0f), 40f, stepFill, () => slider.Value = Step(slider.Value, -1))
+            .RectTransform!.Pivot = UiKit.Center;
+        UiKit.IconButton(r, label + " louder", InterfaceSprites.ArrowRight, new Vector2(0f, 0.5f), new Vector2(500f, 0f), 40f, stepFill, () => slider.Value = Step(slider.Value, 1))
+            .RectTransform!.Pivot = UiKit.Center;
+
+        Text percent = UiKit.Body(r, "Value", "100%", 26f, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(80f, 50f), TextAnchor.MiddleRight);
         percent.RectTransform!.Pivot = new Vector2(1f, 0.5f);
         slider.OnValueChanged.AddListener(value => percent.Content = Percent(value));
         slider.OnValueChanged.AddListener(value => onChange(value));
         slider.SetValueWithoutNotify(1f);
         return slider;
     }
+
+    /// <summary>The next tenth up or down from <paramref name="value"/>, within 0..1.</summary>
+    public static float Step(float value, int direction) =>
+        Math.Clamp(MathF.Round(value * 10f + direction) / 10f, 0f, 1f);
 
     public static string Percent(float sliderValue) =>
         string.Format(CultureInfo.InvariantCulture, "{0:0}%", MathF.Round(sliderValue * 100f));
