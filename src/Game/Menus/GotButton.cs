@@ -10,6 +10,9 @@ public class GotButton : Component
 
     public string gotString = string.Empty;
 
+    /// <summary>Shown on the choice that is the nameplate now.</summary>
+    public SceneObject? chosenMark;
+
     private Button? m_Button;
 
     /// <summary>The style's text; setting it also writes the label.</summary>
@@ -41,4 +44,6 @@ public class GotButton : Component
     }
 
     public void SetGot() => GotManager.Instance?.SetGot(gotString, GotSize);
+
+    public void ShowChosen(bool chosen) => chosenMark?.SetActive(chosen);
 }

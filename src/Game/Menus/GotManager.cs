@@ -87,7 +87,20 @@ public class GotManager : Singleton<GotManager>
             return;
         }
 
-        if (gotButtonParent.ChildCount > 0)
+        if (gotButtonParent.ChildCount == 0)
+            MakeButtons();
+
+        string current = GotString;
+        for (int i = 0; i < gotButtonParent.ChildCount; i++)
+        {
+            if (gotButtonParent.GetChild(i).SceneObject.GetComponent<GotButton>() is { } choice)
+                choice.ShowChosen(choice.GotString == current);
+        }
+    }
+
+    private void MakeButtons()
+    {
+        if (gotButtonParent is null || gotButton is null)
             return;
 
         List<Nameplate> styles = ChoosableStyles();

@@ -107,17 +107,21 @@ public sealed class NameplateTests : IDisposable
     }
 
     [Fact]
-    public void Showing_the_panel_again_adds_no_second_set_of_buttons()
+    public void Showing_the_panel_again_adds_no_second_set_of_buttons_and_marks_the_choice_made_since()
     {
         WriteStyles(("ONE", 1f), ("TWO", 1f));
 
         Ui.Press("Nameplate");
-        Ui.Press("Close");
+        Assert.Equal(new[] { false, false }, Marks());
+        Ui.Press("TWO");
         Ui.Press("Nameplate");
 
         Assert.Equal(new[] { "ONE", "TWO" }, ChoiceLabels());
         Assert.Single(Ui.Buttons("ONE"));
+        Assert.Equal(new[] { false, true }, Marks());
     }
+
+    private bool[] Marks() => Choices().Select(c => c.SceneObject.GetComponent<GotButton>()!.chosenMark!.ActiveSelf).ToArray();
 
     [Theory]
     [InlineData(new[] { "B", "A", "C" }, new[] { "A", "B", "C" })]

@@ -87,9 +87,15 @@ public static class NameplatePanel
         label.Wrap = false;
         label.RaycastTarget = false;
 
+        Image mark = UiKit.Panel(template, "Chosen", UiKit.BottomCenter, new Vector2(0f, 5f), new Vector2(70f, 6f), PlateText);
+        mark.Sprite = UiKit.PillSprite;
+        mark.RaycastTarget = false;
+        mark.SceneObject.SetActive(false);
+
         // The button itself is added to each copy (see GotButton).
         GotButton choice = template.AddComponent<GotButton>();
         choice.btnText = label;
+        choice.chosenMark = mark.SceneObject;
         return choice;
     }
 }
