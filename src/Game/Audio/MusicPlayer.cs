@@ -126,9 +126,9 @@ public partial class MusicPlayer : Component
 
     private void RestoreMixerLevels()
     {
-        // The state manager made the record before any screen plays music.
-        if (!PlayerData.exists)
-            PlayerData.Create();
+        // On the title screen the music starts before the state manager has read the record;
+        // once read, a second Create keeps the record in memory as it is.
+        PlayerData.Create();
         PlayerData data = PlayerData.instance;
         if (mixer is null)
         {

@@ -15,13 +15,23 @@ internal sealed class GameFixture : IDisposable
 {
     private readonly TestSession m_Session;
 
+    /// <summary>Settings under which neither advertisement provider ever has a video.</summary>
+    public static readonly IReadOnlyDictionary<string, string> NoAds = new Dictionary<string, string>
+    {
+        [GameSettings.k_AdsVideoFill] = "never",
+        [GameSettings.k_AdsAltFill] = "never",
+    };
+
+    private readonly IReadOnlyDictionary<string, string>? m_Settings;
+
     /// <param name="termsAccepted">
     /// Starts as a player who has accepted the terms (the prompt hides itself on the first frame);
     /// false starts as a new player, who meets the prompt over the loadout.
     /// </param>
-    public GameFixture(bool tutorialDone = true, IAnalyticsService? analytics = null, bool termsAccepted = true)
+    public GameFixture(bool tutorialDone = true, IAnalyticsService? analytics = null, IReadOnlyDictionary<string, string>? settings = null, bool termsAccepted = true)
     {
-        m_Session = new TestSession(analytics);
+        m_Settings = settings;
+        m_Session = new TestSession(analytics, settings);
         GameBoot.Initialize();
         (Scene, Host) = Load(termsAccepted);
         PlayerData.instance.tutorialDone = tutorialDone;
@@ -38,7 +48,7 @@ internal sealed class GameFixture : IDisposable
     public void Restart()
     {
         GameServices.Reset();
-        m_Session.Start();
+        m_Session.Start(settings: m_Settings);
         GameBoot.Initialize();
         (Scene, Host) = Load(termsAccepted: null);
     }
