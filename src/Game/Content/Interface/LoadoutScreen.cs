@@ -3,6 +3,7 @@ using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
 using KelvoChase.Game.App;
+using KelvoChase.Game.Menus;
 
 namespace KelvoChase.Game.Content.Interface;
 
@@ -42,6 +43,7 @@ public static class LoadoutScreen
         run.Interactable = false;
         state.runButton = run;
 
+        PlayerCorner(ui, state);
         TutorialBlocker(ui, state);
         ui.SetActive(false);
 
@@ -182,6 +184,15 @@ public static class LoadoutScreen
         state.challengeBannerDone = done.SceneObject;
         state.challengeBanner = b;
         b.SetActive(false);
+    }
+
+    /// <summary>Bottom left: the nameplate the player rides under, and the settings.</summary>
+    private static void PlayerCorner(SceneObject ui, LoadoutState state)
+    {
+        GotManager panel = NameplatePanel.Build();
+        state.nameplatePanel = panel;
+        state.nameplateButton = NameplatePanel.Front(ui, UiKit.BottomLeft, new Vector2(20f, 88f), panel);
+        UiKit.Button(ui, "Settings", "Settings", UiKit.BottomLeft, new Vector2(20f, 24f), new Vector2(300f, 54f), new Color(0.1f, 0.1f, 0.2f, 0.75f), state.OpenSettings, 28f);
     }
 
     private static void TutorialBlocker(SceneObject ui, LoadoutState state)
