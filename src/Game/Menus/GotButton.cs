@@ -35,8 +35,7 @@ public class GotButton : Component
 
     protected override void Awake()
     {
-        // Each copy gets a button of its own: a button copied from a template would share the
-        // template's click listeners, and every choice would call them all.
+        // The row template may come without a button; every row chooses its own style.
         m_Button = GetComponent<Button>() ?? SceneObject.AddComponent<Button>();
         m_Button.HighlightedColor = new Engine.Rendering.Color(1.1f, 1.1f, 1.1f);
         m_Button.PressedColor = new Engine.Rendering.Color(0.78f, 0.78f, 0.78f);
