@@ -195,6 +195,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _input.Dispose();
         _audio.Dispose();
         AudioOutput.Source = null;
         if (!_open)

@@ -1,5 +1,5 @@
 using System.Numerics;
-using KelvoChase.Engine.Input;
+using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
 using Raylib_cs;
 
@@ -8,38 +8,31 @@ namespace KelvoChase.Desktop.Input;
 /// <summary>
 /// Reads the mouse, keyboard and gamepad once per drawn frame and hands the reading to the
 /// engine through an <see cref="InputFeed"/>; keeps the cursor a hand over what can be pressed.
+/// A gamepad pulled out mid-run pauses it, as losing the window's focus does.
 /// </summary>
-public sealed class DesktopInput
+public sealed class DesktopInput : IDisposable
 {
-    private static readonly (GamepadButton Button, Vector2 Direction)[] s_padButtons =
-    {
-        (GamepadButton.LeftFaceLeft, new Vector2(-1f, 0f)), (GamepadButton.LeftFaceRight, new Vector2(1f, 0f)),
-        (GamepadButton.LeftFaceUp, new Vector2(0f, 1f)), (GamepadButton.LeftFaceDown, new Vector2(0f, -1f)),
-    };
-
+    private readonly X11ClickWatcher _clicks = new();
     private readonly InputFeed _feed = new();
     private readonly RaylibKeyboard _keyboard = new();
+    private readonly RaylibGamepad _pad = new();
     private bool _handCursor;
+
+    public DesktopInput() => _feed.GamepadLost += PauseForLostGamepad;
 
     /// <summary>One reading of the devices, at the start of a drawn frame.</summary>
     public void Sample(int width, int height)
     {
         Vector2 mouse = Raylib.GetMousePosition();
         var pointer = new Vector2(mouse.X, height - mouse.Y);
-        _feed.Sample(new Vector2(width, height), pointer, Raylib.IsMouseButtonDown(MouseButton.Left), _keyboard);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A press and its release that reached raylib in one poll left no trace there; the
+        // server's own events still show them, and together they are a whole click.
+        (int presses, int releases) = _clicks.Drain();
+        bool tapped = presses > 0 && releases > 0 && !down && Raylib.IsWindowFocused() && mouse.X >= 0f && mouse.Y >= 0f && mouse.X < width && mouse.Y < height
+            && !Raylib.IsMouseButtonPressed(MouseButton.Left) && !Raylib.IsMouseButtonReleased(MouseButton.Left);
+        _feed.Sample(new Vector2(width, height), pointer, down, _keyboard, _pad, Raylib.GetMouseWheelMove(), tapped);
         UpdateCursor();
-
-        if (EventSystem.FocusedInputField is null && Raylib.IsGamepadAvailable(0))
-        {
-            foreach ((GamepadButton button, Vector2 direction) in s_padButtons)
-            {
-                if (Raylib.IsGamepadButtonPressed(0, button))
-                    _feed.RequestSwipe(direction);
-            }
-
-            if (Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight))
-                _feed.Press(GameKey.Escape);
-        }
     }
 
     /// <summary>Sets the touches and keys for the next engine step.</summary>
@@ -47,6 +40,15 @@ public sealed class DesktopInput
 
     /// <summary>The window lost the focus: let go of everything held.</summary>
     public void Release() => _feed.Release();
+
+    /// <summary>The game pauses a run on losing the focus; a lost gamepad is told to it the same way.</summary>
+    public static void PauseForLostGamepad()
+    {
+        Runtime.NotifyApplicationPause(true);
+        Runtime.NotifyApplicationPause(false);
+    }
+
+    public void Dispose() => _clicks.Dispose();
 
     private void UpdateCursor()
     {

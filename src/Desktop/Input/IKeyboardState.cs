@@ -16,6 +16,9 @@ public interface IKeyboardState
     /// <summary>Pressed, or repeating while held (text editing).</summary>
     bool IsPressedOrRepeated(KeyboardKey key);
 
+    /// <summary>The next key pressed since the last reading, in the order pressed, or <see cref="KeyboardKey.Null"/> when none is left.</summary>
+    KeyboardKey NextKeyPressed();
+
     /// <summary>The next typed character (a Unicode code point), or 0 when none is left.</summary>
     int NextCharacter();
 }

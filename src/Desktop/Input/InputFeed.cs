@@ -1,32 +1,49 @@
 using System.Numerics;
+using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Input;
 using KelvoChase.Engine.UI;
+using KelvoChase.Game.Audio;
 using Raylib_cs;
 
 namespace KelvoChase.Desktop.Input;
 
 /// <summary>
-/// Hands the engine one reading of the pointer and keys a drawn frame, whoever made it (the
-/// window's devices or an interface script): the pointer to the interface first, so a press
-/// lands on the topmost widget under it; a press the interface did not take and the direction
-/// keys as touches; Escape and a few keys through <see cref="KeyInput"/>; typing to a focused
-/// input field.
+/// Hands the engine one reading of the pointer, keys and gamepad a drawn frame, whoever made it
+/// (the window's devices or an interface script): the pointer to the interface first, so a press
+/// lands on the topmost widget under it, and a press and release that both fell between two
+/// readings still click; a press the interface did not take as a touch. While a menu is on screen
+/// the arrows, Tab and the d-pad move the focus, Enter, Space and A press, Escape and B close the
+/// top pop-up; otherwise the bound keys and buttons ride as swipes and the pause key pauses.
+/// Typing goes to a focused input field.
 /// </summary>
 public sealed class InputFeed
 {
-    private static readonly (KeyboardKey Key, Vector2 Direction)[] s_swipeKeys =
-    {
-        (KeyboardKey.Left, new Vector2(-1f, 0f)), (KeyboardKey.A, new Vector2(-1f, 0f)),
-        (KeyboardKey.Right, new Vector2(1f, 0f)), (KeyboardKey.D, new Vector2(1f, 0f)),
-        (KeyboardKey.Up, new Vector2(0f, 1f)), (KeyboardKey.W, new Vector2(0f, 1f)),
-        (KeyboardKey.Down, new Vector2(0f, -1f)), (KeyboardKey.S, new Vector2(0f, -1f)),
-    };
-
     private static readonly (KeyboardKey Key, GameKey Game)[] s_gameKeys =
     {
         (KeyboardKey.Escape, GameKey.Escape), (KeyboardKey.Enter, GameKey.Enter),
         (KeyboardKey.Space, GameKey.Space), (KeyboardKey.Backspace, GameKey.Backspace),
     };
+
+    private static readonly (KeyboardKey Key, NavigationDirection Direction)[] s_navigationKeys =
+    {
+        (KeyboardKey.Left, NavigationDirection.Left), (KeyboardKey.Right, NavigationDirection.Right),
+        (KeyboardKey.Up, NavigationDirection.Up), (KeyboardKey.Down, NavigationDirection.Down),
+    };
+
+    private static readonly (GamepadButton Button, NavigationDirection Direction)[] s_navigationButtons =
+    {
+        (GamepadButton.LeftFaceLeft, NavigationDirection.Left), (GamepadButton.LeftFaceRight, NavigationDirection.Right),
+        (GamepadButton.LeftFaceUp, NavigationDirection.Up), (GamepadButton.LeftFaceDown, NavigationDirection.Down),
+    };
+
+    private static readonly Vector2[] s_swipeDirections =
+    {
+        new(-1f, 0f), new(1f, 0f), new(0f, 1f), new(0f, -1f),
+    };
+
+    private static readonly KeyboardKey[] s_submitKeys = { KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Space };
+
+    private static readonly InputBindings s_defaultBindings = new();
 
     private readonly PointerTouch _pointer = new();
     private readonly SwipeSynthesizer _swipes = new();
@@ -34,32 +51,77 @@ public sealed class InputFeed
     private readonly bool[] _down = new bool[s_gameKeys.Length];
     private readonly Touch[] _touches = new Touch[2];
     private Vector2 _screenSize = new(1280f, 720f);
+    private bool _pointerWasDown;
+    private bool _padWasAvailable;
+    private readonly HashSet<KeyboardKey> _consumed = new();
+    private readonly HashSet<GamepadButton> _consumedButtons = new();
+
+    /// <summary>The gamepad went away; the host pauses a run (the game reads it as losing the focus).</summary>
+    public event Action? GamepadLost;
+
+    /// <summary>What the last refused binding was refused for (the settings show it).</summary>
+    public string? LastRefusal { get; private set; }
+
+    private static InputBindings Bindings => Application.Services.Get<InputBindings>() ?? s_defaultBindings;
 
     /// <summary>
     /// One reading, at the start of a drawn frame: the screen in pixels, the pointer in screen
-    /// pixels with y up, whether its button is held, and the keyboard.
+    /// pixels with y up, whether its button is held, and the keyboard. <paramref name="tapped"/>
+    /// says the button went down and up again since the last reading (a quick tap on a touchpad),
+    /// which clicks as a press and a release would; <paramref name="wheel"/> is the mouse wheel's turn.
     /// </summary>
-    public void Sample(Vector2 screenSize, Vector2 pointer, bool down, IKeyboardState keys)
+    public void Sample(Vector2 screenSize, Vector2 pointer, bool down, IKeyboardState keys, IGamepadState? pad = null, float wheel = 0f, bool tapped = false)
     {
         _screenSize = screenSize;
-        EventSystem.ProcessPointer(pointer, down);
-        _pointer.Sample(down, pointer, mayBegin: !EventSystem.PressBelongsToUI);
-
-        if (EventSystem.FocusedInputField is not null)
-            SampleTyping(keys);
+        if (tapped && !down && !_pointerWasDown)
+        {
+            // Both halves of the click, in order, so neither the interface nor the rider misses it.
+            EventSystem.ProcessPointer(pointer, true);
+            _pointer.Sample(true, pointer, mayBegin: !EventSystem.PressBelongsToUI);
+            EventSystem.ProcessPointer(pointer, false);
+            _pointer.Sample(false, pointer, mayBegin: false);
+        }
         else
-            SampleGameKeys(keys);
+        {
+            EventSystem.ProcessPointer(pointer, down);
+            _pointer.Sample(down, pointer, mayBegin: !EventSystem.PressBelongsToUI);
+        }
+
+        if ((down && !_pointerWasDown) || tapped)
+            UIFocus.Hide();
+        _pointerWasDown = down;
+        if (wheel != 0f)
+            EventSystem.Scroll(pointer, wheel);
+
+        SamplePad(pad);
+        if (EventSystem.FocusedInputField is not null)
+        {
+            SampleTyping(keys);
+        }
+        else if (Bindings.Capturing is not null)
+        {
+            SampleCapture(keys, pad);
+        }
+        else
+        {
+            SampleGameKeys(keys, pad);
+            UIFocus.Update();
+        }
 
         // Characters typed while no field has the focus are dropped, not kept for later.
         while (keys.NextCharacter() != 0)
         {
         }
+
+        while (keys.NextKeyPressed() != KeyboardKey.Null)
+        {
+        }
     }
 
-    /// <summary>A swipe made of touches (a direction key or the gamepad's d-pad).</summary>
+    /// <summary>A swipe made of touches (the autopilot's, or a test's).</summary>
     public void RequestSwipe(Vector2 direction) => _swipes.Request(direction);
 
-    /// <summary>A press of a game key seen by the next step (the gamepad's Start is Escape).</summary>
+    /// <summary>A press of a game key seen by the next step.</summary>
     public void Press(GameKey key)
     {
         for (int i = 0; i < s_gameKeys.Length; i++)
@@ -92,7 +154,16 @@ public sealed class InputFeed
     public void Release()
     {
         _pointer.Cancel();
+        _pointerWasDown = false;
         Array.Clear(_down);
+    }
+
+    private void SamplePad(IGamepadState? pad)
+    {
+        bool available = pad?.IsAvailable ?? false;
+        if (_padWasAvailable && !available)
+            GamepadLost?.Invoke();
+        _padWasAvailable = available;
     }
 
     private void SampleTyping(IKeyboardState keys)
@@ -119,19 +190,130 @@ public sealed class InputFeed
         Array.Clear(_down);
     }
 
-    private void SampleGameKeys(IKeyboardState keys)
+    /// <summary>A binding waits for its key or button: the next one pressed is it; Escape gives up.</summary>
+    private void SampleCapture(IKeyboardState keys, IGamepadState? pad)
+    {
+        InputBindings bindings = Bindings;
+        KeyboardKey key = keys.NextKeyPressed();
+        if (key == KeyboardKey.Escape)
+        {
+            bindings.CancelCapture();
+            LastRefusal = null;
+        }
+        else if (key != KeyboardKey.Null)
+        {
+            bindings.Capture(key.ToString(), pad: false, out string? refusal);
+            LastRefusal = refusal;
+        }
+        else if (pad is { IsAvailable: true })
+        {
+            foreach (GamepadButton button in Enum.GetValues<GamepadButton>())
+            {
+                if (button != GamepadButton.Unknown && pad.IsPressed(button))
+                {
+                    bindings.Capture(button.ToString(), pad: true, out string? refusal);
+                    LastRefusal = refusal;
+                    break;
+                }
+            }
+        }
+
+        Array.Clear(_down);
+    }
+
+    private void SampleGameKeys(IKeyboardState keys, IGamepadState? pad)
     {
         for (int i = 0; i < s_gameKeys.Length; i++)
-        {
             _down[i] = keys.IsDown(s_gameKeys[i].Key);
-            if (keys.IsPressed(s_gameKeys[i].Key))
+
+        if (keys.IsPressed(KeyboardKey.F11) || ((keys.IsDown(KeyboardKey.LeftAlt) || keys.IsDown(KeyboardKey.RightAlt)) && keys.IsPressed(KeyboardKey.Enter)))
+        {
+            Application.Services.Get<DisplayOptions>()?.ToggleWindowMode();
+            return;
+        }
+
+        bool menus = UIFocus.HasCandidates();
+        HashSet<KeyboardKey> consumed = _consumed;
+        HashSet<GamepadButton> consumedButtons = _consumedButtons;
+        consumed.Clear();
+        consumedButtons.Clear();
+        if (menus)
+            Navigate(keys, pad, consumed, consumedButtons);
+
+        if (keys.IsPressed(KeyboardKey.Escape) && !consumed.Contains(KeyboardKey.Escape))
+            Press(GameKey.Escape);
+        for (int i = 1; i < s_gameKeys.Length; i++)
+        {
+            if (keys.IsPressed(s_gameKeys[i].Key) && !consumed.Contains(s_gameKeys[i].Key))
                 _pendingPress[i] = true;
         }
 
-        foreach ((KeyboardKey key, Vector2 direction) in s_swipeKeys)
+        InputBindings bindings = Bindings;
+        foreach (InputAction action in InputBindings.Actions)
         {
-            if (keys.IsPressed(key))
-                _swipes.Request(direction);
+            bool pressed = false;
+            for (int slot = 0; slot < InputBindings.KeysPerAction; slot++)
+            {
+                if (Enum.TryParse(bindings.Key(action, slot), out KeyboardKey key) && !consumed.Contains(key) && keys.IsPressed(key))
+                    pressed = true;
+            }
+
+            if (pad is { IsAvailable: true } && Enum.TryParse(bindings.PadButton(action), out GamepadButton button) && !consumedButtons.Contains(button) && pad.IsPressed(button))
+                pressed = true;
+            if (!pressed)
+                continue;
+            if (action == InputAction.Pause)
+            {
+                // Escape was handled above, as a key of its own.
+                if (!keys.IsPressed(KeyboardKey.Escape) || !bindings.IsKeyFor(InputAction.Pause, nameof(KeyboardKey.Escape)))
+                    Press(GameKey.Escape);
+            }
+            else
+            {
+                _swipes.Request(s_swipeDirections[(int)action]);
+            }
         }
+    }
+
+    /// <summary>The menu keys, while a menu is on screen; the keys they used are not played again as the rider's.</summary>
+    private static void Navigate(IKeyboardState keys, IGamepadState? pad, HashSet<KeyboardKey> consumed, HashSet<GamepadButton> consumedButtons)
+    {
+        foreach ((KeyboardKey key, NavigationDirection direction) in s_navigationKeys)
+        {
+            if (keys.IsPressed(key) && UIFocus.Navigate(direction))
+                consumed.Add(key);
+        }
+
+        if (keys.IsPressed(KeyboardKey.Tab))
+        {
+            bool back = keys.IsDown(KeyboardKey.LeftShift) || keys.IsDown(KeyboardKey.RightShift);
+            UIFocus.Navigate(back ? NavigationDirection.Previous : NavigationDirection.Next);
+            consumed.Add(KeyboardKey.Tab);
+        }
+
+        foreach (KeyboardKey submit in s_submitKeys)
+        {
+            if (keys.IsPressed(submit) && UIFocus.Submit())
+            {
+                consumed.Add(submit);
+                break;
+            }
+        }
+
+        if (keys.IsPressed(KeyboardKey.Escape) && UIFocus.Cancel())
+            consumed.Add(KeyboardKey.Escape);
+
+        if (pad is not { IsAvailable: true })
+            return;
+        foreach ((GamepadButton button, NavigationDirection direction) in s_navigationButtons)
+        {
+            if (pad.IsPressed(button) && UIFocus.Navigate(direction))
+                consumedButtons.Add(button);
+        }
+
+        if (pad.IsPressed(GamepadButton.RightFaceDown) && UIFocus.Submit())
+            consumedButtons.Add(GamepadButton.RightFaceDown);
+        if (pad.IsPressed(GamepadButton.RightFaceRight) && UIFocus.Cancel())
+            consumedButtons.Add(GamepadButton.RightFaceRight);
     }
 }

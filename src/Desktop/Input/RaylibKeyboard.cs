@@ -11,5 +11,7 @@ public sealed class RaylibKeyboard : IKeyboardState
 
     public bool IsPressedOrRepeated(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
 
+    public KeyboardKey NextKeyPressed() => (KeyboardKey)Raylib.GetKeyPressed();
+
     public int NextCharacter() => Raylib.GetCharPressed();
 }

@@ -12,12 +12,14 @@ public sealed class ScriptKeyboard : IKeyboardState
     private readonly HashSet<KeyboardKey> _down = new();
     private readonly HashSet<KeyboardKey> _pressed = new();
     private readonly Queue<int> _typed = new();
+    private readonly Queue<KeyboardKey> _order = new();
 
     /// <summary>Puts a key down; a letter or the space bar also types its character.</summary>
     public void Press(KeyboardKey key)
     {
         _down.Add(key);
         _pressed.Add(key);
+        _order.Enqueue(key);
         if (key is >= KeyboardKey.A and <= KeyboardKey.Z)
             _typed.Enqueue('a' + (key - KeyboardKey.A));
         else if (key == KeyboardKey.Space)
@@ -31,6 +33,7 @@ public sealed class ScriptKeyboard : IKeyboardState
     {
         _pressed.Clear();
         _typed.Clear();
+        _order.Clear();
     }
 
     public bool IsDown(KeyboardKey key) => _down.Contains(key);
@@ -38,6 +41,8 @@ public sealed class ScriptKeyboard : IKeyboardState
     public bool IsPressed(KeyboardKey key) => _pressed.Contains(key);
 
     public bool IsPressedOrRepeated(KeyboardKey key) => _pressed.Contains(key);
+
+    public KeyboardKey NextKeyPressed() => _order.TryDequeue(out KeyboardKey key) ? key : KeyboardKey.Null;
 
     public int NextCharacter() => _typed.TryDequeue(out int c) ? c : 0;
 }

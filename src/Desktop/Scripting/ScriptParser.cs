@@ -20,6 +20,16 @@ public static class ScriptParser
         ["Right"] = KeyboardKey.Right, ["Up"] = KeyboardKey.Up, ["Down"] = KeyboardKey.Down, ["F11"] = KeyboardKey.F11,
     };
 
+    /// <summary>The gamepad's buttons by the names on a common pad; "lost" pulls the pad out.</summary>
+    private static readonly Dictionary<string, GamepadButton> s_padButtons = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["a"] = GamepadButton.RightFaceDown, ["b"] = GamepadButton.RightFaceRight, ["x"] = GamepadButton.RightFaceLeft,
+        ["y"] = GamepadButton.RightFaceUp, ["up"] = GamepadButton.LeftFaceUp, ["down"] = GamepadButton.LeftFaceDown,
+        ["left"] = GamepadButton.LeftFaceLeft, ["right"] = GamepadButton.LeftFaceRight, ["start"] = GamepadButton.MiddleRight,
+        ["select"] = GamepadButton.MiddleLeft, ["lb"] = GamepadButton.LeftTrigger1, ["rb"] = GamepadButton.RightTrigger1,
+        ["lost"] = GamepadButton.Unknown,
+    };
+
     private static readonly Dictionary<string, Vector2> s_directions = new(StringComparer.Ordinal)
     {
         ["left"] = new Vector2(-1f, 0f), ["right"] = new Vector2(1f, 0f), ["up"] = new Vector2(0f, 1f), ["down"] = new Vector2(0f, -1f),
@@ -71,10 +81,18 @@ public static class ScriptParser
                 return Text(rest, "press needs the label of a button", out string label, out why)
                     && Made(step = new ScriptStep(number, line, ScriptVerb.Press, label, Nth: nth));
             case "key":
-                if (!TryKey(rest, out KeyboardKey key))
+                if (!TryKey(rest, out KeyboardKey key) || rest.Length == 0)
                     return Fail("key needs Enter, Escape, Space, Tab, Backspace, Left, Right, Up, Down, F11 or a letter", out why);
                 step = new ScriptStep(number, line, ScriptVerb.Key, rest, Key: key);
                 return true;
+            case "pad":
+                if (!s_padButtons.TryGetValue(rest, out GamepadButton button))
+                    return Fail("pad needs a, b, x, y, up, down, left, right, start, select, lb, rb or lost", out why);
+                step = new ScriptStep(number, line, ScriptVerb.Pad, rest, Button: button);
+                return true;
+            case "tap":
+                return Text(rest, "tap needs the label of a button", out string tapped, out why)
+                    && Made(step = new ScriptStep(number, line, ScriptVerb.Tap, tapped));
             case "swipe":
                 if (!s_directions.TryGetValue(rest, out Vector2 direction))
                     return Fail("swipe needs left, right, up or down", out why);
@@ -99,11 +117,16 @@ public static class ScriptParser
             case "expect-state":
                 return Text(rest, "expect-state needs the name of a state", out string state, out why)
                     && Made(step = new ScriptStep(number, line, ScriptVerb.ExpectState, state));
+            case "expect-lane":
+                if (!int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out int lane) || lane > 2)
+                    return Fail("expect-lane needs 0 (left), 1 (middle) or 2 (right)", out why);
+                step = new ScriptStep(number, line, ScriptVerb.ExpectLane, rest, Nth: lane);
+                return true;
             case "screenshot":
                 return Text(rest, "screenshot needs a file", out string file, out why)
                     && Made(step = new ScriptStep(number, line, ScriptVerb.Screenshot, file));
             default:
-                return Fail($"unknown step '{verb}' (press, key, swipe, wait, wait-until, ride, expect, expect-state, screenshot)", out why);
+                return Fail($"unknown step '{verb}' (press, tap, key, pad, swipe, wait, wait-until, ride, expect, expect-state, expect-lane, screenshot)", out why);
         }
     }
 

@@ -32,6 +32,8 @@ public sealed class ScriptRunner
     private readonly Func<bool> _stopRequested;
     private readonly InputFeed _feed = new();
     private readonly ScriptKeyboard _keys = new();
+    private readonly ScriptGamepad _pad = new();
+    private bool _tapped;
     private IEnumerator<bool>? _current;
     private int _index;
     private string? _error;
@@ -49,6 +51,7 @@ public sealed class ScriptRunner
         _output = output;
         _screenshot = screenshot;
         _stopRequested = stopRequested;
+        _feed.GamepadLost += DesktopInput.PauseForLostGamepad;
     }
 
     /// <summary>Every step held (meaningful once <see cref="BeginFrame"/> has returned false).</summary>
@@ -82,8 +85,10 @@ public sealed class ScriptRunner
 
             if (_current.MoveNext())
             {
-                _feed.Sample(Canvas.ScreenSize, _pointer, _down, _keys);
+                _feed.Sample(Canvas.ScreenSize, _pointer, _down, _keys, _pad, tapped: _tapped);
+                _tapped = false;
                 _keys.EndReading();
+                _pad.EndReading();
                 return true;
             }
 
@@ -110,12 +115,15 @@ public sealed class ScriptRunner
     {
         ScriptVerb.Press => Press(step.Text, step.Nth),
         ScriptVerb.Key => Key(step),
+        ScriptVerb.Pad => Pad(step.Button),
+        ScriptVerb.Tap => Tap(step.Text),
         ScriptVerb.Swipe => Swipe(step.Direction),
         ScriptVerb.Wait => Frames(step.Seconds),
         ScriptVerb.WaitUntil => WaitUntil(step.Text, step.Seconds),
         ScriptVerb.Ride => Ride(step.Seconds),
         ScriptVerb.Expect => Check(InterfaceProbe.Shows(step.Text), $"no visible text contains '{step.Text}'"),
         ScriptVerb.ExpectState => Check(InterfaceProbe.StateName() == step.Text, $"the state is '{InterfaceProbe.StateName()}', not '{step.Text}'"),
+        ScriptVerb.ExpectLane => Check(RiderLane() == step.Nth, $"the rider is in lane {RiderLane()}, not {step.Nth}"),
         ScriptVerb.Screenshot => Screenshot(step.Text),
         _ => Check(false, $"nothing plays '{step.Verb}'"),
     };
@@ -136,6 +144,34 @@ public sealed class ScriptRunner
         if (EventSystem.SelectableOf(EventSystem.Raycast(_pointer)) != button.Button || !button.Button.IsInteractableNow)
             _error = $"the button '{button.Label}' moved, closed or was covered before the release";
         _down = false;
+        yield return true;
+    }
+
+    /// <summary>A press and its release inside one reading, as a touchpad's quick tap reaches the game.</summary>
+    private IEnumerable<bool> Tap(string label)
+    {
+        ProbedButton? button = InterfaceProbe.FindPressable(label, 1, out string? why);
+        if (button is null)
+        {
+            _error = why;
+            yield break;
+        }
+
+        _pointer = button.ScreenCentre;
+        _down = false;
+        _tapped = true;
+        yield return true;
+        yield return true;
+    }
+
+    /// <summary>A gamepad button pressed for one reading; "lost" pulls the pad out.</summary>
+    private IEnumerable<bool> Pad(Raylib_cs.GamepadButton button)
+    {
+        if (button == Raylib_cs.GamepadButton.Unknown)
+            _pad.Disconnect();
+        else
+            _pad.Press(button);
+        yield return true;
         yield return true;
     }
 
@@ -199,6 +235,9 @@ public sealed class ScriptRunner
         foreach (bool frame in Frames(seconds))
             yield return frame;
     }
+
+    /// <summary>The rider's lane (0 left, 2 right), or -1 without a road.</summary>
+    private static int RiderLane() => MainScene.Current is { } main && !main.Manager.IsDestroyed ? main.Controller.CurrentLane : -1;
 
     private IEnumerable<bool> Check(bool holds, string why)
     {

@@ -5,7 +5,7 @@ namespace KelvoChase.Desktop.Scripting;
 
 /// <summary>
 /// One line of an interface script: its line number and text, what it does, and what it needs
-/// (a label or text, which of several same-named buttons, seconds of game time, a key, a swipe).
+/// (a label or text, which of several same-named buttons, seconds of game time, a key, a gamepad button, a swipe).
 /// </summary>
 public sealed record ScriptStep(
     int Line,
@@ -15,4 +15,5 @@ public sealed record ScriptStep(
     int Nth = 1,
     float Seconds = 0f,
     KeyboardKey Key = KeyboardKey.Null,
+    GamepadButton Button = GamepadButton.Unknown,
     Vector2 Direction = default);

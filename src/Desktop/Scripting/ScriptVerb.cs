@@ -5,11 +5,14 @@ public enum ScriptVerb
 {
     Press,
     Key,
+    Pad,
+    Tap,
     Swipe,
     Wait,
     WaitUntil,
     Ride,
     Expect,
     ExpectState,
+    ExpectLane,
     Screenshot,
 }

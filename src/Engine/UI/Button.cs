@@ -20,6 +20,18 @@ public sealed class Button : Selectable
 
     public UIEvent OnClick { get; } = new();
 
+    /// <summary>Escape (the gamepad's B) presses this button when it is on top: a pop-up's Close, a screen's Back.</summary>
+    public bool IsCancel { get; set; }
+
+    /// <summary>Enter presses this button when nothing has the focus yet (the screen's main action), and the focus starts here.</summary>
+    public bool IsDefault { get; set; }
+
+    /// <summary>
+    /// Names of buttons that count as cancel buttons without being marked (a new screen's
+    /// "Close" works with Escape without wiring anything).
+    /// </summary>
+    public static IReadOnlyCollection<string> CancelNames { get; set; } = new[] { "Close", "Back", "Done" };
+
     /// <summary>This button's own click, in place of <see cref="DefaultClickSound"/>.</summary>
     public AudioClip? ClickSound { get; set; }
 

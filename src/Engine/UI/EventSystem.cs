@@ -115,6 +115,42 @@ public static class EventSystem
         return reached;
     }
 
+    /// <summary>
+    /// One turn of the mouse wheel at a screen point: the nearest scroll handler on or above the
+    /// topmost graphic there takes it. False when none does.
+    /// </summary>
+    public static bool Scroll(Vector2 screenPoint, float delta)
+    {
+        if (delta == 0f)
+            return false;
+        Transform? t = Raycast(screenPoint)?.Transform;
+        while (t is not null)
+        {
+            IReadOnlyList<Component> components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is IScrollHandler handler && components[i].IsActiveAndEnabled)
+                {
+                    handler.OnScroll(delta);
+                    return true;
+                }
+            }
+
+            t = t.Parent;
+        }
+
+        return false;
+    }
+
+    /// <summary>Starts editing a field from the keys (Enter on a focused field), as a press on it would.</summary>
+    internal static void BeginEditing(InputField field)
+    {
+        if (!field.IsInteractableNow)
+            return;
+        s_focused = field;
+        field.Focus();
+    }
+
     /// <summary>A typed character (a Unicode code point) for the focused input field.</summary>
     public static void SubmitCharacter(int codepoint) => FocusedInputField?.Insert(codepoint);
 
@@ -150,6 +186,7 @@ public static class EventSystem
         IsPointerOverUI = false;
         s_canvases.Clear();
         s_graphics.Clear();
+        UIFocus.Reset();
     }
 
     private static void Press(Graphic? hit, Selectable? under, Vector2 screenPoint)

@@ -118,6 +118,8 @@ public sealed class InputField : Selectable
         }
     }
 
+    internal override void Submit() => EventSystem.BeginEditing(this);
+
     internal override void Click()
     {
     }

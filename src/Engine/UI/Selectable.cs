@@ -40,12 +40,29 @@ public abstract class Selectable : Component
 
     public bool IsHovered { get; internal set; }
 
+    /// <summary>
+    /// Whether the keys and the gamepad can move the focus here. A widget a player only needs
+    /// while riding (the run's pause button) sets it false, so the arrows keep steering.
+    /// </summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>The keys' or the gamepad's focus is on this widget (it shows as highlighted).</summary>
+    public bool HasKeyFocus => UIFocus.Focused == this && UIFocus.IsVisible;
+
+    /// <summary>
+    /// Left and right on a focused widget call these in place of moving the focus (a chooser's
+    /// arrows step the chooser); null moves the focus as usual.
+    /// </summary>
+    public Action? OnNavigateLeft { get; set; }
+
+    public Action? OnNavigateRight { get; set; }
+
     public bool IsPressed { get; internal set; }
 
     public SelectionState State =>
         !Interactable ? SelectionState.Disabled
         : IsPressed ? SelectionState.Pressed
-        : IsHovered ? SelectionState.Highlighted
+        : IsHovered || HasKeyFocus ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     public Color CurrentTint => State switch
@@ -71,6 +88,17 @@ public abstract class Selectable : Component
 
     internal virtual void Click()
     {
+    }
+
+    /// <summary>Enter, Space or the gamepad's A on the focused widget: a button clicks.</summary>
+    internal virtual void Submit() => Click();
+
+    /// <summary>Left or right on the focused widget; false lets the focus move instead.</summary>
+    internal virtual bool Adjust(int direction)
+    {
+        Action? handler = direction < 0 ? OnNavigateLeft : OnNavigateRight;
+        handler?.Invoke();
+        return handler is not null;
     }
 
     protected internal override void Awake()

@@ -53,7 +53,24 @@ public sealed class Slider : Selectable
     /// <summary>Sets the value without calling the listeners (restoring saved settings).</summary>
     public void SetValueWithoutNotify(float value) => SetValue(value, notify: false);
 
+    /// <summary>How far one press of left or right moves the value, as a fraction of the range.</summary>
+    public float KeyStep { get; set; } = 0.1f;
+
     internal override void PointerDown(Vector2 screenPoint) => Drag(screenPoint);
+
+    internal override void Submit()
+    {
+    }
+
+    /// <summary>Left and right step the value by <see cref="KeyStep"/>, landing on whole steps.</summary>
+    internal override bool Adjust(int direction)
+    {
+        if (base.Adjust(direction))
+            return true;
+        float steps = 1f / MathF.Max(KeyStep, 0.001f);
+        NormalizedValue = MathF.Round(NormalizedValue * steps + direction) / steps;
+        return true;
+    }
 
     internal override void Drag(Vector2 screenPoint)
     {

@@ -63,6 +63,8 @@ public sealed class GameServices
         services.Add(new LeaderboardClient());
         services.Add<IVideoAdService>(LocalVideoAdService.FromSettings(settings));
         services.Add<IAltAdNetwork>(LocalAltAdNetwork.FromSettings(settings));
+        services.Add(Engine.Input.InputBindings.Load());
+        services.Add(Audio.DisplayOptions.Load());
         return root;
     }
 

@@ -224,6 +224,7 @@ public static class StartScene
         buttonImage.Type = ImageType.Sliced;
         buttonImage.Color = Color.FromHex("#fb8b24");
         Button button = buttonRect.SceneObject.AddComponent<Button>();
+        button.IsDefault = true;
         button.HighlightedColor = new Color(1.08f, 1.08f, 1.08f);
         button.PressedColor = new Color(0.8f, 0.8f, 0.8f);
         App.StartButton starter = buttonRect.SceneObject.AddComponent<App.StartButton>();

@@ -40,6 +40,7 @@ public static class LoadoutScreen
         MissionsButton(ui, state);
 
         Button run = UiKit.Button(ui, "Run Button", "Loading...", UiKit.BottomCenter, new Vector2(0f, 28f), new Vector2(380f, 112f), UiKit.Accent, state.StartGame, 54f);
+        run.IsDefault = true;
         run.Interactable = false;
         state.runButton = run;
 
@@ -206,6 +207,7 @@ public static class LoadoutScreen
         UiKit.Body(b, "Text", "Your first run teaches the moves: change lanes, jump and slide past the traffic.", 26f, UiKit.Center, new Vector2(0f, 30f), new Vector2(560f, 80f)).Bold = false;
         UiKit.Caption(b, "Waiting", "Getting the road ready...", UiKit.Center, new Vector2(0f, -80f), new Vector2(400f, 30f));
         Button start = UiKit.Button(b, "Start Tutorial", "Start the tutorial", UiKit.Center, new Vector2(0f, -85f), new Vector2(400f, 96f), UiKit.Accent, state.StartGame, 36f);
+        start.IsDefault = true;
         state.tutorialPrompt = start.SceneObject;
         start.SceneObject.SetActive(false);
         state.tutorialBlocker = b;

@@ -78,8 +78,8 @@ public static class ResultsScreen
 
     private static void Buttons(SceneObject ui, GameOverState state)
     {
-        UiKit.Button(ui, "Run Again", "Run again", UiKit.BottomCenter, new Vector2(0f, 34f), new Vector2(340f, 104f), UiKit.Accent, state.RunAgain, 46f);
-        UiKit.Button(ui, "Loadout", "Loadout", UiKit.BottomCenter, new Vector2(-300f, 44f), new Vector2(230f, 84f), UiKit.Calm, state.GoToLoadout, 32f);
+        UiKit.Button(ui, "Run Again", "Run again", UiKit.BottomCenter, new Vector2(0f, 34f), new Vector2(340f, 104f), UiKit.Accent, state.RunAgain, 46f).IsDefault = true;
+        UiKit.Button(ui, "Loadout", "Loadout", UiKit.BottomCenter, new Vector2(-300f, 44f), new Vector2(230f, 84f), UiKit.Calm, state.GoToLoadout, 32f).IsCancel = true;
         UiKit.Button(ui, "Leaderboard", "Leaderboard", UiKit.BottomCenter, new Vector2(300f, 44f), new Vector2(230f, 84f), UiKit.Calm, state.OpenLeaderboard, 30f);
         UiKit.Button(ui, "Shop", "Shop", UiKit.BottomRight, new Vector2(-24f, 44f), new Vector2(150f, 84f), UiKit.Gem, state.GoToStore, 30f);
     }

@@ -77,10 +77,13 @@ public static class RunHud
         Button carried = UiKit.IconButton(ui, "Inventory", InterfaceSprites.NoItem, UiKit.BottomRight, new Vector2(-30f, 30f), 110f, new Color(0.1f, 0.1f, 0.2f, 0.6f), null);
         Image glyph = carried.SceneObject.Find("Glyph")!.GetComponent<Image>()!;
         state.inventoryIcon = glyph;
+        // The arrows steer while riding: the HUD's own buttons never take the keys' focus.
+        carried.Focusable = false;
         carried.OnClick.AddListener(() => state.trackManager?.characterController?.UseInventory());
         UiKit.Label(carried.SceneObject, "Hint", "USE", 20f, UiKit.BottomCenter, new Vector2(0f, -22f), new Vector2(110f, 24f));
 
         state.pauseButton = UiKit.IconButton(root, "Pause Button", InterfaceSprites.Pause, UiKit.TopRight, new Vector2(-24f, -20f), 72f, new Color(0.1f, 0.1f, 0.2f, 0.6f), () => state.Pause());
+        state.pauseButton.Focusable = false;
 
         state.pauseMenu = PauseMenu(root, state);
         PopUp(root, state);
@@ -123,7 +126,9 @@ public static class RunHud
         UiKit.Shade(menu.SceneObject, "Shade");
         UiKit.Panel(menu.SceneObject, "Panel", UiKit.Center, new Vector2(0f, 0f), new Vector2(460f, 450f), UiKit.PanelFill);
         UiKit.Body(menu.SceneObject, "Title", "Paused", 60f, UiKit.Center, new Vector2(0f, 150f), new Vector2(400f, 80f));
-        UiKit.Button(menu.SceneObject, "Resume", "Resume", UiKit.Center, new Vector2(0f, 50f), new Vector2(300f, 80f), UiKit.Accent, state.Resume);
+        Button resume = UiKit.Button(menu.SceneObject, "Resume", "Resume", UiKit.Center, new Vector2(0f, 50f), new Vector2(300f, 80f), UiKit.Accent, state.Resume);
+        resume.IsDefault = true;
+        resume.IsCancel = true;
         UiKit.Button(menu.SceneObject, "Settings", "Settings", UiKit.Center, new Vector2(0f, -50f), new Vector2(300f, 80f), UiKit.Calm, state.OpenSettings);
         UiKit.Button(menu.SceneObject, "Quit", "Quit run", UiKit.Center, new Vector2(0f, -150f), new Vector2(300f, 80f), UiKit.Calm, state.QuitToLoadout);
         menu.SceneObject.SetActive(false);
@@ -180,7 +185,7 @@ public static class RunHud
         UiKit.Panel(finish.SceneObject, "Panel", UiKit.Center, Vector2.Zero, new Vector2(640f, 320f), UiKit.PanelFill);
         UiKit.Body(finish.SceneObject, "Title", "You're ready to ride!", 50f, UiKit.Center, new Vector2(0f, 80f), new Vector2(600f, 70f));
         UiKit.Body(finish.SceneObject, "Text", "Dodge, jump and slide as far as you can.", 26f, UiKit.Center, new Vector2(0f, 15f), new Vector2(600f, 40f));
-        UiKit.Button(finish.SceneObject, "Done", "Let's go", UiKit.Center, new Vector2(0f, -80f), new Vector2(280f, 84f), UiKit.Accent, state.FinishTutorial);
+        UiKit.Button(finish.SceneObject, "Finish", "Let's go", UiKit.Center, new Vector2(0f, -80f), new Vector2(280f, 84f), UiKit.Accent, state.FinishTutorial);
         state.finishTuto = finish.SceneObject;
     }
 

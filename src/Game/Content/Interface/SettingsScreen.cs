@@ -146,7 +146,7 @@ public static class SettingsScreen
         Side(p, "Kept", "THIS IS KEPT", "Your high scores and your nameplate\nYour volume settings and the finished tutorial", new Vector2(0f, -40f), 2);
         UiKit.Body(p, "Warning", "This cannot be undone.", 26f, UiKit.Center, new Vector2(0f, -116f), new Vector2(600f, 36f));
 
-        UiKit.Button(p, "Cancel", "Cancel", UiKit.Center, new Vector2(-150f, -210f), new Vector2(240f, 76f), UiKit.Calm, confirmation.Deny, 32f);
+        UiKit.Button(p, "Cancel", "Cancel", UiKit.Center, new Vector2(-150f, -210f), new Vector2(240f, 76f), UiKit.Calm, confirmation.Deny, 32f).IsCancel = true;
         UiKit.Button(p, "Confirm", "Confirm", UiKit.Center, new Vector2(150f, -210f), new Vector2(240f, 76f), s_Danger, confirmation.Confirm, 32f);
         p.SetActive(false);
         return confirmation;

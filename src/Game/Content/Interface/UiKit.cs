@@ -176,10 +176,17 @@ public static class UiKit
         RectTransform pair = Group(parent, name, anchor, position, new Vector2(width + size, size));
         pair.Pivot = new Vector2(0.5f, anchor.Y);
         var fill = new Color(0.1f, 0.1f, 0.2f, 0.7f);
-        IconButton(pair.SceneObject, "Left", InterfaceSprites.ArrowLeft, new Vector2(0f, 0.5f), new Vector2(size * 0.5f, 0f), size, fill, onLeft)
-            .RectTransform!.Pivot = Center;
-        IconButton(pair.SceneObject, "Right", InterfaceSprites.ArrowRight, new Vector2(1f, 0.5f), new Vector2(-size * 0.5f, 0f), size, fill, onRight)
-            .RectTransform!.Pivot = Center;
+        Button left = IconButton(pair.SceneObject, "Left", InterfaceSprites.ArrowLeft, new Vector2(0f, 0.5f), new Vector2(size * 0.5f, 0f), size, fill, onLeft);
+        left.RectTransform!.Pivot = Center;
+        Button right = IconButton(pair.SceneObject, "Right", InterfaceSprites.ArrowRight, new Vector2(1f, 0.5f), new Vector2(-size * 0.5f, 0f), size, fill, onRight);
+        right.RectTransform!.Pivot = Center;
+        // With the focus on either arrow, left and right step the chooser, as its arrows read.
+        foreach (Button arrow in new[] { left, right })
+        {
+            arrow.OnNavigateLeft = onLeft;
+            arrow.OnNavigateRight = onRight;
+        }
+
         return pair;
     }
 

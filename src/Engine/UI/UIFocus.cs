@@ -1,0 +1,245 @@
+using System.Numerics;
+using KelvoChase.Engine.Scene;
+
+namespace KelvoChase.Engine.UI;
+
+/// <summary>
+/// The keyboard's and the gamepad's focus over the interface. Every focusable, interactable
+/// widget a press at its centre would reach takes part (so a pop-up's shade leaves only the
+/// pop-up's own widgets), in reading order: top to bottom, then left to right. The arrows move
+/// the focus to the nearest widget that way, Tab to the next in reading order; Enter presses
+/// the focused widget, or the screen's default button when nothing has the focus yet; Escape
+/// presses the topmost cancel button. The focus shows only once a key has moved it, and a
+/// press of the mouse hides it again.
+/// </summary>
+public static class UIFocus
+{
+    private static readonly List<Selectable> s_candidates = new();
+    private static readonly List<Canvas> s_canvases = new();
+    private static readonly List<Graphic> s_graphics = new();
+    private static Selectable? s_focused;
+
+    /// <summary>The focused widget, if it can still be reached.</summary>
+    public static Selectable? Focused => s_focused is { IsDestroyed: false } f && IsCandidate(f) ? f : null;
+
+    /// <summary>The focus is shown (a key or the gamepad moved it last, not the mouse).</summary>
+    public static bool IsVisible { get; private set; }
+
+    /// <summary>The widgets the keys can reach now, in reading order.</summary>
+    public static IReadOnlyList<Selectable> Candidates()
+    {
+        Collect();
+        return s_candidates.ToArray();
+    }
+
+    /// <summary>Whether some widget can take the focus now (a menu is on screen).</summary>
+    public static bool HasCandidates()
+    {
+        Collect();
+        return s_candidates.Count > 0;
+    }
+
+    /// <summary>
+    /// Moves the focus; the first move only shows it, on the default widget. False when no widget
+    /// can take the focus (the key is left to the game: the arrows steer the rider).
+    /// </summary>
+    public static bool Navigate(NavigationDirection direction)
+    {
+        Collect();
+        if (s_candidates.Count == 0)
+            return false;
+        Selectable? current = Focused;
+        if (current is null || !IsVisible)
+        {
+            Focus(current ?? DefaultOf(s_candidates));
+            return true;
+        }
+
+        if (direction is NavigationDirection.Left or NavigationDirection.Right && current.Adjust(direction == NavigationDirection.Left ? -1 : 1))
+            return true;
+
+        int index = s_candidates.IndexOf(current);
+        Selectable? next = direction switch
+        {
+            NavigationDirection.Next => s_candidates[(index + 1) % s_candidates.Count],
+            NavigationDirection.Previous => s_candidates[(index - 1 + s_candidates.Count) % s_candidates.Count],
+            _ => Nearest(current, direction),
+        };
+        Focus(next ?? current);
+        return true;
+    }
+
+    /// <summary>
+    /// Enter, Space or A: presses the focused widget, or with nothing focused the screen's
+    /// default button (shown focused). False when nothing took the press.
+    /// </summary>
+    public static bool Submit()
+    {
+        Collect();
+        if (s_candidates.Count == 0)
+            return false;
+        Selectable? target = Focused;
+        if (target is null || !IsVisible)
+        {
+            target = target ?? DefaultOf(s_candidates);
+            Focus(target);
+            if (target is not Button { IsDefault: true })
+                return true;
+        }
+
+        target.Submit();
+        return true;
+    }
+
+    /// <summary>Escape or B: presses the topmost reachable cancel button. False when there is none.</summary>
+    public static bool Cancel()
+    {
+        Collect();
+        for (int i = s_candidates.Count - 1; i >= 0; i--)
+        {
+            if (s_candidates[i] is Button button && (button.IsCancel || Button.CancelNames.Contains(button.Name)))
+            {
+                button.Submit();
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Puts the focus on a widget and shows it.</summary>
+    public static void Focus(Selectable? widget)
+    {
+        s_focused = widget;
+        IsVisible = widget is not null;
+    }
+
+    /// <summary>The mouse was used: the focus ring goes until a key brings it back.</summary>
+    public static void Hide() => IsVisible = false;
+
+    /// <summary>
+    /// Once a frame while the focus is shown: a focused widget that went away (its pop-up closed,
+    /// another covered it) hands the focus to the default widget of what is on top now.
+    /// </summary>
+    public static void Update()
+    {
+        if (!IsVisible || Focused is not null)
+            return;
+        Collect();
+        s_focused = s_candidates.Count > 0 ? DefaultOf(s_candidates) : null;
+    }
+
+    internal static void Reset()
+    {
+        s_focused = null;
+        IsVisible = false;
+        s_candidates.Clear();
+    }
+
+    private static Selectable DefaultOf(List<Selectable> candidates)
+    {
+        foreach (Selectable s in candidates)
+        {
+            if (s is Button { IsDefault: true })
+                return s;
+        }
+
+        return candidates[0];
+    }
+
+    /// <summary>The nearest candidate whose centre lies that way, preferring those straight ahead over those off to the side.</summary>
+    private static Selectable? Nearest(Selectable from, NavigationDirection direction)
+    {
+        Vector2 axis = direction switch
+        {
+            NavigationDirection.Left => new Vector2(-1f, 0f),
+            NavigationDirection.Right => new Vector2(1f, 0f),
+            NavigationDirection.Up => new Vector2(0f, 1f),
+            _ => new Vector2(0f, -1f),
+        };
+        Rect a = ScreenRect(from);
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        foreach (Selectable s in s_candidates)
+        {
+            if (s == from)
+                continue;
+            Rect b = ScreenRect(s);
+            Vector2 d = b.Center - a.Center;
+            float along = Vector2.Dot(d, axis);
+            // Widgets that overlap along the axis (side by side for up and down) are not that way.
+            float reach = axis.X != 0f ? (a.Width + b.Width) * 0.25f : (a.Height + b.Height) * 0.25f;
+            if (along <= reach * 0.5f)
+                continue;
+            float across = MathF.Abs(axis.X != 0f ? d.Y : d.X);
+            float score = along + across * 2f;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = s;
+            }
+        }
+
+        return best;
+    }
+
+    private static Rect ScreenRect(Selectable s)
+    {
+        RectTransform? rt = s.RectTransform;
+        Canvas? canvas = rt?.Canvas;
+        if (rt is null || canvas is null)
+            return default;
+        Rect r = rt.GetWorldRect();
+        return Rect.FromMinMax(canvas.CanvasToScreen(r.Min), canvas.CanvasToScreen(r.Max));
+    }
+
+    private static bool IsCandidate(Selectable s)
+    {
+        if (!s.Focusable || !s.IsInteractableNow || s.RectTransform is not { } rt || rt.Canvas is not { } canvas)
+            return false;
+        Rect r = rt.GetWorldRect();
+        if (r.Width <= 0f || r.Height <= 0f)
+            return false;
+        Vector2 centre = canvas.CanvasToScreen(r.Center);
+        Vector2 screen = Canvas.ScreenSize;
+        if (centre.X < 0f || centre.Y < 0f || centre.X > screen.X || centre.Y > screen.Y)
+            return false;
+        return EventSystem.SelectableOf(EventSystem.Raycast(centre)) == s;
+    }
+
+    private static void Collect()
+    {
+        s_candidates.Clear();
+        Canvas.GetLiveCanvases(s_canvases);
+        foreach (Canvas canvas in s_canvases)
+        {
+            canvas.CollectGraphics(s_graphics);
+            foreach (Graphic g in s_graphics)
+            {
+                Selectable? s = g.GetComponent<Selectable>();
+                if (s is null || s_candidates.Contains(s) || !IsCandidate(s))
+                    continue;
+                s_candidates.Add(s);
+            }
+        }
+
+        SortInReadingOrder();
+    }
+
+    /// <summary>Top to bottom; widgets whose centres are within half the smaller height of each other make a row, read left to right.</summary>
+    private static void SortInReadingOrder()
+    {
+        var items = s_candidates.Select(s => (Widget: s, Rect: ScreenRect(s))).OrderByDescending(i => i.Rect.Center.Y).ToList();
+        s_candidates.Clear();
+        int start = 0;
+        while (start < items.Count)
+        {
+            Rect first = items[start].Rect;
+            int end = start + 1;
+            while (end < items.Count && first.Center.Y - items[end].Rect.Center.Y <= MathF.Min(first.Height, items[end].Rect.Height) * 0.5f)
+                end++;
+            s_candidates.AddRange(items.GetRange(start, end - start).OrderBy(i => i.Rect.Center.X).Select(i => i.Widget));
+            start = end;
+        }
+    }
+}
