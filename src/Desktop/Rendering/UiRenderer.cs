@@ -72,7 +72,22 @@ public sealed unsafe class UiRenderer : IDisposable
             }
         }
 
+        DrawFocusRing();
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>A bright ring around the widget the keys or the gamepad have the focus on, so a player without a mouse sees where they are.</summary>
+    private void DrawFocusRing()
+    {
+        if (!UIFocus.IsVisible || UIFocus.Focused is not { RectTransform: { Canvas: { } canvas } rt })
+            return;
+        Rect r = rt.GetWorldRect();
+        float scale = canvas.Scale;
+        float pad = 6f * scale;
+        var box = new Rectangle(r.X * scale - pad, _screenHeight - r.YMax * scale - pad, r.Width * scale + pad * 2f, r.Height * scale + pad * 2f);
+        float thickness = MathF.Max(3f, 4f * scale);
+        Raylib.DrawRectangleRoundedLinesEx(box, 0.35f, 8, thickness + 2f, new RlColor(30, 20, 60, 200));
+        Raylib.DrawRectangleRoundedLinesEx(box, 0.35f, 8, thickness, new RlColor(255, 226, 80, 255));
     }
 
     public void Dispose()

@@ -8,17 +8,18 @@ using KelvoChase.Game.Runner;
 namespace KelvoChase.Game.Content.Characters;
 
 /// <summary>
-/// The police van that chases the rider: a boxy van with a light bar, riding behind the rider
-/// rig. It rolls up close when a run starts and drops back, surges at a hit, and pulls up with
-/// lights and siren when the rider falls.
+/// The police van that chases the rider: a white van in blue and yellow checks, with dark
+/// windows, a light bar, push bar, lamps and wheels, riding behind the rider rig. It rolls up
+/// close when a run starts and drops back, surges at a hit, and pulls up with lights and siren
+/// when the rider falls.
 /// </summary>
 public static class VanContent
 {
-    private const float k_Close = -1.9f;
+    // Close behind the rider but on the right-hand verge, outside the three lanes: from the run's
+    // camera it looms in the lower right corner and never stands over the rider or the road ahead.
+    private const float k_Close = -2.9f;
     private const float k_Away = -16f;
-
-    // The van keeps to the right of the rider so it never stands between the camera and the rider.
-    private const float k_Side = 1.5f;
+    private const float k_Side = 3.25f;
 
     public static VanHandler Build(Transform rider, AudioClip? siren)
     {
@@ -32,27 +33,13 @@ public static class VanContent
         sirenSource.SetOutputGroup("SFX");
 
         SceneObject body = RiderContent.Child(root, "Body", new Vector3(k_Side, 0f, k_Away));
-        var white = new Material("Van White", Color.FromHex("#f1f3f6"));
-        var blue = new Material("Van Stripe", Color.FromHex("#1d4ed8"));
-        var glass = new Material("Van Glass", Color.FromHex("#1b2436"));
-        var tyre = new Material("Van Tyre", Color.FromHex("#15161a"));
-        RiderContent.Part(body, "Cab", Mesh.Box, new Vector3(0f, 1.0f, 0f), new Vector3(1.7f, 1.5f, 3.2f), white);
-        RiderContent.Part(body, "Stripe L", Mesh.Box, new Vector3(-0.86f, 0.85f, 0f), new Vector3(0.02f, 0.22f, 3.1f), blue);
-        RiderContent.Part(body, "Stripe R", Mesh.Box, new Vector3(0.86f, 0.85f, 0f), new Vector3(0.02f, 0.22f, 3.1f), blue);
-        RiderContent.Part(body, "Windscreen", Mesh.Box, new Vector3(0f, 1.35f, 1.6f), new Vector3(1.5f, 0.55f, 0.04f), glass);
-        RiderContent.Part(body, "Bonnet", Mesh.Box, new Vector3(0f, 0.65f, 1.8f), new Vector3(1.65f, 0.6f, 0.5f), white);
-        RiderContent.Part(body, "Grille", Mesh.Box, new Vector3(0f, 0.6f, 2.06f), new Vector3(1.2f, 0.3f, 0.03f), glass);
-        foreach (float x in new[] { -0.8f, 0.8f })
-        {
-            foreach (float z in new[] { -1.05f, 1.25f })
-                RiderContent.Part(body, "Wheel", Mesh.Cylinder, new Vector3(x, 0.32f, z), new Vector3(0.64f, 0.2f, 0.64f), tyre, new Vector3(0f, 0f, 90f));
-        }
+        BuildBody(body);
 
-        SceneObject lights = RiderContent.Child(body, "Lights", new Vector3(0f, 1.82f, 0.5f));
+        SceneObject lights = RiderContent.Child(body, "Lights", new Vector3(0f, 2.0f, 0.7f));
         var red = new Material("Beacon Red", new Color(1f, 0.1f, 0.1f)) { Emission = new Color(1f, 0.1f, 0.1f) };
         var beaconBlue = new Material("Beacon Blue", new Color(0.1f, 0.3f, 1f)) { Emission = new Color(0.1f, 0.3f, 1f) };
-        RiderContent.Part(lights, "Red", Mesh.Box, new Vector3(-0.35f, 0f, 0f), new Vector3(0.55f, 0.16f, 0.3f), red);
-        RiderContent.Part(lights, "Blue", Mesh.Box, new Vector3(0.35f, 0f, 0f), new Vector3(0.55f, 0.16f, 0.3f), beaconBlue);
+        RiderContent.Part(lights, "Red", Mesh.Box, new Vector3(-0.36f, 0f, 0f), new Vector3(0.58f, 0.16f, 0.3f), red);
+        RiderContent.Part(lights, "Blue", Mesh.Box, new Vector3(0.36f, 0f, 0f), new Vector3(0.58f, 0.16f, 0.3f), beaconBlue);
         lights.AddComponent<Beacon>();
         lights.SetActive(false);
 
@@ -62,6 +49,52 @@ public static class VanContent
         animator.Controller = Controller();
         body.SetActive(false);
         return handler;
+    }
+
+    /// <summary>The van itself, facing the way the rider rides: about 1.9 wide, 2.1 high and 4.4 long.</summary>
+    private static void BuildBody(SceneObject body)
+    {
+        var white = new Material("Van White", Color.FromHex("#f3f5f8"));
+        var blue = new Material("Van Blue", Color.FromHex("#1e3a8a"));
+        var yellow = new Material("Van Yellow", Color.FromHex("#facc15")) { Emission = new Color(0.12f, 0.1f, 0.0f) };
+        var glass = new Material("Van Glass", Color.FromHex("#1b2436")) { Emission = new Color(0.03f, 0.05f, 0.09f) };
+        var black = new Material("Van Trim", Color.FromHex("#1a1b20"));
+        var tyre = new Material("Van Tyre", Color.FromHex("#111216"));
+        var hub = new Material("Van Hub", Color.FromHex("#b8bec8"));
+        var lamp = new Material("Van Lamp", Color.FromHex("#fff7d6")) { Emission = new Color(0.9f, 0.85f, 0.6f) };
+        var tail = new Material("Van Tail", Color.FromHex("#b91c1c")) { Emission = new Color(0.5f, 0.05f, 0.05f) };
+
+        // The load box behind, the cab in front with its bonnet lower still.
+        RiderContent.Part(body, "Box", Mesh.Box, new Vector3(0f, 1.15f, -0.55f), new Vector3(1.9f, 1.7f, 3.1f), white);
+        RiderContent.Part(body, "Cab", Mesh.Box, new Vector3(0f, 1.0f, 1.35f), new Vector3(1.86f, 1.4f, 0.9f), white);
+        RiderContent.Part(body, "Bonnet", Mesh.Box, new Vector3(0f, 0.72f, 2.05f), new Vector3(1.82f, 0.62f, 0.6f), white);
+        RiderContent.Part(body, "Windscreen", Mesh.Box, new Vector3(0f, 1.38f, 1.81f), new Vector3(1.62f, 0.56f, 0.04f), glass, new Vector3(-18f, 0f, 0f));
+        RiderContent.Part(body, "Grille", Mesh.Box, new Vector3(0f, 0.66f, 2.36f), new Vector3(1.1f, 0.3f, 0.03f), black);
+        RiderContent.Part(body, "Push Bar", Mesh.Box, new Vector3(0f, 0.5f, 2.46f), new Vector3(1.5f, 0.12f, 0.08f), black);
+        RiderContent.Part(body, "Bumper", Mesh.Box, new Vector3(0f, 0.34f, 2.38f), new Vector3(1.9f, 0.18f, 0.16f), black);
+        RiderContent.Part(body, "Roof Base", Mesh.Box, new Vector3(0f, 1.9f, 0.7f), new Vector3(1.5f, 0.08f, 0.36f), black);
+        foreach (float x in new[] { -0.68f, 0.68f })
+        {
+            RiderContent.Part(body, "Headlamp", Mesh.Box, new Vector3(x, 0.84f, 2.36f), new Vector3(0.34f, 0.16f, 0.03f), lamp);
+            RiderContent.Part(body, "Tail Lamp", Mesh.Box, new Vector3(x, 1.0f, -2.11f), new Vector3(0.2f, 0.34f, 0.03f), tail);
+            RiderContent.Part(body, "Mirror", Mesh.Box, new Vector3(x * 1.5f, 1.3f, 1.7f), new Vector3(0.1f, 0.22f, 0.14f), black);
+        }
+
+        // Both sides: a cab window, the blue band with its yellow checks, the wheels.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float x = side * 0.955f;
+            RiderContent.Part(body, "Side Window", Mesh.Box, new Vector3(x, 1.4f, 1.35f), new Vector3(0.02f, 0.46f, 0.7f), glass);
+            RiderContent.Part(body, "Band", Mesh.Box, new Vector3(x, 0.82f, 0.2f), new Vector3(0.02f, 0.36f, 4.2f), blue);
+            for (int i = 0; i < 8; i++)
+                RiderContent.Part(body, "Check", Mesh.Box, new Vector3(side * 0.965f, 0.82f + (i % 2 == 0 ? 0.09f : -0.09f), -1.75f + i * 0.5f), new Vector3(0.02f, 0.18f, 0.25f), yellow);
+            RiderContent.Part(body, "Rear Window", Mesh.Box, new Vector3(side * 0.42f, 1.5f, -2.11f), new Vector3(0.7f, 0.45f, 0.02f), glass);
+            foreach (float z in new[] { -1.35f, 1.55f })
+            {
+                RiderContent.Part(body, "Wheel", Mesh.Cylinder, new Vector3(side * 0.86f, 0.36f, z), new Vector3(0.72f, 0.24f, 0.72f), tyre, new Vector3(0f, 0f, 90f));
+                RiderContent.Part(body, "Hub", Mesh.Cylinder, new Vector3(side * 0.99f, 0.36f, z), new Vector3(0.34f, 0.02f, 0.34f), hub, new Vector3(0f, 0f, 90f));
+            }
+        }
     }
 
     private static AnimatorController Controller()

@@ -1,0 +1,135 @@
+using System.Numerics;
+using KelvoChase.Engine.Rendering;
+using KelvoChase.Engine.Scene;
+using KelvoChase.Game.Runner;
+using KelvoChase.Game.Tests.App;
+using KelvoChase.Game.Track;
+
+namespace KelvoChase.Game.Tests.Runner;
+
+/// <summary>
+/// The chase van seen through the run's own camera, frame by frame, as the window draws it:
+/// while it rolls in at the start and after a hit it must never cover the rider, nor the road
+/// the rider is about to ride.
+/// </summary>
+public sealed class VanViewTests : IDisposable
+{
+    private const float k_Aspect = 16f / 9f;
+    private const float k_RoadAhead = 30f;
+
+    private readonly GameFixture m_Fixture = new();
+
+    public void Dispose() => m_Fixture.Dispose();
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(2, true)]
+    [InlineData(0, true)]
+    public void The_van_never_covers_the_rider_or_the_next_thirty_units_of_road(int lane, bool hit)
+    {
+        m_Fixture.Track.invincible = true;
+        m_Fixture.StartRunAndMove(obstacles: false);
+        CharacterInputController controller = m_Fixture.Track.characterController!;
+        VanHandler van = VanHandler.Instance!;
+        if (lane != 1)
+        {
+            controller.ChangeLane(lane - 1);
+            m_Fixture.Host.StepFrames(30);
+        }
+
+        if (hit)
+        {
+            m_Fixture.Host.StepUntil(() => !van.vanObj!.ActiveSelf, 60 * 6);
+            van.OnPlayerHit();
+        }
+        else
+        {
+            van.OnPlayerStart();
+        }
+
+        int shown = 0;
+        for (int frame = 0; frame < 60 * 4 && van.vanObj!.ActiveSelf; frame++)
+        {
+            m_Fixture.Host.Step();
+            var camera = Camera.Main!;
+            Matrix4x4.Invert(camera.Transform.LocalToWorld, out Matrix4x4 view);
+            float curve = RenderSettings.GetGlobalFloat(WorldCurver.k_CurveStrengthName);
+            if (ScreenBounds(van.vanObj!, view, camera, curve) is not { } vanRect)
+                continue;
+            shown++;
+            Rect rider = ScreenBounds(controller.characterCollider!.SceneObject, view, camera, curve)!.Value;
+            Assert.False(vanRect.Overlaps(rider), $"frame {frame}: the van {vanRect} covers the rider {rider}");
+
+            // The road ahead: the three lanes' centres and edges every metre for thirty metres.
+            Transform runner = controller.Transform;
+            for (float ahead = 0f; ahead <= k_RoadAhead; ahead += 1f)
+            {
+                for (float x = -1.5f; x <= 1.5f; x += 0.5f)
+                {
+                    Vector3 world = runner.TransformPoint(new Vector3(x, 0.05f, ahead + controller.characterCollider!.Transform.LocalPosition.Z));
+                    if (Project(world, view, camera, curve) is { } point)
+                        Assert.False(vanRect.Contains(point.Screen), $"frame {frame}: the van {vanRect} covers the road {ahead} m ahead at {x}");
+                }
+            }
+        }
+
+        Assert.True(shown > 30, $"the van was on screen for only {shown} frames; the test shows nothing");
+    }
+
+    /// <summary>The screen rectangle (0..1 both ways, y up) of every renderer under an object, or null when none is in front of the camera.</summary>
+    private static Rect? ScreenBounds(SceneObject root, Matrix4x4 view, Camera camera, float curve)
+    {
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        bool any = false;
+        foreach (MeshRenderer renderer in root.GetComponentsInChildren<MeshRenderer>())
+        {
+            Mesh? mesh = renderer.GetComponent<MeshFilter>()?.Mesh;
+            if (mesh is null || !renderer.SceneObject.ActiveInHierarchy)
+                continue;
+            Matrix4x4 world = renderer.Transform.LocalToWorld;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var local = new Vector3(
+                    (corner & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X,
+                    (corner & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y,
+                    (corner & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
+                // A corner behind the near plane is clipped away by the window; the clipped edges only reach
+                // further out to the van's own side of the screen, so leaving them out hides no overlap.
+                if (Project(Vector3.Transform(local, world), view, camera, curve) is not { } p)
+                    continue;
+                min = Vector2.Min(min, p.Screen);
+                max = Vector2.Max(max, p.Screen);
+                any = true;
+            }
+        }
+
+        if (!any)
+            return null;
+        min = Vector2.Max(min, Vector2.Zero);
+        max = Vector2.Min(max, Vector2.One);
+        return max.X > min.X && max.Y > min.Y ? Rect.FromMinMax(min, max) : null;
+    }
+
+    private static (Vector2 Screen, float Depth)? Project(Vector3 world, Matrix4x4 view, Camera camera, float curve)
+    {
+        Vector3 v = Vector3.Transform(world, view);
+        if (v.Z < camera.NearClip)
+            return null;
+        v.Y -= curve * v.Z * v.Z;
+        float f = 1f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        return (new Vector2(0.5f + 0.5f * f * v.X / (v.Z * k_Aspect), 0.5f + 0.5f * f * v.Y / v.Z), v.Z);
+    }
+
+    private readonly record struct Rect(float X, float Y, float Width, float Height)
+    {
+        public static Rect FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+
+        public bool Contains(Vector2 p) => p.X > X && p.X < X + Width && p.Y > Y && p.Y < Y + Height;
+
+        public bool Overlaps(Rect o) => X < o.X + o.Width && o.X < X + Width && Y < o.Y + o.Height && o.Y < Y + Height;
+
+        public override string ToString() => $"({X:F2},{Y:F2})-({X + Width:F2},{Y + Height:F2})";
+    }
+}
