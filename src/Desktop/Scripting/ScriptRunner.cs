@@ -262,6 +262,8 @@ public sealed class ScriptRunner
             ["state"] = InterfaceProbe.StateName(),
             ["time"] = Math.Round(FramesStepped * (double)FrameTime, 3),
         };
+        if (UIFocus.IsVisible && UIFocus.Focused is { } focused)
+            line["focus"] = focused.Name;
         if (error is not null)
         {
             line["error"] = error;

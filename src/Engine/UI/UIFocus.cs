@@ -119,14 +119,15 @@ public static class UIFocus
 
     /// <summary>
     /// Once a frame while the focus is shown: a focused widget that went away (its pop-up closed,
-    /// another covered it) hands the focus to the default widget of what is on top now.
+    /// another covered it) hands the focus to the default button of what is on top now, once
+    /// that button can be pressed; with none, the next key puts the focus on the first widget.
     /// </summary>
     public static void Update()
     {
         if (!IsVisible || Focused is not null)
             return;
         Collect();
-        s_focused = s_candidates.Count > 0 ? DefaultOf(s_candidates) : null;
+        s_focused = s_candidates.FirstOrDefault(static s => s is Button { IsDefault: true });
     }
 
     internal static void Reset()

@@ -1,0 +1,155 @@
+using System.Text.Json;
+
+namespace KelvoChase.Desktop.Tests;
+
+/// <summary>
+/// The menus played by the real program with the keys alone, and with the gamepad alone, from
+/// scripts: each screen is reached and left without the pointer. Also a click whose press and
+/// release fall in one frame, and a rebound key that steers the rider after a restart.
+/// </summary>
+public sealed class KeyboardScriptTests : IDisposable
+{
+    private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "kc-keys-script-" + Guid.NewGuid().ToString("N"));
+
+    public KeyboardScriptTests()
+    {
+        Directory.CreateDirectory(m_Dir);
+        // A player past the terms and the tutorial, so the loadout is open to the keys at once.
+        Assert.Equal(0, ChildProgram.Run("simulate", "--seconds", "1", "--skip-tutorial", "--data-dir", Data).Code);
+    }
+
+    public void Dispose() => Directory.Delete(m_Dir, recursive: true);
+
+    private string Data => Path.Combine(m_Dir, "data");
+
+    private ChildProgram.Outcome Play(string script)
+    {
+        string file = Path.Combine(m_Dir, "steps.txt");
+        File.WriteAllText(file, script);
+        return ChildProgram.Run("script", file, "--data-dir", Data);
+    }
+
+    private static void AssertEveryStepPassed(ChildProgram.Outcome run)
+    {
+        Assert.True(run.Code == 0, run.ToString());
+        foreach (string line in run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            using JsonDocument step = JsonDocument.Parse(line);
+            Assert.True(step.RootElement.GetProperty("ok").GetBoolean(), line);
+        }
+    }
+
+    // Each row: how the screen is opened from the loadout, what shows it is open, and how it is
+    // left again; the same walk by the keys and by the gamepad's buttons.
+    public static TheoryData<string, string, string> Screens => new()
+    {
+        { "keys: leaderboard", "key Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Enter", "key Escape" },
+        { "keys: settings", "key Left\nkey Left\nkey Enter", "key Escape" },
+        { "keys: missions", "key Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Space", "key Escape" },
+        { "keys: nameplate", "key Left\nkey Left\nkey Up\nkey Enter", "key Escape" },
+        { "pad: leaderboard", "pad up\npad up\npad up\npad up\npad up\npad a", "pad b" },
+        { "pad: missions", "pad up\npad up\npad up\npad a", "pad b" },
+        { "pad: settings", "pad left\npad left\npad a", "pad b" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void A_screen_is_reached_and_left_without_the_pointer(string name, string open, string close)
+    {
+        string expected = name.Split(": ")[1] switch
+        {
+            "leaderboard" => "Leaderboard",
+            "settings" => "VOLUME",
+            "nameplate" => "ZOOM",
+            _ => "Done",
+        };
+
+        // Enter presses the title's Start; on the loadout the first key shows the focus on Run.
+        ChildProgram.Outcome run = Play($"""
+            key Enter
+            wait-until Run! 20
+            expect-state Loadout
+            {open}
+            wait 0.3
+            expect {expected}
+            {close}
+            wait 0.3
+            expect-state Loadout
+            tap Run!
+            wait 2
+            expect-state Game
+            """);
+
+        AssertEveryStepPassed(run);
+    }
+
+    [Fact]
+    public void The_pause_menu_is_worked_by_keys_and_a_lost_gamepad_pauses_the_run()
+    {
+        AssertEveryStepPassed(Play("""
+            key Enter
+            wait-until Run! 20
+            pad a
+            wait 9
+            expect-state Game
+            pad lost
+            wait 0.2
+            expect Resume
+            key Escape
+            wait 0.3
+            key Escape
+            wait 0.3
+            expect Resume
+            key Down
+            key Down
+            key Enter
+            wait 0.5
+            expect-state Loadout
+            """));
+    }
+
+    [Fact]
+    public void A_press_and_release_in_one_frame_presses_the_button()
+    {
+        AssertEveryStepPassed(Play("""
+            tap Start
+            wait-until Run! 20
+            expect-state Loadout
+            tap Settings
+            wait 0.2
+            expect VOLUME
+            tap Close
+            wait 0.2
+            tap Run!
+            wait 2
+            expect-state Game
+            """));
+    }
+
+    [Fact]
+    public void A_rebound_key_steers_the_rider_and_is_kept_across_a_restart()
+    {
+        File.WriteAllText(Path.Combine(Data, "prefs.json"), """{ "binding.Left": { "string": "J,K,LeftFaceLeft" } }""");
+        string ride = """
+            key Enter
+            wait-until Run! 20
+            key Enter
+            wait 9
+            expect-state Game
+            expect-lane 1
+            key J
+            wait 0.5
+            expect-lane 0
+            key Right
+            wait 0.5
+            expect-lane 1
+            key Left
+            wait 0.5
+            expect-lane 1
+            """;
+
+        AssertEveryStepPassed(Play(ride));
+        AssertEveryStepPassed(Play(ride));
+        Assert.Contains("J,K", File.ReadAllText(Path.Combine(Data, "prefs.json")), StringComparison.Ordinal);
+    }
+}
