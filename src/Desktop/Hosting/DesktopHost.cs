@@ -39,6 +39,8 @@ public sealed class DesktopHost : IDisposable
     private bool _open;
     private bool _offscreen;
     private bool _drawing;
+    private bool _fixedSteps;
+    private int _displayVersion = -1;
 
     public DesktopHost() => _render = RenderFrame;
 
@@ -73,6 +75,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         _open = true;
+        _fixedSteps = fixedSteps;
         // Escape belongs to the game (pause), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
@@ -117,6 +120,7 @@ public sealed class DesktopHost : IDisposable
                 ResizeTarget(width, height);
             Canvas.ScreenSize = new Vector2(_width, _height);
             TrackWindowState();
+            ApplyDisplayOptions();
 
             if (FrameSource is { } source)
             {
@@ -266,6 +270,27 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         TouchInput.ScreenWidth = _width;
         TouchInput.ScreenHeight = _height;
+    }
+
+    /// <summary>
+    /// Applies the player's display choices when they change: borderless full screen or a
+    /// window, vsync and the frame cap. Fixed-step runs (scripts, screenshots) keep their own pace.
+    /// </summary>
+    private void ApplyDisplayOptions()
+    {
+        if (Application.Services.Get<Game.Audio.DisplayOptions>() is not { } options || options.Version == _displayVersion)
+            return;
+        bool first = _displayVersion < 0;
+        _displayVersion = options.Version;
+        if (options.borderless != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !(first && !options.borderless))
+            Raylib.ToggleBorderlessWindowed();
+        if (_fixedSteps)
+            return;
+        if (options.vsync)
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(options.frameCap);
     }
 
     private void TrackWindowState()
