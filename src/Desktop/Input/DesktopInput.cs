@@ -49,6 +49,7 @@ public sealed class DesktopInput
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
 
         EventSystem.ProcessPointer(pointer, down);
+        EventSystem.ProcessScroll(pointer, Raylib.GetMouseWheelMove());
         _pointer.Sample(down, pointer, mayBegin: !EventSystem.PressBelongsToUI);
         UpdateCursor();
 

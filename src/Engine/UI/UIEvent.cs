@@ -12,6 +12,23 @@ public sealed class UIEvent
     private Action[] _snapshot = Array.Empty<Action>();
     private bool _changed;
 
+    public UIEvent()
+    {
+    }
+
+    internal UIEvent(object owner) => Owner = owner;
+
+    /// <summary>The widget the list belongs to (a copied widget at first shares its template's).</summary>
+    internal object? Owner { get; }
+
+    internal UIEvent CopyFor(object owner)
+    {
+        var copy = new UIEvent(owner);
+        copy._listeners.AddRange(_listeners);
+        copy._changed = true;
+        return copy;
+    }
+
     public int ListenerCount => _listeners.Count;
 
     public void AddListener(Action listener) { _listeners.Add(listener); _changed = true; }

@@ -34,7 +34,7 @@ public static class CatalogueCheck
         foreach (string rider in RiderContent.RiderNames)
         {
             models.Add((CatalogueKind.RIDER, string.Empty, rider));
-            foreach (string accessory in RiderContent.AccessoryNames)
+            foreach (string accessory in RiderContent.AccessoriesOf(rider))
                 models.Add((CatalogueKind.ACCESSORY, rider, accessory));
         }
 
