@@ -103,6 +103,9 @@ public sealed class ScrollRect : Selectable
     {
         float dt = Time.UnscaledDeltaTime;
         float max = MaxOffset;
+        // The content got shorter (a list rebuilt): what is left comes into view at once.
+        if (Offset > max)
+            Offset = _target = max;
         if (IsPressed)
         {
             Offset = Math.Clamp(Offset, 0f, max);

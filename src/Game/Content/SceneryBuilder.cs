@@ -213,7 +213,7 @@ public static class SceneryBuilder
     private static void Cacti(MeshBuilder solid, SegmentPath path, float side, ThemeStyle style, Variation v)
     {
         float length = path.length;
-        for (float s = v.Range(1f, style.treeSpacing); s < length - 0.5f; s += style.treeSpacing * v.Range(0.8f, 1.6f))
+        for (float s = v.Range(1.2f, style.treeSpacing); s < length - 1.2f; s += style.treeSpacing * v.Range(0.8f, 1.6f))
         {
             float x = side * v.Range(4.2f, 9f);
             float scale = v.Range(0.8f, 1.35f);
@@ -239,7 +239,8 @@ public static class SceneryBuilder
         if (style.rockColors.Length == 0)
             return;
         float length = path.length;
-        for (float s = v.Range(0.5f, 6f); s < length - 0.5f; s += v.Range(4f, 9f))
+        // Kept off the ends, where the next segment's apron tucks under this one.
+        for (float s = v.Range(1.5f, 6f); s < length - 1.5f; s += v.Range(4f, 9f))
         {
             float x = side * v.Range(3.9f, 7f);
             var size = new Vector3(v.Range(0.5f, 1.2f), v.Range(0.35f, 0.8f), v.Range(0.5f, 1.1f));
@@ -254,9 +255,9 @@ public static class SceneryBuilder
     {
         if (style.rockColors.Length == 0 || v.Next() < 0.35f)
             return;
-        float s = v.Range(0.2f, 0.8f) * path.length;
-        float x = side * v.Range(16f, 26f);
         float width = v.Range(7f, 13f);
+        float s = Math.Clamp(v.Range(0.2f, 0.8f) * path.length, width * 0.5f + 0.5f, MathF.Max(width * 0.5f + 0.5f, path.length - width * 0.5f - 0.5f));
+        float x = side * v.Range(16f, 26f);
         float depth = v.Range(5f, 9f);
         float y = -k_Sink;
         solid.Push(path.LevelFrameAt(s, x));
