@@ -9,6 +9,7 @@ public static class BenchmarkRegistry
         new Benchmark("trigger-frame", "one headless frame of a moving trigger sensor among 1,000 colliders", TriggerFrameBenchmark.Run),
         new Benchmark("run-frame", "one moving frame of a run: the main scene with ten queued segments", RunFrameBenchmark.RunMainRoad),
         new Benchmark("run-frame-busy", "the same on a road with every obstacle kind and clouds", RunFrameBenchmark.RunBusyRoad),
+        new Benchmark("audio-mix", "the mix of a 120-second autopilot session with a lost run and the results screen: clipping, balance, loops heard", AudioMixBenchmark.Run),
         new Benchmark("window-frame", "a 60-second autopilot run in the window under Xvfb beside a bare raylib program of the same load", WindowFrameBenchmark.Run),
     };
 

@@ -1,19 +1,40 @@
+using KelvoChase.Desktop.Commands;
+
 namespace KelvoChase.Desktop.Tests;
 
 public sealed class CommandLineTests
 {
+    private readonly GameCommandLine m_Cli = new();
+
+    private List<string> Errors(params string[] args) => GameCommandLine.Errors(m_Cli.Parse(args));
+
     [Theory]
     [InlineData("--bogus")]
-    [InlineData("play")]
     [InlineData("--frames")]
     [InlineData("--data-dir")]
+    [InlineData("--data-dir", "")]
     [InlineData("--headless")]
     [InlineData("--screenshot", "out.png")]
     [InlineData("--frame-times", "times.txt")]
+    [InlineData("--headless", "--frames", "3", "--screenshot", "x.png")]
+    [InlineData("play", "--seconds", "3")]
     [InlineData("simulate")]
     [InlineData("simulate", "--seconds", "0")]
     [InlineData("simulate", "--seconds", "NaN")]
-    [InlineData("save", "--frames", "1.5")]
+    [InlineData("simulate", "--seconds", "1e9")]
+    [InlineData("simulate", "--seconds", "3.6e7")]
+    [InlineData("simulate", "--seconds", "1e7")]
+    [InlineData("simulate", "--seconds", "5", "--seed", "x")]
+    [InlineData("simulate", "--seconds", "5", "--frames", "3")]
+    [InlineData("--autopilot", "simulate", "--seconds", "5")]
+    [InlineData("save")]
+    [InlineData("save", "show", "--seconds", "3", "--screenshot", "x.png")]
+    [InlineData("save", "show", "--frames", "1")]
+    [InlineData("script")]
+    [InlineData("script", "a.txt", "--autopilot")]
+    [InlineData("--set", "nothing.here=1")]
+    [InlineData("simulate", "--seconds", "1", "--set", "ads.videoFill")]
+    [InlineData("save", "show", "--set", "ads.videoFill=never")]
     [InlineData("--size", "1280")]
     [InlineData("--size", "1280x")]
     [InlineData("--size", "-1280x720")]
@@ -21,9 +42,10 @@ public sealed class CommandLineTests
     [InlineData("--size", "99999x720")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
-        Assert.False(CommandLine.TryParse(args, out CommandLine? parsed, out string? error));
-        Assert.Null(parsed);
-        Assert.False(string.IsNullOrWhiteSpace(error));
+        List<string> errors = Errors(args);
+
+        Assert.NotEmpty(errors);
+        Assert.All(errors, e => Assert.False(string.IsNullOrWhiteSpace(e)));
     }
 
     [Theory]
@@ -33,21 +55,29 @@ public sealed class CommandLineTests
     [InlineData("99999999999")]
     public void Frames_need_a_positive_whole_number(string frames)
     {
-        Assert.False(CommandLine.TryParse(new[] { "--headless", "--frames", frames }, out _, out string? error));
-        Assert.Contains("--frames", error);
+        List<string> errors = Errors("--headless", "--frames", frames);
+        Assert.Contains(errors, e => e.Contains("--frames", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void A_screenshot_run_keeps_its_file_frames_and_data_folder()
+    public void Simulate_refuses_more_seconds_than_its_limit_and_says_the_limit()
     {
-        Assert.True(CommandLine.TryParse(new[] { "--screenshot", "shots/a.png", "--frames", "30", "--data-dir", "/tmp/x", "--autopilot" }, out CommandLine? c, out _));
+        Assert.Contains(Errors("simulate", "--seconds", "1e7"), e => e.Contains("at most 86400", StringComparison.Ordinal));
+        Assert.Empty(Errors("simulate", "--seconds", "86400"));
+    }
 
-        Assert.Equal("play", c!.Command);
-        Assert.Equal("shots/a.png", c.Screenshot);
-        Assert.Equal(30, c.Frames);
-        Assert.Equal("/tmp/x", c.DataDir);
-        Assert.True(c.Autopilot);
-        Assert.False(c.Headless);
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_screenshot_run_keeps_its_file_frames_and_data_folder_with_or_without_the_play_command(bool withPlay)
+    {
+        string[] options = { "--screenshot", "shots/a.png", "--frames", "30", "--data-dir", "/tmp/x", "--autopilot" };
+        string[] args = withPlay ? options.Prepend("play").ToArray() : options;
+        var parsed = m_Cli.Parse(args);
+        Assert.Empty(GameCommandLine.Errors(parsed));
+
+        PlayOptions play = m_Cli.Play.Bind(parsed);
+        Assert.Equal(new PlayOptions("/tmp/x", false, 30, "shots/a.png", true, 1280, 720, null), play);
     }
 
     [Theory]
@@ -56,36 +86,45 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--size", "1600x900" }, 1600, 900)]
     public void The_window_size_defaults_to_1280_by_720(string[] args, int width, int height)
     {
-        Assert.True(CommandLine.TryParse(args, out CommandLine? c, out _));
-        Assert.Equal((width, height), (c!.Width, c.Height));
+        PlayOptions play = m_Cli.Play.Bind(m_Cli.Parse(args));
+        Assert.Equal((width, height), (play.Width, play.Height));
     }
 
     [Fact]
-    public void Sub_commands_keep_their_words_and_options()
+    public void Subcommands_keep_their_own_options()
     {
-        Assert.True(CommandLine.TryParse(new[] { "save", "show", "--data-dir", "d" }, out CommandLine? save, out _));
-        Assert.Equal(("save", "d"), (save!.Command, save.DataDir));
-        Assert.Equal(new[] { "show" }, save.Words);
+        var sim = m_Cli.Simulate.Bind(m_Cli.Parse(new[] { "simulate", "--seconds", "2.5", "--seed", "-7", "--invincible", "--data-dir", "d" }));
+        Assert.Equal((2.5f, (int?)-7, true, false, false, "d"), (sim.Simulation.Seconds, sim.Simulation.Seed, sim.Simulation.Invincible, sim.Simulation.Autopilot, sim.Simulation.SkipTutorial, sim.DataDir));
 
-        Assert.True(CommandLine.TryParse(new[] { "simulate", "--seconds", "2.5", "--seed", "-7", "--invincible" }, out CommandLine? sim, out _));
-        Assert.Equal(("simulate", 2.5f, -7, true), (sim!.Command, sim.Seconds, sim.Seed, sim.Invincible));
+        var script = m_Cli.Script.Bind(m_Cli.Parse(new[] { "script", "steps.txt", "--window", "--set", "ads.videoFill=never", "--set", "website.url=https://a.example/" }));
+        Assert.Equal(("steps.txt", (string?)null, true), (script.File, script.DataDir, script.Window));
+        Assert.Equal(new Dictionary<string, string> { ["ads.videoFill"] = "never", ["website.url"] = "https://a.example/" }, script.Settings);
+    }
+
+    [Theory]
+    [InlineData(new string[0], new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--autopilot", "--size", "--frame-times", "--set", "simulate", "save", "script", "play" })]
+    [InlineData(new[] { "simulate" }, new[] { "--seconds", "--seed", "--invincible", "--autopilot", "--skip-tutorial", "--data-dir", "--set" })]
+    [InlineData(new[] { "save", "show" }, new[] { "--data-dir" })]
+    [InlineData(new[] { "script" }, new[] { "FILE", "--data-dir", "--window", "--set" })]
+    public void Help_lists_every_option_of_its_command_and_exits_0(string[] command, string[] listed)
+    {
+        var output = new StringWriter();
+        int code = m_Cli.Run(command.Append("--help").ToArray(), output, output);
+
+        Assert.Equal(0, code);
+        foreach (string option in listed)
+            Assert.Contains(option, output.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
-    public void Unknown_options_exit_with_code_2_and_help_with_0()
+    public void An_unknown_option_exits_2_naming_it_and_prints_nothing_on_stdout()
     {
-        TextWriter error = Console.Error, output = Console.Out;
-        try
-        {
-            Console.SetError(TextWriter.Null);
-            Console.SetOut(TextWriter.Null);
-            Assert.Equal(2, Program.Main(new[] { "--fly" }));
-            Assert.Equal(0, Program.Main(new[] { "--help" }));
-        }
-        finally
-        {
-            Console.SetError(error);
-            Console.SetOut(output);
-        }
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        Assert.Equal(2, m_Cli.Run(new[] { "--fly" }, output, errors));
+        Assert.Equal(string.Empty, output.ToString());
+        Assert.Contains("'--fly'", errors.ToString(), StringComparison.Ordinal);
+        Assert.Contains("--help", errors.ToString(), StringComparison.Ordinal);
     }
 }

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using KelvoChase.Desktop;
-using KelvoChase.Desktop.Commands;
 using KelvoChase.Game.App;
 using KelvoChase.Game.Platform;
 using KelvoChase.Tests.Shared;
@@ -24,9 +23,8 @@ public sealed class EndToEndTests : IDisposable
         Assert.Equal(1, run.Popups);
         Assert.Equal(0, run.Lives);
 
-        Assert.True(CommandLine.TryParse(new[] { "save", "show", "--data-dir", m_Dir }, out CommandLine? options, out _));
         var output = new StringWriter();
-        Assert.Equal(0, SaveCommand.Run(options!, output, new StringWriter()));
+        Assert.Equal(0, new GameCommandLine().Run(new[] { "save", "show", "--data-dir", m_Dir }, output, new StringWriter()));
 
         using JsonDocument save = JsonDocument.Parse(output.ToString());
         JsonElement root = save.RootElement;

@@ -1,5 +1,6 @@
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Scene;
+using KelvoChase.Game.App;
 
 namespace KelvoChase.Desktop.Tests;
 
@@ -9,14 +10,14 @@ public sealed class HeadlessRunTests : IDisposable
 
     public HeadlessRunTests()
     {
-        Runtime.Reset();
+        GameServices.Reset();
         Log.EchoToConsole = false;
     }
 
     public void Dispose()
     {
         Log.CloseFile();
-        Runtime.Reset();
+        GameServices.Reset();
         try
         {
             Directory.Delete(_dir, recursive: true);

@@ -2,6 +2,7 @@ using System.Numerics;
 using KelvoChase.Desktop.Rendering;
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Scene;
+using KelvoChase.Game.App;
 
 namespace KelvoChase.Desktop.Tests;
 
@@ -9,7 +10,7 @@ public sealed class MirroringTests
 {
     public MirroringTests()
     {
-        Runtime.Reset();
+        GameServices.Reset();
         Log.EchoToConsole = false;
     }
 

@@ -1,5 +1,4 @@
 using KelvoChase.Desktop.Hosting;
-using System.Diagnostics;
 
 namespace KelvoChase.Desktop.Tests;
 
@@ -63,23 +62,26 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(long.Parse(last[2], System.Globalization.CultureInfo.InvariantCulture) > 100, lines[^1]);
     }
 
+    [WindowFact]
+    public void A_window_script_presses_through_the_window_and_saves_what_it_shows()
+    {
+        string script = Path.Combine(_dir, "steps.txt");
+        string shot = Path.Combine(_dir, "shots", "welcome.png");
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(script, $"press Start\nwait-until Start the tutorial 20\nexpect Welcome, rider!\nscreenshot {shot}\n");
+        using XvfbDisplay display = XvfbDisplay.Start();
+
+        (int code, string output) = RunProgram(display.Display, "script", script, "--window", "--data-dir", Path.Combine(_dir, "data"));
+
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        Assert.Equal(4, output.Split('\n').Count(static l => l.StartsWith("{\"line\"", StringComparison.Ordinal) && l.Contains("\"ok\":true", StringComparison.Ordinal)));
+        PngReader.Picture picture = PngReader.Read(shot);
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+    }
+
     private static (int Code, string Output) RunProgram(string display, params string[] args)
     {
-        string program = Path.Combine(AppContext.BaseDirectory, "KelvoChase.dll");
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(program);
-        foreach (string a in args)
-            start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        using Process process = Process.Start(start)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "timed out");
-        }
-
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        ChildProgram.Outcome outcome = ChildProgram.Run(new Dictionary<string, string?> { ["DISPLAY"] = display }, args);
+        return (outcome.Code, outcome.Output + outcome.Errors);
     }
 }

@@ -19,12 +19,18 @@ public sealed class AudioMixerTests
         m_Host = new HeadlessHost(1f / 60f);
     }
 
+    /// <summary>Output frames of a default ramp: a voice is at its level this long after it starts.</summary>
+    internal static readonly int RampFrames = (int)(AudioSource.DefaultRampTime * AudioMixer.SampleRate);
+
     private float[] Render(int frames)
     {
         float[] buffer = new float[frames * 2];
         m_Mixer.Render(buffer);
         return buffer;
     }
+
+    /// <summary>Renders past the fade-in of voices just started.</summary>
+    private void Settle() => Render(RampFrames + 1);
 
     private AudioMixerGroup BuildGameLayout()
     {
@@ -53,6 +59,7 @@ public sealed class AudioMixerTests
         Assert.True(m_Mixer.SetFloat("MasterVolume", masterDb));
         Assert.True(m_Mixer.SetFloat("MusicVolume", musicDb));
         m_Host.Step();
+        Settle();
 
         float[] output = Render(256);
 
@@ -113,15 +120,28 @@ public sealed class AudioMixerTests
     [Fact]
     public void A_clip_at_another_rate_is_resampled_with_linear_interpolation()
     {
-        var clip = new AudioClip("steps", new[] { 0f, 0.8f, 0.4f, 0.4f }, 1, AudioMixer.SampleRate / 2);
+        // 0, 0.6, 0.3, 0.3 over and over (under the limiter's knee), at half the output rate: each output frame lands on a sample or halfway between two.
+        float[] pattern = { 0f, 0.6f, 0.3f, 0.3f };
+        var clip = new AudioClip("steps", Enumerable.Range(0, 1000).Select(i => pattern[i % 4]).ToArray(), 1, AudioMixer.SampleRate / 2);
         AudioSource source = AudioSourceTests.MakeSource(clip);
         source.Play();
         m_Host.Step();
+        Settle();
 
-        float[] output = Render(9);
+        float[] output = Render(8);
 
+        // Past the fade-in the voice stands at sample (RampFrames + 1) / 2 of the clip.
+        double start = (RampFrames + 1) / 2.0;
+        float[] expected = Enumerable.Range(0, 8).Select(j =>
+        {
+            double pos = start + j / 2.0;
+            int i0 = (int)pos;
+            float a = pattern[i0 % 4];
+            return a + (pattern[(i0 + 1) % 4] - a) * (float)(pos - i0);
+        }).ToArray();
         float[] left = output.Where((_, i) => i % 2 == 0).ToArray();
-        Assert.Equal(new[] { 0f, 0.4f, 0.8f, 0.6f, 0.4f, 0.4f, 0.4f, 0.4f, 0f }, left, new FloatTolerance(1e-5f));
+        Assert.Equal(expected, left, new FloatTolerance(1e-5f));
+        Assert.Contains(0.45f, left, new FloatTolerance(1e-5f));
     }
 
     [Fact]
@@ -131,6 +151,7 @@ public sealed class AudioMixerTests
         AudioSource source = AudioSourceTests.MakeSource(clip);
         source.Play();
         m_Host.Step();
+        Settle();
 
         float[] output = Render(16);
 
@@ -149,6 +170,7 @@ public sealed class AudioMixerTests
         source.Loop = true;
         source.Play();
         m_Host.Step();
+        Render(RampFrames + 3 - (RampFrames % 3));
 
         float[] output = Render(7);
 
@@ -166,42 +188,76 @@ public sealed class AudioMixerTests
         float[] midFrame = Render(64);
         second.Play();
         m_Host.Step();
-        float[] afterFrame = Render(64);
+        float[] afterFrame = Render(RampFrames + 64);
 
+        // Both fade in from the same sample: halfway up together, then both at their level.
         Assert.All(midFrame, s => Assert.Equal(0f, s));
-        Assert.All(afterFrame, s => Assert.Equal(0.5f, s, 1e-6f));
+        Assert.Equal(0.25f, afterFrame[2 * (RampFrames / 2)], 0.01f);
+        Assert.All(afterFrame.Skip(2 * RampFrames), s => Assert.Equal(0.5f, s, 1e-6f));
     }
 
     [Fact]
-    public void The_global_audio_pause_silences_the_render_and_resumes_where_it_stood()
+    public void The_global_audio_pause_fades_the_render_out_and_resumes_where_it_died_away()
     {
-        var clip = new AudioClip("ramp", Enumerable.Range(0, 1000).Select(i => i / 1000f).ToArray(), 1);
+        var clip = new AudioClip("ramp", Enumerable.Range(0, 10000).Select(i => i / 10000f).ToArray(), 1);
         AudioSource source = AudioSourceTests.MakeSource(clip);
         source.Play();
         m_Host.Step();
-        Render(100);
+        Render(300);
 
         EngineTime.AudioPaused = true;
         m_Host.Step();
-        float[] paused = Render(100);
+        float[] pausing = Render(300);
+        float[] paused = Render(300);
         EngineTime.AudioPaused = false;
         m_Host.Step();
-        float[] resumed = Render(1);
+        float[] resumed = Render(RampFrames + 10);
 
+        // The fade out takes one ramp, during which the clip moves on; then nothing moves or sounds.
+        Assert.True(pausing[0] > 0.02f);
+        Assert.All(pausing.Skip(2 * (RampFrames + 1)), s => Assert.Equal(0f, s));
         Assert.All(paused, s => Assert.Equal(0f, s));
-        Assert.Equal(0.1f, resumed[0], 1e-6f);
+        float where = (300 + RampFrames + RampFrames + 5) / 10000f;
+        Assert.Equal(where, resumed[2 * (RampFrames + 5)], 2e-4f);
+    }
+
+    [Theory]
+    [InlineData(3, 0.6f)]
+    [InlineData(12, 0.9f)]
+    [InlineData(40, 1f)]
+    public void The_limiter_holds_a_stack_of_loud_one_shots_under_full_scale(int count, float amplitude)
+    {
+        AudioSource source = AudioSourceTests.MakeSource(null);
+        AudioClip bang = AudioSynth.Sine("bang", 110f, 0.5f, amplitude);
+        for (int i = 0; i < count; i++)
+            source.PlayOneShot(bang);
+        m_Host.Step();
+
+        float[] output = Render(AudioMixer.SampleRate / 2);
+
+        float peak = output.Max(MathF.Abs);
+        Assert.InRange(peak, 0.7f, AudioMixer.LimiterCeiling);
     }
 
     [Fact]
-    public void Mixed_voices_are_clipped_to_full_scale()
+    public void The_limiter_leaves_a_mix_below_its_knee_untouched()
     {
-        for (int i = 0; i < 3; i++)
-            AudioSourceTests.MakeSource(AudioSynth.Constant("loud", 0.6f, 1f)).Play();
+        AudioSourceTests.MakeSource(AudioSynth.Sine("quiet", 220f, 1f, 0.3f)).Play();
+        AudioSourceTests.MakeSource(AudioSynth.Sine("quiet too", 330f, 1f, 0.3f)).Play();
         m_Host.Step();
+        Settle();
 
-        float[] output = Render(32);
+        float[] output = Render(4000);
 
-        Assert.All(output, s => Assert.Equal(1f, s));
+        // The two sines peak together below 0.6, under the −3 dB knee: plain sums, nothing scaled.
+        float[] left = output.Where((_, i) => i % 2 == 0).ToArray();
+        int start = RampFrames + 1;
+        for (int j = 0; j < left.Length; j += 97)
+        {
+            double t = (start + j) / (double)AudioMixer.SampleRate;
+            float expected = 0.3f * (float)(Math.Sin(2 * Math.PI * 220 * t) + Math.Sin(2 * Math.PI * 330 * t));
+            Assert.Equal(expected, left[j], 1e-4f);
+        }
     }
 
     [Fact]

@@ -8,11 +8,17 @@ namespace KelvoChase.Desktop.Audio;
 /// <summary>
 /// The sound card: one raylib audio stream of 32-bit float stereo whose callback pulls samples
 /// from <see cref="Source"/>. Without an audio device the game runs silently after a warning.
+/// The mixer's output is final (its limiter already keeps it under full scale), so the stream
+/// is given exactly the gain that makes the device play it sample for sample: raylib weighs
+/// each stream by a pan law that leaves a centred stream at 0.6875 in each channel.
 /// </summary>
 public sealed unsafe class AudioOutput : IDisposable
 {
     /// <summary>The mixer's rate: the stream plays what it renders without resampling.</summary>
     public const int SampleRate = KelvoChase.Engine.Audio.AudioMixer.SampleRate;
+
+    /// <summary>Where the stream sits: in the middle; the mixer does all the panning.</summary>
+    public const float StreamPan = 0.5f;
 
     private static volatile IAudioSampleSource? s_source;
     private AudioStream _stream;
@@ -26,6 +32,16 @@ public sealed unsafe class AudioOutput : IDisposable
     }
 
     public bool IsPlaying { get; private set; }
+
+    /// <summary>The stream volume under which raylib passes a centred stream through unchanged.</summary>
+    public static float UnityStreamVolume => 1f / PanLevel(StreamPan);
+
+    /// <summary>
+    /// The level raylib gives one channel of a stream at <paramref name="pan"/> (0 left .. 1 right;
+    /// the left channel's weight is x = pan, the right's x = 1 − pan): its fast sine approximation
+    /// 0.5·x·(3 − x²), which is 0.6875 for a centred stream.
+    /// </summary>
+    internal static float PanLevel(float pan) => 0.5f * pan * (3f - pan * pan);
 
     public void Open()
     {
@@ -46,6 +62,9 @@ public sealed unsafe class AudioOutput : IDisposable
         }
 
         Raylib.SetAudioStreamCallback(_stream, &Fill);
+        Raylib.SetAudioStreamPan(_stream, StreamPan);
+        Raylib.SetAudioStreamVolume(_stream, UnityStreamVolume);
+        Raylib.SetMasterVolume(1f);
         Raylib.PlayAudioStream(_stream);
         IsPlaying = true;
     }

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using KelvoChase.Engine.Storage;
 using KelvoChase.Game.Progress;
 
@@ -9,18 +10,20 @@ namespace KelvoChase.Desktop.Commands;
 /// </summary>
 public static class SaveCommand
 {
-    public static int Run(CommandLine options) => Run(options, Console.Out, Console.Error);
+    public const string Name = "save";
 
-    internal static int Run(CommandLine options, TextWriter output, TextWriter errors)
+    public static Command Create()
     {
-        if (options.Words.Count != 1 || options.Words[0] != "show")
-        {
-            errors.WriteLine("Usage: KelvoChase save show [--data-dir DIR]");
-            return 2;
-        }
+        Option<string?> dataDir = CommonOptions.DataDir("the data folder whose save to read (default: the usual one)");
+        var show = new Command("show", "Print the save of a data folder as JSON (it is only read).") { dataDir };
+        show.SetAction(result => Show(result.GetValue(dataDir), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
+        return new Command(Name, "Look at a save file.") { show };
+    }
 
+    public static int Show(string? dataDir, TextWriter output, TextWriter errors)
+    {
         // The default folder is only looked at, never created.
-        string folder = options.DataDir is not null ? Path.GetFullPath(options.DataDir) : DataFolders.DefaultPersistent();
+        string folder = dataDir is not null ? Path.GetFullPath(dataDir) : DataFolders.DefaultPersistent();
         string path = folder + "/" + SaveFile.k_FileName;
         if (!File.Exists(path))
         {
@@ -35,7 +38,7 @@ public static class SaveCommand
                 output.WriteLine(SaveFileJson.ToJson(data!, result.version));
                 return 0;
             case SaveReadStatus.TOO_OLD:
-                errors.WriteLine($"Save file {path} is of version {result.version}, too old to be read; the game replaces it with a new save.");
+                errors.WriteLine($"Save file {path} is of version {result.version}, too old to be read; the game keeps it aside as {SaveFile.k_FileName}.v{result.version} and starts a new save.");
                 return 1;
             default:
                 errors.WriteLine($"Save file {path} is damaged: {result.error}.");

@@ -48,17 +48,27 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public Action<float>? StepDriver { get; set; }
 
-    /// <summary>Opens the window; false (after logging why) when there is no display.</summary>
-    public bool Open(bool fixedSteps, int width = 1280, int height = 720)
+    /// <summary>
+    /// When set, runs at the start of every drawn frame in place of reading the mouse and keys
+    /// (an interface script hands the engine its own reading); returning false ends the loop.
+    /// </summary>
+    public Func<bool>? FrameSource { get; set; }
+
+    /// <summary>Opens the window; false, with the reason, when it cannot be opened (no display).</summary>
+    public bool Open(bool fixedSteps, int width, int height, out string? reason)
     {
+        reason = DisplayCheck.Problem(out IntPtr probe);
+        if (reason is not null)
+            return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Fixed steps draw as fast as they can (screenshots, benchmarks): no waiting for the display.
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         Raylib.SetConfigFlags(fixedSteps ? flags : flags | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, Title);
+        DisplayCheck.Release(probe);
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("The window could not be opened (is there a display?).");
+            reason = "the window library could not create it (see its warnings above)";
             return false;
         }
 
@@ -83,11 +93,11 @@ public sealed class DesktopHost : IDisposable
     /// (screenshots and tests). Saves the last frame to <paramref name="screenshot"/> if given,
     /// and each frame's time and renderers to <paramref name="frameTimes"/>.
     /// </summary>
-    public int Run(int? frames, string? screenshot, bool fixedSteps, string? frameTimes = null)
+    public int Run(int? frames, string? screenshot, bool fixedSteps, string? frameTimes = null, bool keepPicture = false)
     {
         // Only a screenshot needs the picture kept in a texture; otherwise drawing goes straight
         // to the window and saves a full-screen copy a frame.
-        _offscreen = screenshot is not null;
+        _offscreen = screenshot is not null || keepPicture;
         var times = new FrameTimes(frameTimes is not null ? frames ?? 0 : 0);
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -98,7 +108,7 @@ public sealed class DesktopHost : IDisposable
 
         while (true)
         {
-            if (Raylib.WindowShouldClose() || Application.QuitRequested)
+            if (Raylib.WindowShouldClose() || Application.QuitRequested || QuitSignals.Requested)
                 break;
             double frameStart = clock.Elapsed.TotalMilliseconds;
 
@@ -108,7 +118,15 @@ public sealed class DesktopHost : IDisposable
             Canvas.ScreenSize = new Vector2(_width, _height);
             TrackWindowState();
 
-            _input.Sample(_width, _height);
+            if (FrameSource is { } source)
+            {
+                if (!source())
+                    break;
+            }
+            else
+            {
+                _input.Sample(_width, _height);
+            }
 
             double now = clock.Elapsed.TotalSeconds;
             double elapsed = Math.Min(now - last, 0.25);
@@ -267,6 +285,17 @@ public sealed class DesktopHost : IDisposable
             _minimised = minimised;
             Runtime.NotifyApplicationPause(minimised);
         }
+    }
+
+    /// <summary>
+    /// Saves the last drawn frame as a PNG (with <c>keepPicture</c> or a screenshot run); null
+    /// when written, else why not.
+    /// </summary>
+    public string? Screenshot(string path)
+    {
+        if (!_offscreen || _target.Id == 0)
+            return "the picture is not kept in this mode";
+        return SaveScreenshot(path) ? null : $"the screenshot could not be written to {path} (see the log)";
     }
 
     /// <summary>Reads the drawn frame back and writes it as a PNG, creating its folder.</summary>

@@ -21,6 +21,12 @@ namespace KelvoChase.Engine.Audio;
 /// allocates nothing; clips are immutable, so sharing their sample arrays is safe.
 /// </para>
 /// <para>
+/// Levels. Every start, stop and level change is ramped on the audio thread (see
+/// <see cref="AudioSource.RampTime"/>), so nothing clicks; spatial sources are placed against the
+/// <see cref="AudioListener"/> at publish time; and the sum passes a limiter on the master bus
+/// that keeps every sample under <see cref="LimiterCeiling"/> instead of clipping it.
+/// </para>
+/// <para>
 /// Without an audio device nobody calls Render and nothing else changes: the frame loop still
 /// advances sources, so they end on time.
 /// </para>
@@ -35,6 +41,15 @@ public sealed class AudioMixer
     public const float SilentDb = -80f;
     public const float MaxDb = 20f;
 
+    /// <summary>The master bus's limiter keeps every output sample within ± this (−1 dBFS): the mix never clips.</summary>
+    public const float LimiterCeiling = 0.891f;
+
+    /// <summary>A voice heard below this level (−40 dB) counts as inaudible for tools that count what is heard.</summary>
+    public const float AudibleLevel = 0.01f;
+
+    /// <summary>A voice that was kept audible under a group's limit must be beaten by this factor to lose its place: no flapping between two equal loops.</summary>
+    private const float KeepAudibleBias = 1.5f;
+
     /// <summary>How long an ended voice keeps its slot, so the audio thread (a buffer or two behind or ahead) can play its tail.</summary>
     private const float EndLinger = 0.25f;
 
@@ -46,7 +61,10 @@ public sealed class AudioMixer
     private readonly float[] m_ChainGains = new float[MaxGroups];
     private readonly List<AudioMixerGroup> m_Groups = new();
     private readonly Dictionary<string, AudioMixerGroup> m_Exposed = new(StringComparer.Ordinal);
-    private bool m_WarnedFull;
+    private readonly int[] m_Ranked = new int[MaxVoices];
+    private bool m_ToldStealing;
+    private uint m_RandomState = RandomSeed;
+    private const uint RandomSeed = 0x2545F491u;
 
     private AudioMixer()
     {
@@ -61,6 +79,9 @@ public sealed class AudioMixer
 
     public IReadOnlyList<AudioMixerGroup> Groups => m_Groups;
 
+    /// <summary>Raised on the main thread each time a voice starts (a clip played, a one-shot fired): for logs and tools.</summary>
+    public event Action<AudioSource, AudioClip>? VoiceStarted;
+
     /// <summary>Voice slots taken on the main thread (playing, paused or finishing).</summary>
     public int ActiveVoiceCount
     {
@@ -74,6 +95,22 @@ public sealed class AudioMixer
             }
 
             return n;
+        }
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with every voice that sounds now, as last
+    /// published: its source, clip, whether it loops and the level it is heard at.
+    /// </summary>
+    public void CopyVoices(List<VoiceInfo> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        foreach (MixerVoice v in m_Voices)
+        {
+            if (!v.InUse || v.Ended || v.Owner is null || v.Clip is null)
+                continue;
+            into.Add(new VoiceInfo(v.Owner, v.Clip, !v.OneShot && v.Owner.Loop, v.Level, v.Owner.Spatial));
         }
     }
 
@@ -187,20 +224,17 @@ public sealed class AudioMixer
 
     internal ref MixerVoice Voice(int slot) => ref m_Voices[slot];
 
-    /// <summary>Takes a slot for <paramref name="clip"/>; -1 when every slot is busy.</summary>
+    /// <summary>
+    /// Takes a slot for <paramref name="clip"/>. When every slot is busy the oldest voice gives
+    /// its slot up (it fades out on the audio thread like any stop); -1 only if there is none to take.
+    /// </summary>
     internal int StartVoice(AudioSource owner, AudioClip clip, bool oneShot, float volumeScale, int reuseSlot = -1)
     {
         int slot = reuseSlot >= 0 && m_Voices[reuseSlot].InUse && m_Voices[reuseSlot].Owner == owner ? reuseSlot : FindFreeSlot();
         if (slot < 0)
-        {
-            if (!m_WarnedFull)
-            {
-                m_WarnedFull = true;
-                Log.Warning($"All {MaxVoices} voices are busy; {clip.Name} was not played.", owner.IsDestroyed ? null : owner.SceneObject);
-            }
-
+            slot = StealOldest(clip);
+        if (slot < 0)
             return -1;
-        }
 
         m_Voices[slot] = new MixerVoice
         {
@@ -212,7 +246,19 @@ public sealed class AudioMixer
             StartFrame = Time.FrameCount,
             Generation = ++m_Generations[slot],
         };
+        VoiceStarted?.Invoke(owner, clip);
         return slot;
+    }
+
+    /// <summary>The mixer's own generator, in [0, 1): sound choices never draw from the game's random sequence.</summary>
+    internal double NextRandom()
+    {
+        uint x = m_RandomState;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        m_RandomState = x;
+        return (x >> 8) / 16777216.0;
     }
 
     internal void Seek(int slot, double seconds)
@@ -308,6 +354,11 @@ public sealed class AudioMixer
             m_ChainGains[g] = parent * group.LinearGain;
         }
 
+        AudioListener? listener = AudioListener.Current;
+        bool hasListener = listener is not null && listener.IsActiveAndEnabled;
+        System.Numerics.Vector3 ears = hasListener ? listener!.Transform.Position : default;
+        System.Numerics.Vector3 right = hasListener ? listener!.Transform.Right : System.Numerics.Vector3.UnitX;
+
         for (int i = 0; i < MaxVoices; i++)
         {
             ref MixerVoice v = ref m_Voices[i];
@@ -319,19 +370,82 @@ public sealed class AudioMixer
             }
 
             AudioSource owner = v.Owner;
-            AudioMixerGroup group = owner.OutputGroup is { } g && IsCurrent(g) ? g : Master;
+            AudioMixerGroup group = GroupOf(owner);
+            float gain = owner.Mute ? 0f : owner.Volume * v.VolumeScale * m_ChainGains[group.Index];
+            float pan = owner.PanStereo;
+            if (owner.Spatial && hasListener && !owner.IsDestroyed)
+            {
+                Spatializer.Locate(owner.Transform.Position, ears, right, owner.MinDistance, owner.MaxDistance, out float level, out float side);
+                gain *= level;
+                pan = Math.Clamp(pan + side, -1f, 1f);
+            }
+
+            Spatializer.PanGains(pan, out float left, out float rightGain);
             p.Active = true;
             p.Clip = v.Clip;
             p.Generation = v.Generation;
             p.StartSample = v.StartSample;
             p.Step = owner.EffectivePitch * v.Clip.SampleRate / SampleRate;
-            p.Gain = owner.Mute ? 0f : owner.Volume * v.VolumeScale * m_ChainGains[group.Index];
+            p.GainLeft = gain * left;
+            p.GainRight = gain * rightGain;
+            p.RampFrames = Math.Max(1, (int)(owner.RampTime * SampleRate));
             p.Loop = !v.OneShot && owner.Loop;
             p.Paused = owner.IsHeld;
+            v.Level = v.Ended || p.Paused ? 0f : Math.Max(p.GainLeft, p.GainRight);
         }
 
+        ApplyLoopLimits();
         m_Exchange.Publish(m_Staging);
     }
+
+    private AudioMixerGroup GroupOf(AudioSource owner) => owner.OutputGroup is { } g && IsCurrent(g) ? g : Master;
+
+    /// <summary>In each group with a limit, only its loudest loops keep their gain; the others are faded out (not stopped: they come back when they are loud again).</summary>
+    private void ApplyLoopLimits()
+    {
+        foreach (AudioMixerGroup group in m_Groups)
+        {
+            int limit = group.MaxAudibleLoops;
+            if (limit <= 0)
+                continue;
+            int count = 0;
+            for (int i = 0; i < MaxVoices; i++)
+            {
+                ref MixerVoice v = ref m_Voices[i];
+                if (m_Staging[i].Active && m_Staging[i].Loop && v.Owner is not null && GroupOf(v.Owner) == group)
+                    m_Ranked[count++] = i;
+            }
+
+            // Insertion sort, loudest first; a voice that was heard is favoured so two equals do not trade places every frame.
+            for (int a = 1; a < count; a++)
+            {
+                int slot = m_Ranked[a];
+                float score = RankScore(slot);
+                int b = a - 1;
+                while (b >= 0 && RankScore(m_Ranked[b]) < score)
+                {
+                    m_Ranked[b + 1] = m_Ranked[b];
+                    b--;
+                }
+
+                m_Ranked[b + 1] = slot;
+            }
+
+            for (int r = 0; r < count; r++)
+            {
+                int slot = m_Ranked[r];
+                ref MixerVoice v = ref m_Voices[slot];
+                v.Audible = r < limit && v.Level > 0f;
+                if (r < limit)
+                    continue;
+                m_Staging[slot].GainLeft = 0f;
+                m_Staging[slot].GainRight = 0f;
+                v.Level = 0f;
+            }
+        }
+    }
+
+    private float RankScore(int slot) => m_Voices[slot].Level * (m_Voices[slot].Audible ? KeepAudibleBias : 1f);
 
     /// <summary>Back to a bare mixer: no voices, only Master at 0 dB, nothing exposed.</summary>
     internal void ResetState()
@@ -346,8 +460,11 @@ public sealed class AudioMixer
         m_Exposed.Clear();
         Master = new AudioMixerGroup(this, "Master", null, 0);
         m_Groups.Add(Master);
-        m_WarnedFull = false;
+        m_ToldStealing = false;
+        m_RandomState = RandomSeed;
+        AudioListener.Forget();
         Publish();
+        m_Renderer.Reset();
     }
 
     private bool IsCurrent(AudioMixerGroup group) =>
@@ -369,5 +486,30 @@ public sealed class AudioMixer
         }
 
         return -1;
+    }
+
+    /// <summary>The slot of the voice started longest ago, one-shots before loops (a loop is usually the sound of something still there).</summary>
+    private int StealOldest(AudioClip forClip)
+    {
+        int oldest = -1;
+        for (int pass = 0; pass < 2 && oldest < 0; pass++)
+        {
+            for (int i = 0; i < MaxVoices; i++)
+            {
+                ref MixerVoice v = ref m_Voices[i];
+                if (pass == 0 && !v.OneShot)
+                    continue;
+                if (oldest < 0 || v.StartFrame < m_Voices[oldest].StartFrame)
+                    oldest = i;
+            }
+        }
+
+        if (oldest >= 0 && !m_ToldStealing)
+        {
+            m_ToldStealing = true;
+            Log.Info($"All {MaxVoices} voices are busy; the oldest ({m_Voices[oldest].Clip?.Name}) makes way for {forClip.Name}.");
+        }
+
+        return oldest;
     }
 }

@@ -4,6 +4,7 @@ namespace KelvoChase.Engine.Audio;
 public sealed class AudioMixerGroup
 {
     private float m_VolumeDb;
+    private int m_MaxAudibleLoops;
 
     internal AudioMixerGroup(AudioMixer mixer, string name, AudioMixerGroup? parent, int index)
     {
@@ -28,6 +29,16 @@ public sealed class AudioMixerGroup
     {
         get => m_VolumeDb;
         set => m_VolumeDb = float.IsNaN(value) ? 0f : Math.Clamp(value, AudioMixer.SilentDb, AudioMixer.MaxDb);
+    }
+
+    /// <summary>
+    /// At most this many looping voices of this group are heard at once, the loudest ones (the
+    /// rest are faded out, and back in when they become the loudest); 0 sets no limit.
+    /// </summary>
+    public int MaxAudibleLoops
+    {
+        get => m_MaxAudibleLoops;
+        set => m_MaxAudibleLoops = Math.Max(0, value);
     }
 
     internal int Index { get; }

@@ -15,6 +15,11 @@ public sealed class AudioSource : Component
 {
     private const float MaxPitch = 3f;
 
+    /// <summary>Short enough to keep a drum's attack, long enough that a full-scale cut cannot click.</summary>
+    public const float DefaultRampTime = 0.005f;
+    private const float MinRampTime = 0.001f;
+    private const float MaxRampTime = 2f;
+
     private AudioClip? m_Clip;
     private float m_Volume = 1f;
     private float m_Pitch = 1f;
@@ -22,6 +27,10 @@ public sealed class AudioSource : Component
     private bool m_Paused;
     private float m_Delay = -1f;
     private int m_DelaySetFrame;
+    private float m_MinDistance = 1f;
+    private float m_MaxDistance = 50f;
+    private float m_Pan;
+    private float m_RampTime = DefaultRampTime;
 
     /// <summary>The clip <see cref="Play"/> plays. Changing it stops the clip that is playing.</summary>
     public AudioClip? Clip
@@ -64,6 +73,44 @@ public sealed class AudioSource : Component
     /// <summary>Keeps playing through the global audio pause (pause-menu sounds).</summary>
     public bool IgnoreListenerPause { get; set; }
 
+    /// <summary>
+    /// A sound of the world: heard from the <see cref="AudioListener"/>, quieter with distance
+    /// (full up to <see cref="MinDistance"/>, silent from <see cref="MaxDistance"/>) and panned
+    /// to the side it is on. Without a listener it plays as a plain sound.
+    /// </summary>
+    public bool Spatial { get; set; }
+
+    /// <summary>Up to this distance a spatial source is heard at full volume; beyond it the level falls as 1/distance.</summary>
+    public float MinDistance
+    {
+        get => m_MinDistance;
+        set => m_MinDistance = float.IsFinite(value) ? Math.Max(0.01f, value) : 1f;
+    }
+
+    /// <summary>From this distance on a spatial source is silent; it fades out over the last fifth before it.</summary>
+    public float MaxDistance
+    {
+        get => m_MaxDistance;
+        set => m_MaxDistance = float.IsFinite(value) ? Math.Max(0.02f, value) : 50f;
+    }
+
+    /// <summary>Left (-1) to right (+1) for a plain source; a spatial source adds its own side to it.</summary>
+    public float PanStereo
+    {
+        get => m_Pan;
+        set => m_Pan = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+    }
+
+    /// <summary>
+    /// Seconds over which a start, a stop and every change of level are smoothed, so none of them
+    /// clicks. A few milliseconds by default; music uses longer ramps to cross-fade.
+    /// </summary>
+    public float RampTime
+    {
+        get => m_RampTime;
+        set => m_RampTime = float.IsFinite(value) ? Math.Clamp(value, MinRampTime, MaxRampTime) : DefaultRampTime;
+    }
+
     /// <summary>True while the source's own clip plays (not while waiting on a delay, paused, or after it ended).</summary>
     public bool IsPlaying => OwnsVoice && !AudioMixer.Main.Voice(m_Voice).Ended && !m_Paused;
 
@@ -103,6 +150,22 @@ public sealed class AudioSource : Component
             return;
         m_Paused = false;
         m_Voice = AudioMixer.Main.StartVoice(this, m_Clip!, oneShot: false, 1f, OwnsVoice ? m_Voice : -1);
+    }
+
+    /// <summary>
+    /// Plays the looping clip from a point picked at random, so several copies of one loop never
+    /// sound in phase. The point comes from the mixer's own generator: the game's sequence of
+    /// random numbers (and so the road a seed gives) does not depend on what is heard.
+    /// </summary>
+    public void PlayFromRandomPoint()
+    {
+        m_Delay = -1f;
+        if (!CanPlay(m_Clip, "PlayFromRandomPoint"))
+            return;
+        m_Paused = false;
+        m_Voice = AudioMixer.Main.StartVoice(this, m_Clip!, oneShot: false, 1f, OwnsVoice ? m_Voice : -1);
+        if (m_Voice >= 0)
+            AudioMixer.Main.Seek(m_Voice, AudioMixer.Main.NextRandom() * m_Clip!.LengthExact);
     }
 
     /// <summary>Plays the clip after <paramref name="delay"/> seconds of game time (a paused game holds the delay).</summary>

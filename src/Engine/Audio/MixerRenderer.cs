@@ -1,15 +1,26 @@
 namespace KelvoChase.Engine.Audio;
 
 /// <summary>
-/// The audio thread's side of the mixer: its own copy of the voice table and its own read
-/// positions. Voices are resampled by linear interpolation (pitch and clip rate folded into one
-/// step), summed, and clipped to full scale. Allocates nothing.
+/// The audio thread's side of the mixer: its own copy of the voice table, its own read
+/// positions and gains. Voices are resampled by linear interpolation (pitch and clip rate folded
+/// into one step) and summed; every gain moves to its new value over the voice's ramp, a new
+/// voice fades in from silence, and a voice the game stopped or replaced carries on as a
+/// <em>tail</em> that fades out, so a cut never lands mid-waveform. The sum goes through the
+/// master limiter. Allocates nothing.
 /// </summary>
 internal sealed class MixerRenderer
 {
+    /// <summary>Stopped voices still fading out at once; more than enough for a frame that stops everything.</summary>
+    private const int TailCount = 48;
+
+    /// <summary>The limiter leaves everything below −3 dBFS alone.</summary>
+    private const float LimiterKnee = 0.708f;
+
     private readonly object m_Gate = new();
     private readonly VoiceParams[] m_Params;
     private readonly RenderVoice[] m_Voices;
+    private readonly RenderVoice[] m_Tails = new RenderVoice[TailCount];
+    private readonly MasterLimiter m_Limiter = new(LimiterKnee, AudioMixer.LimiterCeiling, AudioMixer.SampleRate);
     private int m_SeenVersion;
 
     public MixerRenderer(int voices)
@@ -29,30 +40,113 @@ internal sealed class MixerRenderer
             for (int i = 0; i < m_Params.Length; i++)
             {
                 ref VoiceParams p = ref m_Params[i];
-                if (!p.Active || p.Clip is null)
-                    continue;
                 ref RenderVoice r = ref m_Voices[i];
-                if (r.Generation != p.Generation)
+                bool current = p.Active && p.Clip is not null;
+                if (r.Sounding && (!current || r.Generation != p.Generation))
                 {
-                    r.Generation = p.Generation;
-                    r.Position = p.StartSample;
-                    r.Finished = false;
+                    StartTail(ref r);
+                    r.Sounding = false;
                 }
 
-                if (r.Finished || p.Paused || p.Step <= 0.0)
+                if (!current)
                     continue;
-                MixVoice(ref p, ref r, interleavedStereo, frames);
+                if (r.Generation != p.Generation)
+                {
+                    r = new RenderVoice
+                    {
+                        Generation = p.Generation,
+                        Sounding = true,
+                        Clip = p.Clip,
+                        Position = p.StartSample,
+                    };
+                }
+
+                if (!r.Sounding || r.Finished)
+                    continue;
+                r.Step = p.Step;
+                r.Loop = p.Loop;
+                r.RampFrames = p.RampFrames;
+                if (p.Paused)
+                {
+                    // Fade to silence, then hold the place until the pause ends.
+                    r.SetTarget(0f, 0f);
+                    if (r.IsSilent)
+                        continue;
+                }
+                else
+                {
+                    r.SetTarget(p.GainLeft, p.GainRight);
+                }
+
+                if (r.Step > 0.0)
+                    MixVoice(ref r, interleavedStereo, frames, holdWhenSilent: p.Paused);
             }
 
-            for (int i = 0; i < frames * 2; i++)
-                interleavedStereo[i] = Math.Clamp(interleavedStereo[i], -1f, 1f);
+            for (int t = 0; t < TailCount; t++)
+            {
+                ref RenderVoice tail = ref m_Tails[t];
+                if (!tail.Sounding)
+                    continue;
+                if (!tail.Finished && tail.Step > 0.0)
+                    MixVoice(ref tail, interleavedStereo, frames, holdWhenSilent: true);
+                if (tail.Finished || tail.IsSilent || tail.Step <= 0.0)
+                    tail.Sounding = false;
+            }
+
+            m_Limiter.Process(interleavedStereo);
         }
     }
 
-    private static void MixVoice(ref VoiceParams p, ref RenderVoice r, Span<float> output, int frames)
+    /// <summary>Forgets every voice, tail and the limiter's state at once: a reset engine starts from silence, with nothing fading in from before.</summary>
+    public void Reset()
     {
-        float[] data = p.Clip!.RawData;
-        int channels = p.Clip.Channels;
+        lock (m_Gate)
+        {
+            Array.Clear(m_Voices);
+            Array.Clear(m_Tails);
+            Array.Clear(m_Params);
+            m_Limiter.Reset();
+        }
+    }
+
+    /// <summary>Hands a stopped voice to a tail slot that fades it out; a silent or finished voice needs none.</summary>
+    private void StartTail(ref RenderVoice voice)
+    {
+        if (voice.Finished || voice.IsSilent || voice.Clip is null)
+            return;
+        int free = -1;
+        float quietest = float.MaxValue;
+        for (int t = 0; t < TailCount; t++)
+        {
+            if (!m_Tails[t].Sounding)
+            {
+                free = t;
+                break;
+            }
+
+            float level = Math.Max(Math.Abs(m_Tails[t].GainLeft), Math.Abs(m_Tails[t].GainRight));
+            if (level < quietest)
+            {
+                quietest = level;
+                free = t;
+            }
+        }
+
+        ref RenderVoice tail = ref m_Tails[free];
+        tail = voice;
+        tail.Sounding = true;
+        tail.SetTarget(0f, 0f);
+    }
+
+    /// <summary>
+    /// Adds the voice's next <paramref name="frames"/> to the output. A voice fading out to hold
+    /// (paused) or to end (a tail) stops moving on the frame its gain reaches silence, so a pause
+    /// resumes exactly where the sound died away.
+    /// </summary>
+    private static void MixVoice(ref RenderVoice r, Span<float> output, int frames, bool holdWhenSilent)
+    {
+        float[] data = r.Clip!.RawData;
+        int channels = r.Clip.Channels;
         int length = data.Length / channels;
         if (length == 0)
         {
@@ -61,15 +155,14 @@ internal sealed class MixerRenderer
         }
 
         double pos = r.Position;
-        double step = p.Step;
-        float gain = p.Gain;
-        if (gain <= 0f)
+        double step = r.Step;
+        if (r.IsSilent)
         {
             // Silent voices still move on, so they stay in step with the rest.
             pos += step * frames;
             if (pos >= length)
             {
-                if (p.Loop)
+                if (r.Loop)
                     pos %= length;
                 else
                     r.Finished = true;
@@ -84,27 +177,28 @@ internal sealed class MixerRenderer
             int i0 = (int)pos;
             int i1 = i0 + 1;
             if (i1 >= length)
-                i1 = p.Loop ? 0 : i0;
+                i1 = r.Loop ? 0 : i0;
             float frac = (float)(pos - i0);
             if (channels == 1)
             {
                 float a = data[i0];
-                float s = (a + (data[i1] - a) * frac) * gain;
-                output[2 * i] += s;
-                output[2 * i + 1] += s;
+                float s = a + (data[i1] - a) * frac;
+                output[2 * i] += s * r.GainLeft;
+                output[2 * i + 1] += s * r.GainRight;
             }
             else
             {
                 float l0 = data[2 * i0];
                 float r0 = data[2 * i0 + 1];
-                output[2 * i] += (l0 + (data[2 * i1] - l0) * frac) * gain;
-                output[2 * i + 1] += (r0 + (data[2 * i1 + 1] - r0) * frac) * gain;
+                output[2 * i] += (l0 + (data[2 * i1] - l0) * frac) * r.GainLeft;
+                output[2 * i + 1] += (r0 + (data[2 * i1 + 1] - r0) * frac) * r.GainRight;
             }
 
+            r.AdvanceRamp();
             pos += step;
             if (pos >= length)
             {
-                if (!p.Loop)
+                if (!r.Loop)
                 {
                     r.Finished = true;
                     break;
@@ -112,6 +206,9 @@ internal sealed class MixerRenderer
 
                 pos %= length;
             }
+
+            if (holdWhenSilent && r.IsSilent)
+                break;
         }
 
         r.Position = pos;

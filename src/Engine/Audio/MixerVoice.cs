@@ -18,4 +18,10 @@ internal struct MixerVoice
     public int StartFrame;
     public int Generation;
     public double StartSample;
+
+    /// <summary>The level last published (the louder channel), for the voice limits and for tools.</summary>
+    public float Level;
+
+    /// <summary>Kept among the audible loops of a group with a limit at the last publish.</summary>
+    public bool Audible;
 }

@@ -10,7 +10,13 @@ internal struct VoiceParams
 
     /// <summary>Source frames advanced per output frame (pitch × clip rate ÷ output rate).</summary>
     public double Step;
-    public float Gain;
+
+    /// <summary>Gain of each output channel: volume, group chain, distance and pan in one.</summary>
+    public float GainLeft;
+    public float GainRight;
+
+    /// <summary>Output frames over which the renderer moves to new gains, and fades the voice in and out.</summary>
+    public int RampFrames;
     public bool Loop;
     public bool Paused;
 }

@@ -6,14 +6,18 @@ namespace KelvoChase.Engine.Diagnostics;
 /// <summary>
 /// The engine's log. Lines go to standard error (standard output is kept free for the
 /// command line's machine-readable answers), to a file once one is opened, and into a
-/// short in-memory history that tests read.
+/// short in-memory history that tests read. Writing a line never fails the caller: a sink that
+/// cannot be written (a full disk, a closed pipe) loses the line, the loss is counted, and the
+/// game plays on.
 /// </summary>
 public static class Log
 {
     private const int HistoryLength = 2000;
     private static readonly object s_lock = new();
     private static readonly Queue<LogEntry> s_history = new();
-    private static StreamWriter? s_file;
+    private static TextWriter? s_file;
+    private static long s_dropped;
+    private static long s_droppedUnreported;
 
     /// <summary>Whether lines are echoed to standard error (tests turn this off to stay quiet).</summary>
     public static bool EchoToConsole { get; set; } = true;
@@ -22,6 +26,9 @@ public static class Log
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
     public static event Action<LogEntry>? Written;
+
+    /// <summary>How many times a line could not be written to the log file or the console since the process started.</summary>
+    public static long DroppedWrites => Interlocked.Read(ref s_dropped);
 
     public static void Info(string message, SceneObject? context = null) => Write(LogLevel.Info, message, context);
 
@@ -37,13 +44,17 @@ public static class Log
             if (s_history.Count == HistoryLength)
                 s_history.Dequeue();
             s_history.Enqueue(entry);
-            s_file?.WriteLine(entry.ToString());
+            if (s_file is not null)
+                WriteToFile(entry.ToString());
         }
 
         if (EchoToConsole && level >= ConsoleLevel)
-            Console.Error.WriteLine(entry.ToString());
+            WriteToConsole(entry.ToString());
         Written?.Invoke(entry);
     }
+
+    /// <summary>An exception's message without its closing full stop, for messages that go on after it.</summary>
+    public static string Reason(Exception e) => e.Message.TrimEnd().TrimEnd('.');
 
     /// <summary>Everything logged since the last <see cref="ClearHistory"/>, oldest first.</summary>
     public static IReadOnlyList<LogEntry> History
@@ -80,30 +91,83 @@ public static class Log
     {
         lock (s_lock)
         {
-            s_file?.Dispose();
-            s_file = null;
+            CloseQuietly();
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 s_file = new StreamWriter(path, append: false) { AutoFlush = true };
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
-                Console.Error.WriteLine($"Cannot open the log file {path}: {e.Message}");
+                WriteToConsole($"Cannot open the log file {path}: {e.Message}");
             }
-            catch (UnauthorizedAccessException e)
-            {
-                Console.Error.WriteLine($"Cannot open the log file {path}: {e.Message}");
-            }
+        }
+    }
+
+    /// <summary>Writes every line to <paramref name="writer"/> as well, in place of a log file (tests stand in a full disk this way).</summary>
+    public static void OpenFile(TextWriter writer)
+    {
+        lock (s_lock)
+        {
+            CloseQuietly();
+            s_file = writer;
         }
     }
 
     public static void CloseFile()
     {
         lock (s_lock)
+            CloseQuietly();
+    }
+
+    // Called under the lock. A line that cannot be written is dropped and counted; the first
+    // line that goes through again says how many were lost, so the file shows the gap.
+    private static void WriteToFile(string line)
+    {
+        try
         {
-            s_file?.Dispose();
-            s_file = null;
+            if (s_droppedUnreported > 0)
+            {
+                s_file!.WriteLine($"{s_droppedUnreported} log lines were dropped here: the log file could not be written.");
+                s_droppedUnreported = 0;
+            }
+
+            s_file!.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException or UnauthorizedAccessException)
+        {
+            if (s_droppedUnreported == 0 && EchoToConsole)
+                WriteToConsole($"The log file cannot be written ({Reason(e)}); lines are dropped until it can.");
+            s_droppedUnreported++;
+            Interlocked.Increment(ref s_dropped);
+        }
+    }
+
+    private static void WriteToConsole(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException or UnauthorizedAccessException)
+        {
+            Interlocked.Increment(ref s_dropped);
+        }
+    }
+
+    private static void CloseQuietly()
+    {
+        TextWriter? file = s_file;
+        s_file = null;
+        s_droppedUnreported = 0;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException or UnauthorizedAccessException)
+        {
+            // The last buffered bytes could not reach a full disk; nothing more can be done.
+            Interlocked.Increment(ref s_dropped);
         }
     }
 }

@@ -17,7 +17,17 @@ public static class DataFolders
         get
         {
             s_persistent ??= DefaultPersistent();
-            Directory.CreateDirectory(s_persistent);
+            try
+            {
+                Directory.CreateDirectory(s_persistent);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A folder that cannot be made is told to the player by the host at start-up;
+                // each file in it then fails to be written on its own terms, which its writer
+                // handles (the record stays in memory), rather than every reader crashing here.
+            }
+
             return s_persistent;
         }
     }

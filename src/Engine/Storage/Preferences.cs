@@ -7,7 +7,10 @@ namespace KelvoChase.Engine.Storage;
 /// <summary>
 /// Small stored values by key (integers, floats, strings), kept in prefs.json in the persistent
 /// folder. Every change is written at once, atomically. A file that cannot be read is logged,
-/// moved aside and replaced by empty preferences.
+/// moved aside and replaced by empty preferences. A float that is not a finite number (an
+/// overflowed 1e400, a NaN set by mistake) is a damaged value: it is dropped with a warning, the
+/// caller's default is used, and it is never written back, since the file format has no way to
+/// hold it.
 /// </summary>
 public static class Preferences
 {
@@ -32,7 +35,16 @@ public static class Preferences
 
     public static void SetInt(string key, int value) => Set(key, new StoredValue(ValueKind.Int, value, null));
 
-    public static void SetFloat(string key, float value) => Set(key, new StoredValue(ValueKind.Float, value, null));
+    public static void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Warning($"Preference '{key}' was not stored: {value.ToString(CultureInfo.InvariantCulture)} is not a finite number; it keeps its previous value.");
+            return;
+        }
+
+        Set(key, new StoredValue(ValueKind.Float, value, null));
+    }
 
     public static void SetString(string key, string value) => Set(key, new StoredValue(ValueKind.String, 0, value));
 
@@ -80,7 +92,7 @@ public static class Preferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences could not be written to {FilePath}: {e.Message}. They are kept in memory.");
+            Log.Error($"Preferences could not be written to {FilePath}: {Log.Reason(e)}. They are kept in memory.");
         }
     }
 
@@ -88,6 +100,7 @@ public static class Preferences
     {
         var values = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
         string path = FilePath;
+        AtomicFile.DeleteLeftovers(path);
         if (!File.Exists(path))
             return values;
         try
@@ -101,20 +114,30 @@ public static class Preferences
                     throw new JsonException($"the value of '{property.Name}' is not an object");
                 foreach (JsonProperty typed in property.Value.EnumerateObject())
                 {
-                    values[property.Name] = typed.Name switch
+                    StoredValue value = typed.Name switch
                     {
                         "int" => new StoredValue(ValueKind.Int, typed.Value.GetInt32(), null),
                         "float" => new StoredValue(ValueKind.Float, typed.Value.GetDouble(), null),
                         "string" => new StoredValue(ValueKind.String, 0, typed.Value.GetString()),
                         _ => throw new JsonException($"unknown kind '{typed.Name}' for '{property.Name}'"),
                     };
+
+                    // Checked as the float the game reads: 1e300 is a finite double but no float.
+                    if (value.Kind == ValueKind.Float && !float.IsFinite((float)value.Number))
+                    {
+                        Log.Warning($"Preference '{property.Name}' in {path} holds {typed.Value.GetRawText()}, which is not a finite number; it is dropped and its default is used.");
+                        values.Remove(property.Name);
+                        continue;
+                    }
+
+                    values[property.Name] = value;
                 }
             }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
         {
             string aside = FreeAsideName(path);
-            Log.Error($"Preferences file {path} is unreadable ({e.Message}); moved to {aside} and starting with empty preferences.");
+            Log.Error($"Preferences file {path} is unreadable ({Log.Reason(e)}); moved to {aside} and starting with empty preferences.");
             try
             {
                 File.Move(path, aside, overwrite: false);

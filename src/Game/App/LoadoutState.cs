@@ -133,6 +133,7 @@ public partial class LoadoutState : AState
     {
         if (!isRunButtonReady && ThemeDatabase.loaded && CharacterDatabase.loaded)
         {
+            PlayerData.instance.MatchCatalogue(CharacterDatabase.dictionary!.Keys, ThemeDatabase.dictionnary!.Keys);
             isRunButtonReady = true;
             SetRunButton(true, "Run!");
             ShowTutorialPrompt(true);

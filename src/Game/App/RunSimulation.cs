@@ -18,8 +18,24 @@ public static class RunSimulation
 {
     public const float k_FrameTime = 1f / 60f;
 
-    public static SimulationResult Run(SimulationOptions options)
+    /// <summary>Plays the simulation; throws when it cannot (see <see cref="TryRun"/>).</summary>
+    public static SimulationResult Run(SimulationOptions options) =>
+        TryRun(options, out SimulationResult? result, out string? failure) ? result! : throw new InvalidOperationException(failure);
+
+    /// <summary>
+    /// Plays the simulation. False, with the reason and no result, when the seconds asked are
+    /// out of range, when no run ever started (a result would describe a run that did not
+    /// happen), or when the game was closed before the time was played.
+    /// </summary>
+    public static bool TryRun(SimulationOptions options, out SimulationResult? result, out string? failure)
     {
+        result = null;
+        if (!(options.Seconds > 0f) || !float.IsFinite(options.Seconds) || options.Seconds > SimulationOptions.k_MaxSeconds)
+        {
+            failure = $"the seconds of moving time must be above 0 and at most {SimulationOptions.k_MaxSeconds:0}, not {options.Seconds}";
+            return false;
+        }
+
         var host = new HeadlessHost(k_FrameTime);
         GameBoot.Initialize();
         SceneManager.LoadSceneNow(MainScene.k_Name);
@@ -50,17 +66,21 @@ public static class RunSimulation
         int slidesBefore = controller.slideCount;
         int laneChangesBefore = controller.laneChangeCount;
 
-        host.StepUntil(() => scene.Loadout.isRunButtonReady, 60 * 30);
+        if (!host.StepUntil(() => scene.Loadout.isRunButtonReady, 60 * 30))
+            return Abandon(manager, scene, host, "the loadout's run button never became ready", out failure);
         scene.Loadout.StartGame();
-        host.StepUntil(() => track.isMoving, 60 * 15);
+        if (!host.StepUntil(() => track.isMoving, 60 * 15))
+            return Abandon(manager, scene, host, "the run never started moving", out failure);
 
-        int movingFramesWanted = (int)MathF.Round(options.Seconds / k_FrameTime);
-        int movingFrames = 0;
-        var frameTimes = new List<double>(movingFramesWanted);
+        long movingFramesWanted = (long)Math.Round(options.Seconds / (double)k_FrameTime);
+        long movingFrames = 0;
+        var frameTimes = new FrameTimeHistogram();
         var clock = new Stopwatch();
-        int maxFrames = movingFramesWanted * 4 + 60 * 30;
-        for (int frames = 0; movingFrames < movingFramesWanted && frames < maxFrames; frames++)
+        long maxFrames = movingFramesWanted * 4 + 60 * 30;
+        for (long frames = 0; movingFrames < movingFramesWanted && frames < maxFrames; frames++)
         {
+            if (options.StopRequested?.Invoke() == true)
+                return Abandon(manager, scene, host, $"the game was closed after {movingFrames * (double)k_FrameTime:0.#} of the {options.Seconds} seconds asked", out failure);
             clock.Restart();
             host.Step();
             clock.Stop();
@@ -79,7 +99,7 @@ public static class RunSimulation
         }
 
         string endState = manager.topState?.GetName() ?? string.Empty;
-        var result = new SimulationResult(
+        result = new SimulationResult(
             track.worldDistance,
             track.score,
             track.multiplier,
@@ -90,7 +110,7 @@ public static class RunSimulation
             track.characterController!.coins,
             track.characterController.currentLife,
             host.FramesStepped,
-            Median(frameTimes),
+            frameTimes.Median(),
             endState,
             scene.Game.popupsOpened,
             body.hitCount - hitsBefore,
@@ -100,7 +120,15 @@ public static class RunSimulation
             PlayerData.instance.tutorialDone);
 
         LeaveAsAPlayerWould(manager, scene, host);
-        return result;
+        failure = null;
+        return true;
+    }
+
+    private static bool Abandon(GameManager manager, MainSceneRefs scene, HeadlessHost host, string why, out string failure)
+    {
+        LeaveAsAPlayerWould(manager, scene, host);
+        failure = why;
+        return false;
     }
 
     /// <summary>From the results back to the loadout, then the app closes.</summary>
@@ -114,11 +142,39 @@ public static class RunSimulation
         Runtime.NotifyApplicationQuit();
     }
 
-    private static double Median(List<double> values)
+    /// <summary>
+    /// Frame times in logarithmic bins a tenth of a percent wide, from a microsecond to 100
+    /// seconds: the median of any number of frames to that precision, in fixed memory.
+    /// </summary>
+    private sealed class FrameTimeHistogram
     {
-        if (values.Count == 0)
-            return 0;
-        values.Sort();
-        return values[values.Count / 2];
+        private const double k_Smallest = 0.001;
+        private const double k_Ratio = 1.001;
+        private static readonly double s_LogRatio = Math.Log(k_Ratio);
+        private readonly long[] m_Counts = new long[(int)Math.Ceiling(Math.Log(1e5 / k_Smallest) / s_LogRatio) + 1];
+        private long m_Total;
+
+        public void Add(double milliseconds)
+        {
+            int bin = milliseconds <= k_Smallest ? 0 : (int)Math.Min(Math.Log(milliseconds / k_Smallest) / s_LogRatio, m_Counts.Length - 1);
+            m_Counts[bin]++;
+            m_Total++;
+        }
+
+        /// <summary>The middle of the bin that holds the median frame; 0 with no frames.</summary>
+        public double Median()
+        {
+            if (m_Total == 0)
+                return 0;
+            long seen = 0;
+            for (int bin = 0; bin < m_Counts.Length; bin++)
+            {
+                seen += m_Counts[bin];
+                if (seen > m_Total / 2)
+                    return k_Smallest * Math.Pow(k_Ratio, bin + 0.5);
+            }
+
+            return k_Smallest * Math.Pow(k_Ratio, m_Counts.Length);
+        }
     }
 }

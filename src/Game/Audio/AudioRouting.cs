@@ -3,8 +3,9 @@ using KelvoChase.Engine.Audio;
 namespace KelvoChase.Game.Audio;
 
 /// <summary>
-/// The mixer's layout: "Master" with "Music" and "SFX" under it, and the three decibel
-/// parameters the settings and the player record drive. Building it again (the main scene
+/// The mixer's layout: "Master" with "Music" and "SFX" under it, "World" (the sounds of things
+/// on the road) under "SFX", and the three decibel parameters the settings and the player
+/// record drive. Building it again (the main scene
 /// reloads) keeps the groups and the levels the player has set.
 /// </summary>
 public static class AudioRouting
@@ -12,6 +13,10 @@ public static class AudioRouting
     public const string k_MasterGroup = "Master";
     public const string k_MusicGroup = "Music";
     public const string k_SFXGroup = "SFX";
+    public const string k_WorldGroup = "World";
+
+    /// <summary>More than two droning loops at once turn into noise that buries the music and the rider's own sounds.</summary>
+    public const int k_MaxAudibleWorldLoops = 2;
 
     public const string k_MasterVolumeName = "MasterVolume";
     public const string k_MusicVolumeName = "MusicVolume";
@@ -30,6 +35,8 @@ public static class AudioRouting
 
     public static AudioMixerGroup? SFXGroup => AudioMixer.Main.FindGroup(k_SFXGroup);
 
+    public static AudioMixerGroup? WorldGroup => AudioMixer.Main.FindGroup(k_WorldGroup);
+
     /// <summary>Lays out <paramref name="mixer"/>; a group that already exists keeps its level.</summary>
     public static void Configure(AudioMixer mixer)
     {
@@ -37,6 +44,8 @@ public static class AudioRouting
         AudioMixerGroup master = mixer.Master;
         AudioMixerGroup? musicGroup = AddGroup(mixer, master, k_MusicGroup, k_DefaultMusicVolume);
         AudioMixerGroup? sfxGroup = AddGroup(mixer, master, k_SFXGroup, k_DefaultSFXVolume);
+        if (sfxGroup is not null && AddGroup(mixer, sfxGroup, k_WorldGroup, 0f) is { } world)
+            world.MaxAudibleLoops = k_MaxAudibleWorldLoops;
         if (!mixer.ExposedParameters.Contains(k_MasterVolumeName))
             master.VolumeDb = k_DefaultMasterVolume;
 

@@ -73,7 +73,8 @@ public partial class MusicPlayer : Component
             source.Play();
         }
 
-        // A moment of silence hides the jump from the old music to the new.
+        // The old music fades out over its sources' ramp while the new one waits a moment and then
+        // fades in over the same ramp: the two cross instead of one cutting the other off.
         yield return new WaitForSeconds(k_RestartSettle);
 
         foreach (Stem stem in stems)
@@ -125,9 +126,9 @@ public partial class MusicPlayer : Component
 
     private void RestoreMixerLevels()
     {
-        // The state manager made the record before any screen plays music.
-        if (!PlayerData.exists)
-            PlayerData.Create();
+        // On the title screen the music starts before the state manager has read the record;
+        // once read, a second Create keeps the record in memory as it is.
+        PlayerData.Create();
         PlayerData data = PlayerData.instance;
         if (mixer is null)
         {

@@ -1,9 +1,12 @@
 using System.Numerics;
+using KelvoChase.Engine.Audio;
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Timing;
 using KelvoChase.Engine.UI;
+using KelvoChase.Game.Audio;
+using KelvoChase.Game.Content.Sounds;
 
 namespace KelvoChase.Game.Content;
 
@@ -30,6 +33,12 @@ public static class StartScene
         RenderSettings.SunColor = new Color(0.95f, 0.88f, 0.75f);
         RenderSettings.SunDirection = Vector3.Normalize(new Vector3(0.45f, -0.8f, 0.4f));
         RenderSettings.SetGlobalFloat("_CurveStrength", 0.0008f);
+
+        // The title screen already plays the menu's music; the player lives on into the main scene,
+        // whose loadout asks for the same theme and so lets it play on.
+        AudioRouting.Configure(AudioMixer.Main);
+        MusicRig.CreatePlayer(AudioMixer.Main);
+        Interface.UiKit.InstallClickSound();
 
         BuildCamera();
         BuildWorld();

@@ -3,15 +3,17 @@ using KelvoChase.Engine.Timing;
 
 namespace KelvoChase.Game.Obstacles;
 
-/// <summary>The moving obstacles' loop: one of their clips, picked at random from the run's generator.</summary>
+/// <summary>
+/// The moving obstacles' loop: one of their clips, picked at random from the run's generator (a
+/// draw the road has always made, so a seed keeps giving the same road), heard as a sound of the
+/// world (see <see cref="WorldLoop"/>).
+/// </summary>
 internal static class LoopSounds
 {
-    public static void PlayOne(AudioSource? source, AudioClip[] clips)
+    public static WorldLoop? PlayOne(AudioSource? source, AudioClip[] clips)
     {
         if (source is null || clips.Length == 0)
-            return;
-        source.Loop = true;
-        source.Clip = clips[GameRandom.Range(0, clips.Length)];
-        source.Play();
+            return null;
+        return WorldLoop.Attach(source, clips[GameRandom.Range(0, clips.Length)]);
     }
 }

@@ -162,7 +162,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The log is the main thread's; the failure is reported there at the next event.
-            Volatile.Write(ref m_WriteFailure, $"Analytics events could not be written to {m_Path}: {e.Message}. {batch.Count} events were dropped.");
+            Volatile.Write(ref m_WriteFailure, $"Analytics events could not be written to {m_Path}: {Log.Reason(e)}. {batch.Count} events were dropped.");
         }
     }
 

@@ -15,7 +15,7 @@ namespace KelvoChase.Game.Progress;
 /// Everything the player owns, has chosen and has achieved, and its save file. One record per
 /// process; every part of the game changes it directly and then calls <see cref="Save"/>.
 /// </summary>
-public class PlayerData
+public partial class PlayerData
 {
     /// <summary>The format version <see cref="Save"/> writes.</summary>
     public static readonly int s_Version = 12;
@@ -50,7 +50,8 @@ public class PlayerData
     public int ftueLevel;
     public int rank;
 
-    // Set when a damaged save could not be moved aside: writing would destroy the only copy.
+    // Set when a save that may hold the player's record could not be read or moved aside:
+    // writing would destroy it, so this session keeps its progress in memory only.
     private string? m_WriteRefusedReason;
 
     // Whether the file has been read into this record: from then on the record in memory is the truth.
@@ -106,10 +107,7 @@ public class PlayerData
         }
 
         record.saveFile = DataFolders.Persistent + "/" + SaveFile.k_FileName;
-        if (File.Exists(record.saveFile))
-            record.Read();
-        else
-            NewSave();
+        record.LoadOrStart();
         record.CheckMissionsCount();
         record.m_Loaded = true;
     }
@@ -125,39 +123,6 @@ public class PlayerData
 
         m_Instance.ResetToNewPlayer();
         m_Instance.Save();
-    }
-
-    /// <summary>Replaces the record's contents with the save file's, recovering from a damaged file.</summary>
-    public void Read()
-    {
-        m_WriteRefusedReason = null;
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(saveFile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            Recover($"it cannot be read ({e.Message})");
-            return;
-        }
-
-        // Parse into a fresh record so a file that breaks halfway leaves this one untouched.
-        PlayerData fresh = CarryOver();
-        SaveReadResult result = SaveFile.Parse(bytes, fresh);
-        switch (result.status)
-        {
-            case SaveReadStatus.OK:
-                CopyFrom(fresh);
-                break;
-            case SaveReadStatus.TOO_OLD:
-                ResetToNewPlayer();
-                Save();
-                break;
-            default:
-                Recover(result.error ?? "unknown damage");
-                break;
-        }
     }
 
     /// <summary>
@@ -186,7 +151,7 @@ public class PlayerData
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Error($"Save file {saveFile} could not be written ({e.Message}). Progress is kept in memory and the next save tries again.");
+            Log.Error($"Save file {saveFile} could not be written ({Log.Reason(e)}). Progress is kept in memory and the next save tries again.");
         }
     }
 
@@ -313,111 +278,5 @@ public class PlayerData
         ftueLevel = 0;
         rank = 0;
         CheckMissionsCount();
-    }
-
-    private void Recover(string problem)
-    {
-        Log.Error($"Save file {saveFile} is damaged: {problem}.");
-        if (!MoveAside(saveFile))
-        {
-            // Without moving it we would write over the player's only copy.
-            m_WriteRefusedReason = "the damaged save could not be moved aside and is kept untouched";
-        }
-
-        if (File.Exists(backupFile))
-        {
-            PlayerData restored = CarryOver();
-            SaveReadResult fromBackup;
-            try
-            {
-                fromBackup = SaveFile.Parse(File.ReadAllBytes(backupFile), restored);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                fromBackup = new SaveReadResult(SaveReadStatus.DAMAGED, 0, $"it cannot be read ({e.Message})");
-            }
-
-            if (fromBackup.ok)
-            {
-                CopyFrom(restored);
-                Log.Warning($"The player record was restored from the backup {backupFile}.");
-                Save();
-                return;
-            }
-
-            Log.Error($"The backup {backupFile} cannot be used either: {fromBackup.error ?? "its version is too old"}.");
-            MoveAside(backupFile);
-        }
-
-        Log.Warning($"Starting a new player record in {saveFile}.");
-        ResetToNewPlayer();
-        Save();
-    }
-
-    /// <summary>Renames a damaged file so it is kept but never read again; false when it could not be moved.</summary>
-    private static bool MoveAside(string path)
-    {
-        try
-        {
-            if (!File.Exists(path))
-                return true;
-
-            // Named after the file's own last write, not the clock: that is when the damage was saved.
-            string stamp = File.GetLastWriteTimeUtc(path).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            string target = $"{path}.damaged-{stamp}";
-            for (int n = 2; File.Exists(target); n++)
-                target = $"{path}.damaged-{stamp}-{n}";
-            File.Move(path, target);
-            Log.Warning($"The damaged file {path} was kept as {target}.");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Log.Error($"The damaged file {path} could not be moved aside ({e.Message}); it is left as it is.");
-            return false;
-        }
-    }
-
-    /// <summary>A blank record that keeps the fields older files lack, so reading such a file leaves them as they were.</summary>
-    private PlayerData CarryOver() => new()
-    {
-        previousName = previousName,
-        licenceAccepted = licenceAccepted,
-        tutorialDone = tutorialDone,
-        masterVolume = masterVolume,
-        musicVolume = musicVolume,
-        masterSFXVolume = masterSFXVolume,
-        ftueLevel = ftueLevel,
-        rank = rank,
-    };
-
-    private void CopyFrom(PlayerData other)
-    {
-        coins = other.coins;
-        premium = other.premium;
-        consumables.Clear();
-        foreach ((Consumable.ConsumableType type, int count) in other.consumables)
-            consumables.Add(type, count);
-        Replace(characters, other.characters);
-        usedCharacter = other.usedCharacter;
-        Replace(characterAccessories, other.characterAccessories);
-        Replace(themes, other.themes);
-        usedTheme = other.usedTheme;
-        Replace(highscores, other.highscores);
-        Replace(missions, other.missions);
-        previousName = other.previousName;
-        licenceAccepted = other.licenceAccepted;
-        tutorialDone = other.tutorialDone;
-        masterVolume = other.masterVolume;
-        musicVolume = other.musicVolume;
-        masterSFXVolume = other.masterSFXVolume;
-        ftueLevel = other.ftueLevel;
-        rank = other.rank;
-    }
-
-    private static void Replace<T>(List<T> target, List<T> source)
-    {
-        target.Clear();
-        target.AddRange(source);
     }
 }

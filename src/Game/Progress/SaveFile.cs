@@ -1,4 +1,5 @@
 using System.Text;
+using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Game.Powerups;
 
 namespace KelvoChase.Game.Progress;
@@ -15,6 +16,9 @@ public static class SaveFile
 
     /// <summary>Files of this version or lower are not read at all.</summary>
     public const int k_LastUnreadableVersion = 5;
+
+    /// <summary>The first version the game ever wrote; a lower one is damage, not an old file.</summary>
+    public const int k_FirstVersion = 1;
 
     // Entry sizes in bytes at their smallest, used to reject counts the rest of the file
     // could never hold (a damaged count must not make us allocate or loop for ever).
@@ -85,6 +89,8 @@ public static class SaveFile
         try
         {
             version = r.ReadInt32();
+            if (version < k_FirstVersion)
+                return Damaged(version, $"its format version is {version}, which no save ever had");
             if (version <= k_LastUnreadableVersion)
                 return new SaveReadResult(SaveReadStatus.TOO_OLD, version, null);
 
@@ -208,7 +214,7 @@ public static class SaveFile
         }
         catch (IOException e)
         {
-            return Damaged(version, $"{field} could not be read: {e.Message}");
+            return Damaged(version, $"{field} could not be read: {Log.Reason(e)}");
         }
     }
 
@@ -226,7 +232,7 @@ public static class SaveFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            return new SaveReadResult(SaveReadStatus.DAMAGED, 0, $"it cannot be read ({e.Message})");
+            return new SaveReadResult(SaveReadStatus.DAMAGED, 0, $"it cannot be read ({Log.Reason(e)})");
         }
 
         var record = new PlayerData();

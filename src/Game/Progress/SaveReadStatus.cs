@@ -6,9 +6,9 @@ public enum SaveReadStatus
     /// <summary>Every field of the file's version was read.</summary>
     OK = 0,
 
-    /// <summary>Version 5 or lower: too old to read; the game replaces it with a new save.</summary>
+    /// <summary>Version 1 to 5: a real old file, too old to read; the game keeps it aside and starts a new save.</summary>
     TOO_OLD = 1,
 
-    /// <summary>The file cannot be trusted (ends early, impossible values, unreadable).</summary>
+    /// <summary>The file cannot be trusted (ends early, impossible values or version, unreadable).</summary>
     DAMAGED = 2,
 }

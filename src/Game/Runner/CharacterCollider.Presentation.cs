@@ -15,7 +15,13 @@ public partial class CharacterCollider
 
     public AudioSource? audio => m_Audio ??= GetComponent<AudioSource>();
 
-    private void InitSound() => m_Audio = GetComponent<AudioSource>();
+    /// <summary>The rider's body is where the world is heard from: the obstacles' sounds pan with the lane it rides in.</summary>
+    private void InitSound()
+    {
+        m_Audio = GetComponent<AudioSource>();
+        if (GetComponent<AudioListener>() is null)
+            SceneObject.AddComponent<AudioListener>();
+    }
 
     private void PlayCoinSound() => PlayOnce(coinSound);
 

@@ -23,9 +23,14 @@ public partial class CharacterInputController
 
     private void InitSound() => m_Audio = GetComponent<AudioSource>();
 
+    /// <summary>
+    /// The jump's whoosh, for a jump only: the speed recovery after a hit asks for it too, and a
+    /// whoosh a second after a crash with the rider on the ground would be heard as a jump that
+    /// never happened.
+    /// </summary>
     public void PlayJumpSound()
     {
-        if (character?.jumpSound is { } clip)
+        if (m_Jumping && character?.jumpSound is { } clip)
             m_Audio?.PlayOneShot(clip);
     }
 

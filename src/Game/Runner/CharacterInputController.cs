@@ -318,8 +318,8 @@ public partial class CharacterInputController : Component
         float animSpeed = k_TrackSpeedToJumpAnimSpeedRatio * (track.speed / correctJumpLength);
         SetAnimatorFloat(AnimationParameter.JumpSpeed, animSpeed);
         SetAnimatorBool(AnimationParameter.Jumping, true);
-        PlayJumpSound();
         m_Jumping = true;
+        PlayJumpSound();
         jumpCount++;
     }
 

@@ -20,6 +20,9 @@ public class VanHelper : Component
     public ParticleSystem? kelvoSmoke;
     public ParticleSystem? kelvoPataka;
 
+    /// <summary>The bang of one backfire pop, heard with its flash.</summary>
+    public AudioClip? patakaClip;
+
     protected const float k_MinPitch = 1.05f;
     protected const float k_MaxPitch = 1.5f;
 
@@ -72,6 +75,8 @@ public class VanHelper : Component
 
     private void PlayPtaka()
     {
+        if (patakaClip is not null && audioSource is { IsDestroyed: false } source && source.IsActiveAndEnabled)
+            source.PlayOneShot(patakaClip);
         if (kelvoPataka is null)
             return;
         kelvoPataka.Stop();

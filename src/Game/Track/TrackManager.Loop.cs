@@ -41,6 +41,7 @@ public partial class TrackManager
         {
             m_CurrentSegmentDistance -= m_Segments[0].worldLength;
             m_PastSegments.Add(m_Segments[0]);
+            m_PastSegmentStarts.Add(m_TotalWorldDistance - m_CurrentSegmentDistance - m_Segments[0].worldLength);
             m_Segments.RemoveAt(0);
             _spawnedSegments--;
             currentSegementChanged?.Invoke(m_Segments[0]);
@@ -89,12 +90,17 @@ public partial class TrackManager
             }
         }
 
+        // How far behind a passed segment lies is measured along the road, not along the world's
+        // z axis: once the road has turned away from +z (or back towards the camera), a segment's
+        // z stays near the rider's and it would never be recycled, its obstacles and their sounds
+        // piling up for the rest of the run. On a straight road the two measures agree.
         for (int i = 0; i < m_PastSegments.Count; ++i)
         {
-            if ((m_PastSegments[i].Transform.Position - currentPos).Z < k_SegmentRemovalDistance)
+            if (m_PastSegmentStarts[i] - m_TotalWorldDistance < k_SegmentRemovalDistance)
             {
                 m_PastSegments[i].Cleanup();
                 m_PastSegments.RemoveAt(i);
+                m_PastSegmentStarts.RemoveAt(i);
                 segmentsRecycled++;
                 i--;
             }

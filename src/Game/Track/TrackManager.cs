@@ -68,6 +68,9 @@ public partial class TrackManager : Component
     internal int m_Multiplier;
     internal List<TrackSegment> m_Segments = new();
     internal List<TrackSegment> m_PastSegments = new();
+
+    // Where along the road each passed segment began (total distance ridden), beside m_PastSegments.
+    private readonly List<float> m_PastSegmentStarts = new();
     internal int m_SafeSegementLeft;
     internal ThemeData? m_CurrentThemeData;
     internal int m_CurrentZone;
@@ -327,6 +330,7 @@ public partial class TrackManager : Component
 
         m_Segments.Clear();
         m_PastSegments.Clear();
+        m_PastSegmentStarts.Clear();
 
         // Loads still in flight are abandoned with the track's tasks below; forget them too, or
         // every later run would queue fewer segments until the road ran out.

@@ -21,6 +21,8 @@ public sealed class MixerLevelTests : IDisposable
     {
         Assert.Equal("Master/Music", AudioRouting.MusicGroup!.Path);
         Assert.Equal("Master/SFX", AudioRouting.SFXGroup!.Path);
+        Assert.Equal("Master/SFX/World", AudioRouting.WorldGroup!.Path);
+        Assert.Equal(AudioRouting.k_MaxAudibleWorldLoops, AudioRouting.WorldGroup.MaxAudibleLoops);
         AudioMixer.Main.SetFloat(AudioRouting.k_MusicVolumeName, -12f);
         AudioMixer.Main.SetFloat(AudioRouting.k_MasterSFXVolumeName, -3f);
         AudioMixer.Main.SetFloat(AudioRouting.k_MasterVolumeName, -1f);
@@ -28,7 +30,7 @@ public sealed class MixerLevelTests : IDisposable
         // The main scene lays the mixer out again each time it loads; the player's levels stay.
         AudioRouting.Configure(AudioMixer.Main);
 
-        Assert.Equal(3, AudioMixer.Main.Groups.Count);
+        Assert.Equal(4, AudioMixer.Main.Groups.Count);
         Assert.Equal(-12f, AudioRouting.MusicGroup!.VolumeDb);
         Assert.Equal(-3f, AudioRouting.SFXGroup!.VolumeDb);
         Assert.Equal(-1f, AudioMixer.Main.Master.VolumeDb);

@@ -2,6 +2,7 @@ using KelvoChase.Engine.Audio;
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Game.Audio;
+using KelvoChase.Game.Content.Sounds;
 
 namespace KelvoChase.Game.Tests.Audio;
 
@@ -78,6 +79,7 @@ public sealed class MusicPlayerTests : IDisposable
         m_Fixture.Host.StepSeconds(0.1f);
 
         Assert.Equal(player.stems[0].source!.Time, player.stems[1].source!.Time);
+        RenderedPeak(m_Fixture, 0.05f); // the misaligned voices fade out first
         Assert.True(RenderedPeak(m_Fixture, 0.5f) < 1e-4f, "restarted stems should play on the same sample");
     }
 
@@ -110,6 +112,25 @@ public sealed class MusicPlayerTests : IDisposable
         Assert.Same(before, player.GetStem(1));
         Assert.Null(player.GetStem(2));
         Assert.Null(player.GetStem(-1));
+    }
+
+    [Fact]
+    public void A_new_theme_cross_fades_with_the_old_one_without_a_click_or_a_gap()
+    {
+        // Two steady tones at full level: a cut would jump by up to 0.6 (they stay under the limiter), a gap would drop to silence.
+        MusicPlayer player = AudioFixture.MakePlayer(new[] { 0f }, clipOf: _ => AudioSynth.Sine("old theme", 100f, 2f, 0.6f));
+        player.maxVolume = 1f;
+        player.stems[0].source!.RampTime = MusicRig.k_CrossfadeTime;
+        List<float> before = RenderedLeft(m_Fixture, 0.5f);
+
+        player.SwapTheme(AudioSynth.Sine("new theme", 150f, 2f, 0.6f), player);
+        List<float> during = RenderedLeft(m_Fixture, 0.6f);
+
+        float largestStep = before.Concat(during).Zip(before.Concat(during).Skip(1), (a, b) => Math.Abs(b - a)).Max();
+        Assert.True(largestStep <= 0.02f, $"a step of {largestStep:0.000}");
+        float[] windowPeaks = Enumerable.Range(0, during.Count / 441).Select(w => during.Skip(w * 441).Take(441).Max(MathF.Abs)).ToArray();
+        Assert.True(windowPeaks.Min() > 0.2f, $"the music dipped to {windowPeaks.Min():0.00}");
+        Assert.Equal(0.6f, windowPeaks[^1], 0.02f);
     }
 
     [Fact]
@@ -158,6 +179,22 @@ public sealed class MusicPlayerTests : IDisposable
             m_Fixture.Host.Step();
             player.UpdateVolumes(ratio);
         }
+    }
+
+    private static List<float> RenderedLeft(AudioFixture fixture, float seconds)
+    {
+        var left = new List<float>();
+        var frame = new float[(int)(fixture.Host.FrameTime * AudioMixer.SampleRate) * 2];
+        int frames = (int)MathF.Round(seconds / fixture.Host.FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            fixture.Host.Step();
+            AudioMixer.Main.Render(frame);
+            for (int j = 0; j < frame.Length; j += 2)
+                left.Add(frame[j]);
+        }
+
+        return left;
     }
 
     private static float RenderedPeak(AudioFixture fixture, float seconds)

@@ -1,8 +1,9 @@
 using System.Text.Json.Nodes;
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Scene;
-using KelvoChase.Game.Content;
+using KelvoChase.Game.App;
 using KelvoChase.Game.Content.Powerups;
+using KelvoChase.Game.Content;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Support;
 using KelvoChase.Game.Tests.Support;
@@ -16,7 +17,7 @@ public sealed class CatalogueTests : DataFolderFixture
 
     private static readonly string s_ShippedPath = Path.Combine(AppContext.BaseDirectory, "data", Catalogue.k_FileName);
 
-    public CatalogueTests() => Runtime.Reset();
+    public CatalogueTests() => GameServices.Reset();
 
     public static TheoryData<string, bool, string, CatalogueKind, string, string, int> BadEntries() => new()
     {

@@ -7,8 +7,9 @@ using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Physics;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
-using KelvoChase.Game.Content;
+using KelvoChase.Game.App;
 using KelvoChase.Game.Content.Obstacles;
+using KelvoChase.Game.Content;
 using KelvoChase.Game.Obstacles;
 
 namespace KelvoChase.Game.Tests.Content;
@@ -21,7 +22,7 @@ public class ObstacleContentTests
 
     public ObstacleContentTests()
     {
-        Runtime.Reset();
+        GameServices.Reset();
         Log.EchoToConsole = false;
         Log.ClearHistory();
         TrackContent.Register();

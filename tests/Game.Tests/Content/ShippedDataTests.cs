@@ -2,9 +2,10 @@ using KelvoChase.Engine.Assets;
 using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Storage;
-using KelvoChase.Game.Content;
+using KelvoChase.Game.App;
 using KelvoChase.Game.Content.Characters;
 using KelvoChase.Game.Content.Powerups;
+using KelvoChase.Game.Content;
 using KelvoChase.Game.Menus;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Support;
@@ -17,7 +18,7 @@ public sealed class ShippedDataTests : DataFolderFixture
 {
     public ShippedDataTests()
     {
-        Runtime.Reset();
+        GameServices.Reset();
         DataFolders.AppData = Path.Combine(AppContext.BaseDirectory, "data");
     }
 

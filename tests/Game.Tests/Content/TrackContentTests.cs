@@ -5,8 +5,9 @@ using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Physics;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
-using KelvoChase.Game.Content;
+using KelvoChase.Game.App;
 using KelvoChase.Game.Content.Obstacles;
+using KelvoChase.Game.Content;
 using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.Tests.Content;
@@ -17,7 +18,7 @@ public class TrackContentTests
 
     public TrackContentTests()
     {
-        Runtime.Reset();
+        GameServices.Reset();
         Log.EchoToConsole = false;
         TrackContent.Register();
     }

@@ -2,6 +2,7 @@ using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Physics;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Timing;
+using KelvoChase.Game.App;
 using KelvoChase.Game.Obstacles;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;
@@ -17,7 +18,7 @@ public class MissionTests
     public MissionTests()
     {
         Log.EchoToConsole = false;
-        Runtime.Reset();
+        GameServices.Reset();
         m_Track = new SceneObject("Track").AddComponent<TrackManager>();
         var rider = new SceneObject("Rider");
         m_Runner = rider.AddComponent<CharacterInputController>();

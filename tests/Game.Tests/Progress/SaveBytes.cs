@@ -15,21 +15,36 @@ internal static class SaveBytes
     /// sliding one (5 of 75, reward 3), and the
     /// later fields as each version has them.
     /// </summary>
-    public static byte[] Build(int version, string secondRider = "Dune Racer", int missionType = 1, Action<BinaryWriter>? afterLastField = null)
+    /// <remarks>
+    /// <paramref name="riders"/> and <paramref name="themes"/> replace the two lists, and
+    /// <paramref name="usedRider"/> and <paramref name="usedTheme"/> the chosen indexes, for
+    /// records that read cleanly but do not fit the catalogue; <paramref name="coins"/> tells
+    /// one record from another.
+    /// </remarks>
+    public static byte[] Build(
+        int version,
+        string secondRider = "Dune Racer",
+        int missionType = 1,
+        Action<BinaryWriter>? afterLastField = null,
+        string[]? riders = null,
+        int usedRider = 1,
+        string[]? themes = null,
+        int usedTheme = 1,
+        int coins = 120)
     {
         using var buffer = new MemoryStream();
         using (var w = new BinaryWriter(buffer, new UTF8Encoding(false), leaveOpen: true))
         {
             w.Write(version);
-            w.Write(120);
+            w.Write(coins);
             w.Write(1);
             w.Write(1);
             w.Write(2);
-            Strings(w, "Kelvo Nomad", secondRider);
-            w.Write(1);
+            Strings(w, riders ?? new[] { "Kelvo Nomad", secondRider });
+            w.Write(usedRider);
             Strings(w, "Kelvo Nomad:Helmet");
-            Strings(w, "Day", "Night");
-            w.Write(1);
+            Strings(w, themes ?? new[] { "Day", "Night" });
+            w.Write(usedTheme);
             w.Write(7);
             w.Write(1);
             w.Write("Ann");

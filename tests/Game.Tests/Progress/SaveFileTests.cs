@@ -1,3 +1,4 @@
+using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Storage;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
@@ -83,10 +84,15 @@ public class SaveFileTests : SaveFolderFixture
         Assert.True(reread.licenceAccepted);
     }
 
-    [Fact]
-    public void A_version_5_file_is_replaced_by_a_new_player()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void A_file_of_version_5_or_lower_is_kept_aside_under_its_version_and_replaced_by_a_new_player(int version)
     {
-        File.WriteAllBytes(SavePath, SaveBytes.Build(5));
+        byte[] old = SaveBytes.Build(version);
+        File.WriteAllBytes(SavePath, old);
+        File.WriteAllBytes(SavePath + $".v{version}", new byte[] { 42 });
 
         PlayerData.Create();
 
@@ -94,6 +100,27 @@ public class SaveFileTests : SaveFolderFixture
         Assert.Equal(new[] { "Kelvo Nomad" }, Data.characters);
         Assert.Equal(12, BitConverter.ToInt32(File.ReadAllBytes(SavePath), 0));
         Assert.Empty(DamagedCopies());
+        Assert.Equal(new byte[] { 42 }, File.ReadAllBytes(SavePath + $".v{version}"));
+        Assert.Equal(old, File.ReadAllBytes(SavePath + $".v{version}-2"));
+        Assert.True(Log.Contains(LogLevel.Warning, $"is of version {version}, too old to be read; it was kept as {SavePath}.v{version}-2"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void A_version_of_0_or_below_is_damage_so_the_backup_is_used(int version)
+    {
+        byte[] good = SaveBytes.Build(12, coins: 64);
+        File.WriteAllBytes(SavePath, SaveBytes.Build(version));
+        File.WriteAllBytes(SavePath + ".bak", good);
+
+        PlayerData.Create();
+
+        Assert.Equal(64, Data.coins);
+        Assert.Equal(good, File.ReadAllBytes(SavePath + ".bak"));
+        Assert.Single(DamagedCopies());
+        Assert.True(Log.Contains(LogLevel.Error, $"its format version is {version}, which no save ever had"));
     }
 
     [Fact]

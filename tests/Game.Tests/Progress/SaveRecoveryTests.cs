@@ -144,6 +144,107 @@ public class SaveRecoveryTests : SaveFolderFixture
         Assert.Equal(good, File.ReadAllBytes(SavePath));
     }
 
+    [Fact]
+    public void A_missing_save_with_a_readable_backup_is_recovered_from_the_backup_and_the_backup_survives_the_next_saves()
+    {
+        // What a process that died between moving a damaged save aside and putting the
+        // recovered record in place leaves behind.
+        byte[] good = SaveBytes.Build(12, coins: 310);
+        File.WriteAllBytes(SavePath + ".bak", good);
+        File.WriteAllBytes(SavePath + ".damaged-20260101-000000", new byte[] { 1, 2, 3 });
+
+        PlayerData.Create();
+
+        Assert.Equal(310, Data.coins);
+        Assert.True(Log.Contains(LogLevel.Warning, "is missing but its backup is there"));
+        Assert.Equal(good, File.ReadAllBytes(SavePath));
+        Assert.Equal(good, File.ReadAllBytes(SavePath + ".bak"));
+
+        Data.coins = 311;
+        Data.Save();
+        Data.coins = 312;
+        Data.Save();
+        Assert.Equal(312, ReadCoins(SavePath));
+        Assert.Equal(311, ReadCoins(SavePath + ".bak"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(9)]
+    public void A_backup_cut_short_is_never_used_and_is_kept_aside(int length)
+    {
+        byte[] cut = SaveBytes.Build(12)[..length];
+        File.WriteAllBytes(SavePath + ".bak", cut);
+
+        PlayerData.Create();
+
+        Assert.Equal(0, Data.coins);
+        Assert.True(Log.Contains(LogLevel.Error, "cannot be used either"));
+        Assert.Equal(cut, File.ReadAllBytes(Assert.Single(Directory.GetFiles(Folder, "save.bin.bak.damaged-*"))));
+        Assert.Equal(0, ReadCoins(SavePath));
+    }
+
+    [Fact]
+    public void A_good_save_beside_an_empty_backup_is_read_and_becomes_the_backup_on_the_next_save()
+    {
+        byte[] good = SaveBytes.Build(12, riders: new[] { "Kelvo Nomad" }, usedRider: 0, coins: 77);
+        File.WriteAllBytes(SavePath, good);
+        File.WriteAllBytes(SavePath + ".bak", Array.Empty<byte>());
+
+        PlayerData.Create();
+        Data.coins = 78;
+        Data.Save();
+
+        Assert.Equal(78, ReadCoins(SavePath));
+        Assert.Equal(good, File.ReadAllBytes(SavePath + ".bak"));
+    }
+
+    [Fact]
+    public void Temporary_files_left_by_a_killed_process_are_removed_at_start_and_the_save_is_read()
+    {
+        File.WriteAllBytes(SavePath, SaveBytes.Build(12, coins: 55));
+        // No process runs under an id this high, so these can only be leftovers.
+        string leftover = Path.Combine(Folder, ".save.bin.2147483000.tmp");
+        string leftoverBackup = Path.Combine(Folder, ".save.bin.bak.2147483001.tmp");
+        File.WriteAllBytes(leftover, SaveBytes.Build(12, coins: 56));
+        File.WriteAllBytes(leftoverBackup, Array.Empty<byte>());
+
+        PlayerData.Create();
+
+        Assert.Equal(55, Data.coins);
+        Assert.False(File.Exists(leftover));
+        Assert.False(File.Exists(leftoverBackup));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_save_the_process_may_not_read_is_left_untouched_and_play_goes_on_in_memory(bool withBackup)
+    {
+        byte[] locked = SaveBytes.Build(12, coins: 900);
+        File.WriteAllBytes(SavePath, locked);
+        if (withBackup)
+            File.WriteAllBytes(SavePath + ".bak", SaveBytes.Build(12, coins: 800));
+        Func<string, byte[]> read = PlayerData.s_ReadSaveBytes;
+        PlayerData.s_ReadSaveBytes = path => path == SavePath ? throw new UnauthorizedAccessException("Access to the path is denied.") : read(path);
+        try
+        {
+            PlayerData.Create();
+            Data.coins += 5;
+            Data.Save();
+        }
+        finally
+        {
+            PlayerData.s_ReadSaveBytes = read;
+        }
+
+        Assert.True(Log.Contains(LogLevel.Error, "cannot be read (Access to the path is denied). It is left as it is"));
+        Assert.Equal(withBackup ? 805 : 5, Data.coins);
+        Assert.Equal(locked, File.ReadAllBytes(SavePath));
+        Assert.Empty(DamagedCopies());
+        Assert.Equal(withBackup ? 800 : -1, File.Exists(SavePath + ".bak") ? ReadCoins(SavePath + ".bak") : -1);
+    }
+
     private static int ReadCoins(string path)
     {
         Assert.Equal(SaveReadStatus.OK, SaveFile.TryReadFile(path, out PlayerData? data).status);

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using KelvoChase.Desktop;
-using KelvoChase.Desktop.Commands;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
 
@@ -80,7 +79,6 @@ public class SaveShowCommandTests : SaveFolderFixture
 
     private (int Code, string Output, string Errors) Show(string? folder = null)
     {
-        Assert.True(CommandLine.TryParse(new[] { "save", "show", "--data-dir", folder ?? Folder }, out CommandLine? options, out _));
         TextWriter oldOut = Console.Out;
         TextWriter oldError = Console.Error;
         using var output = new StringWriter();
@@ -89,7 +87,7 @@ public class SaveShowCommandTests : SaveFolderFixture
         Console.SetError(errors);
         try
         {
-            int code = SaveCommand.Run(options!);
+            int code = Program.Main(new[] { "save", "show", "--data-dir", folder ?? Folder });
             return (code, output.ToString(), errors.ToString());
         }
         finally

@@ -2,6 +2,7 @@ using System.Numerics;
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Scene;
+using KelvoChase.Game.App;
 using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.Tests.Track;
@@ -11,10 +12,10 @@ public sealed class PoolTests : IDisposable
     public PoolTests()
     {
         Log.EchoToConsole = false;
-        Runtime.Reset();
+        GameServices.Reset();
     }
 
-    public void Dispose() => Runtime.Reset();
+    public void Dispose() => GameServices.Reset();
 
     [Fact]
     public void A_pool_hands_out_its_copies_then_grows_and_gives_back_the_last_freed_first()

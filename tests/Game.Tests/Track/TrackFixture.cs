@@ -24,7 +24,8 @@ internal sealed class TrackFixture : IDisposable
 
     private readonly TestSession m_Session;
 
-    public TrackFixture(float segmentLength = 20f, int zoneLength = 1000)
+    /// <param name="segment">Makes the road's one segment from its key; a straight one by default.</param>
+    public TrackFixture(float segmentLength = 20f, int zoneLength = 1000, Func<string, SceneObject>? segment = null)
     {
         m_Session = new TestSession();
 
@@ -36,7 +37,7 @@ internal sealed class TrackFixture : IDisposable
             fogColor = new Color(0.6f, 0.7f, 0.8f),
         };
         AssetLoader.Register("theme:Day", () => Theme, ThemeDatabase.k_Label);
-        AssetLoader.RegisterTemplate(SegmentKey, MakeStraightSegment(SegmentKey, segmentLength));
+        AssetLoader.RegisterTemplate(SegmentKey, segment?.Invoke(SegmentKey) ?? MakeStraightSegment(SegmentKey, segmentLength));
         AssetLoader.RegisterTemplate(CharacterKey, MakeCharacter(CharacterKey));
 
         var cameraObject = new SceneObject("Main Camera");
@@ -107,6 +108,28 @@ internal sealed class TrackFixture : IDisposable
             var point = new SceneObject("Point" + i);
             point.Transform.SetParent(path.Transform, worldPositionStays: false);
             point.Transform.LocalPosition = new Vector3(0f, 0f, length * i / 2f);
+        }
+
+        root.GetComponent<TrackSegment>()!.pathParent = path.Transform;
+        root.GetComponent<TrackSegment>()!.obstaclePositions = new[] { 0.5f };
+        return root;
+    }
+
+    /// <summary>A quarter circle of <paramref name="radius"/> turning right: four of them bring the road back to where it began.</summary>
+    public static SceneObject MakeBendSegment(string name, float radius)
+    {
+        SceneObject root = SceneObject.CreateTemplate(name);
+        root.AddComponent<TrackSegment>();
+        var path = new SceneObject("Path");
+        path.Transform.SetParent(root.Transform, worldPositionStays: false);
+        const int points = 5;
+        for (int i = 0; i < points; i++)
+        {
+            float angle = MathF.PI / 2f * i / (points - 1);
+            var point = new SceneObject("Point" + i);
+            point.Transform.SetParent(path.Transform, worldPositionStays: false);
+            point.Transform.LocalPosition = new Vector3(radius * (1f - MathF.Cos(angle)), 0f, radius * MathF.Sin(angle));
+            point.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
         }
 
         root.GetComponent<TrackSegment>()!.pathParent = path.Transform;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Scene;
+using KelvoChase.Game.App;
 using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.Tests.Track;
@@ -10,10 +11,10 @@ public sealed class TrackSegmentTests : IDisposable
     public TrackSegmentTests()
     {
         Log.EchoToConsole = false;
-        Runtime.Reset();
+        GameServices.Reset();
     }
 
-    public void Dispose() => Runtime.Reset();
+    public void Dispose() => GameServices.Reset();
 
     private static TrackSegment MakeSegment(params (Vector3 Position, float Yaw)[] points)
     {

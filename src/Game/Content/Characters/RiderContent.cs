@@ -123,6 +123,7 @@ public static class RiderContent
         VanHelper helper = root.AddComponent<VanHelper>();
         helper.patakaStartClip = SoundLibrary.BikeStart;
         helper.kelvoClip = SoundLibrary.BikeEngineLoop;
+        helper.patakaClip = SoundLibrary.BikeBackfire;
 
         SceneObject exhaust = Child(root, "Exhaust Smoke", new Vector3(0.14f, 0.35f, -0.62f));
         Engine.Particles.ParticleSystem smoke = exhaust.AddComponent<Engine.Particles.ParticleSystem>();

@@ -38,8 +38,19 @@ public static class UiKit
 
     public static Sprite PillSprite => s_Pill ??= SpriteShapes.RoundedPanel(28, Color.White, new Color(0f, 0f, 0f, 0.3f), 4f);
 
+    /// <summary>
+    /// Every button of the game clicks when pressed, whichever screen made it: the engine's
+    /// buttons play this default click on the effects bus.
+    /// </summary>
+    public static void InstallClickSound()
+    {
+        Engine.UI.Button.DefaultClickSound = Sounds.SoundLibrary.ButtonClick;
+        Engine.UI.Button.ClickOutput = Audio.AudioRouting.SFXGroup;
+    }
+
     public static Canvas Canvas(string name, int sortOrder)
     {
+        InstallClickSound();
         var obj = new SceneObject(name) { Layer = Layers.UI };
         Canvas canvas = obj.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;

@@ -67,7 +67,7 @@ internal static class EffectSounds
             b.Add(i, Math.Tanh(2.2 * (thump + crunch)) * Math.Min(1.0, t / 0.001));
         }
 
-        return b.ToClip("Hit", 0.45);
+        return b.ToClip("Hit", 0.34);
     }
 
     public static AudioClip Death()
@@ -222,7 +222,7 @@ internal static class EffectSounds
             b.Add(i, Math.Tanh(1.6 * (thud + knock + rattle)));
         }
 
-        return b.ToClip("BarricadeImpact", 0.42);
+        return b.ToClip("BarricadeImpact", 0.32);
     }
 
     /// <summary>A heavy metal barrier: a deep thud with a ringing clang.</summary>
@@ -242,7 +242,7 @@ internal static class EffectSounds
             b.Add(i, Math.Tanh(1.5 * (thud + clang + dust)));
         }
 
-        return b.ToClip("BarrierImpact", 0.42, fadeOut: 0.05);
+        return b.ToClip("BarrierImpact", 0.32, fadeOut: 0.05);
     }
 
     /// <summary>A patrol's warbling two-tone buzz: 1 s, its pitch swinging twice, 700 cycles on average.</summary>
@@ -286,7 +286,7 @@ internal static class EffectSounds
             b.Add(i, Math.Tanh(1.7 * (thud + clank + crunch)));
         }
 
-        return b.ToClip("PatrolImpact", 0.42);
+        return b.ToClip("PatrolImpact", 0.32);
     }
 
     /// <summary>A missile's roaring whoosh: filtered noise that swells twice a second.</summary>
@@ -332,7 +332,7 @@ internal static class EffectSounds
             b.Add(i, Math.Tanh(2.0 * (boom + blast + crackles)) * Math.Min(1.0, t / 0.001));
         }
 
-        return b.ToClip("MissileImpact", 0.5, fadeOut: 0.08);
+        return b.ToClip("MissileImpact", 0.38, fadeOut: 0.08);
     }
 
     public static AudioClip CountdownBeep() => Beep("CountdownBeep", Wave.Hz(81), 0.2, 0.36);

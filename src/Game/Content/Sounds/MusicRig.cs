@@ -13,6 +13,15 @@ public static class MusicRig
     /// <summary>Louder than the player's default: the stems are mixed to leave the effects room at this level.</summary>
     public const float k_MaxVolume = 0.35f;
 
+    /// <summary>
+    /// Every level change of a stem, and its stop, is spread over this long: a new theme
+    /// cross-fades with the old one instead of cutting it off mid-note.
+    /// </summary>
+    public const float k_CrossfadeTime = 0.25f;
+
+    /// <summary>Where each stem sits left to right: the groove in the middle, the pad and the arpeggio a little apart.</summary>
+    public static readonly float[] k_StemPans = { 0f, -0.3f, 0.3f, 0.15f };
+
     public static MusicPlayer CreatePlayer(AudioMixer mixer)
     {
         var root = new SceneObject("MusicPlayer");
@@ -27,6 +36,8 @@ public static class MusicRig
             source.Loop = true;
             source.Volume = 0f;
             source.OutputGroup = music;
+            source.RampTime = k_CrossfadeTime;
+            source.PanStereo = k_StemPans[i];
             stems[i] = new MusicPlayer.Stem { source = source, clip = clips[i], startingSpeedRatio = k_StemStartingRatios[i] };
         }
 

@@ -1,0 +1,98 @@
+using System.CommandLine;
+using KelvoChase.Desktop.Hosting;
+using KelvoChase.Desktop.Scripting;
+using KelvoChase.Engine.Hosting;
+using KelvoChase.Engine.Input;
+using KelvoChase.Engine.UI;
+
+namespace KelvoChase.Desktop.Commands;
+
+/// <summary>
+/// "script FILE": plays a script of interface steps from the title screen on, headless at 60
+/// frames a second of game time or in the window, and prints a JSON line a step. Exits 0 when
+/// every step held, 1 at the first that did not, 2 when the script cannot be read.
+/// </summary>
+public sealed class ScriptCommand
+{
+    public const string Name = "script";
+
+    private readonly Argument<string> _file = new("FILE") { Description = "the script: one step a line (see the README)" };
+    private readonly Option<string?> _dataDir = CommonOptions.DataDir();
+    private readonly Option<string[]> _settings = CommonOptions.Settings();
+    private readonly Option<bool> _window = new("--window") { Description = "play it in the window (needed for screenshot steps)" };
+
+    public Command Create()
+    {
+        var command = new Command(Name, "Play a script of interface steps as a player would and report each step as a JSON line.")
+        {
+            _file, _dataDir, _window, _settings,
+        };
+        command.SetAction(result => Run(Bind(result), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
+        return command;
+    }
+
+    public (string File, string? DataDir, bool Window, IReadOnlyDictionary<string, string>? Settings) Bind(ParseResult result) =>
+        (result.GetValue(_file)!, result.GetValue(_dataDir), result.GetValue(_window), CommonOptions.SettingsOf(result.GetValue(_settings)));
+
+    public static int Run((string File, string? DataDir, bool Window, IReadOnlyDictionary<string, string>? Settings) options, TextWriter output, TextWriter errors)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(options.File);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"The script {options.File} cannot be read: {e.Message}");
+            return 2;
+        }
+
+        if (!ScriptParser.TryParse(text, out List<ScriptStep> steps, out string? error))
+        {
+            errors.WriteLine($"The script {options.File} cannot be played: {error}.");
+            return 2;
+        }
+
+        using QuitSignals signals = QuitSignals.Listen();
+        if (!GameStartup.Begin(options.DataDir, errors, options.Settings))
+            return 2;
+        return options.Window ? RunInWindow(steps, output, errors) : RunHeadless(steps, output);
+    }
+
+    private static int RunHeadless(List<ScriptStep> steps, TextWriter output)
+    {
+        Canvas.ScreenSize = new System.Numerics.Vector2(1280f, 720f);
+        TouchInput.ScreenWidth = 1280;
+        TouchInput.ScreenHeight = 720;
+        var runner = new ScriptRunner(steps, output, screenshot: null, static () => QuitSignals.Requested);
+        var host = new HeadlessHost(ScriptRunner.FrameTime) { BeforeFrame = _ => runner.BeforeStep() };
+        GameStartup.StartGame();
+        while (runner.BeginFrame())
+        {
+            host.Step();
+            KeyInput.ClearPresses();
+        }
+
+        GameStartup.Quit();
+        return runner.Succeeded ? 0 : 1;
+    }
+
+    private static int RunInWindow(List<ScriptStep> steps, TextWriter output, TextWriter errors)
+    {
+        using var host = new DesktopHost();
+        if (!host.Open(fixedSteps: true, 1280, 720, out string? reason))
+        {
+            errors.WriteLine($"The window could not be opened: {reason}.");
+            GameStartup.End();
+            return 1;
+        }
+
+        var runner = new ScriptRunner(steps, output, host.Screenshot, static () => QuitSignals.Requested);
+        host.FrameSource = runner.BeginFrame;
+        host.StepDriver = _ => runner.BeforeStep();
+        GameStartup.StartGame();
+        int code = host.Run(frames: null, screenshot: null, fixedSteps: true, keepPicture: true);
+        GameStartup.End();
+        return code != 0 ? code : runner.Succeeded ? 0 : 1;
+    }
+}

@@ -1,0 +1,79 @@
+using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.Storage;
+using KelvoChase.Game.App;
+
+namespace KelvoChase.Desktop.Hosting;
+
+/// <summary>
+/// How every host of the desktop program starts and ends the game, in one place: the data
+/// folder and its log, the game's registrations and first scene, and the quit.
+/// </summary>
+public static class GameStartup
+{
+    public const string LogFileName = "kelvo-chase.log";
+
+    /// <summary>
+    /// Starts a session: points the data folder where asked, opens the log there and starts the
+    /// game's services (its settings, with <paramref name="settingOverrides"/> over them). A
+    /// folder asked for on the command line that cannot be used is refused (false, after one
+    /// line on <paramref name="errors"/>); an unusable default folder only warns, and the game
+    /// plays with its record in memory.
+    /// </summary>
+    public static bool Begin(string? requestedFolder, TextWriter errors, IReadOnlyDictionary<string, string>? settingOverrides = null)
+    {
+        if (!UseDataFolder(requestedFolder, errors))
+            return false;
+        GameServices.Start(settingOverrides: settingOverrides);
+        return true;
+    }
+
+    /// <summary>Registers the game and loads its first scene (the title, or another a host starts at).</summary>
+    public static void StartGame(string firstScene = GameBoot.StartScene)
+    {
+        GameBoot.Initialize();
+        SceneManager.LoadSceneNow(firstScene);
+    }
+
+    /// <summary>Ends the session as a quit does: the game saves and sends its session-end event, then <see cref="End"/>.</summary>
+    public static void Quit()
+    {
+        Runtime.NotifyApplicationQuit();
+        End();
+    }
+
+    /// <summary>Ends the session once the game has been told of the quit (or never started): the services write what they hold; the log is closed.</summary>
+    public static void End()
+    {
+        GameServices.Stop();
+        Log.CloseFile();
+    }
+
+    private static bool UseDataFolder(string? requested, TextWriter errors)
+    {
+        if (requested is not null)
+        {
+            string? problem = DataFolderCheck.Problem(requested);
+            if (problem is not null)
+            {
+                errors.WriteLine($"The data folder '{requested}' cannot be used: {problem}.");
+                return false;
+            }
+
+            DataFolders.SetPersistent(requested);
+        }
+        else
+        {
+            string folder = DataFolders.DefaultPersistent();
+            string? problem = DataFolderCheck.Problem(folder);
+            if (problem is not null)
+            {
+                errors.WriteLine($"Warning: the data folder {folder} cannot be used: {problem}. The game plays on with its record in memory; nothing is saved.");
+                return true;
+            }
+        }
+
+        Log.OpenFile(Path.Combine(DataFolders.Persistent, LogFileName));
+        return true;
+    }
+}

@@ -1,0 +1,43 @@
+using KelvoChase.Desktop.Input;
+using Raylib_cs;
+
+namespace KelvoChase.Desktop.Scripting;
+
+/// <summary>
+/// The keys a script presses, read by the <see cref="InputFeed"/> as it reads the window's
+/// keyboard: a press is seen in one reading, then the key stays down until it is let go.
+/// </summary>
+public sealed class ScriptKeyboard : IKeyboardState
+{
+    private readonly HashSet<KeyboardKey> _down = new();
+    private readonly HashSet<KeyboardKey> _pressed = new();
+    private readonly Queue<int> _typed = new();
+
+    /// <summary>Puts a key down; a letter or the space bar also types its character.</summary>
+    public void Press(KeyboardKey key)
+    {
+        _down.Add(key);
+        _pressed.Add(key);
+        if (key is >= KeyboardKey.A and <= KeyboardKey.Z)
+            _typed.Enqueue('a' + (key - KeyboardKey.A));
+        else if (key == KeyboardKey.Space)
+            _typed.Enqueue(' ');
+    }
+
+    public void Release(KeyboardKey key) => _down.Remove(key);
+
+    /// <summary>After a reading: presses are seen once.</summary>
+    public void EndReading()
+    {
+        _pressed.Clear();
+        _typed.Clear();
+    }
+
+    public bool IsDown(KeyboardKey key) => _down.Contains(key);
+
+    public bool IsPressed(KeyboardKey key) => _pressed.Contains(key);
+
+    public bool IsPressedOrRepeated(KeyboardKey key) => _pressed.Contains(key);
+
+    public int NextCharacter() => _typed.TryDequeue(out int c) ? c : 0;
+}

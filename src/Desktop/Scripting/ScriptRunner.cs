@@ -1,0 +1,235 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using KelvoChase.Desktop.Input;
+using KelvoChase.Engine.Hosting;
+using KelvoChase.Engine.UI;
+using KelvoChase.Game.App;
+using KelvoChase.Game.Content.Scenes;
+using KelvoChase.Game.Runner;
+
+namespace KelvoChase.Desktop.Scripting;
+
+/// <summary>
+/// Plays an interface script a frame at a time, as a player would: presses and swipes go in
+/// through the pointer and keys an <see cref="InputFeed"/> hands the engine, exactly as the
+/// window's mouse and keyboard do, so a press lands on whatever is under the point. The host
+/// calls <see cref="BeginFrame"/> before each drawn frame and <see cref="BeforeStep"/> before
+/// its engine step; the game keeps stepping between the steps. Each finished step prints one
+/// JSON line; the first that fails ends the script.
+/// </summary>
+public sealed class ScriptRunner
+{
+    public const float FrameTime = 1f / 60f;
+    private const int SwipeMoveReadings = 3;
+
+    // Labels and texts are printed as they read, quotes and accents included.
+    private static readonly JsonSerializerOptions s_json = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private readonly IReadOnlyList<ScriptStep> _steps;
+    private readonly TextWriter _output;
+    private readonly Func<string, string?>? _screenshot;
+    private readonly Func<bool> _stopRequested;
+    private readonly InputFeed _feed = new();
+    private readonly ScriptKeyboard _keys = new();
+    private IEnumerator<bool>? _current;
+    private int _index;
+    private string? _error;
+    private Vector2 _pointer;
+    private bool _down;
+    private Autopilot? _autopilot;
+
+    /// <param name="steps">The script.</param>
+    /// <param name="output">Where the JSON lines go.</param>
+    /// <param name="screenshot">Saves the last drawn frame to a file (null, or an error); null where nothing is drawn.</param>
+    /// <param name="stopRequested">The game is being closed: the script stops where it is.</param>
+    public ScriptRunner(IReadOnlyList<ScriptStep> steps, TextWriter output, Func<string, string?>? screenshot, Func<bool> stopRequested)
+    {
+        _steps = steps;
+        _output = output;
+        _screenshot = screenshot;
+        _stopRequested = stopRequested;
+    }
+
+    /// <summary>Every step held (meaningful once <see cref="BeginFrame"/> has returned false).</summary>
+    public bool Succeeded { get; private set; }
+
+    public int FramesStepped { get; private set; }
+
+    /// <summary>Before a drawn frame: hands this frame's pointer and keys to the engine; false when the script is over.</summary>
+    public bool BeginFrame()
+    {
+        while (true)
+        {
+            if (_stopRequested() || Application.QuitRequested)
+            {
+                if (_index < _steps.Count)
+                    Report(_steps[_index], "the game was closed before this step finished");
+                return false;
+            }
+
+            if (_current is null)
+            {
+                if (_index >= _steps.Count)
+                {
+                    Succeeded = true;
+                    return false;
+                }
+
+                _error = null;
+                _current = Play(_steps[_index]).GetEnumerator();
+            }
+
+            if (_current.MoveNext())
+            {
+                _feed.Sample(Canvas.ScreenSize, _pointer, _down, _keys);
+                _keys.EndReading();
+                return true;
+            }
+
+            _current.Dispose();
+            _current = null;
+            _autopilot = null;
+            ScriptStep done = _steps[_index++];
+            Report(done, _error);
+            if (_error is not null)
+                return false;
+        }
+    }
+
+    /// <summary>Before each engine step: the touches and keys of the reading, or the autopilot's swipes while it rides.</summary>
+    public void BeforeStep()
+    {
+        _feed.BeforeStep();
+        _autopilot?.Drive();
+        FramesStepped++;
+    }
+
+    /// <summary>A step, as the frames it needs: each yield steps one frame.</summary>
+    private IEnumerable<bool> Play(ScriptStep step) => step.Verb switch
+    {
+        ScriptVerb.Press => Press(step.Text, step.Nth),
+        ScriptVerb.Key => Key(step),
+        ScriptVerb.Swipe => Swipe(step.Direction),
+        ScriptVerb.Wait => Frames(step.Seconds),
+        ScriptVerb.WaitUntil => WaitUntil(step.Text, step.Seconds),
+        ScriptVerb.Ride => Ride(step.Seconds),
+        ScriptVerb.Expect => Check(InterfaceProbe.Shows(step.Text), $"no visible text contains '{step.Text}'"),
+        ScriptVerb.ExpectState => Check(InterfaceProbe.StateName() == step.Text, $"the state is '{InterfaceProbe.StateName()}', not '{step.Text}'"),
+        ScriptVerb.Screenshot => Screenshot(step.Text),
+        _ => Check(false, $"nothing plays '{step.Verb}'"),
+    };
+
+    private IEnumerable<bool> Press(string label, int nth)
+    {
+        ProbedButton? button = InterfaceProbe.FindPressable(label, nth, out string? why);
+        if (button is null)
+        {
+            _error = why;
+            yield break;
+        }
+
+        _pointer = button.ScreenCentre;
+        _down = true;
+        yield return true;
+        // The click is the release over the same widget: make sure it is still the one there.
+        if (EventSystem.SelectableOf(EventSystem.Raycast(_pointer)) != button.Button || !button.Button.IsInteractableNow)
+            _error = $"the button '{button.Label}' moved, closed or was covered before the release";
+        _down = false;
+        yield return true;
+    }
+
+    private IEnumerable<bool> Key(ScriptStep step)
+    {
+        _keys.Press(step.Key);
+        yield return true;
+        _keys.Release(step.Key);
+        yield return true;
+    }
+
+    /// <summary>A mouse drag from the centre of the screen, a fifth of its width long, as a player swipes.</summary>
+    private IEnumerable<bool> Swipe(Vector2 direction)
+    {
+        Vector2 screen = Canvas.ScreenSize;
+        Vector2 start = screen * 0.5f;
+        _pointer = start;
+        _down = true;
+        yield return true;
+        for (int i = 1; i <= SwipeMoveReadings; i++)
+        {
+            _pointer = start + direction * (screen.X / 5f) * i / SwipeMoveReadings;
+            yield return true;
+        }
+
+        _down = false;
+        yield return true;
+    }
+
+    private static IEnumerable<bool> Frames(float seconds)
+    {
+        int frames = (int)MathF.Round(seconds / FrameTime);
+        for (int i = 0; i < frames; i++)
+            yield return true;
+    }
+
+    private IEnumerable<bool> WaitUntil(string text, float seconds)
+    {
+        int frames = (int)MathF.Round(seconds / FrameTime);
+        for (int i = 0; !InterfaceProbe.Shows(text); i++)
+        {
+            if (i >= frames)
+            {
+                _error = $"no visible text contained '{text}' within {seconds.ToString(CultureInfo.InvariantCulture)} s";
+                yield break;
+            }
+
+            yield return true;
+        }
+    }
+
+    private IEnumerable<bool> Ride(float seconds)
+    {
+        if (MainScene.Current is not { } main || main.Manager.IsDestroyed)
+        {
+            _error = "there is no road to ride (the main scene is not loaded)";
+            yield break;
+        }
+
+        _autopilot = new Autopilot(main.Track);
+        foreach (bool frame in Frames(seconds))
+            yield return frame;
+    }
+
+    private IEnumerable<bool> Check(bool holds, string why)
+    {
+        if (!holds)
+            _error = why;
+        yield break;
+    }
+
+    private IEnumerable<bool> Screenshot(string file)
+    {
+        _error = _screenshot is null ? "a screenshot needs the window (script --window)" : _screenshot(file);
+        yield break;
+    }
+
+    private void Report(ScriptStep step, string? error)
+    {
+        var line = new Dictionary<string, object>
+        {
+            ["line"] = step.Line,
+            ["step"] = step.Source,
+            ["ok"] = error is null,
+            ["state"] = InterfaceProbe.StateName(),
+            ["time"] = Math.Round(FramesStepped * (double)FrameTime, 3),
+        };
+        if (error is not null)
+        {
+            line["error"] = error;
+            line["buttons"] = InterfaceProbe.PressableLabels();
+        }
+
+        _output.WriteLine(JsonSerializer.Serialize(line, s_json));
+        _output.Flush();
+    }
+}

@@ -1,0 +1,15 @@
+namespace KelvoChase.Desktop.Scripting;
+
+/// <summary>What a line of an interface script does.</summary>
+public enum ScriptVerb
+{
+    Press,
+    Key,
+    Swipe,
+    Wait,
+    WaitUntil,
+    Ride,
+    Expect,
+    ExpectState,
+    Screenshot,
+}

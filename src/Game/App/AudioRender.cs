@@ -1,0 +1,58 @@
+using System.Globalization;
+using System.Text;
+using KelvoChase.Engine.Audio;
+using KelvoChase.Engine.Hosting;
+using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.UI;
+using KelvoChase.Game.Audio;
+using KelvoChase.Game.Content.Scenes;
+using KelvoChase.Game.Progress;
+using KelvoChase.Game.Runner;
+using KelvoChase.Game.Track;
+
+namespace KelvoChase.Game.App;
+
+/// <summary>
+/// Plays a headless session at a fixed 60 frames per second, as the simulation does, and renders
+/// the mixer after every frame for exactly that frame's length: what a player would have heard,
+/// sample for sample the same for a seed. The session goes through every screen with music: the
+/// title (its Start pressed), the loadout (its run button pressed), a run that the built-in
+/// player rides for a while and then lets go of so it is lost, the results screen, and a second
+/// run from its "Run again" button. Every press goes through the interface, so the clicks are heard.
+/// </summary>
+public static partial class AudioRender
+{
+    private const float k_TitleSeconds = 3f;
+    private const float k_LoadoutSeconds = 1.5f;
+
+    /// <summary>The built-in player rides at least this long before letting go.</summary>
+    private const float k_MinRideSeconds = 12f;
+
+    /// <summary>Share of the session after which the built-in player lets go, so the run is lost with time left for the results and a second run.</summary>
+    private const float k_LetGoShare = 0.35f;
+    private const float k_ResultsSeconds = 10f;
+
+    private const int k_SamplesPerFrame = (int)(AudioMixer.SampleRate * RunSimulation.k_FrameTime + 0.5f);
+
+    public static AudioRenderResult Render(AudioRenderOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (!(options.Seconds > 0f) || options.Seconds > AudioRenderOptions.k_MaxSeconds)
+            throw new ArgumentOutOfRangeException(nameof(options), options.Seconds, $"A render lasts more than 0 and at most {AudioRenderOptions.k_MaxSeconds} seconds.");
+        int totalFrames = Math.Max(1, (int)MathF.Round(options.Seconds / RunSimulation.k_FrameTime));
+        var samples = new float[totalFrames * k_SamplesPerFrame * 2];
+        var session = new Session(options, samples, new bool[totalFrames]);
+        session.Play(totalFrames);
+        return session.Result();
+    }
+
+    /// <summary>Writes the render as a 16-bit stereo WAV at <paramref name="path"/> and its log beside it (same name, ".log").</summary>
+    public static void Write(AudioRenderResult result, string path)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        WavWriter.Write(path, result.Samples, 2, AudioMixer.SampleRate);
+        File.WriteAllLines(LogPathFor(path), result.EventLog);
+    }
+
+    public static string LogPathFor(string wavPath) => Path.ChangeExtension(wavPath, ".log");
+}

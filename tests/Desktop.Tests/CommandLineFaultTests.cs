@@ -1,0 +1,111 @@
+namespace KelvoChase.Desktop.Tests;
+
+/// <summary>The program run as a shell runs it, on what goes wrong outside the game: a folder, a display, a signal.</summary>
+public sealed class CommandLineFaultTests : IDisposable
+{
+    private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "kc-faults-" + Guid.NewGuid().ToString("N"));
+
+    public CommandLineFaultTests() => Directory.CreateDirectory(m_Dir);
+
+    public void Dispose() => Directory.Delete(m_Dir, recursive: true);
+
+    public static TheoryData<string, string, string> UnusableFolders => new()
+    {
+        { "/dev/null", "'/dev/null'", "it is a file, not a folder" },
+        { "{tmp}/a-file/data", "a-file", "is a file, not a folder" },
+        // Nothing can be made under /proc, even by root.
+        { "/proc/kelvo-chase-test/data", "/proc/kelvo-chase-test/data", "no folder can be made in /proc" },
+        { "{tmp}/" + new string('n', 300), "nnnn", "the path is too long" },
+        { "", "--data-dir", "not an empty string" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableFolders))]
+    public void A_data_folder_that_cannot_be_used_is_refused_in_one_line_with_exit_code_2(string folder, string named, string reason)
+    {
+        File.WriteAllText(Path.Combine(m_Dir, "a-file"), "not a folder");
+        folder = folder.Replace("{tmp}", m_Dir, StringComparison.Ordinal);
+
+        foreach (string[] args in new[] { new[] { "--headless", "--frames", "2" }, new[] { "simulate", "--seconds", "1" } })
+        {
+            ChildProgram.Outcome run = ChildProgram.Run(args.Concat(new[] { "--data-dir", folder }).ToArray());
+
+            Assert.True(run.Code == 2, run.ToString());
+            Assert.Contains(named, run.Errors, StringComparison.Ordinal);
+            Assert.Contains(reason, run.Errors, StringComparison.Ordinal);
+            Assert.DoesNotContain("   at ", run.Errors, StringComparison.Ordinal);
+            Assert.Equal(string.Empty, run.Output);
+        }
+    }
+
+    [Fact]
+    public void An_unusable_default_folder_warns_and_plays_with_the_record_in_memory()
+    {
+        ChildProgram.Outcome run = ChildProgram.Run(new Dictionary<string, string?> { ["XDG_DATA_HOME"] = "/proc" }, "--headless", "--autopilot", "--frames", "30");
+
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.Contains("/proc/kelvo-chase cannot be used", run.Errors, StringComparison.Ordinal);
+        Assert.Contains("record in memory", run.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", run.Errors, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(null, "there is no display")]
+    [InlineData(":4999", "':4999' cannot be reached")]
+    public void Without_a_display_the_window_says_so_and_exits_1(string? display, string reason)
+    {
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+
+        foreach (string[] args in new[] { new[] { "--frames", "5" }, new[] { "script", Path.Combine(m_Dir, "steps.txt"), "--window" } })
+        {
+            File.WriteAllText(Path.Combine(m_Dir, "steps.txt"), "wait 1\n");
+            ChildProgram.Outcome run = ChildProgram.Run(environment, args.Concat(new[] { "--data-dir", Path.Combine(m_Dir, "data") }).ToArray());
+
+            Assert.True(run.Code == 1, run.ToString());
+            Assert.Contains("The window could not be opened", run.Errors, StringComparison.Ordinal);
+            Assert.Contains(reason, run.Errors, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void A_SIGTERM_quits_as_the_game_does_and_writes_the_session_end_to_analytics()
+    {
+        string data = Path.Combine(m_Dir, "data");
+        string log = Path.Combine(data, "kelvo-chase.log");
+        using System.Diagnostics.Process game = ChildProgram.Start(null, "--headless", "--autopilot", "--frames", "100000000", "--data-dir", data);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!LogSays(log, "Playing 100000000 frames") && waited.Elapsed < TimeSpan.FromSeconds(30) && !game.HasExited)
+            Thread.Sleep(50);
+        Assert.True(LogSays(log, "Playing 100000000 frames"), "the game never started");
+
+        Assert.Equal(0, Kill(game.Id, Sigterm));
+        ChildProgram.Outcome run = ChildProgram.Finish(game, TimeSpan.FromSeconds(30));
+
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.Contains("Quit after", File.ReadAllText(log), StringComparison.Ordinal);
+        string analytics = File.ReadAllText(Path.Combine(data, "analytics.jsonl"));
+        Assert.Contains("\"user_end_session\"", analytics, StringComparison.Ordinal);
+    }
+
+    private const int Sigterm = 15;
+
+    private static bool LogSays(string path, string text)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return new StreamReader(stream).ReadToEnd().Contains(text, StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    private static int Kill(int pid, int signal)
+    {
+        using var kill = System.Diagnostics.Process.Start("kill", new[] { "-" + signal, pid.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        kill.WaitForExit();
+        return kill.ExitCode;
+    }
+}
