@@ -1,0 +1,66 @@
+using System.Text.Json;
+using KelvoChase.Game.Powerups;
+using KelvoChase.Game.Progress;
+using KelvoChase.Tests.Shared;
+
+namespace KelvoChase.Desktop.Tests;
+
+/// <summary>The shop played by the real program from a script, as a player would, and what the save keeps of it.</summary>
+public sealed class ShopScriptTests : IDisposable
+{
+    private readonly TestSession m_Session = new();
+
+    private string Data => m_Session.Folder;
+
+    public void Dispose() => m_Session.Dispose();
+
+    [Fact]
+    public void A_player_buys_a_power_up_and_the_second_rider_rides_it_and_the_save_keeps_both_and_what_is_left()
+    {
+        // A player past the tutorial with 3000 coins and no premium.
+        PlayerData.Create();
+        PlayerData data = PlayerData.instance;
+        data.coins = 3000;
+        data.premium = 0;
+        data.tutorialDone = true;
+        data.Save();
+
+        string script = Path.Combine(Data, "shop.txt");
+        File.WriteAllText(script, """
+            press Start
+            wait-until Run! 20
+            press Shop
+            wait-until Magnet 5
+
+            # The first Buy is the magnet's (300 coins).
+            press Buy
+            wait 0.5
+            press Riders
+            wait-until Zia Brask 5
+            # The first rider is owned and the third costs premium: the first Buy is the second rider's.
+            press Buy
+            wait 0.5
+            expect Owned
+            press Close
+            wait 1
+            expect-state Loadout
+
+            # The rider arrows come first in reading order.
+            press Right
+            wait-until Juno Vex 5
+            press Run!
+            wait 1
+            expect-state Game
+            """);
+
+        ChildProgram.Outcome run = ChildProgram.Run("script", script, "--data-dir", Data);
+        Assert.True(run.Code == 0, run.ToString());
+
+        var output = new StringWriter();
+        Assert.Equal(0, new GameCommandLine().Run(new[] { "save", "show", "--data-dir", Data }, output, new StringWriter()));
+        JsonElement save = JsonDocument.Parse(output.ToString()).RootElement;
+        Assert.Equal(new[] { "Kelvo Nomad", "Juno Vex" }, save.GetProperty("characters").EnumerateArray().Select(c => c.GetString()));
+        Assert.Equal(1, save.GetProperty("consumables").GetProperty(((int)Consumable.ConsumableType.COIN_MAG).ToString()).GetInt32());
+        Assert.Equal((200, 0), (save.GetProperty("coins").GetInt32(), save.GetProperty("premium").GetInt32()));
+    }
+}
