@@ -190,6 +190,25 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
+    public void Rows_scrolled_out_of_the_window_are_not_seen_by_the_interface_probe_even_where_they_lie_on_the_screen()
+    {
+        Open();
+        ShopList list = m_Shop.OpenTab("Accessories");
+        Engine.UI.ScrollRect scroll = list.listRoot!.GetComponentInParent<Engine.UI.ScrollRect>()!;
+        ShopItemListItem header = ShopFixture.Rows(list).Single(r => r.nameText!.Content == RiderContent.k_SecondRider);
+        Assert.DoesNotContain(RiderContent.k_SecondRider, InterfaceProbe.VisibleTexts());
+
+        // Scrolled so the header sits just above the window, under the tabs, still on the screen.
+        float windowTop = scroll.RectTransform!.GetWorldRect().YMax;
+        scroll.ScrollTo(windowTop + 10f - header.GetComponent<Engine.UI.RectTransform>()!.GetWorldRect().Y);
+        Engine.UI.Rect shown = header.GetComponent<Engine.UI.RectTransform>()!.GetWorldRect();
+        Assert.True(shown.Y > windowTop && shown.YMax < Engine.UI.Canvas.ScreenSize.Y);
+
+        Assert.DoesNotContain(RiderContent.k_SecondRider, InterfaceProbe.VisibleTexts());
+        Assert.Contains(RiderContent.k_Stripe, InterfaceProbe.VisibleTexts());
+    }
+
+    [Fact]
     public void With_no_rider_having_accessories_the_accessory_tab_is_empty()
     {
         foreach (Character c in CharacterDatabase.dictionary!.Values)
@@ -201,6 +220,29 @@ public sealed class ShopTests : IDisposable
 
         Assert.Empty(ShopFixture.Rows(list));
         Assert.DoesNotContain(Log.History, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void An_accessory_bought_in_the_shop_can_be_worn_in_the_loadout_which_shows_its_picture()
+    {
+        LoadoutState loadout = m_Shop.Game.Scene.Loadout;
+        Character kelvo = CharacterDatabase.GetCharacter(RiderContent.k_FirstRider)!;
+        // Nothing worn shows the fourth accessory, with its own picture.
+        Assert.Same(kelvo.accessories[3].accessoryIcon, loadout.accessoryIconDisplay!.Sprite);
+        Assert.False(loadout.areAccessoryArrowsShown);
+        Data.coins = 1500;
+        ShopUI shop = Open();
+        // The first rider's ears come first: its header heads the list.
+        m_Shop.Buy(ShopFixture.Rows(m_Shop.OpenTab("Accessories")).First(r => r.nameText!.Content == RiderContent.k_Ears));
+
+        m_Shop.Press(ShopFixture.ButtonOn(shop.SceneObject, "Close"));
+        Assert.True(m_Shop.Game.Host.StepUntil(() => m_Shop.Shop is null && loadout.areAccessoryArrowsShown, 120));
+        m_Shop.Press(ShopFixture.ButtonOn(loadout.accessoriesSelector!.SceneObject, "Right"));
+
+        Assert.Equal(RiderContent.k_Ears, loadout.shownAccessoryName);
+        Assert.NotNull(kelvo.accessories[1].accessoryIcon);
+        Assert.Same(kelvo.accessories[1].accessoryIcon, loadout.accessoryIconDisplay.Sprite);
+        Assert.True(loadout.accessoryIconDisplay.Enabled);
     }
 
     public static TheoryData<string, string, string> MissingTemplates => new()
