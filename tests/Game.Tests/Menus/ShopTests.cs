@@ -327,6 +327,26 @@ public sealed class ShopTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Escape_closes_the_shop_and_a_second_close_in_the_same_frame_asks_nothing_more()
+    {
+        Open();
+        Engine.Input.KeyInput.Set(Engine.Input.GameKey.Escape, true, true);
+        m_Shop.Game.Host.Step();
+        Engine.Input.KeyInput.Reset();
+        m_Shop.Game.Host.Step();
+        Assert.Null(m_Shop.Shop);
+        Assert.Equal("Loadout", m_Shop.Game.Manager.topState!.GetName());
+
+        ShopUI shop = Open();
+        Log.ClearHistory();
+        shop.CloseScene();
+        shop.CloseScene();
+        m_Shop.Game.Host.StepFrames(2);
+        Assert.Null(m_Shop.Shop);
+        Assert.DoesNotContain(Log.History, e => e.Level >= LogLevel.Warning);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
