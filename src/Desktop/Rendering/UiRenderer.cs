@@ -93,7 +93,7 @@ public sealed unsafe class UiRenderer : IDisposable
             want = ToScreen(clip, scale);
         }
 
-        if (Nullable.Equals(want, _scissor))
+        if (Same(want, _scissor))
             return true;
         Rlgl.DrawRenderBatchActive();
         if (_scissor is not null)
@@ -103,6 +103,10 @@ public sealed unsafe class UiRenderer : IDisposable
             Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
         return true;
     }
+
+    // Field by field: the rectangle type has no equality of its own, and the default one boxes every frame.
+    private static bool Same(Rectangle? a, Rectangle? b) =>
+        a is { } x ? b is { } y && x.X == y.X && x.Y == y.Y && x.Width == y.Width && x.Height == y.Height : b is null;
 
     public void Dispose()
     {

@@ -113,7 +113,7 @@ public static class RiderIcons
                 default:
                 {
                     // Nothing worn: an empty ring crossed out.
-                    Color grey = new(0.55f, 0.55f, 0.62f);
+                    Color grey = new(0.68f, 0.68f, 0.76f);
                     p.FillRing(new Vector2(48f), 34f, 26f, grey);
                     p.FillLine(new Vector2(26f, 70f), new Vector2(70f, 26f), 8f, grey);
                     break;
