@@ -72,9 +72,11 @@ public sealed class ScriptTests : IDisposable
     }
 
     [Theory]
-    // On a fresh folder the loadout waits behind the tutorial's welcome, which shades the rest.
-    [InlineData("press Start\nwait-until Start the tutorial 20\npress Shop", "press Shop", "covered by 'Shade'", "Start the tutorial")]
-    [InlineData("press Start\nwait 1\npress Fly away", "press Fly away", "no visible button reads 'Fly away'", "Start the tutorial")]
+    // On a fresh folder the terms come first; once accepted the loadout waits behind the
+    // tutorial's welcome, which shades the rest.
+    [InlineData("press Start\nwait-until Accept 20\npress Shop", "press Shop", "covered by 'Shade'", "Accept")]
+    [InlineData("press Start\nwait-until Accept 20\npress Accept\nwait-until Start the tutorial 20\npress Shop", "press Shop", "covered by 'Shade'", "Start the tutorial")]
+    [InlineData("press Start\nwait 1\npress Accept\npress Fly away", "press Fly away", "no visible button reads 'Fly away'", "Start the tutorial")]
     [InlineData("wait-until Game over 0.5", "wait-until Game over 0.5", "within 0.5 s", "Start")]
     [InlineData("expect-state Loadout", "expect-state Loadout", "the state is 'start'", "Start")]
     [InlineData("expect Shop", "expect Shop", "no visible text contains 'Shop'", "Start")]

@@ -127,4 +127,26 @@ public sealed class TemplateCopyTests : EngineTest
         Assert.False(copy.Find("Child")!.ActiveSelf);
         Assert.Empty(Trace);
     }
+
+    [Fact]
+    public void Copies_of_a_button_keep_its_listeners_but_one_bound_to_a_copy_reaches_only_that_copy()
+    {
+        SceneObject row = SceneObject.CreateTemplate("Row");
+        UI.Button template = row.AddComponent<UI.Button>();
+        var calls = new List<string>();
+        template.OnClick.AddListener(() => calls.Add("template's"));
+        template.Interactable = true;
+
+        UI.Button first = SceneObject.Instantiate(row).GetComponent<UI.Button>()!;
+        UI.Button second = SceneObject.Instantiate(row).GetComponent<UI.Button>()!;
+        first.OnClick.AddListener(() => calls.Add("first"));
+        second.OnClick.AddListener(() => calls.Add("second"));
+
+        first.OnClick.Invoke();
+        Assert.Equal(new[] { "template's", "first" }, calls);
+        calls.Clear();
+        second.OnClick.Invoke();
+        Assert.Equal(new[] { "template's", "second" }, calls);
+        Assert.Equal(1, template.OnClick.ListenerCount);
+    }
 }

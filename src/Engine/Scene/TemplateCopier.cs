@@ -7,8 +7,9 @@ namespace KelvoChase.Engine.Scene;
 /// <summary>
 /// Plain copies of object hierarchies. Components are copied field by field; references to
 /// objects, transforms and components inside the original are pointed at their copies, and
-/// lists, arrays, dictionaries and sets are copied so the copy shares no mutable collection
-/// with its template. Other references (meshes, materials, data assets) are shared.
+/// lists, arrays, dictionaries and sets, and whatever a component owns outright
+/// (<see cref="ICopiedWithOwner"/>: a button's listeners), are copied so the copy shares nothing
+/// mutable with its template. Other references (meshes, materials, data assets) are shared.
 /// </summary>
 internal static class TemplateCopier
 {
@@ -103,6 +104,8 @@ internal static class TemplateCopier
         {
             case string or Delegate:
                 return value;
+            case ICopiedWithOwner owned:
+                return owned.CopyForNewOwner();
             case Array array:
             {
                 var copy = (Array)array.Clone();

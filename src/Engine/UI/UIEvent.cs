@@ -1,4 +1,5 @@
 using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Scene;
 
 namespace KelvoChase.Engine.UI;
 
@@ -6,7 +7,7 @@ namespace KelvoChase.Engine.UI;
 /// A list of listeners a widget calls (a button's click). A listener that throws is logged
 /// and the others still run, so one broken handler cannot take a whole menu down.
 /// </summary>
-public sealed class UIEvent
+public sealed class UIEvent : ICopiedWithOwner
 {
     private readonly List<Action> _listeners = new();
     private Action[] _snapshot = Array.Empty<Action>();
@@ -30,6 +31,15 @@ public sealed class UIEvent
     }
 
     public int ListenerCount => _listeners.Count;
+
+    /// <summary>A new event with the same listeners, for a copy of the widget that owns this one.</summary>
+    public object CopyForNewOwner()
+    {
+        var copy = new UIEvent();
+        copy._listeners.AddRange(_listeners);
+        copy._changed = true;
+        return copy;
+    }
 
     public void AddListener(Action listener) { _listeners.Add(listener); _changed = true; }
 

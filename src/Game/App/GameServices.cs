@@ -19,7 +19,8 @@ namespace KelvoChase.Game.App;
 /// The composition root: every host (the window, headless runs, the simulation, tests) starts a
 /// session here with a data folder and the settings, and everything the game reaches outside
 /// itself is made here and nowhere else: the settings, the analytics service, the leaderboard
-/// client, and the player record once <see cref="PlayerData.Create"/> reads it. The class-wide
+/// client, the two advertisement providers (local stand-ins), and the player record once
+/// <see cref="PlayerData.Create"/> reads it. The class-wide
 /// handles the game uses (<see cref="PlayerData.instance"/>, <see cref="Analytics.Service"/>,
 /// <see cref="AdManager.Instance"/>, ...) all look in the session's <see cref="Application.Services"/>.
 /// </summary>
@@ -60,6 +61,8 @@ public sealed class GameServices
         services.Add(settings);
         services.Add(analytics ?? new LocalAnalyticsService(Path.Combine(DataFolders.Persistent, LocalAnalyticsService.k_FileName)));
         services.Add(new LeaderboardClient());
+        services.Add<IVideoAdService>(LocalVideoAdService.FromSettings(settings));
+        services.Add<IAltAdNetwork>(LocalAltAdNetwork.FromSettings(settings));
         return root;
     }
 

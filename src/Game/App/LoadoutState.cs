@@ -143,6 +143,7 @@ public partial class LoadoutState : AState
         ShowCharacterArrows(data.characters.Count > 1);
         ShowThemeArrows(data.themes.Count > 1);
         TickDisplay();
+        TickMissionButton();
     }
 
     public void GoToStore() => SceneManager.LoadSceneAdditive(k_ShopSceneName);

@@ -8,7 +8,8 @@ namespace KelvoChase.Game.Tests.App;
 
 public sealed class RunDisplayTests : IDisposable
 {
-    private readonly GameFixture m_Fixture = new();
+    // No advertisement is ever ready here: the pop-up offers the premium continue alone.
+    private readonly GameFixture m_Fixture = new(settings: GameFixture.NoAds);
 
     public void Dispose() => m_Fixture.Dispose();
 

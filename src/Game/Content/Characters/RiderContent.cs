@@ -4,6 +4,7 @@ using KelvoChase.Engine.Assets;
 using KelvoChase.Engine.Audio;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.UI;
 using KelvoChase.Game.Content.Sounds;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Support;
@@ -111,7 +112,25 @@ public static class RiderContent
         animator.Controller = RiderAnimations.Controller;
         character.animator = animator;
         AddBikeEffects(root);
+        AddNameplate(root, bike);
         return root;
+    }
+
+    /// <summary>
+    /// The nameplate at the back of the bike, under the tail light, where the chase camera sees
+    /// it. The plate is a mesh, so the menu's stand moves it onto its layer with the rest of
+    /// the bike, and its text with it.
+    /// </summary>
+    private static void AddNameplate(SceneObject root, SceneObject bike)
+    {
+        SceneObject plate = Child(bike, "Nameplate", new Vector3(0f, 0.47f, -0.61f));
+        plate.Transform.LocalScale = new Vector3(0.46f, 0.15f, 0.02f);
+        plate.AddComponent<MeshFilter>().Mesh = Mesh.Box;
+        plate.AddComponent<MeshRenderer>().Material = new Material("Nameplate", Content.Interface.NameplatePanel.PlateFill);
+        TextMesh3D text = plate.AddComponent<TextMesh3D>();
+        text.Color = Content.Interface.NameplatePanel.PlateText;
+        text.OutlineColor = new Color(0.05f, 0.05f, 0.12f, 0.9f);
+        root.AddComponent<Menus.BikeGot>().textMesh = text;
     }
 
     /// <summary>The engine's voice, the exhaust smoke and the backfire pops, driven by the rider's animation events.</summary>

@@ -3,6 +3,7 @@ using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
 using KelvoChase.Game.App;
+using KelvoChase.Game.Menus;
 
 namespace KelvoChase.Game.Content.Interface;
 
@@ -36,16 +37,34 @@ public static class LoadoutScreen
 
         UiKit.Button(ui, "Leaderboard", "Leaderboard", UiKit.TopRight, new Vector2(-24f, -24f), new Vector2(250f, 70f), UiKit.Calm, state.Openleaderboard, 30f);
         UiKit.Button(ui, "Shop", "Shop", UiKit.TopRight, new Vector2(-24f, -106f), new Vector2(250f, 70f), UiKit.Gem, state.GoToStore, 30f);
+        MissionsButton(ui, state);
 
         Button run = UiKit.Button(ui, "Run Button", "Loading...", UiKit.BottomCenter, new Vector2(0f, 28f), new Vector2(380f, 112f), UiKit.Accent, state.StartGame, 54f);
         run.Interactable = false;
         state.runButton = run;
 
+        PlayerCorner(ui, state);
         TutorialBlocker(ui, state);
         ui.SetActive(false);
 
         Canvas popups = UiKit.Canvas("Loadout Leaderboard", 30);
         state.leaderboard = LeaderboardPanel.BuildFull(popups.SceneObject, "Leaderboard", withPlayer: false);
+    }
+
+    /// <summary>The way to the mission board, with a red count of the missions ready to claim.</summary>
+    private static void MissionsButton(SceneObject ui, LoadoutState state)
+    {
+        Button missions = UiKit.Button(ui, "Missions", "Missions", UiKit.TopRight, new Vector2(-24f, -188f), new Vector2(250f, 70f), UiKit.Accent, state.OpenMissions, 30f);
+        RectTransform badge = UiKit.Group(missions.SceneObject, "Count Badge", UiKit.TopRight, new Vector2(14f, 14f), new Vector2(44f, 44f));
+        Image disc = badge.SceneObject.AddComponent<Image>();
+        disc.Sprite = InterfaceSprites.Disc;
+        disc.Color = Color.FromHex("#e63946");
+        disc.RaycastTarget = false;
+        Text count = UiKit.Label(badge.SceneObject, "Count", "0", 26f, UiKit.Center, Vector2.Zero, new Vector2(44f, 44f));
+        count.RectTransform!.Pivot = UiKit.Center;
+        state.missionButton = missions;
+        state.missionCount = count;
+        badge.SceneObject.SetActive(false);
     }
 
     private static void BuildStage(LoadoutState state)
@@ -169,6 +188,15 @@ public static class LoadoutScreen
         state.challengeBannerDone = done.SceneObject;
         state.challengeBanner = b;
         b.SetActive(false);
+    }
+
+    /// <summary>Bottom left: the nameplate the player rides under, and the settings.</summary>
+    private static void PlayerCorner(SceneObject ui, LoadoutState state)
+    {
+        GotManager panel = NameplatePanel.Build();
+        state.nameplatePanel = panel;
+        state.nameplateButton = NameplatePanel.Front(ui, UiKit.BottomLeft, new Vector2(20f, 88f), panel);
+        UiKit.Button(ui, "Settings", "Settings", UiKit.BottomLeft, new Vector2(20f, 24f), new Vector2(300f, 54f), new Color(0.1f, 0.1f, 0.2f, 0.75f), state.OpenSettings, 28f);
     }
 
     private static void TutorialBlocker(SceneObject ui, LoadoutState state)

@@ -80,6 +80,7 @@ public static class MainScene
 
         var ads = new SceneObject("AdManager");
         ads.AddComponent<AdManager>();
+        Interface.HouseAdvertScreen.Build(Powerups.PowerupContent.Database);
 
         // The states wake before the manager that enters the first of them.
         LoadoutState loadout = new SceneObject("Loadout").AddComponent<LoadoutState>();
@@ -94,12 +95,19 @@ public static class MainScene
         gameOver.trackManager = track;
         Interface.ResultsScreen.Build(gameOver);
         gameOver.gameOverTheme = Sounds.SoundLibrary.GameOverTheme;
+        loadout.missionPopup = Interface.MissionBoard.Build("Loadout Missions");
+        gameOver.missionPopup = Interface.MissionBoard.Build("Results Missions");
         var managerObject = new SceneObject("GameManager");
         GameManager manager = managerObject.AddComponent<GameManager>();
         manager.states = new AState[] { loadout, game, gameOver };
         manager.m_ConsumableDatabase = track.consumableDatabase;
 
-        Current = new MainSceneRefs(manager, track, controller, camera, loadout, game, gameOver);
+        SettingPopup settings = Interface.SettingsScreen.Build(loadout);
+        loadout.settingPopup = settings;
+        game.settingPopup = settings;
+        LicenceDisplayer terms = Interface.TermsPrompt.Build();
+
+        Current = new MainSceneRefs(manager, track, controller, camera, loadout, game, gameOver) { Terms = terms };
         _ = runnerObject;
     }
 

@@ -1,0 +1,105 @@
+using Npgsql;
+
+namespace KelvoChase.Leaderboard.Storage;
+
+/// <summary>
+/// The shared store: several service instances behind a load balancer write to one PostgreSQL
+/// database. The upsert is a single statement, so concurrent writers for one name leave the
+/// best score and one row; the migration runs under an advisory lock, so instances starting
+/// together migrate once.
+/// </summary>
+public sealed class PostgresScoreStore : IScoreStore
+{
+    // Each entry moves the schema one version on; never edit one that has shipped.
+    private static readonly string[] Migrations =
+    {
+        """
+        CREATE TABLE scores (
+            name     TEXT    NOT NULL PRIMARY KEY,
+            score    INTEGER NOT NULL CHECK (score >= 0),
+            seconds  INTEGER NOT NULL CHECK (seconds >= 0),
+            text     TEXT    NOT NULL,
+            achieved BIGINT  NOT NULL
+        );
+        CREATE INDEX scores_by_score ON scores (score DESC, achieved);
+        """,
+    };
+
+    // Any constant the two of us agree on: it names the lock that serialises migrations.
+    private const long MigrationLockKey = 0x4b43_4c42_0001;
+
+    private const string UpsertSql = """
+        INSERT INTO scores AS existing (name, score, seconds, text, achieved) VALUES ($1, $2, $3, $4, $5)
+        ON CONFLICT (name) DO UPDATE SET score = excluded.score, seconds = excluded.seconds, text = excluded.text, achieved = excluded.achieved
+        WHERE excluded.score > existing.score
+        """;
+
+    private const string TopSql = "SELECT name, score, seconds, text, achieved FROM scores ORDER BY score DESC, achieved LIMIT $1";
+
+    private readonly NpgsqlDataSource _dataSource;
+
+    public PostgresScoreStore(string connectionString)
+    {
+        _dataSource = NpgsqlDataSource.Create(connectionString);
+    }
+
+    public async Task InitializeAsync(CancellationToken cancellationToken)
+    {
+        await using NpgsqlConnection connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+        await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
+        await ExecuteAsync(connection, transaction, $"SELECT pg_advisory_xact_lock({MigrationLockKey})", cancellationToken).ConfigureAwait(false);
+        await ExecuteAsync(connection, transaction, "CREATE TABLE IF NOT EXISTS leaderboard_schema (version INTEGER NOT NULL)", cancellationToken).ConfigureAwait(false);
+
+        int version;
+        await using (var read = new NpgsqlCommand("SELECT version FROM leaderboard_schema", connection, transaction))
+            version = await read.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is int v ? v : 0;
+
+        if (version > Migrations.Length)
+            throw new InvalidOperationException($"The leaderboard database has schema version {version}, newer than this service knows ({Migrations.Length}).");
+        for (int v = version; v < Migrations.Length; v++)
+            await ExecuteAsync(connection, transaction, Migrations[v], cancellationToken).ConfigureAwait(false);
+
+        await ExecuteAsync(connection, transaction, "DELETE FROM leaderboard_schema", cancellationToken).ConfigureAwait(false);
+        await using (var write = new NpgsqlCommand("INSERT INTO leaderboard_schema (version) VALUES ($1)", connection, transaction))
+        {
+            write.Parameters.Add(new NpgsqlParameter<int> { TypedValue = Migrations.Length });
+            await write.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+        }
+
+        await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+    }
+
+    public async Task<bool> AddAsync(ScoreEntry entry, CancellationToken cancellationToken)
+    {
+        await using NpgsqlCommand command = _dataSource.CreateCommand(UpsertSql);
+        command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = entry.Name });
+        command.Parameters.Add(new NpgsqlParameter<int> { TypedValue = entry.Score });
+        command.Parameters.Add(new NpgsqlParameter<int> { TypedValue = entry.Seconds });
+        command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = entry.Text });
+        command.Parameters.Add(new NpgsqlParameter<long> { TypedValue = entry.Date.ToUnixTimeMilliseconds() });
+        return await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false) > 0;
+    }
+
+    public async Task<IReadOnlyList<ScoreEntry>> TopAsync(int count, CancellationToken cancellationToken)
+    {
+        await using NpgsqlCommand command = _dataSource.CreateCommand(TopSql);
+        command.Parameters.Add(new NpgsqlParameter<int> { TypedValue = count });
+        var entries = new List<ScoreEntry>(Math.Min(count, 64));
+        await using NpgsqlDataReader reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+        {
+            entries.Add(new ScoreEntry(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetString(3),
+                DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(4))));
+        }
+
+        return entries;
+    }
+
+    public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+
+    private static async Task ExecuteAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string sql, CancellationToken cancellationToken)
+    {
+        await using var command = new NpgsqlCommand(sql, connection, transaction);
+        await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+    }
+}

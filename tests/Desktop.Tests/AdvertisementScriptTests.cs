@@ -1,0 +1,117 @@
+using System.Text.Json;
+using KelvoChase.Game.Progress;
+
+namespace KelvoChase.Desktop.Tests;
+
+/// <summary>
+/// The advertisement and mission board paths played by the real program from the title on,
+/// with the local stand-in ad providers and the house advertisement, and what the save keeps after.
+/// </summary>
+public sealed class AdvertisementScriptTests : IDisposable
+{
+    private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "kc-adscript-" + Guid.NewGuid().ToString("N"));
+
+    public AdvertisementScriptTests()
+    {
+        Directory.CreateDirectory(m_Dir);
+        // A session before finished the tutorial, so the loadout's buttons are open to the player.
+        Assert.Equal(0, ChildProgram.Run("simulate", "--seconds", "1", "--skip-tutorial", "--data-dir", Data).Code);
+    }
+
+    public void Dispose() => Directory.Delete(m_Dir, recursive: true);
+
+    private string Data => Path.Combine(m_Dir, "data");
+
+    private string SavePath => Path.Combine(Data, SaveFile.k_FileName);
+
+    private ChildProgram.Outcome Play(string script, params string[] options)
+    {
+        string file = Path.Combine(m_Dir, "steps.txt");
+        File.WriteAllText(file, script);
+        return ChildProgram.Run(new[] { "script", file, "--data-dir", Data }.Concat(options).ToArray());
+    }
+
+    private static void AssertAllStepsPassed(ChildProgram.Outcome run)
+    {
+        Assert.True(run.Code == 0, run.ToString());
+        foreach (string line in run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            Assert.True(JsonDocument.Parse(line).RootElement.GetProperty("ok").GetBoolean(), line);
+    }
+
+    private JsonElement SaveShow()
+    {
+        ChildProgram.Outcome show = ChildProgram.Run("save", "show", "--data-dir", Data);
+        Assert.True(show.Code == 0, show.ToString());
+        return JsonDocument.Parse(show.Output).RootElement.Clone();
+    }
+
+    [Theory]
+    // The second network's video may be closed after five seconds and still continues the run.
+    [InlineData("always", "wait-until Close 10\npress Close")]
+    // The video service's rewarded video runs its fifteen seconds.
+    [InlineData("never", "wait 15.5")]
+    public void A_lost_run_is_continued_by_watching_an_advertisement_and_can_be_lost_again(string altFill, string watch)
+    {
+        ChildProgram.Outcome run = Play($"""
+            press Start
+            wait-until Run 20
+            press Run
+            wait 2
+            expect-state Game
+            wait-until Watch to continue 180
+            press Watch to continue
+            expect Get it in the shop
+            {watch}
+            wait 1
+            expect-state Game
+            # The run goes on from where it was lost, until the road stops the rider again.
+            wait-until No thanks 180
+            expect Watch to continue
+            press No thanks
+            wait-until Run again 10
+            expect-state GameOver
+            """, "--set", "ads.altFill=" + altFill);
+
+        AssertAllStepsPassed(run);
+    }
+
+    [Fact]
+    public void A_mission_claimed_and_one_more_watched_for_on_the_loadouts_board_are_kept_in_the_save()
+    {
+        SaveFile.TryReadFile(SavePath, out PlayerData? before);
+        before!.missions[0].progress = before.missions[0].max;
+        File.WriteAllBytes(SavePath, SaveFile.Write(before));
+        int reward = before.missions[0].reward;
+        (int Type, float Max) kept = ((int)before.missions[1].GetMissionType(), before.missions[1].max);
+
+        ChildProgram.Outcome run = Play("""
+            press Start
+            wait-until Run 20
+            # The board offers a mission only for an advertisement ready when it opens.
+            wait 3
+            expect Missions 1
+            press Missions
+            wait-until Claim 5
+            press Claim
+            # The board builds itself again, a row at a time.
+            wait 1
+            press Watch
+            expect Get it in the shop
+            wait-until Close 10
+            press Close
+            wait 1
+            expect Missions
+            press Done
+            wait 0.5
+            expect-state Loadout
+            """);
+
+        AssertAllStepsPassed(run);
+        JsonElement save = SaveShow();
+        Assert.Equal(before.premium + reward, save.GetProperty("premium").GetInt32());
+        JsonElement[] missions = save.GetProperty("missions").EnumerateArray().ToArray();
+        Assert.Equal(3, missions.Length);
+        Assert.Equal(kept, (missions[0].GetProperty("type").GetInt32(), missions[0].GetProperty("max").GetSingle()));
+        Assert.All(missions, m => Assert.True(m.GetProperty("progress").GetSingle() < m.GetProperty("max").GetSingle()));
+    }
+}
