@@ -17,12 +17,13 @@ public sealed class ShopScriptTests : IDisposable
     [Fact]
     public void A_player_buys_a_power_up_and_the_second_rider_rides_it_and_the_save_keeps_both_and_what_is_left()
     {
-        // A player past the tutorial with 3000 coins and no premium.
+        // A player past the terms and the tutorial with 3000 coins and no premium.
         PlayerData.Create();
         PlayerData data = PlayerData.instance;
         data.coins = 3000;
         data.premium = 0;
         data.tutorialDone = true;
+        data.licenceAccepted = true;
         data.Save();
 
         string script = Path.Combine(Data, "shop.txt");

@@ -125,29 +125,3 @@ public sealed class UIScrollTests : UIFixture
         Assert.Equal(0f, m_Scroll.Offset);
     }
 }
-
-/// <summary>Copies of a template with a button (list rows) each get their own click listeners.</summary>
-public sealed class UICopiedButtonTests : UIFixture
-{
-    [Fact]
-    public void Binding_one_copy_of_a_button_binds_neither_its_template_nor_its_siblings()
-    {
-        SceneObject template = SceneObject.CreateTemplate("Row");
-        template.AddComponent<RectTransform>();
-        template.AddComponent<Image>();
-        Button original = template.AddComponent<Button>();
-        int shared = 0, first = 0, second = 0;
-        original.OnClick.AddListener(() => shared++);
-
-        Button a = SceneObject.Instantiate(original);
-        Button b = SceneObject.Instantiate(original);
-        a.OnClick.AddListener(() => first++);
-        b.OnClick.AddListener(() => second++);
-        a.OnClick.Invoke();
-        b.OnClick.Invoke();
-        b.OnClick.Invoke();
-
-        Assert.Equal((3, 1, 2), (shared, first, second));
-        Assert.Equal(1, original.OnClick.ListenerCount);
-    }
-}

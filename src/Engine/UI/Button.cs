@@ -11,9 +11,6 @@ namespace KelvoChase.Engine.UI;
 public sealed class Button : Selectable
 {
     private static AudioSource? s_ClickSource;
-    private UIEvent _onClick;
-
-    public Button() => _onClick = new UIEvent(this);
 
     /// <summary>The click every button plays unless it has one of its own; null plays none.</summary>
     public static AudioClip? DefaultClickSound { get; set; }
@@ -21,19 +18,7 @@ public sealed class Button : Selectable
     /// <summary>The mixer group the clicks go to; null is the master bus.</summary>
     public static AudioMixerGroup? ClickOutput { get; set; }
 
-    /// <summary>
-    /// The click listeners. A copy of a template (a list row) starts with the template's
-    /// listeners but gets its own list on first use, so binding one row never binds its siblings.
-    /// </summary>
-    public UIEvent OnClick
-    {
-        get
-        {
-            if (!ReferenceEquals(_onClick.Owner, this))
-                _onClick = _onClick.CopyFor(this);
-            return _onClick;
-        }
-    }
+    public UIEvent OnClick { get; } = new();
 
     /// <summary>This button's own click, in place of <see cref="DefaultClickSound"/>.</summary>
     public AudioClip? ClickSound { get; set; }

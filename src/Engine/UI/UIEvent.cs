@@ -13,23 +13,6 @@ public sealed class UIEvent : ICopiedWithOwner
     private Action[] _snapshot = Array.Empty<Action>();
     private bool _changed;
 
-    public UIEvent()
-    {
-    }
-
-    internal UIEvent(object owner) => Owner = owner;
-
-    /// <summary>The widget the list belongs to (a copied widget at first shares its template's).</summary>
-    internal object? Owner { get; }
-
-    internal UIEvent CopyFor(object owner)
-    {
-        var copy = new UIEvent(owner);
-        copy._listeners.AddRange(_listeners);
-        copy._changed = true;
-        return copy;
-    }
-
     public int ListenerCount => _listeners.Count;
 
     /// <summary>A new event with the same listeners, for a copy of the widget that owns this one.</summary>
