@@ -1,33 +1,41 @@
 using System.Text.Json;
+using KelvoChase.Game.App;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
-using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Desktop.Tests;
 
 /// <summary>The shop played by the real program from a script, as a player would, and what the save keeps of it.</summary>
 public sealed class ShopScriptTests : IDisposable
 {
-    private readonly TestSession m_Session = new();
+    private readonly ScriptFolder m_Folder = new();
 
-    private string Data => m_Session.Folder;
+    public void Dispose()
+    {
+        GameServices.Reset();
+        m_Folder.Dispose();
+    }
 
-    public void Dispose() => m_Session.Dispose();
+    /// <summary>Writes the save of a player past the terms and the tutorial, with these balances.</summary>
+    private void WriteSave(int coins, int premium)
+    {
+        GameServices.Start(m_Folder.Data);
+        PlayerData.Create();
+        PlayerData data = PlayerData.instance;
+        data.coins = coins;
+        data.premium = premium;
+        data.tutorialDone = true;
+        data.licenceAccepted = true;
+        data.Save();
+        GameServices.Reset();
+    }
 
     [Fact]
     public void A_player_buys_a_power_up_and_the_second_rider_rides_it_and_the_save_keeps_both_and_what_is_left()
     {
-        // A player past the terms and the tutorial with 3000 coins and no premium.
-        PlayerData.Create();
-        PlayerData data = PlayerData.instance;
-        data.coins = 3000;
-        data.premium = 0;
-        data.tutorialDone = true;
-        data.licenceAccepted = true;
-        data.Save();
+        WriteSave(coins: 3000, premium: 0);
 
-        string script = Path.Combine(Data, "shop.txt");
-        File.WriteAllText(script, """
+        ScriptFolder.AssertEveryStepPassed(m_Folder.Play("""
             press Start
             wait-until Run! 20
             press Shop
@@ -52,14 +60,9 @@ public sealed class ShopScriptTests : IDisposable
             press Run!
             wait 1
             expect-state Game
-            """);
+            """));
 
-        ChildProgram.Outcome run = ChildProgram.Run("script", script, "--data-dir", Data);
-        Assert.True(run.Code == 0, run.ToString());
-
-        var output = new StringWriter();
-        Assert.Equal(0, new GameCommandLine().Run(new[] { "save", "show", "--data-dir", Data }, output, new StringWriter()));
-        JsonElement save = JsonDocument.Parse(output.ToString()).RootElement;
+        JsonElement save = m_Folder.SaveShow();
         Assert.Equal(new[] { "Kelvo Nomad", "Juno Vex" }, save.GetProperty("characters").EnumerateArray().Select(c => c.GetString()));
         Assert.Equal(1, save.GetProperty("consumables").GetProperty(((int)Consumable.ConsumableType.COIN_MAG).ToString()).GetInt32());
         Assert.Equal((200, 0), (save.GetProperty("coins").GetInt32(), save.GetProperty("premium").GetInt32()));
