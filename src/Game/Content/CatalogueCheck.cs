@@ -35,7 +35,11 @@ public static class CatalogueCheck
         {
             models.Add((CatalogueKind.RIDER, string.Empty, rider));
             foreach (string accessory in RiderContent.AccessoriesOf(rider))
-                models.Add((CatalogueKind.ACCESSORY, rider, accessory));
+            {
+                // "None" is the loadout's empty choice, not something to buy.
+                if (accessory != RiderContent.k_NoAccessory)
+                    models.Add((CatalogueKind.ACCESSORY, rider, accessory));
+            }
         }
 
         foreach (ThemeStyle style in TrackContent.shopStyles)

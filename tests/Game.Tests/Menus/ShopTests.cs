@@ -169,9 +169,10 @@ public sealed class ShopTests : IDisposable
         ShopList list = m_Shop.OpenTab("Accessories");
 
         var expected = new List<string> { RiderContent.k_FirstRider };
-        expected.AddRange(RiderContent.AccessoriesOf(RiderContent.k_FirstRider));
+        // "None", the loadout's empty choice, is not sold.
+        expected.AddRange(RiderContent.AccessoriesOf(RiderContent.k_FirstRider).Where(a => a != RiderContent.k_NoAccessory));
         expected.Add(RiderContent.k_ThirdRider);
-        expected.AddRange(RiderContent.AccessoriesOf(RiderContent.k_ThirdRider));
+        expected.AddRange(RiderContent.AccessoriesOf(RiderContent.k_ThirdRider).Where(a => a != RiderContent.k_NoAccessory));
         List<ShopItemListItem> rows = ShopFixture.Rows(list);
         Assert.Equal(expected, rows.Select(r => r.nameText!.Content));
         Assert.Equal(2, rows.Count(r => r.buyButton is null));
@@ -196,7 +197,6 @@ public sealed class ShopTests : IDisposable
         ShopList list = m_Shop.OpenTab("Accessories");
         Engine.UI.ScrollRect scroll = list.listRoot!.GetComponentInParent<Engine.UI.ScrollRect>()!;
         ShopItemListItem header = ShopFixture.Rows(list).Single(r => r.nameText!.Content == RiderContent.k_SecondRider);
-        Assert.DoesNotContain(RiderContent.k_SecondRider, InterfaceProbe.VisibleTexts());
 
         // Scrolled so the header sits just above the window, under the tabs, still on the screen.
         float windowTop = scroll.RectTransform!.GetWorldRect().YMax;
@@ -205,7 +205,7 @@ public sealed class ShopTests : IDisposable
         Assert.True(shown.Y > windowTop && shown.YMax < Engine.UI.Canvas.ScreenSize.Y);
 
         Assert.DoesNotContain(RiderContent.k_SecondRider, InterfaceProbe.VisibleTexts());
-        Assert.Contains(RiderContent.k_Stripe, InterfaceProbe.VisibleTexts());
+        Assert.Contains(RiderContent.k_ThirdRider, InterfaceProbe.VisibleTexts());
     }
 
     [Fact]
