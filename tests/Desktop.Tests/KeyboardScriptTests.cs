@@ -47,6 +47,7 @@ public sealed class KeyboardScriptTests : IDisposable
         { "keys: settings", "key Left\nkey Left\nkey Enter", "key Escape" },
         { "keys: missions", "key Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Space", "key Escape" },
         { "keys: nameplate", "key Left\nkey Left\nkey Up\nkey Enter", "key Escape" },
+        { "keys: shop", "key Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Enter\nwait 1\nkey Down\nkey Down\nkey Right", "key Escape" },
         { "pad: leaderboard", "pad up\npad up\npad up\npad up\npad up\npad a", "pad b" },
         { "pad: missions", "pad up\npad up\npad up\npad a", "pad b" },
         { "pad: settings", "pad left\npad left\npad a", "pad b" },
@@ -61,6 +62,7 @@ public sealed class KeyboardScriptTests : IDisposable
             "leaderboard" => "Leaderboard",
             "settings" => "VOLUME",
             "nameplate" => "ZOOM",
+            "shop" => "Close",
             _ => "Done",
         };
 

@@ -9,38 +9,17 @@ namespace KelvoChase.Desktop.Tests;
 /// </summary>
 public sealed class SettingsScriptTests : IDisposable
 {
-    private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "kc-settings-script-" + Guid.NewGuid().ToString("N"));
+    private readonly ScriptFolder m_Folder = new();
 
-    public SettingsScriptTests() => Directory.CreateDirectory(m_Dir);
+    public void Dispose() => m_Folder.Dispose();
 
-    public void Dispose() => Directory.Delete(m_Dir, recursive: true);
+    private string Data => m_Folder.Data;
 
-    private string Data => Path.Combine(m_Dir, "data");
+    private ChildProgram.Outcome Play(string script) => m_Folder.Play(script);
 
-    private ChildProgram.Outcome Play(string script)
-    {
-        string file = Path.Combine(m_Dir, "steps.txt");
-        File.WriteAllText(file, script);
-        return ChildProgram.Run("script", file, "--data-dir", Data);
-    }
+    private static void AssertEveryStepPassed(ChildProgram.Outcome run) => ScriptFolder.AssertEveryStepPassed(run);
 
-    private static void AssertEveryStepPassed(ChildProgram.Outcome run)
-    {
-        Assert.True(run.Code == 0, run.ToString());
-        foreach (string line in run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
-        {
-            using JsonDocument step = JsonDocument.Parse(line);
-            Assert.True(step.RootElement.GetProperty("ok").GetBoolean(), line);
-        }
-    }
-
-    private JsonElement Save()
-    {
-        var output = new StringWriter();
-        Assert.Equal(0, new GameCommandLine().Run(new[] { "save", "show", "--data-dir", Data }, output, new StringWriter()));
-        using JsonDocument save = JsonDocument.Parse(output.ToString());
-        return save.RootElement.Clone();
-    }
+    private JsonElement Save() => m_Folder.SaveShow();
 
     [Fact]
     public void The_first_start_asks_for_the_terms_and_then_the_volume_and_nameplate_chosen_carry_into_the_runs_results()
@@ -56,7 +35,7 @@ public sealed class SettingsScriptTests : IDisposable
         Assert.True(Save().GetProperty("licenceAccepted").GetBoolean());
 
         // Past the tutorial, whose lessons wait for swipes no script times; the terms are not asked again.
-        Assert.Equal(0, ChildProgram.Run("simulate", "--seconds", "1", "--skip-tutorial", "--data-dir", Data).Code);
+        m_Folder.SkipTutorial();
 
         AssertEveryStepPassed(Play("""
             press Start

@@ -91,7 +91,7 @@ public sealed class InputFeed
             UIFocus.Hide();
         _pointerWasDown = down;
         if (wheel != 0f)
-            EventSystem.Scroll(pointer, wheel);
+            EventSystem.ProcessScroll(pointer, wheel);
 
         SamplePad(pad);
         if (EventSystem.FocusedInputField is not null)

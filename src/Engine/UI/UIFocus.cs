@@ -63,7 +63,7 @@ public static class UIFocus
         {
             NavigationDirection.Next => s_candidates[(index + 1) % s_candidates.Count],
             NavigationDirection.Previous => s_candidates[(index - 1 + s_candidates.Count) % s_candidates.Count],
-            _ => Nearest(current, direction),
+            _ => Nearest(current, direction) ?? ScrollToward(current, direction),
         };
         Focus(next ?? current);
         return true;
@@ -146,6 +146,19 @@ public static class UIFocus
         }
 
         return candidates[0];
+    }
+
+    /// <summary>
+    /// Up or down off the visible end of a scrolled list: the list scrolls a notch and the focus
+    /// moves to what came into view, if anything did.
+    /// </summary>
+    private static Selectable? ScrollToward(Selectable from, NavigationDirection direction)
+    {
+        if (direction is not (NavigationDirection.Up or NavigationDirection.Down) || from.GetComponentInParent<ScrollRect>() is not { IsActiveAndEnabled: true } list)
+            return null;
+        list.Scroll(direction == NavigationDirection.Up ? 1f : -1f);
+        Collect();
+        return Nearest(from, direction);
     }
 
     /// <summary>The nearest candidate whose centre lies that way, preferring those straight ahead over those off to the side.</summary>

@@ -131,9 +131,13 @@ public static class LoadoutScreen
         state.charSelect = UiKit.ArrowPair(ui, "Rider Arrows", UiKit.TopCenter, new Vector2(0f, -28f), 480f, 60f, () => state.ChangeCharacter(-1), () => state.ChangeCharacter(1));
 
         UiKit.Panel(ui, "Accessory Plate", UiKit.TopCenter, new Vector2(0f, -104f), new Vector2(320f, 48f), s_Strip);
-        Text accessory = UiKit.Label(ui, "Accessory Name", string.Empty, 26f, UiKit.TopCenter, new Vector2(0f, -106f), new Vector2(260f, 44f));
+        Text accessory = UiKit.Label(ui, "Accessory Name", string.Empty, 26f, UiKit.TopCenter, new Vector2(18f, -106f), new Vector2(220f, 44f));
         accessory.Color = UiKit.Gold;
         state.accesoryNameDisplay = accessory;
+        Image accessoryIcon = UiKit.Icon(ui, "Accessory Icon", null, UiKit.TopCenter, new Vector2(-128f, -108f), 40f);
+        accessoryIcon.Color = Color.White;
+        accessoryIcon.RectTransform!.Pivot = new Vector2(0.5f, 1f);
+        state.accessoryIconDisplay = accessoryIcon;
         state.accessoriesSelector = UiKit.ArrowPair(ui, "Accessory Arrows", UiKit.TopCenter, new Vector2(0f, -106f), 360f, 44f, () => state.ChangeAccessory(-1), () => state.ChangeAccessory(1));
     }
 
