@@ -129,13 +129,31 @@ public sealed class KeyboardScriptTests : IDisposable
     }
 
     [Fact]
-    public void A_rebound_key_steers_the_rider_and_is_kept_across_a_restart()
+    public void A_key_rebound_in_the_settings_steers_the_rider_refuses_a_conflict_and_is_kept_across_a_restart()
     {
-        File.WriteAllText(Path.Combine(Data, "prefs.json"), """{ "binding.Left": { "string": "J,K,LeftFaceLeft" } }""");
+        AssertEveryStepPassed(Play("""
+            key Enter
+            wait-until Run! 20
+            press Settings
+            press Controls
+            press A
+            key J
+            expect J
+            press D
+            key J
+            expect J already does Left
+            press Up arrow
+            key Tab
+            expect Tab is kept for the menus
+            key Escape
+            expect-state Loadout
+            """));
+
+        // A new start reads the binding back from the preferences; the old key no longer steers.
         string ride = """
             key Enter
             wait-until Run! 20
-            key Enter
+            tap Run!
             wait 9
             expect-state Game
             expect-lane 1
@@ -145,13 +163,11 @@ public sealed class KeyboardScriptTests : IDisposable
             key Right
             wait 0.5
             expect-lane 1
-            key Left
+            key A
             wait 0.5
             expect-lane 1
             """;
-
         AssertEveryStepPassed(Play(ride));
-        AssertEveryStepPassed(Play(ride));
-        Assert.Contains("J,K", File.ReadAllText(Path.Combine(Data, "prefs.json")), StringComparison.Ordinal);
+        Assert.Contains("Left,J,LeftFaceLeft", File.ReadAllText(Path.Combine(Data, "prefs.json")), StringComparison.Ordinal);
     }
 }

@@ -282,6 +282,7 @@ public sealed class DesktopHost : IDisposable
             return;
         bool first = _displayVersion < 0;
         _displayVersion = options.Version;
+        Canvas.InterfaceScale = options.interfaceScale / 100f;
         if (options.borderless != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !(first && !options.borderless))
             Raylib.ToggleBorderlessWindowed();
         if (_fixedSteps)

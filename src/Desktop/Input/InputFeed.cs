@@ -59,9 +59,6 @@ public sealed class InputFeed
     /// <summary>The gamepad went away; the host pauses a run (the game reads it as losing the focus).</summary>
     public event Action? GamepadLost;
 
-    /// <summary>What the last refused binding was refused for (the settings show it).</summary>
-    public string? LastRefusal { get; private set; }
-
     private static InputBindings Bindings => Application.Services.Get<InputBindings>() ?? s_defaultBindings;
 
     /// <summary>
@@ -195,15 +192,13 @@ public sealed class InputFeed
     {
         InputBindings bindings = Bindings;
         KeyboardKey key = keys.NextKeyPressed();
-        if (key == KeyboardKey.Escape)
+        if (key == KeyboardKey.Escape && bindings.Capturing is not { Action: InputAction.Pause, Slot: >= 0 })
         {
             bindings.CancelCapture();
-            LastRefusal = null;
         }
         else if (key != KeyboardKey.Null)
         {
-            bindings.Capture(key.ToString(), pad: false, out string? refusal);
-            LastRefusal = refusal;
+            bindings.Capture(key.ToString(), pad: false, out _);
         }
         else if (pad is { IsAvailable: true })
         {
@@ -211,8 +206,7 @@ public sealed class InputFeed
             {
                 if (button != GamepadButton.Unknown && pad.IsPressed(button))
                 {
-                    bindings.Capture(button.ToString(), pad: true, out string? refusal);
-                    LastRefusal = refusal;
+                    bindings.Capture(button.ToString(), pad: true, out _);
                     break;
                 }
             }

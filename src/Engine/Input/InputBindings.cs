@@ -38,6 +38,12 @@ public sealed class InputBindings
     /// <summary>The binding waiting for a key or button: the action, and the key slot (0, 1) or -1 for the gamepad button.</summary>
     public (InputAction Action, int Slot)? Capturing { get; private set; }
 
+    /// <summary>Why the last key or button offered was refused; null once one is taken.</summary>
+    public string? LastRefusal { get; private set; }
+
+    /// <summary>Keys that work the menus and the window, and so ride nothing (Escape may still pause).</summary>
+    public static IReadOnlyCollection<string> ReservedKeys { get; } = new[] { "Tab", "Enter", "KpEnter", "F11", "LeftAlt", "RightAlt", "LeftShift", "RightShift" };
+
     public string Key(InputAction action, int slot) => _keys[(int)action, slot];
 
     public string PadButton(InputAction action) => _pads[(int)action];
@@ -86,11 +92,21 @@ public sealed class InputBindings
             return false;
         }
 
+        if (slot >= 0 && (ReservedKeys.Contains(name) || (name == "Escape" && action != InputAction.Pause)))
+        {
+            refusal = $"{name} is kept for the menus.";
+            LastRefusal = refusal;
+            return false;
+        }
+
         if (UsedBy(name, slot < 0, action, slot) is { } other)
         {
             refusal = $"{name} already does {other}.";
+            LastRefusal = refusal;
             return false;
         }
+
+        LastRefusal = null;
 
         if (slot < 0)
             _pads[(int)action] = name;
@@ -102,7 +118,11 @@ public sealed class InputBindings
     }
 
     /// <summary>Waits for the next key (slot 0, 1) or gamepad button (slot -1) for an action.</summary>
-    public void BeginCapture(InputAction action, int slot) => Capturing = (action, slot);
+    public void BeginCapture(InputAction action, int slot)
+    {
+        Capturing = (action, slot);
+        LastRefusal = null;
+    }
 
     public void CancelCapture() => Capturing = null;
 
@@ -115,6 +135,7 @@ public sealed class InputBindings
         if (pad != target.Slot < 0)
         {
             refusal = pad ? "Press a key." : "Press a gamepad button.";
+            LastRefusal = refusal;
             return false;
         }
 
@@ -128,6 +149,8 @@ public sealed class InputBindings
     public void ResetToDefaults()
     {
         SetDefaults();
+        Capturing = null;
+        LastRefusal = null;
         foreach (InputAction action in Actions)
             Preferences.DeleteKey(k_PrefPrefix + action);
         Changed?.Invoke();

@@ -18,6 +18,19 @@ public sealed class Canvas : Component
     /// <summary>The screen in pixels; the host sets it each frame (headless: 1280x720).</summary>
     public static Vector2 ScreenSize { get; set; } = new(1280f, 720f);
 
+    /// <summary>
+    /// The player's interface scale (1 = as authored, 1.5 = half as large again); the host sets
+    /// it. Only canvases that <see cref="ScalesWithInterface"/> follow it: a layout that fills the
+    /// reference size already fills the window, and would be cut off if it grew.
+    /// </summary>
+    public static float InterfaceScale { get; set; } = 1f;
+
+    /// <summary>The smallest canvas an interface scale may leave, as a fraction of the reference size.</summary>
+    public const float MinimumFraction = 2f / 3f;
+
+    /// <summary>This canvas grows with <see cref="InterfaceScale"/> (a display of small corner pieces and small pop-ups).</summary>
+    public bool ScalesWithInterface { get; set; }
+
     public Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
 
     /// <summary>Canvases with a higher order draw over, and take the pointer before, lower ones.</summary>
@@ -29,7 +42,9 @@ public sealed class Canvas : Component
         get
         {
             Vector2 screen = ScreenSize;
-            float s = MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y);
+            float fit = MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y);
+            float user = ScalesWithInterface && float.IsFinite(InterfaceScale) ? Math.Clamp(InterfaceScale, 1f, 2f) : 1f;
+            float s = fit * MathF.Min(user, 1f / MinimumFraction);
             return s > 0f && float.IsFinite(s) ? s : 1f;
         }
     }

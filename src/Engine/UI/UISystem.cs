@@ -21,5 +21,6 @@ internal sealed class UISystem : EngineSystem
         EventSystem.Reset();
         KeyInput.Reset();
         Canvas.ScreenSize = new System.Numerics.Vector2(1280f, 720f);
+        Canvas.InterfaceScale = 1f;
     }
 }

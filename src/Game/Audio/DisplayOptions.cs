@@ -1,3 +1,4 @@
+using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Storage;
 
 namespace KelvoChase.Game.Audio;
@@ -35,6 +36,9 @@ public sealed class DisplayOptions
     public bool reducedMotion { get; private set; }
 
     public int interfaceScale { get; private set; } = 100;
+
+    /// <summary>Whether the running session asks for reduced motion (false without a session).</summary>
+    public static bool reducedMotionNow => Application.Services.Get<DisplayOptions>()?.reducedMotion == true;
 
     /// <summary>Counts the changes, so the host applies each one once.</summary>
     public int Version { get; private set; }

@@ -1,4 +1,5 @@
 using KelvoChase.Engine.Audio;
+using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
@@ -30,6 +31,15 @@ public class SettingPopup : Component
     /// <summary>The controls that lead to the deletion; offered only over the loadout.</summary>
     public SceneObject? deletion;
 
+    /// <summary>The pages behind the tabs: sound, controls, display.</summary>
+    public SceneObject?[] pages = Array.Empty<SceneObject?>();
+
+    /// <summary>The tabs' fills, lit for the page shown.</summary>
+    public Image?[] tabs = Array.Empty<Image?>();
+
+    public static readonly Color s_TabLit = Color.FromHex("#fb8b24");
+    public static readonly Color s_TabDim = Color.FromHex("#5b6b8c");
+
     protected float m_MasterVolume;
     protected float m_MusicVolume;
     protected float m_MasterSFXVolume;
@@ -51,7 +61,20 @@ public class SettingPopup : Component
         if (deletion is not null)
             deletion.SetActive(loadoutState is { } loadout && loadout.manager?.topState == loadout);
 
+        ShowPage(0);
         UpdateUI();
+    }
+
+    /// <summary>Shows one page of the settings and lights its tab.</summary>
+    public void ShowPage(int index)
+    {
+        for (int i = 0; i < pages.Length; i++)
+            pages[i]?.SetActive(i == index);
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            if (tabs[i] is { } tab)
+                tab.Color = i == index ? s_TabLit : s_TabDim;
+        }
     }
 
     public void Close()

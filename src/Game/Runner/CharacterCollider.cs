@@ -211,7 +211,8 @@ public partial class CharacterCollider : Component
         float time = 0;
         float currentBlink = 1.0f;
         float lastBlink = 0.0f;
-        const float blinkPeriod = 0.1f;
+        // Five flashes a second; with reduced motion well under three (one every 0.8 s).
+        float blinkPeriod = Audio.DisplayOptions.reducedMotionNow ? 0.4f : 0.1f;
 
         while (time < timer && m_Invincible)
         {

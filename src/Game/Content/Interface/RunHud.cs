@@ -18,6 +18,8 @@ public static class RunHud
     public static void Build(GameState state)
     {
         Canvas canvas = UiKit.Canvas("Run Display", 10);
+        // The run's display is corner pieces and small pop-ups: it grows with the interface scale.
+        canvas.ScalesWithInterface = true;
         SceneObject root = canvas.SceneObject;
         state.canvas = canvas;
 

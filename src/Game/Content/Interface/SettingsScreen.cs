@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using KelvoChase.Engine.Audio;
+using KelvoChase.Engine.Input;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
@@ -32,20 +33,34 @@ public static class SettingsScreen
         popup.loadoutState = loadout;
 
         UiKit.Shade(p, "Shade").RaycastTarget = true;
-        UiKit.Panel(p, "Panel", UiKit.Center, Vector2.Zero, new Vector2(700f, 560f), UiKit.PanelFill);
-        UiKit.Body(p, "Title", "Settings", 52f, UiKit.Center, new Vector2(0f, 222f), new Vector2(600f, 70f));
+        UiKit.Panel(p, "Panel", UiKit.Center, Vector2.Zero, new Vector2(780f, 570f), UiKit.PanelFill);
+        UiKit.Body(p, "Title", "Settings", 48f, UiKit.Center, new Vector2(0f, 240f), new Vector2(600f, 60f));
 
-        UiKit.Caption(p, "Volume Caption", "VOLUME", UiKit.Center, new Vector2(0f, 166f), new Vector2(560f, 26f));
-        popup.masterSlider = VolumeRow(p, "Master", new Vector2(0f, 116f), popup.MasterVolumeChangeValue);
-        popup.musicSlider = VolumeRow(p, "Music", new Vector2(0f, 40f), popup.MusicVolumeChangeValue);
-        popup.masterSFXSlider = VolumeRow(p, "Effects", new Vector2(0f, -36f), popup.MasterSFXVolumeChangeValue);
+        // Three pages behind tabs: the sound, the controls and the display.
+        string[] names = { "Sound", "Controls", "Display" };
+        popup.pages = new SceneObject?[names.Length];
+        popup.tabs = new Image?[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            int page = i;
+            Button tab = UiKit.Button(p, names[i] + " Tab", names[i], UiKit.Center, new Vector2((i - 1) * 220f, 184f), new Vector2(206f, 50f), SettingPopup.s_TabDim, () => popup.ShowPage(page), 26f);
+            popup.tabs[i] = tab.GetComponent<Image>();
+            RectTransform group = UiKit.Group(p, names[i] + " Page", UiKit.Center, Vector2.Zero, new Vector2(780f, 570f));
+            popup.pages[i] = group.SceneObject;
+        }
+
+        SceneObject sound = popup.pages[0]!;
+        UiKit.Caption(sound, "Volume Caption", "VOLUME", UiKit.Center, new Vector2(0f, 128f), new Vector2(560f, 26f));
+        popup.masterSlider = VolumeRow(sound, "Master", new Vector2(0f, 80f), popup.MasterVolumeChangeValue);
+        popup.musicSlider = VolumeRow(sound, "Music", new Vector2(0f, 8f), popup.MusicVolumeChangeValue);
+        popup.masterSFXSlider = VolumeRow(sound, "Effects", new Vector2(0f, -64f), popup.MasterSFXVolumeChangeValue);
 
         // The actions share a row, centred: over a run the deletion is not offered and the web site stands alone.
-        RectTransform actions = UiKit.Group(p, "Actions", UiKit.Center, new Vector2(0f, -88f), new Vector2(560f, 10f));
+        RectTransform actions = UiKit.Group(sound, "Actions", UiKit.Center, new Vector2(0f, -104f), new Vector2(560f, 10f));
         actions.Pivot = UiKit.TopCenter;
         GridStack row = actions.SceneObject.AddComponent<GridStack>();
         row.columns = 2;
-        row.cell = new Vector2(240f, 64f);
+        row.cell = new Vector2(240f, 60f);
         row.spacing = new Vector2(28f, 0f);
         Button site = UiKit.Button(actions.SceneObject, "Web Site", "Web site", UiKit.TopCenter, Vector2.Zero, row.cell, UiKit.Calm, null, 28f);
         OpenURL opener = site.SceneObject.AddComponent<OpenURL>();
@@ -56,13 +71,71 @@ public static class SettingsScreen
         delete.AnchorMin = Vector2.Zero;
         delete.AnchorMax = Vector2.One;
         delete.SizeDelta = Vector2.Zero;
-        UiKit.Caption(deletion.SceneObject, "Delete Hint", "starts your progress over", UiKit.BottomCenter, new Vector2(0f, -30f), new Vector2(260f, 24f)).Bold = false;
+        UiKit.Caption(deletion.SceneObject, "Delete Hint", "starts your progress over", UiKit.BottomCenter, new Vector2(0f, -28f), new Vector2(260f, 24f)).Bold = false;
         popup.deletion = deletion.SceneObject;
-        UiKit.Button(p, "Close", "Close", UiKit.Center, new Vector2(0f, -226f), new Vector2(260f, 72f), UiKit.Accent, popup.Close, 34f);
+
+        ControlsRows(popup.pages[1]!);
+        DisplayRows(popup.pages[2]!);
+
+        UiKit.Button(p, "Close", "Close", UiKit.Center, new Vector2(0f, -238f), new Vector2(240f, 66f), UiKit.Accent, popup.Close, 32f);
+        popup.ShowPage(0);
         p.SetActive(false);
 
         popup.confirmationPopup = Confirmation();
         return popup;
+    }
+
+    /// <summary>
+    /// The controls page: a row a move, its two keys and its gamepad button as buttons that wait
+    /// for the next key (or button); the reason a key was refused, and the way back to the defaults.
+    /// </summary>
+    private static void ControlsRows(SceneObject page)
+    {
+        ControlsPage controls = page.AddComponent<ControlsPage>();
+        float[] columns = { -95f, 85f, 265f };
+        string[] headings = { "KEY", "OTHER KEY", "GAMEPAD" };
+        for (int c = 0; c < columns.Length; c++)
+            UiKit.Caption(page, headings[c] + " Caption", headings[c], UiKit.Center, new Vector2(columns[c], 136f), new Vector2(170f, 24f));
+        foreach (InputAction action in InputBindings.Actions)
+        {
+            float y = 96f - (int)action * 52f;
+            Text name = UiKit.Body(page, ControlsPage.ActionLabel(action) + " Label", ControlsPage.ActionLabel(action), 28f, UiKit.Center, new Vector2(-270f, y), new Vector2(170f, 46f), TextAnchor.MiddleLeft);
+            name.Bold = true;
+            for (int slot = 0; slot <= InputBindings.KeysPerAction; slot++)
+            {
+                InputAction bound = action;
+                int captured = slot == InputBindings.KeysPerAction ? -1 : slot;
+                string label = $"{ControlsPage.ActionLabel(action)} {(captured < 0 ? "gamepad" : "key " + (slot + 1))}";
+                Color fill = captured < 0 ? new Color(0.33f, 0.27f, 0.55f) : UiKit.Calm;
+                Button button = UiKit.Button(page, label, "-", UiKit.Center, new Vector2(columns[slot], y), new Vector2(170f, 44f), fill, () => controls.Rebind(bound, captured), 22f);
+                controls.labels[(int)action, slot] = UiKit.ButtonLabel(button);
+            }
+        }
+
+        controls.message = UiKit.Body(page, "Binding Message", string.Empty, 22f, UiKit.Center, new Vector2(-110f, -170f), new Vector2(500f, 40f), TextAnchor.MiddleLeft);
+        controls.message.Bold = false;
+        UiKit.Button(page, "Reset Controls", "Reset to defaults", UiKit.Center, new Vector2(255f, -170f), new Vector2(230f, 46f), new Color(0.45f, 0.45f, 0.5f), controls.ResetDefaults, 22f);
+    }
+
+    /// <summary>The display page: a chooser a setting, its value between its arrows.</summary>
+    private static void DisplayRows(SceneObject page)
+    {
+        DisplayPage display = page.AddComponent<DisplayPage>();
+        display.windowValue = Chooser(page, "Window", 124f, display.StepWindow);
+        display.vsyncValue = Chooser(page, "Vsync", 66f, display.StepVSync);
+        display.frameCapValue = Chooser(page, "Frame cap", 8f, display.StepFrameCap);
+        display.motionValue = Chooser(page, "Reduced motion", -50f, display.StepMotion);
+        display.scaleValue = Chooser(page, "Interface scale", -108f, display.StepScale);
+        Text hint = UiKit.Body(page, "Display Hint", "F11 or Alt+Enter switches full screen at any time", 20f, UiKit.Center, new Vector2(0f, -166f), new Vector2(640f, 30f));
+        hint.Bold = false;
+    }
+
+    private static Text Chooser(SceneObject page, string label, float y, Action<int> step)
+    {
+        Text name = UiKit.Body(page, label + " Label", label, 28f, UiKit.Center, new Vector2(-200f, y), new Vector2(300f, 46f), TextAnchor.MiddleLeft);
+        name.Bold = true;
+        UiKit.ArrowPair(page, label + " Chooser", UiKit.Center, new Vector2(170f, y), 280f, 46f, () => step(-1), () => step(1));
+        return UiKit.Body(page, label + " Value", string.Empty, 28f, UiKit.Center, new Vector2(170f, y), new Vector2(230f, 46f));
     }
 
     /// <summary>
