@@ -132,44 +132,15 @@ public static class StartScene
         }
     }
 
-    /// <summary>A rider on a motorbike, made of primitives, waiting on the centre lane.</summary>
+    /// <summary>The player's own rider on its bike, waiting on the centre lane, three-quarters to the camera.</summary>
     private static void BuildBike(SceneObject world)
     {
         var bike = new SceneObject("Bike");
         bike.Transform.SetParent(world.Transform, false);
         bike.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
         bike.Transform.LocalRotation = MathUtil.Euler(0f, -24f, 0f);
-
-        var body = new Material("Bike Body", Color.FromHex("#e63946"));
-        var dark = new Material("Bike Dark", Color.FromHex("#22252b"));
-        var chrome = new Material("Chrome", Color.FromHex("#c9ced6"));
-        var jacket = new Material("Jacket", Color.FromHex("#264653"));
-        var helmet = new Material("Helmet", Color.FromHex("#f4d35e"));
-        var lamp = new Material("Lamp", Color.FromHex("#fff4c2")) { Emission = new Color(0.8f, 0.75f, 0.5f) };
-
-        Wheel(bike, dark, chrome, new Vector3(0f, 0.42f, 0.85f));
-        Wheel(bike, dark, chrome, new Vector3(0f, 0.42f, -0.85f));
-        Piece(bike, "Tank", Mesh.Box, body, new Vector3(0f, 0.9f, 0.2f), new Vector3(0.42f, 0.38f, 1.1f));
-        Piece(bike, "Seat", Mesh.Box, dark, new Vector3(0f, 0.98f, -0.45f), new Vector3(0.36f, 0.14f, 0.7f));
-        Piece(bike, "Tail", Mesh.Box, body, new Vector3(0f, 0.95f, -0.85f), new Vector3(0.3f, 0.22f, 0.4f));
-        Piece(bike, "Fork", Mesh.Box, chrome, new Vector3(0f, 0.8f, 0.78f), new Vector3(0.1f, 0.8f, 0.1f), MathUtil.Euler(-20f, 0f, 0f));
-        Piece(bike, "Bars", Mesh.Box, chrome, new Vector3(0f, 1.22f, 0.62f), new Vector3(0.8f, 0.06f, 0.06f));
-        Piece(bike, "Lamp", Mesh.Sphere, lamp, new Vector3(0f, 1.05f, 0.95f), new Vector3(0.22f, 0.22f, 0.12f));
-        Piece(bike, "Engine", Mesh.Box, chrome, new Vector3(0f, 0.58f, 0.05f), new Vector3(0.34f, 0.3f, 0.5f));
-
-        Piece(bike, "Legs", Mesh.Box, jacket, new Vector3(0f, 1.12f, -0.25f), new Vector3(0.5f, 0.2f, 0.6f));
-        Piece(bike, "Torso", Mesh.Box, jacket, new Vector3(0f, 1.5f, -0.1f), new Vector3(0.52f, 0.7f, 0.32f), MathUtil.Euler(25f, 0f, 0f));
-        Piece(bike, "Arm Left", Mesh.Box, jacket, new Vector3(-0.3f, 1.45f, 0.28f), new Vector3(0.13f, 0.13f, 0.62f), MathUtil.Euler(20f, 0f, 0f));
-        Piece(bike, "Arm Right", Mesh.Box, jacket, new Vector3(0.3f, 1.45f, 0.28f), new Vector3(0.13f, 0.13f, 0.62f), MathUtil.Euler(20f, 0f, 0f));
-        Piece(bike, "Helmet", Mesh.Sphere, helmet, new Vector3(0f, 1.98f, 0.12f), new Vector3(0.42f, 0.42f, 0.44f));
-        Piece(bike, "Visor", Mesh.Box, dark, new Vector3(0f, 1.98f, 0.3f), new Vector3(0.32f, 0.14f, 0.1f));
-    }
-
-    private static void Wheel(SceneObject parent, Material tyre, Material hub, Vector3 position)
-    {
-        Quaternion sideways = MathUtil.Euler(0f, 0f, 90f);
-        Piece(parent, "Tyre", Mesh.Cylinder, tyre, position, new Vector3(0.84f, 0.2f, 0.84f), sideways);
-        Piece(parent, "Hub", Mesh.Cylinder, hub, position, new Vector3(0.36f, 0.24f, 0.36f), sideways);
+        bike.Transform.LocalScale = new Vector3(1.4f);
+        bike.AddComponent<Characters.TitleRider>();
     }
 
     private static SceneObject Piece(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, Quaternion? rotation = null)
@@ -236,7 +207,7 @@ public static class StartScene
         label.ShadowOffset = new Vector2(2f, -3f);
         label.ShadowColor = new Color(0.45f, 0.15f, 0f, 0.7f);
 
-        Text hint = Label(canvasObject, "Hint", "Drag with the mouse or use the arrow keys to ride", 22f, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1000f, 40f));
+        Text hint = Label(canvasObject, "Hint", "Drag with the mouse, or ride with the arrow keys or a gamepad", 22f, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1000f, 40f));
         hint.Color = new Color(1f, 1f, 1f, 0.9f);
         hint.Shadow = true;
     }
