@@ -1,0 +1,90 @@
+using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Input;
+using KelvoChase.Engine.Storage;
+
+namespace KelvoChase.Engine.Tests;
+
+/// <summary>The keys and buttons of the rider's moves, kept in the preferences.</summary>
+public sealed class InputBindingsTests : EngineTest, IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public InputBindingsTests()
+    {
+        DataFolders.SetPersistent(_folder.Path);
+        Preferences.Unload();
+    }
+
+    public void Dispose()
+    {
+        Preferences.Unload();
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void A_binding_is_kept_in_the_preferences_and_read_back()
+    {
+        var bindings = InputBindings.Load();
+        Assert.True(bindings.TryBind(InputAction.Jump, 1, "Space", out _));
+        Assert.True(bindings.TryBind(InputAction.Slide, -1, "RightFaceLeft", out _));
+
+        Preferences.Unload();
+        InputBindings again = InputBindings.Load();
+
+        Assert.Equal("Space", again.Key(InputAction.Jump, 1));
+        Assert.Equal("Up", again.Key(InputAction.Jump, 0));
+        Assert.Equal("RightFaceLeft", again.PadButton(InputAction.Slide));
+    }
+
+    [Theory]
+    [InlineData(InputAction.Jump, 0, "A", "A already does Left.")]
+    [InlineData(InputAction.Left, -1, "LeftFaceRight", "LeftFaceRight already does Right.")]
+    [InlineData(InputAction.Jump, 1, "Tab", "Tab is kept for the menus.")]
+    [InlineData(InputAction.Left, 0, "Escape", "Escape is kept for the menus.")]
+    public void A_key_or_button_another_action_has_or_the_menus_need_is_refused(InputAction action, int slot, string name, string refusal)
+    {
+        var bindings = InputBindings.Load();
+        string before = slot < 0 ? bindings.PadButton(action) : bindings.Key(action, slot);
+
+        Assert.False(bindings.TryBind(action, slot, name, out string? why));
+
+        Assert.Equal(refusal, why);
+        Assert.Equal(before, slot < 0 ? bindings.PadButton(action) : bindings.Key(action, slot));
+        Assert.False(Preferences.HasKey("binding." + action));
+    }
+
+    [Fact]
+    public void Capturing_takes_the_next_key_once_and_reset_brings_the_defaults_back()
+    {
+        var bindings = InputBindings.Load();
+        bindings.BeginCapture(InputAction.Left, 1);
+
+        Assert.False(bindings.Capture("RightFaceDown", pad: true, out string? why));
+        Assert.Equal("Press a key.", why);
+        Assert.True(bindings.Capture("J", pad: false, out _));
+        Assert.Null(bindings.Capturing);
+        Assert.Equal("J", bindings.Key(InputAction.Left, 1));
+
+        bindings.ResetToDefaults();
+        Assert.Equal("A", bindings.Key(InputAction.Left, 1));
+        Preferences.Unload();
+        Assert.Equal("A", InputBindings.Load().Key(InputAction.Left, 1));
+    }
+
+    [Theory]
+    [InlineData("""{ "binding.Left": { "string": "J" } }""", "not two keys and a button")]
+    [InlineData("""{ "binding.Left": { "string": "J,,LeftFaceLeft" } }""", "not two keys and a button")]
+    [InlineData("""{ "binding.Left": { "string": "D,J,LeftFaceLeft" } }""", "two actions")]
+    [InlineData("""{ "binding.Left": { "string": "J,K,MiddleRight" } }""", "two actions")]
+    public void A_damaged_or_conflicting_stored_binding_is_logged_and_the_defaults_are_used(string prefs, string logged)
+    {
+        File.WriteAllText(Path.Combine(_folder.Path, Preferences.FileName), prefs);
+
+        InputBindings bindings = InputBindings.Load();
+
+        Assert.Equal("Left", bindings.Key(InputAction.Left, 0));
+        Assert.Equal("A", bindings.Key(InputAction.Left, 1));
+        Assert.Equal("D", bindings.Key(InputAction.Right, 1));
+        Assert.Contains(Log.History, e => e.Message.Contains(logged, StringComparison.Ordinal));
+    }
+}
