@@ -22,11 +22,11 @@ public sealed class KeyboardScriptTests : IDisposable
 
     private string Data => Path.Combine(m_Dir, "data");
 
-    private ChildProgram.Outcome Play(string script)
+    private ChildProgram.Outcome Play(string script, params string[] options)
     {
         string file = Path.Combine(m_Dir, "steps.txt");
         File.WriteAllText(file, script);
-        return ChildProgram.Run("script", file, "--data-dir", Data);
+        return ChildProgram.Run(new[] { "script", file, "--data-dir", Data }.Concat(options).ToArray());
     }
 
     private static void AssertEveryStepPassed(ChildProgram.Outcome run)
@@ -43,14 +43,14 @@ public sealed class KeyboardScriptTests : IDisposable
     // left again; the same walk by the keys and by the gamepad's buttons.
     public static TheoryData<string, string, string> Screens => new()
     {
-        { "keys: leaderboard", "key Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Enter", "key Escape" },
-        { "keys: settings", "key Left\nkey Left\nkey Enter", "key Escape" },
-        { "keys: missions", "key Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Space", "key Escape" },
-        { "keys: nameplate", "key Left\nkey Left\nkey Up\nkey Enter", "key Escape" },
-        { "keys: shop", "key Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Enter\nwait 1\nkey Down\nkey Down\nkey Right", "key Escape" },
-        { "pad: leaderboard", "pad up\npad up\npad up\npad up\npad up\npad a", "pad b" },
-        { "pad: missions", "pad up\npad up\npad up\npad a", "pad b" },
-        { "pad: settings", "pad left\npad left\npad a", "pad b" },
+        { "keys: leaderboard", "key Tab\nkey Tab\nkey Tab\nkey Tab\nkey Enter", "key Escape" },
+        { "keys: settings", "key Left\nkey Enter", "key Escape" },
+        { "keys: missions", "key Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Space", "key Escape" },
+        { "keys: nameplate", "key Left\nkey Up\nkey Enter", "key Escape" },
+        { "keys: shop", "key Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Enter\nwait 1\nkey Down\nkey Down\nkey Right", "key Escape" },
+        { "pad: leaderboard", "pad up\npad up\npad up\npad up\npad a", "pad b" },
+        { "pad: missions", "pad up\npad up\npad a", "pad b" },
+        { "pad: settings", "pad left\npad a", "pad b" },
     };
 
     [Theory]
@@ -66,7 +66,7 @@ public sealed class KeyboardScriptTests : IDisposable
             _ => "Done",
         };
 
-        // Enter presses the title's Start; on the loadout the first key shows the focus on Run.
+        // Enter presses the title's Start; the focus the keys brought carries on to the loadout's Run.
         ChildProgram.Outcome run = Play($"""
             key Enter
             wait-until Run! 20
@@ -86,7 +86,7 @@ public sealed class KeyboardScriptTests : IDisposable
     }
 
     [Fact]
-    public void The_pause_menu_is_worked_by_keys_and_a_lost_gamepad_pauses_the_run()
+    public void The_pause_menu_and_its_settings_are_worked_by_keys_and_a_lost_gamepad_pauses_the_run()
     {
         AssertEveryStepPassed(Play("""
             key Enter
@@ -103,11 +103,69 @@ public sealed class KeyboardScriptTests : IDisposable
             wait 0.3
             expect Resume
             key Down
+            key Enter
+            expect VOLUME
+            key Escape
+            expect Resume
             key Down
             key Enter
             wait 0.5
             expect-state Loadout
             """));
+    }
+
+    [Fact]
+    public void A_lost_run_is_continued_through_an_advertisement_and_ended_on_the_results_by_keys_alone()
+    {
+        AssertEveryStepPassed(Play("""
+            key Enter
+            wait-until Run! 20
+            key Enter
+            wait 2
+            expect-state Game
+            wait-until Watch to continue 180
+            key Enter
+            expect Get it in the shop
+            wait-until Close 10
+            key Escape
+            wait 1
+            expect-state Game
+            wait-until No thanks 180
+            key Down
+            key Enter
+            wait-until Run again 10
+            expect-state GameOver
+            # The first Escape closes the mission board a finished mission may have put up; on
+            # the loadout an Escape more does nothing.
+            key Escape
+            wait 0.5
+            key Escape
+            wait 0.5
+            expect-state Loadout
+            """, "--set", "ads.altFill=always"));
+    }
+
+    [Fact]
+    public void A_new_player_reads_and_accepts_the_terms_by_gamepad()
+    {
+        string fresh = Path.Combine(m_Dir, "fresh");
+        string file = Path.Combine(m_Dir, "terms.txt");
+        File.WriteAllText(file, """
+            pad a
+            wait-until Before you ride 20
+            pad down
+            pad down
+            pad down
+            pad a
+            wait 0.5
+            expect Start the tutorial
+            pad a
+            wait 2
+            expect-state Game
+            """);
+        ChildProgram.Outcome run = ChildProgram.Run("script", file, "--data-dir", fresh);
+
+        AssertEveryStepPassed(run);
     }
 
     [Fact]

@@ -67,6 +67,27 @@ public sealed class UIFocusTests : UIFixture
     }
 
     [Fact]
+    public void Closing_a_pop_up_hands_the_focus_back_to_the_button_that_opened_it()
+    {
+        (_, Button topRight, _) = Menu(NewCanvas());
+        Canvas popup = NewCanvas(sortOrder: 5);
+        Element(popup, "Shade", Vector2.Zero, Vector2.Zero, new Vector2(1280f, 720f), Vector2.Zero).SceneObject.AddComponent<Image>();
+        Button close = NewButton(popup, "Close", new Vector2(600f, 300f), new Vector2(200f, 80f));
+        close.OnClick.AddListener(() => popup.SceneObject.SetActive(false));
+        popup.SceneObject.SetActive(false);
+        topRight.OnClick.AddListener(() => popup.SceneObject.SetActive(true));
+        UIFocus.Focus(topRight);
+
+        UIFocus.Submit();
+        UIFocus.Update();
+        Assert.Same(close, UIFocus.Focused);
+        UIFocus.Submit();
+        UIFocus.Update();
+
+        Assert.Same(topRight, UIFocus.Focused);
+    }
+
+    [Fact]
     public void Enter_presses_the_default_button_at_once_and_any_other_only_once_the_focus_shows()
     {
         (Button topLeft, _, Button below) = Menu(NewCanvas());

@@ -101,8 +101,9 @@ public sealed class InputFeed
         }
         else
         {
-            SampleGameKeys(keys, pad);
+            // The focus follows what is on screen first, so this reading's keys move it from there.
             UIFocus.Update();
+            SampleGameKeys(keys, pad);
         }
 
         // Characters typed while no field has the focus are dropped, not kept for later.

@@ -19,6 +19,15 @@ public static class UIFocus
     private static readonly List<Graphic> s_graphics = new();
     private static Selectable? s_focused;
 
+    // The focus was put where it is by a new screen, not by the player: a default button that
+    // becomes pressable later (a loading screen's main action) still takes it over.
+    private static bool s_autoPicked;
+
+    // Where the player's focus was before: closing a pop-up hands the focus back to the widget
+    // that opened it, once that is on top again.
+    private static readonly List<Selectable> s_history = new();
+    private const int k_HistoryLength = 8;
+
     /// <summary>The focused widget, if it can still be reached.</summary>
     public static Selectable? Focused => s_focused is { IsDestroyed: false } f && IsCandidate(f) ? f : null;
 
@@ -111,7 +120,14 @@ public static class UIFocus
     public static void Focus(Selectable? widget)
     {
         s_focused = widget;
+        s_autoPicked = false;
         IsVisible = widget is not null;
+        if (widget is null)
+            return;
+        s_history.Remove(widget);
+        s_history.Add(widget);
+        if (s_history.Count > k_HistoryLength)
+            s_history.RemoveAt(0);
     }
 
     /// <summary>The mouse was used: the focus ring goes until a key brings it back.</summary>
@@ -119,20 +135,50 @@ public static class UIFocus
 
     /// <summary>
     /// Once a frame while the focus is shown: a focused widget that went away (its pop-up closed,
-    /// another covered it) hands the focus to the default button of what is on top now, once
-    /// that button can be pressed; with none, the next key puts the focus on the first widget.
+    /// another covered it) hands the focus to what is on top now: the widget the player last had
+    /// there (the button that opened a pop-up, once it closes), else its default button, else its
+    /// first widget, so the next key moves on from there.
     /// </summary>
     public static void Update()
     {
-        if (!IsVisible || Focused is not null)
+        if (!IsVisible)
+            return;
+        Selectable? current = Focused;
+        if (current is not null && !(s_autoPicked && current is not Button { IsDefault: true }))
             return;
         Collect();
-        s_focused = s_candidates.FirstOrDefault(static s => s is Button { IsDefault: true });
+        if (s_candidates.Count == 0)
+        {
+            s_focused = null;
+            return;
+        }
+
+        if (current is null)
+        {
+            s_history.RemoveAll(static h => h.IsDestroyed);
+            for (int i = s_history.Count - 1; i >= 0; i--)
+            {
+                if (s_candidates.Contains(s_history[i]))
+                {
+                    s_focused = s_history[i];
+                    s_autoPicked = false;
+                    return;
+                }
+            }
+        }
+
+        Selectable pick = DefaultOf(s_candidates);
+        if (current is not null && pick == s_candidates[0] && pick is not Button { IsDefault: true })
+            return;
+        s_focused = pick;
+        s_autoPicked = true;
     }
 
     internal static void Reset()
     {
         s_focused = null;
+        s_autoPicked = false;
+        s_history.Clear();
         IsVisible = false;
         s_candidates.Clear();
     }
