@@ -1,89 +1,25 @@
-using System.Text.Json;
-
 namespace KelvoChase.Desktop.Tests;
 
 /// <summary>
-/// The menus played by the real program with the keys alone, and with the gamepad alone, from
-/// scripts: each screen is reached and left without the pointer. Also a click whose press and
-/// release fall in one frame, and a rebound key that steers the rider after a restart.
+/// The run's screens played by the real program with the keys alone or the gamepad alone: the
+/// pause menu and its settings, the continue pop-up and the house advertisement, the results,
+/// a new player's terms. Also a click whose press and release fall in one frame, and a rebound
+/// key that steers the rider after a restart.
 /// </summary>
 public sealed class KeyboardScriptTests : IDisposable
 {
-    private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "kc-keys-script-" + Guid.NewGuid().ToString("N"));
+    private readonly ScriptFolder m_Folder = new();
 
-    public KeyboardScriptTests()
-    {
-        Directory.CreateDirectory(m_Dir);
-        // A player past the terms and the tutorial, so the loadout is open to the keys at once.
-        Assert.Equal(0, ChildProgram.Run("simulate", "--seconds", "1", "--skip-tutorial", "--data-dir", Data).Code);
-    }
+    // A player past the terms and the tutorial, so the loadout is open to the keys at once.
+    public KeyboardScriptTests() => m_Folder.SkipTutorial();
 
-    public void Dispose() => Directory.Delete(m_Dir, recursive: true);
+    public void Dispose() => m_Folder.Dispose();
 
-    private string Data => Path.Combine(m_Dir, "data");
+    private string Data => m_Folder.Data;
 
-    private ChildProgram.Outcome Play(string script, params string[] options)
-    {
-        string file = Path.Combine(m_Dir, "steps.txt");
-        File.WriteAllText(file, script);
-        return ChildProgram.Run(new[] { "script", file, "--data-dir", Data }.Concat(options).ToArray());
-    }
+    private ChildProgram.Outcome Play(string script, params string[] options) => m_Folder.Play(script, options);
 
-    private static void AssertEveryStepPassed(ChildProgram.Outcome run)
-    {
-        Assert.True(run.Code == 0, run.ToString());
-        foreach (string line in run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
-        {
-            using JsonDocument step = JsonDocument.Parse(line);
-            Assert.True(step.RootElement.GetProperty("ok").GetBoolean(), line);
-        }
-    }
-
-    // Each row: how the screen is opened from the loadout, what shows it is open, and how it is
-    // left again; the same walk by the keys and by the gamepad's buttons.
-    public static TheoryData<string, string, string> Screens => new()
-    {
-        { "keys: leaderboard", "key Tab\nkey Tab\nkey Tab\nkey Tab\nkey Enter", "key Escape" },
-        { "keys: settings", "key Left\nkey Enter", "key Escape" },
-        { "keys: missions", "key Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Space", "key Escape" },
-        { "keys: nameplate", "key Left\nkey Up\nkey Enter", "key Escape" },
-        { "keys: shop", "key Tab\nkey Tab\nkey Tab\nkey Tab\nkey Tab\nkey Enter\nwait 1\nkey Down\nkey Down\nkey Right", "key Escape" },
-        { "pad: leaderboard", "pad up\npad up\npad up\npad up\npad a", "pad b" },
-        { "pad: missions", "pad up\npad up\npad a", "pad b" },
-        { "pad: settings", "pad left\npad a", "pad b" },
-    };
-
-    [Theory]
-    [MemberData(nameof(Screens))]
-    public void A_screen_is_reached_and_left_without_the_pointer(string name, string open, string close)
-    {
-        string expected = name.Split(": ")[1] switch
-        {
-            "leaderboard" => "Leaderboard",
-            "settings" => "VOLUME",
-            "nameplate" => "ZOOM",
-            "shop" => "Close",
-            _ => "Done",
-        };
-
-        // Enter presses the title's Start; the focus the keys brought carries on to the loadout's Run.
-        ChildProgram.Outcome run = Play($"""
-            key Enter
-            wait-until Run! 20
-            expect-state Loadout
-            {open}
-            wait 0.3
-            expect {expected}
-            {close}
-            wait 0.3
-            expect-state Loadout
-            tap Run!
-            wait 2
-            expect-state Game
-            """);
-
-        AssertEveryStepPassed(run);
-    }
+    private static void AssertEveryStepPassed(ChildProgram.Outcome run) => ScriptFolder.AssertEveryStepPassed(run);
 
     [Fact]
     public void The_pause_menu_and_its_settings_are_worked_by_keys_and_a_lost_gamepad_pauses_the_run()
@@ -148,9 +84,8 @@ public sealed class KeyboardScriptTests : IDisposable
     [Fact]
     public void A_new_player_reads_and_accepts_the_terms_by_gamepad()
     {
-        string fresh = Path.Combine(m_Dir, "fresh");
-        string file = Path.Combine(m_Dir, "terms.txt");
-        File.WriteAllText(file, """
+        using var fresh = new ScriptFolder();
+        ChildProgram.Outcome run = fresh.Play("""
             pad a
             wait-until Before you ride 20
             pad down
@@ -163,7 +98,6 @@ public sealed class KeyboardScriptTests : IDisposable
             wait 2
             expect-state Game
             """);
-        ChildProgram.Outcome run = ChildProgram.Run("script", file, "--data-dir", fresh);
 
         AssertEveryStepPassed(run);
     }

@@ -207,7 +207,10 @@ public static class UIFocus
         return Nearest(from, direction);
     }
 
-    /// <summary>The nearest candidate whose centre lies that way, preferring those straight ahead over those off to the side.</summary>
+    /// <summary>
+    /// The nearest candidate whose centre lies that way, preferring those straight ahead over those
+    /// off to the side: first among the widgets within 45 degrees of the way, then among any.
+    /// </summary>
     private static Selectable? Nearest(Selectable from, NavigationDirection direction)
     {
         Vector2 axis = direction switch
@@ -217,6 +220,11 @@ public static class UIFocus
             NavigationDirection.Up => new Vector2(0f, 1f),
             _ => new Vector2(0f, -1f),
         };
+        return Nearest(from, axis, inCone: true) ?? Nearest(from, axis, inCone: false);
+    }
+
+    private static Selectable? Nearest(Selectable from, Vector2 axis, bool inCone)
+    {
         Rect a = ScreenRect(from);
         Selectable? best = null;
         float bestScore = float.MaxValue;
@@ -232,6 +240,8 @@ public static class UIFocus
             if (along <= reach * 0.5f)
                 continue;
             float across = MathF.Abs(axis.X != 0f ? d.Y : d.X);
+            if (inCone && across > along)
+                continue;
             float score = along + across * 2f;
             if (score < bestScore)
             {
