@@ -170,4 +170,25 @@ public sealed class UIEventSystemTests : UIFixture
         Assert.False(EventSystem.PressBelongsToUI);
         Assert.Null(EventSystem.Hovered);
     }
+
+    [Fact]
+    public void The_wheel_over_content_that_scrolls_itself_reaches_it_and_the_wheel_elsewhere_does_not()
+    {
+        Canvas canvas = NewCanvas();
+        RectTransform box = Element(canvas, "Text Box", Vector2.Zero, new Vector2(100f, 100f), new Vector2(400f, 300f), Vector2.Zero);
+        box.SceneObject.AddComponent<Image>();
+        WheelCounter counter = box.SceneObject.AddComponent<WheelCounter>();
+
+        Assert.True(EventSystem.ProcessScroll(new Vector2(200f, 200f), -2f));
+        Assert.False(EventSystem.ProcessScroll(new Vector2(900f, 600f), 1f));
+
+        Assert.Equal(-2f, counter.Turned);
+    }
+
+    private sealed class WheelCounter : Component, IScrollHandler
+    {
+        public float Turned { get; private set; }
+
+        public void OnScroll(float notches) => Turned += notches;
+    }
 }

@@ -129,7 +129,7 @@ public sealed class PlayCommand
             result.AddError("--screenshot and --frame-times draw in the window: they cannot go with --headless.");
     }
 
-    private static (int, int)? ParseSize(ArgumentResult result)
+    internal static (int, int)? ParseSize(ArgumentResult result)
     {
         string text = result.Tokens[0].Value;
         string[] parts = text.Split('x');

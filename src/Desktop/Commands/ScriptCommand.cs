@@ -20,21 +20,27 @@ public sealed class ScriptCommand
     private readonly Option<string?> _dataDir = CommonOptions.DataDir();
     private readonly Option<string[]> _settings = CommonOptions.Settings();
     private readonly Option<bool> _window = new("--window") { Description = "play it in the window (needed for screenshot steps)" };
+    private readonly Option<(int Width, int Height)?> _size = new("--size")
+    {
+        HelpName = "WxH",
+        Description = "with --window, open it at W by H pixels (default 1280x720)",
+        CustomParser = PlayCommand.ParseSize,
+    };
 
     public Command Create()
     {
         var command = new Command(Name, "Play a script of interface steps as a player would and report each step as a JSON line.")
         {
-            _file, _dataDir, _window, _settings,
+            _file, _dataDir, _window, _size, _settings,
         };
         command.SetAction(result => Run(Bind(result), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
         return command;
     }
 
-    public (string File, string? DataDir, bool Window, IReadOnlyDictionary<string, string>? Settings) Bind(ParseResult result) =>
-        (result.GetValue(_file)!, result.GetValue(_dataDir), result.GetValue(_window), CommonOptions.SettingsOf(result.GetValue(_settings)));
+    public (string File, string? DataDir, bool Window, IReadOnlyDictionary<string, string>? Settings, (int Width, int Height) Size) Bind(ParseResult result) =>
+        (result.GetValue(_file)!, result.GetValue(_dataDir), result.GetValue(_window), CommonOptions.SettingsOf(result.GetValue(_settings)), result.GetValue(_size) ?? (1280, 720));
 
-    public static int Run((string File, string? DataDir, bool Window, IReadOnlyDictionary<string, string>? Settings) options, TextWriter output, TextWriter errors)
+    public static int Run((string File, string? DataDir, bool Window, IReadOnlyDictionary<string, string>? Settings, (int Width, int Height) Size) options, TextWriter output, TextWriter errors)
     {
         string text;
         try
@@ -56,7 +62,7 @@ public sealed class ScriptCommand
         using QuitSignals signals = QuitSignals.Listen();
         if (!GameStartup.Begin(options.DataDir, errors, options.Settings))
             return 2;
-        return options.Window ? RunInWindow(steps, output, errors) : RunHeadless(steps, output);
+        return options.Window ? RunInWindow(steps, output, errors, options.Size) : RunHeadless(steps, output);
     }
 
     private static int RunHeadless(List<ScriptStep> steps, TextWriter output)
@@ -77,10 +83,10 @@ public sealed class ScriptCommand
         return runner.Succeeded ? 0 : 1;
     }
 
-    private static int RunInWindow(List<ScriptStep> steps, TextWriter output, TextWriter errors)
+    private static int RunInWindow(List<ScriptStep> steps, TextWriter output, TextWriter errors, (int Width, int Height) size)
     {
         using var host = new DesktopHost();
-        if (!host.Open(fixedSteps: true, 1280, 720, out string? reason))
+        if (!host.Open(fixedSteps: true, size.Width, size.Height, out string? reason))
         {
             errors.WriteLine($"The window could not be opened: {reason}.");
             GameStartup.End();

@@ -115,10 +115,26 @@ public static class EventSystem
             return false;
         Graphic? hit = Raycast(screenPoint);
         ScrollRect? scroll = hit?.GetComponentInParent<ScrollRect>();
-        if (scroll is not { IsActiveAndEnabled: true })
-            return false;
-        scroll.Scroll(notches);
-        return true;
+        if (scroll is { IsActiveAndEnabled: true })
+        {
+            scroll.Scroll(notches);
+            return true;
+        }
+
+        // Content that scrolls itself (a long text moved by lines) takes the wheel the same way.
+        for (Transform? t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            foreach (Component c in t.SceneObject.Components)
+            {
+                if (c is IScrollHandler handler && c.IsActiveAndEnabled)
+                {
+                    handler.OnScroll(notches);
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Clicks a widget the way the pointer would, at the centre of its rectangle. False if something else took the click.</summary>

@@ -10,7 +10,7 @@ namespace KelvoChase.Game.Content.Interface;
 /// shows which part is in view. The text is wrapped into lines once, by a character count that
 /// fits the box at its font size.
 /// </summary>
-public sealed class TextScroller : Component
+public sealed class TextScroller : Component, IScrollHandler
 {
     public Text? text;
     public RectTransform? thumb;
@@ -35,6 +35,9 @@ public sealed class TextScroller : Component
         m_First = 0;
         Show();
     }
+
+    /// <summary>The mouse wheel over the text: three lines a notch.</summary>
+    public void OnScroll(float notches) => Scroll(-(int)MathF.Round(notches * 3f));
 
     public void Scroll(int lines)
     {
