@@ -103,6 +103,17 @@ public sealed class KeyboardScriptTests : IDisposable
     }
 
     [Fact]
+    public void F11_switches_the_window_mode_and_the_choice_is_kept_for_this_machine()
+    {
+        AssertEveryStepPassed(Play("""
+            key F11
+            wait 0.1
+            expect-state start
+            """));
+        Assert.Contains("\"display.borderless\": {\n    \"int\": 1", File.ReadAllText(Path.Combine(Data, "prefs.json")), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_press_and_release_in_one_frame_presses_the_button()
     {
         AssertEveryStepPassed(Play("""

@@ -90,10 +90,12 @@ public static class UIFocus
         Selectable? target = Focused;
         if (target is null || !IsVisible)
         {
-            target = target ?? DefaultOf(s_candidates);
-            Focus(target);
-            if (target is not Button { IsDefault: true })
+            // Nothing shown yet (or the mouse was used last): Enter is the screen's main action.
+            Selectable first = DefaultOf(s_candidates);
+            Focus(first is Button { IsDefault: true } ? first : target ?? first);
+            if (first is not Button { IsDefault: true })
                 return true;
+            target = first;
         }
 
         target.Submit();
