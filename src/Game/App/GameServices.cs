@@ -38,7 +38,7 @@ public sealed class GameServices
 
     public IAnalyticsService analytics => Analytics.Service;
 
-    public LeaderboardClient leaderboard => LeaderboardClient.Instance;
+    public OnlineLeaderBoard leaderboard => OnlineLeaderBoard.Instance;
 
     /// <summary>The player record; null until the state manager (or the title's button) has read it.</summary>
     public PlayerData? player => PlayerData.exists ? PlayerData.instance : null;
@@ -47,8 +47,10 @@ public sealed class GameServices
     /// Ends any session before it and starts a new one keeping its files in
     /// <paramref name="dataFolder"/> (null: the folder already chosen, by default the per-user one).
     /// Settings come from settings.json there, then the environment, then <paramref name="settingOverrides"/>.
+    /// With no leaderboard address set, <paramref name="localLeaderboard"/> (owned by the session
+    /// from here on) runs the game's own leaderboard service; without one the board is offline.
     /// </summary>
-    public static GameServices Start(string? dataFolder = null, IReadOnlyDictionary<string, string>? settingOverrides = null, IAnalyticsService? analytics = null)
+    public static GameServices Start(string? dataFolder = null, IReadOnlyDictionary<string, string>? settingOverrides = null, IAnalyticsService? analytics = null, ILocalLeaderboardHost? localLeaderboard = null)
     {
         Stop();
         if (dataFolder is not null)
@@ -60,7 +62,7 @@ public sealed class GameServices
         services.Add(root);
         services.Add(settings);
         services.Add(analytics ?? new LocalAnalyticsService(Path.Combine(DataFolders.Persistent, LocalAnalyticsService.k_FileName)));
-        services.Add(new LeaderboardClient());
+        services.Add(new LeaderboardConnection(settings, localLeaderboard, DataFolders.Persistent));
         services.Add<IVideoAdService>(LocalVideoAdService.FromSettings(settings));
         services.Add<IAltAdNetwork>(LocalAltAdNetwork.FromSettings(settings));
         return root;
