@@ -19,20 +19,21 @@ public sealed class ScriptCommand
     private readonly Argument<string> _file = new("FILE") { Description = "the script: one step a line (see the README)" };
     private readonly Option<string?> _dataDir = CommonOptions.DataDir();
     private readonly Option<string[]> _settings = CommonOptions.Settings();
+    private readonly Option<string?> _leaderboardUrl = CommonOptions.LeaderboardUrl();
     private readonly Option<bool> _window = new("--window") { Description = "play it in the window (needed for screenshot steps)" };
 
     public Command Create()
     {
         var command = new Command(Name, "Play a script of interface steps as a player would and report each step as a JSON line.")
         {
-            _file, _dataDir, _window, _settings,
+            _file, _dataDir, _window, _settings, _leaderboardUrl,
         };
         command.SetAction(result => Run(Bind(result), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
         return command;
     }
 
     public (string File, string? DataDir, bool Window, IReadOnlyDictionary<string, string>? Settings) Bind(ParseResult result) =>
-        (result.GetValue(_file)!, result.GetValue(_dataDir), result.GetValue(_window), CommonOptions.SettingsOf(result.GetValue(_settings)));
+        (result.GetValue(_file)!, result.GetValue(_dataDir), result.GetValue(_window), CommonOptions.SettingsOf(result.GetValue(_settings), result.GetValue(_leaderboardUrl)));
 
     public static int Run((string File, string? DataDir, bool Window, IReadOnlyDictionary<string, string>? Settings) options, TextWriter output, TextWriter errors)
     {
@@ -71,6 +72,7 @@ public sealed class ScriptCommand
         {
             host.Step();
             KeyInput.ClearPresses();
+            RequestPacing.KeepUp(ScriptRunner.FrameTime);
         }
 
         GameStartup.Quit();

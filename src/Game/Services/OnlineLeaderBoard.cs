@@ -160,6 +160,16 @@ public partial class OnlineLeaderBoard : Component
 
     private IEnumerator ListRequest()
     {
+        if (publicCode.Length == 0 && m_Connection?.hasService == true)
+        {
+            if (!isOffline)
+                Log.Warning("No leaderboard read code is set (leaderboard.readCode or " + Platform.GameSettings.k_ReadCodeVariable + "): the list is not fetched.");
+            highScores = string.Empty;
+            hasList = false;
+            isOffline = true;
+            yield break;
+        }
+
         // The list always comes from the plain base, whatever the submissions use.
         LeaderboardRequest list = Send(m_Connection?.plainBase?.AbsoluteUri ?? string.Empty, publicCode + "/pipe/" + k_ListLength.ToString(CultureInfo.InvariantCulture));
         yield return list;
@@ -196,7 +206,7 @@ public partial class OnlineLeaderBoard : Component
         }
 
         // Said loudly once per outage; each further failure is a quiet line.
-        string line = $"{what}: {request.problem} ({request.address}).";
+        string line = $"{what} ({request.address}): {request.problem}.";
         if (isOffline)
             Log.Info(line);
         else
