@@ -22,9 +22,9 @@ internal sealed class GameFixture : IDisposable
         [GameSettings.k_AdsAltFill] = "never",
     };
 
-    public GameFixture(bool tutorialDone = true, IAnalyticsService? analytics = null, IReadOnlyDictionary<string, string>? settings = null)
+    public GameFixture(bool tutorialDone = true, IAnalyticsService? analytics = null, IReadOnlyDictionary<string, string>? settings = null, ILocalLeaderboardHost? localLeaderboard = null)
     {
-        m_Session = new TestSession(analytics, settings);
+        m_Session = new TestSession(analytics, settings, localLeaderboard: localLeaderboard);
         GameBoot.Initialize();
         SceneManager.LoadSceneNow(MainScene.k_Name);
         Scene = MainScene.Current!;
