@@ -9,41 +9,21 @@ namespace KelvoChase.Desktop.Tests;
 /// </summary>
 public sealed class AdvertisementScriptTests : IDisposable
 {
-    private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "kc-adscript-" + Guid.NewGuid().ToString("N"));
+    private readonly ScriptFolder m_Folder = new();
 
-    public AdvertisementScriptTests()
-    {
-        Directory.CreateDirectory(m_Dir);
-        // A session before finished the tutorial, so the loadout's buttons are open to the player.
-        Assert.Equal(0, ChildProgram.Run("simulate", "--seconds", "1", "--skip-tutorial", "--data-dir", Data).Code);
-    }
+    public AdvertisementScriptTests() => m_Folder.SkipTutorial();
 
-    public void Dispose() => Directory.Delete(m_Dir, recursive: true);
+    public void Dispose() => m_Folder.Dispose();
 
-    private string Data => Path.Combine(m_Dir, "data");
+    private string Data => m_Folder.Data;
 
     private string SavePath => Path.Combine(Data, SaveFile.k_FileName);
 
-    private ChildProgram.Outcome Play(string script, params string[] options)
-    {
-        string file = Path.Combine(m_Dir, "steps.txt");
-        File.WriteAllText(file, script);
-        return ChildProgram.Run(new[] { "script", file, "--data-dir", Data }.Concat(options).ToArray());
-    }
+    private ChildProgram.Outcome Play(string script, params string[] options) => m_Folder.Play(script, options);
 
-    private static void AssertAllStepsPassed(ChildProgram.Outcome run)
-    {
-        Assert.True(run.Code == 0, run.ToString());
-        foreach (string line in run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
-            Assert.True(JsonDocument.Parse(line).RootElement.GetProperty("ok").GetBoolean(), line);
-    }
+    private static void AssertAllStepsPassed(ChildProgram.Outcome run) => ScriptFolder.AssertEveryStepPassed(run);
 
-    private JsonElement SaveShow()
-    {
-        ChildProgram.Outcome show = ChildProgram.Run("save", "show", "--data-dir", Data);
-        Assert.True(show.Code == 0, show.ToString());
-        return JsonDocument.Parse(show.Output).RootElement.Clone();
-    }
+    private JsonElement SaveShow() => m_Folder.SaveShow();
 
     [Theory]
     // The second network's video may be closed after five seconds and still continues the run.

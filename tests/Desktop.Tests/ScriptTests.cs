@@ -5,29 +5,21 @@ namespace KelvoChase.Desktop.Tests;
 /// <summary>Interface scripts played by the real program, headless, from the title screen on.</summary>
 public sealed class ScriptTests : IDisposable
 {
-    private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "kc-script-" + Guid.NewGuid().ToString("N"));
+    private readonly ScriptFolder m_Folder = new();
 
-    public ScriptTests() => Directory.CreateDirectory(m_Dir);
+    public void Dispose() => m_Folder.Dispose();
 
-    public void Dispose() => Directory.Delete(m_Dir, recursive: true);
+    private string Data => m_Folder.Data;
 
-    private string Data => Path.Combine(m_Dir, "data");
+    private ChildProgram.Outcome Play(string script) => m_Folder.Play(script);
 
-    private ChildProgram.Outcome Play(string script)
-    {
-        string file = Path.Combine(m_Dir, "steps.txt");
-        File.WriteAllText(file, script);
-        return ChildProgram.Run("script", file, "--data-dir", Data);
-    }
-
-    private static List<JsonElement> Lines(ChildProgram.Outcome run) =>
-        run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(static l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    private static List<JsonElement> Lines(ChildProgram.Outcome run) => ScriptFolder.Steps(run);
 
     [Fact]
     public void A_script_rides_from_the_title_through_a_lost_run_and_the_results_back_to_the_loadout()
     {
         // A session before it finished the tutorial, so the loadout's run button starts a real run.
-        Assert.Equal(0, ChildProgram.Run("simulate", "--seconds", "1", "--skip-tutorial", "--data-dir", Data).Code);
+        m_Folder.SkipTutorial();
 
         ChildProgram.Outcome run = Play("""
             # The title, then the loadout.
@@ -72,9 +64,11 @@ public sealed class ScriptTests : IDisposable
     }
 
     [Theory]
-    // On a fresh folder the loadout waits behind the tutorial's welcome, which shades the rest.
-    [InlineData("press Start\nwait-until Start the tutorial 20\npress Shop", "press Shop", "covered by 'Shade'", "Start the tutorial")]
-    [InlineData("press Start\nwait 1\npress Fly away", "press Fly away", "no visible button reads 'Fly away'", "Start the tutorial")]
+    // On a fresh folder the terms come first; once accepted the loadout waits behind the
+    // tutorial's welcome, which shades the rest.
+    [InlineData("press Start\nwait-until Accept 20\npress Shop", "press Shop", "covered by 'Shade'", "Accept")]
+    [InlineData("press Start\nwait-until Accept 20\npress Accept\nwait-until Start the tutorial 20\npress Shop", "press Shop", "covered by 'Shade'", "Start the tutorial")]
+    [InlineData("press Start\nwait 1\npress Accept\npress Fly away", "press Fly away", "no visible button reads 'Fly away'", "Start the tutorial")]
     [InlineData("wait-until Game over 0.5", "wait-until Game over 0.5", "within 0.5 s", "Start")]
     [InlineData("expect-state Loadout", "expect-state Loadout", "the state is 'start'", "Start")]
     [InlineData("expect Shop", "expect Shop", "no visible text contains 'Shop'", "Start")]
@@ -113,7 +107,7 @@ public sealed class ScriptTests : IDisposable
     [Fact]
     public void A_missing_script_exits_2_naming_it()
     {
-        ChildProgram.Outcome run = ChildProgram.Run("script", Path.Combine(m_Dir, "nowhere.txt"));
+        ChildProgram.Outcome run = ChildProgram.Run("script", Path.Combine(Data, "nowhere.txt"));
 
         Assert.True(run.Code == 2, run.ToString());
         Assert.Contains("nowhere.txt cannot be read", run.Errors, StringComparison.Ordinal);

@@ -42,6 +42,9 @@ public sealed class WindowAutopilotTests : IDisposable
 
         Assert.True(_host.StepUntil(() => _scene.Manager.topState is GameState, 60 * 30), "the run never started");
         Assert.Equal(1, autopilot.runsStarted);
+        // A new player meets the terms first; the autopilot accepted them as a player would.
+        Assert.True(PlayerData.instance.licenceAccepted);
+        Assert.False(_scene.Terms!.isShown);
         // A real run, not the tutorial that would wait for its lessons' swipes.
         Assert.False(_scene.Track.isTutorial);
         Assert.True(_host.StepUntil(() => _scene.Track.isMoving, 60 * 15));

@@ -80,7 +80,7 @@ public sealed class DesktopHost : IDisposable
         _scene = new SceneRenderer();
         _ui = new UiRenderer();
         Application.IsHeadless = false;
-        Application.UrlOpener = OpenInBrowser;
+        Application.UrlOpener = SystemBrowser.Open;
         AudioOutput.Source = new MixerSampleSource(AudioMixer.Main);
         _audio.Open();
         ResizeTarget(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -319,20 +319,6 @@ public sealed class DesktopHost : IDisposable
         {
             Log.Error($"The screenshot could not be written to {path}: {e.Message}");
             return false;
-        }
-    }
-
-    private static void OpenInBrowser(string url)
-    {
-        try
-        {
-            var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            start.ArgumentList.Add(url);
-            using Process? _ = Process.Start(start);
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            Log.Warning($"No browser could be started for {url}: {e.Message}");
         }
     }
 }

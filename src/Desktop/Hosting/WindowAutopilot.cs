@@ -39,6 +39,10 @@ public sealed class WindowAutopilot
     /// <summary>Once per engine step, before it, with the step's length in seconds.</summary>
     public void BeforeStep(float stepTime)
     {
+        // The terms come first, as for any new player: the autopilot accepts them.
+        if (m_Scene.Terms is { isShown: true } terms)
+            terms.PressAccept();
+
         switch (m_Scene.Manager.topState)
         {
             case LoadoutState loadout when loadout.isRunButtonReady:

@@ -27,6 +27,7 @@ public sealed class DesktopInput
         Vector2 mouse = Raylib.GetMousePosition();
         var pointer = new Vector2(mouse.X, height - mouse.Y);
         _feed.Sample(new Vector2(width, height), pointer, Raylib.IsMouseButtonDown(MouseButton.Left), _keyboard);
+        EventSystem.ProcessScroll(pointer, Raylib.GetMouseWheelMove());
         UpdateCursor();
 
         if (EventSystem.FocusedInputField is null && Raylib.IsGamepadAvailable(0))

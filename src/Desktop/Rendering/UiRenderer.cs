@@ -32,6 +32,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private float _currentSize;
     private int _screenHeight;
     private float _elementScale = 1f;
+    private Rectangle? _scissor;
 
     public UiRenderer()
     {
@@ -60,6 +61,8 @@ public sealed unsafe class UiRenderer : IDisposable
                 _elementScale = ElementScale(g.Transform);
                 if (_elementScale < 0.01f)
                     continue;
+                if (!Clip(g, scale))
+                    continue;
                 switch (g)
                 {
                     case Image image:
@@ -72,8 +75,38 @@ public sealed unsafe class UiRenderer : IDisposable
             }
         }
 
+        Clip(null, 1f);
         Rlgl.DrawRenderBatchActive();
     }
+
+    /// <summary>
+    /// Cuts drawing to the graphic's mask (a scrolled list's window), switching the scissor only
+    /// when it changes between neighbouring graphics. False when nothing of it can show.
+    /// </summary>
+    private bool Clip(Graphic? g, float scale)
+    {
+        Rectangle? want = null;
+        if (g is not null && g.TryGetClipRect(out Rect clip))
+        {
+            if (clip.Width <= 0f || clip.Height <= 0f)
+                return false;
+            want = ToScreen(clip, scale);
+        }
+
+        if (Same(want, _scissor))
+            return true;
+        Rlgl.DrawRenderBatchActive();
+        if (_scissor is not null)
+            Raylib.EndScissorMode();
+        _scissor = want;
+        if (want is { } r)
+            Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        return true;
+    }
+
+    // Field by field: the rectangle type has no equality of its own, and the default one boxes every frame.
+    private static bool Same(Rectangle? a, Rectangle? b) =>
+        a is { } x ? b is { } y && x.X == y.X && x.Y == y.Y && x.Width == y.Width && x.Height == y.Height : b is null;
 
     public void Dispose()
     {

@@ -20,6 +20,10 @@ public static class EventSystem
     private static InputField? s_focused;
     private static bool s_pointerDown;
     private static bool s_pressOnUI;
+    private static Vector2 s_pressPoint;
+
+    /// <summary>Screen pixels a press on a button may move before a scrolled list around it takes the drag.</summary>
+    public const float DragThreshold = 12f;
 
     /// <summary>The pointer rests over a graphic that catches it.</summary>
     public static bool IsPointerOverUI { get; private set; }
@@ -45,7 +49,7 @@ public static class EventSystem
             for (int i = s_graphics.Count - 1; i >= 0; i--)
             {
                 Graphic g = s_graphics[i];
-                if (g.RaycastTarget && g.RectTransform is not null && g.GetWorldRect().Contains(p))
+                if (g.RaycastTarget && g.RectTransform is not null && g.GetWorldRect().Contains(p) && g.IsInsideClip(p))
                     return g;
             }
         }
@@ -96,9 +100,25 @@ public static class EventSystem
         if (buttonDown && !s_pointerDown)
             Press(hit, under, screenPoint);
         else if (buttonDown)
-            Live(s_pressed)?.Drag(screenPoint);
+            DragPressed(screenPoint);
         else if (s_pointerDown)
             Release(under);
+    }
+
+    /// <summary>
+    /// One turn of the mouse wheel (notches, positive away from the player) at a screen point:
+    /// the scrolled list under the pointer moves. False when there is none there.
+    /// </summary>
+    public static bool ProcessScroll(Vector2 screenPoint, float notches)
+    {
+        if (notches == 0f)
+            return false;
+        Graphic? hit = Raycast(screenPoint);
+        ScrollRect? scroll = hit?.GetComponentInParent<ScrollRect>();
+        if (scroll is not { IsActiveAndEnabled: true })
+            return false;
+        scroll.Scroll(notches);
+        return true;
     }
 
     /// <summary>Clicks a widget the way the pointer would, at the centre of its rectangle. False if something else took the click.</summary>
@@ -156,6 +176,7 @@ public static class EventSystem
     {
         s_pointerDown = true;
         s_pressOnUI = hit is not null;
+        s_pressPoint = screenPoint;
 
         InputField? focused = FocusedInputField;
         if (focused is not null && focused != under)
@@ -179,6 +200,26 @@ public static class EventSystem
         }
 
         under.PointerDown(screenPoint);
+    }
+
+    /// <summary>
+    /// A held press moves. A press that began on a button inside a scrolled list becomes a drag
+    /// of the list once it has moved far enough, and the button is let go without a click.
+    /// </summary>
+    private static void DragPressed(Vector2 screenPoint)
+    {
+        Selectable? pressed = Live(s_pressed);
+        if (pressed is not null and not ScrollRect && Vector2.Distance(screenPoint, s_pressPoint) > DragThreshold
+            && pressed.Transform.Parent?.SceneObject.GetComponentInParent<ScrollRect>() is { IsActiveAndEnabled: true } scroll)
+        {
+            pressed.IsPressed = false;
+            s_pressed = scroll;
+            scroll.IsPressed = true;
+            scroll.PointerDown(s_pressPoint);
+            pressed = scroll;
+        }
+
+        pressed?.Drag(screenPoint);
     }
 
     private static void Release(Selectable? under)

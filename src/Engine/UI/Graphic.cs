@@ -29,4 +29,33 @@ public abstract class Graphic : Component
     }
 
     public Rect GetWorldRect() => RectTransform?.GetWorldRect() ?? default;
+
+    /// <summary>
+    /// The part of the canvas this graphic may show in: the overlap of the rectangles of every
+    /// enabled <see cref="RectMask"/> above it. False when nothing clips it.
+    /// </summary>
+    public bool TryGetClipRect(out Rect clip)
+    {
+        clip = default;
+        bool clipped = false;
+        for (Transform? t = Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<RectMask>() is not { IsActiveAndEnabled: true } mask || mask.ClipRect is not { } r)
+                continue;
+            clip = clipped ? Intersect(clip, r) : r;
+            clipped = true;
+        }
+
+        return clipped;
+    }
+
+    /// <summary>Whether a canvas point lies where this graphic may show (inside every mask above it).</summary>
+    public bool IsInsideClip(System.Numerics.Vector2 canvasPoint) => !TryGetClipRect(out Rect clip) || clip.Contains(canvasPoint);
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
 }

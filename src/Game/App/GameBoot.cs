@@ -18,6 +18,7 @@ public static class GameBoot
     {
         SceneManager.Register(StartScene, Content.StartScene.Build);
         SceneManager.Register(MainScene.k_Name, MainScene.Build);
+        ShopScene.Register();
         RiderContent.Register();
         Content.Powerups.PowerupContent.Register();
         TrackContent.Register();

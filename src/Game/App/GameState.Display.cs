@@ -147,6 +147,8 @@ public partial class GameState
     /// <summary>Escape pauses a run and resumes it from the pause menu.</summary>
     private void TogglePause()
     {
+        if (CloseSettingsFirst())
+            return;
         if (pauseMenu is { } menu && menu.SceneObject.ActiveSelf)
             Resume();
         else if (!Time.AudioPaused)

@@ -24,7 +24,7 @@ public static class InterfaceProbe
             if (graphic is not Text text || text.Color.A <= 0f)
                 continue;
             string content = text.Content;
-            if (content.Length == 0 || !OnScreen(canvas, graphic.GetWorldRect(), out Rect screen))
+            if (content.Length == 0 || !OnScreen(canvas, Shown(graphic, graphic.GetWorldRect()), out Rect screen))
                 continue;
             found.Add((screen, content));
         }
@@ -43,7 +43,7 @@ public static class InterfaceProbe
             if (button is null || !button.IsActiveAndEnabled || !seen.Add(button))
                 continue;
             RectTransform? rect = button.RectTransform;
-            if (rect is null || !OnScreen(canvas, rect.GetWorldRect(), out Rect screen))
+            if (rect is null || !OnScreen(canvas, Shown(graphic, rect.GetWorldRect()), out Rect screen))
                 continue;
             Vector2 centre = screen.Center;
             Graphic? top = EventSystem.Raycast(centre);
@@ -144,6 +144,16 @@ public static class InterfaceProbe
                     yield return (canvas, graphic);
             }
         }
+    }
+
+    /// <summary>The part of a rectangle that a scrolled list's window lets show (all of it outside one).</summary>
+    private static Rect Shown(Graphic graphic, Rect rect)
+    {
+        if (!graphic.TryGetClipRect(out Rect clip))
+            return rect;
+        Vector2 min = Vector2.Max(rect.Min, clip.Min);
+        Vector2 max = Vector2.Max(min, Vector2.Min(rect.Max, clip.Max));
+        return Rect.FromMinMax(min, max);
     }
 
     /// <summary>The part of a canvas rectangle that lies on the screen, in screen pixels; false when none does.</summary>

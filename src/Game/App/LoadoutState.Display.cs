@@ -25,6 +25,7 @@ public partial class LoadoutState
     public Text? powerupCount;
     public RectTransform? accessoriesSelector;
     public Text? accesoryNameDisplay;
+    public Image? accessoryIconDisplay;
     public Button? runButton;
     public SceneObject? tutorialBlocker;
     public SceneObject? tutorialPrompt;
@@ -110,6 +111,11 @@ public partial class LoadoutState
     {
         shownAccessoryName = accessory?.accessoryName ?? string.Empty;
         SetText(accesoryNameDisplay, accessory is null ? "No accessory" : shownAccessoryName);
+        if (accessoryIconDisplay is not null)
+        {
+            accessoryIconDisplay.Enabled = accessory?.accessoryIcon is not null;
+            accessoryIconDisplay.Sprite = accessory?.accessoryIcon;
+        }
     }
 
     private void ShowPowerupSelector(bool shown, Consumable? chosen, int count)

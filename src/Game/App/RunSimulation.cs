@@ -43,6 +43,10 @@ public static class RunSimulation
         TrackManager track = scene.Track;
         GameManager manager = scene.Manager;
 
+        // A player who has not accepted the terms meets them first, and accepts them.
+        host.Step();
+        scene.Terms?.PressAccept();
+
         if (options.Seed is { } seed)
             track.trackSeed = seed;
         track.invincible = options.Invincible;

@@ -34,8 +34,12 @@ public static class CatalogueCheck
         foreach (string rider in RiderContent.RiderNames)
         {
             models.Add((CatalogueKind.RIDER, string.Empty, rider));
-            foreach (string accessory in RiderContent.AccessoryNames)
-                models.Add((CatalogueKind.ACCESSORY, rider, accessory));
+            foreach (string accessory in RiderContent.AccessoriesOf(rider))
+            {
+                // "None" is the loadout's empty choice, not something to buy.
+                if (accessory != RiderContent.k_NoAccessory)
+                    models.Add((CatalogueKind.ACCESSORY, rider, accessory));
+            }
         }
 
         foreach (ThemeStyle style in TrackContent.shopStyles)

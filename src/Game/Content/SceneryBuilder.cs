@@ -37,6 +37,16 @@ public static class SceneryBuilder
 
                 Lamps(solid, glow, path, style, v);
                 break;
+            case SceneryKind.DESERT:
+                foreach (float side in stackalloc float[] { -1f, 1f })
+                {
+                    Cacti(solid, path, side, style, v);
+                    Boulders(solid, path, side, style, v);
+                    Mesas(solid, path, side, style, v);
+                }
+
+                TelegraphPoles(solid, path, v.Next() < 0.5f ? -1f : 1f, style);
+                break;
             case SceneryKind.OPEN:
                 foreach (float side in stackalloc float[] { -1f, 1f })
                 {
@@ -197,6 +207,89 @@ public static class SceneryBuilder
         face.AddQuad(new Vector3(1.2f, 2.3f, 0.08f), new Vector3(-1.2f, 2.3f, 0.08f), new Vector3(-1.2f, 3.5f, 0.08f), new Vector3(1.2f, 3.5f, 0.08f), board);
         face.AddBox(new Vector3(0.45f, 2.9f, 0.06f), new Vector3(0.7f, 0.5f, 0.02f), Color.White, bottom: false);
         face.Pop();
+    }
+
+    /// <summary>Saguaro-like cacti: a ribbed trunk with one or two arms turned up.</summary>
+    private static void Cacti(MeshBuilder solid, SegmentPath path, float side, ThemeStyle style, Variation v)
+    {
+        float length = path.length;
+        for (float s = v.Range(1.2f, style.treeSpacing); s < length - 1.2f; s += style.treeSpacing * v.Range(0.8f, 1.6f))
+        {
+            float x = side * v.Range(4.2f, 9f);
+            float scale = v.Range(0.8f, 1.35f);
+            Color green = v.Pick(style.leaves);
+            solid.Push(Matrix4x4.CreateScale(scale) * path.LevelFrameAt(s, x));
+            solid.AddCylinder(new Vector3(0f, -0.4f, 0f), 0.2f, 2.8f, 7, green, caps: false);
+            solid.AddSphere(new Vector3(0f, 2.4f, 0f), 0.2f, 7, 4, green);
+            int arms = v.Next() < 0.6f ? 2 : 1;
+            for (int a = 0; a < arms; a++)
+            {
+                float dir = a == 0 ? 1f : -1f;
+                float y = v.Range(0.9f, 1.5f);
+                solid.AddBox(new Vector3(0f, y, dir * 0.35f), new Vector3(0.26f, 0.22f, 0.5f), green);
+                solid.AddCylinder(new Vector3(0f, y, dir * 0.55f), 0.13f, v.Range(0.6f, 1f), 6, green);
+            }
+
+            solid.Pop();
+        }
+    }
+
+    private static void Boulders(MeshBuilder solid, SegmentPath path, float side, ThemeStyle style, Variation v)
+    {
+        if (style.rockColors.Length == 0)
+            return;
+        float length = path.length;
+        // Kept off the ends, where the next segment's apron tucks under this one.
+        for (float s = v.Range(1.5f, 6f); s < length - 1.5f; s += v.Range(4f, 9f))
+        {
+            float x = side * v.Range(3.9f, 7f);
+            var size = new Vector3(v.Range(0.5f, 1.2f), v.Range(0.35f, 0.8f), v.Range(0.5f, 1.1f));
+            solid.Push(path.LevelFrameAt(s, x));
+            solid.AddSphere(new Vector3(0f, size.Y * 0.3f, 0f), size, 7, 4, v.Pick(style.rockColors));
+            solid.Pop();
+        }
+    }
+
+    /// <summary>Flat-topped red rocks far out: two or three layers, each narrower than the one below.</summary>
+    private static void Mesas(MeshBuilder solid, SegmentPath path, float side, ThemeStyle style, Variation v)
+    {
+        if (style.rockColors.Length == 0 || v.Next() < 0.35f)
+            return;
+        float width = v.Range(7f, 13f);
+        float s = Math.Clamp(v.Range(0.2f, 0.8f) * path.length, width * 0.5f + 0.5f, MathF.Max(width * 0.5f + 0.5f, path.length - width * 0.5f - 0.5f));
+        float x = side * v.Range(16f, 26f);
+        float depth = v.Range(5f, 9f);
+        float y = -k_Sink;
+        solid.Push(path.LevelFrameAt(s, x));
+        int layers = v.Next() < 0.5f ? 2 : 3;
+        for (int i = 0; i < layers; i++)
+        {
+            float h = v.Range(2.5f, 5f) + (i == 0 ? k_Sink : 0f);
+            Color rock = style.rockColors[i % style.rockColors.Length];
+            solid.AddBox(new Vector3(0f, y + h * 0.5f, 0f), new Vector3(depth, h, width), rock, bottom: false);
+            y += h;
+            width *= v.Range(0.6f, 0.8f);
+            depth *= v.Range(0.6f, 0.85f);
+        }
+
+        solid.Pop();
+    }
+
+    /// <summary>Wooden poles with a crossbar along one side of the road, a wire sagging between them.</summary>
+    private static void TelegraphPoles(MeshBuilder solid, SegmentPath path, float side, ThemeStyle style)
+    {
+        float length = path.length;
+        const float x = 3.9f;
+        for (float s = style.lampSpacing * 0.5f; s < length; s += style.lampSpacing)
+        {
+            solid.Push(path.LevelFrameAt(s, side * x));
+            solid.AddCylinder(new Vector3(0f, -0.3f, 0f), 0.08f, 4.3f, 6, style.lampPole, caps: false);
+            solid.AddBox(new Vector3(0f, 3.75f, 0f), new Vector3(0.1f, 0.1f, 1.1f), style.lampPole);
+            solid.Pop();
+        }
+
+        List<Matrix4x4> frames = path.Frames(0f, length, RoadBuilder.k_Step);
+        solid.AddSweep(frames, Rect(side * x - 0.015f, 3.78f, side * x + 0.015f, 3.81f), style.fence);
     }
 
     private static Vector2[] Rect(float x0, float y0, float x1, float y1) =>

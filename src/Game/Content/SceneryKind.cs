@@ -11,4 +11,7 @@ public enum SceneryKind
 
     /// <summary>A few trees and a fence: quiet enough to read a lesson.</summary>
     OPEN,
+
+    /// <summary>Sand, cacti and boulders by the road, wooden telegraph poles, red mesas on the skyline.</summary>
+    DESERT,
 }

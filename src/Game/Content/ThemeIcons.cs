@@ -6,8 +6,8 @@ namespace KelvoChase.Game.Content;
 
 /// <summary>
 /// Paints each theme's icon from its own palette: a road running into a skyline under the
-/// theme's sky, with a sun and clouds by day, a moon, stars and lit windows at night, and a
-/// training cone on the tutorial's road.
+/// theme's sky, with a sun and clouds by day, a moon, stars and lit windows at night, a low sun
+/// behind red mesas at dusk, and a training cone on the tutorial's road.
 /// </summary>
 public static class ThemeIcons
 {
@@ -19,13 +19,21 @@ public static class ThemeIcons
     public static Sprite Paint(ThemeStyle style)
     {
         var painter = new SpritePainter(style.themeName + " Icon", k_Size, k_Size);
-        bool night = style.litWindowShare > 0f;
+        bool night = style.litWindowShare > 0f && !style.sunset;
         PaintBackdrop(painter.Sprite, style);
-        if (night)
-            PaintNightSky(painter, style);
+        if (style.sunset)
+        {
+            PaintSunset(painter, style);
+        }
         else
-            PaintDaySky(painter, style);
-        PaintSkyline(painter, style, night);
+        {
+            if (night)
+                PaintNightSky(painter, style);
+            else
+                PaintDaySky(painter, style);
+            PaintSkyline(painter, style, night);
+        }
+
         PaintRoad(painter, style);
         if (style == ThemeStyles.Tutorial)
             PaintCone(painter, new Vector2(k_Size * 0.5f, 104f));
@@ -79,6 +87,29 @@ public static class ThemeIcons
         p.FillCircle(moon, 14f, Color.FromHex("#fff1b8"));
         // The crescent's bite takes the sky's colour at that height.
         p.FillCircle(moon + new Vector2(6f, -4f), 12f, Color.Lerp(style.skyTop, style.skyHorizon, (moon.Y - 4f) / k_Horizon));
+    }
+
+    /// <summary>A big sun half sunk behind the horizon, banded by haze, with mesas and a cactus against it.</summary>
+    private static void PaintSunset(SpritePainter p, ThemeStyle style)
+    {
+        var sun = new Vector2(k_Size * 0.5f, k_Horizon - 2f);
+        p.FillCircle(sun, 34f, Color.Lerp(style.skyHorizon, Color.FromHex("#ffe08a"), 0.5f));
+        p.FillCircle(sun, 26f, Color.FromHex("#ffd05a"));
+        for (float y = sun.Y - 18f; y < sun.Y; y += 7f)
+            p.FillRoundedRect(sun.X - 30f, y, 60f, 2f, 1f, Color.Lerp(style.skyHorizon, Color.White, 0.15f));
+        Cloud(p, new Vector2(30f, 30f), 0.8f, style.cloudColor);
+
+        Color far = style.rockColors.Length > 0 ? style.rockColors[0] : Color.Gray;
+        Color near = style.rockColors.Length > 1 ? style.rockColors[1] : far;
+        p.FillPolygon(new[] { new Vector2(0f, k_Horizon + 1f), new Vector2(2f, 50f), new Vector2(30f, 50f), new Vector2(36f, 62f), new Vector2(44f, k_Horizon + 1f) }, far);
+        p.FillPolygon(new[] { new Vector2(84f, k_Horizon + 1f), new Vector2(92f, 56f), new Vector2(110f, 56f), new Vector2(114f, 44f), new Vector2(128f, 44f), new Vector2(128f, k_Horizon + 1f) }, near);
+
+        Color cactus = style.leaves.Length > 0 ? style.leaves[0] : Color.Green;
+        p.FillRoundedRect(20f, 70f, 6f, 30f, 3f, cactus);
+        p.FillRoundedRect(13f, 78f, 5f, 12f, 2.5f, cactus);
+        p.FillRoundedRect(13f, 86f, 10f, 4f, 2f, cactus);
+        p.FillRoundedRect(28f, 74f, 5f, 10f, 2.5f, cactus);
+        p.FillRoundedRect(24f, 82f, 9f, 4f, 2f, cactus);
     }
 
     private static void Cloud(SpritePainter p, Vector2 at, float scale, Color color)

@@ -47,10 +47,16 @@ public sealed class ThemeStyle
     public Color fence;
     public Color[] billboardColors = Array.Empty<Color>();
 
+    /// <summary>Boulders and mesas of desert stretches; cacti take the <see cref="leaves"/> colours.</summary>
+    public Color[] rockColors = Array.Empty<Color>();
+
     /// <summary>Added light of the glow material (lamp heads, lit windows, lit billboards).</summary>
     public Color glowEmission = Color.Black;
 
     // Sky and air
+
+    /// <summary>A low sun on the horizon: the theme's icon paints a sunset over mesas.</summary>
+    public bool sunset;
     public Color skyTop;
     public Color skyHorizon;
     public Color fogColor;

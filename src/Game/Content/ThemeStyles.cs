@@ -52,6 +52,25 @@ public static class ThemeStyles
 
     private static readonly ZoneRecipe[] s_RunZones = { new(500, s_Downtown), new(400, s_Parkway) };
 
+    /// <summary>The open desert road: cacti, boulders and mesas.</summary>
+    private static readonly SegmentRecipe[] s_Desert =
+    {
+        new("Desert", 34f, 0f, 0f, SceneryKind.DESERT, s_ThreeSlots, s_AllObstacles),
+        new("DesertLong", 40f, 0f, 0f, SceneryKind.DESERT, s_FourSlots, s_AllObstacles),
+        new("DesertBendLeft", 30f, -k_Turn, 0f, SceneryKind.DESERT, s_TwoSlots, s_BendObstacles),
+        new("DesertBendRight", 30f, k_Turn, 0f, SceneryKind.DESERT, s_TwoSlots, s_BendObstacles),
+        new("Dune", 36f, 0f, k_Rise * 1.3f, SceneryKind.DESERT, s_RiseSlots, s_AllObstacles),
+    };
+
+    /// <summary>A dusty outpost of low adobe blocks between stretches of desert.</summary>
+    private static readonly SegmentRecipe[] s_Outpost =
+    {
+        new("Outpost", 30f, 0f, 0f, SceneryKind.CITY, s_ThreeSlots, s_AllObstacles),
+        new("OutpostBend", 30f, k_Turn, 0f, SceneryKind.CITY, s_TwoSlots, s_BendObstacles),
+    };
+
+    private static readonly ZoneRecipe[] s_DuskZones = { new(600, s_Desert), new(300, s_Outpost) };
+
     // The tutorial flow moves between lessons itself, so its zones never run out on their own.
     private const int k_LessonZoneLength = 1000000;
 
@@ -145,6 +164,54 @@ public static class ThemeStyles
         cloudNumber = 7,
         standTop = Color.FromHex("#2c3b46"),
         standRim = Color.FromHex("#1a242c"),
+    };
+
+    /// <summary>A desert road at sundown: warm sand, red rock, an orange horizon under a violet sky.</summary>
+    public static readonly ThemeStyle Dusk = new()
+    {
+        themeName = "Dusk",
+        zones = s_DuskZones,
+        asphalt = Color.FromHex("#4d4040"),
+        laneMarking = Color.FromHex("#f6e3b4"),
+        kerb = Color.FromHex("#b9825a"),
+        sidewalk = Color.FromHex("#d39b68"),
+        ground = Color.FromHex("#d08a52"),
+        farGround = Color.FromHex("#c06d45"),
+        buildingColors = new[]
+        {
+            Color.FromHex("#d9a273"), Color.FromHex("#c98257"), Color.FromHex("#e6bb8a"), Color.FromHex("#b86f4c"), Color.FromHex("#dcb07c"),
+        },
+        roof = Color.FromHex("#7a4a33"),
+        window = Color.FromHex("#3a2630"),
+        litWindowShare = 0.25f,
+        litWindow = Color.FromHex("#ffbe6b"),
+        buildingMinHeight = 3f,
+        buildingMaxHeight = 6.5f,
+        buildingGap = new Vector2(1.2f, 3.5f),
+        trunk = Color.FromHex("#6b4a2f"),
+        leaves = new[] { Color.FromHex("#4f7d3a"), Color.FromHex("#5f8f45"), Color.FromHex("#3f6b35") },
+        treeSpacing = 6f,
+        lampPole = Color.FromHex("#5e3f2a"),
+        lampHead = Color.FromHex("#ffd79a"),
+        lampsGlow = true,
+        lampPool = Color.FromHex("#8a5a3e"),
+        lampSpacing = 11f,
+        fence = Color.FromHex("#3b2a26"),
+        billboardColors = new[] { Color.FromHex("#2ec4b6"), Color.FromHex("#ff6b35"), Color.FromHex("#f7c548") },
+        rockColors = new[] { Color.FromHex("#a4462b"), Color.FromHex("#b9583a"), Color.FromHex("#8c3b27") },
+        glowEmission = new Color(0.75f, 0.5f, 0.3f),
+        sunset = true,
+        skyTop = Color.FromHex("#3a1f5c"),
+        skyHorizon = Color.FromHex("#ff9955"),
+        fogColor = Color.FromHex("#e98a6a"),
+        cloudColor = Color.FromHex("#ffb08a"),
+        cloudEmission = new Color(0.3f, 0.16f, 0.12f),
+        cloudTemplateCount = 3,
+        cloudMinimumDistance = new Vector3(0f, 22f, 20f),
+        cloudSpread = new Vector3(46f, 6f, 10f),
+        cloudNumber = 6,
+        standTop = Color.FromHex("#d9a06b"),
+        standRim = Color.FromHex("#a4462b"),
     };
 
     /// <summary>The tutorial: one lesson per zone, plain straight roads, sunny and uncluttered.</summary>

@@ -7,7 +7,7 @@ using KelvoChase.Game.Track;
 namespace KelvoChase.Game.Content;
 
 /// <summary>
-/// The road's assets: the themes "Day" and "Night" (labelled for the theme catalogue), the
+/// The road's assets: the themes "Day", "Night" and "Dusk" (labelled for the theme catalogue), the
 /// tutorial theme (registered under "Tutorial" but not labelled, so the shop and the loadout
 /// never offer it), every segment template under "{theme}/{segment}", the coin, the premium
 /// token and the obstacles (<see cref="ObstacleContent"/>). Assets are built on first use and
@@ -26,9 +26,9 @@ public static class TrackContent
     private static SceneObject? s_Premium;
 
     /// <summary>Themes the player can own, in shop order.</summary>
-    public static IReadOnlyList<ThemeStyle> shopStyles { get; } = new[] { ThemeStyles.Day, ThemeStyles.Night };
+    public static IReadOnlyList<ThemeStyle> shopStyles { get; } = new[] { ThemeStyles.Day, ThemeStyles.Night, ThemeStyles.Dusk };
 
-    public static IReadOnlyList<ThemeStyle> allStyles { get; } = new[] { ThemeStyles.Day, ThemeStyles.Night, ThemeStyles.Tutorial };
+    public static IReadOnlyList<ThemeStyle> allStyles { get; } = new[] { ThemeStyles.Day, ThemeStyles.Night, ThemeStyles.Dusk, ThemeStyles.Tutorial };
 
     /// <summary>The tutorial run's theme, for the track manager's tutorial field.</summary>
     public static ThemeData TutorialTheme => Theme(ThemeStyles.Tutorial);

@@ -22,23 +22,63 @@ internal sealed class GameFixture : IDisposable
         [GameSettings.k_AdsAltFill] = "never",
     };
 
-    public GameFixture(bool tutorialDone = true, IAnalyticsService? analytics = null, IReadOnlyDictionary<string, string>? settings = null, ILocalLeaderboardHost? localLeaderboard = null)
+    private readonly IReadOnlyDictionary<string, string>? m_Settings;
+
+    /// <param name="termsAccepted">
+    /// Starts as a player who has accepted the terms (the prompt hides itself on the first frame);
+    /// false starts as a new player, who meets the prompt over the loadout.
+    /// </param>
+    /// <param name="localLeaderboard">Runs the game's own leaderboard service (the session stops it); none: the board is offline.</param>
+    public GameFixture(bool tutorialDone = true, IAnalyticsService? analytics = null, IReadOnlyDictionary<string, string>? settings = null, bool termsAccepted = true, ILocalLeaderboardHost? localLeaderboard = null)
     {
+        m_Settings = settings;
         m_Session = new TestSession(analytics, settings, localLeaderboard: localLeaderboard);
         GameBoot.Initialize();
-        SceneManager.LoadSceneNow(MainScene.k_Name);
-        Scene = MainScene.Current!;
-        Host = new HeadlessHost(1f / 60f);
-
-        // The state manager's start-up began loading the catalogues; the tests start once both are in.
-        Assert.True(Host.StepUntil(() => ThemeDatabase.loaded && CharacterDatabase.loaded, 600));
-        Host.Step();
+        (Scene, Host) = Load(termsAccepted);
         PlayerData.instance.tutorialDone = tutorialDone;
     }
 
-    public MainSceneRefs Scene { get; }
+    public MainSceneRefs Scene { get; private set; }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host { get; private set; }
+
+    /// <summary>
+    /// Closes the game and starts it again on the same data folder, as a player reopening it:
+    /// everything in memory is forgotten and read back from the save and the stored preferences.
+    /// </summary>
+    public void Restart()
+    {
+        GameServices.Reset();
+        m_Session.Start(settings: m_Settings);
+        GameBoot.Initialize();
+        (Scene, Host) = Load(termsAccepted: null);
+    }
+
+    private static (MainSceneRefs, HeadlessHost) Load(bool? termsAccepted)
+    {
+        SceneManager.LoadSceneNow(MainScene.k_Name);
+        MainSceneRefs scene = MainScene.Current!;
+        var host = new HeadlessHost(1f / 60f);
+
+        // The state manager has read the record; the prompt checks it on its first frame.
+        if (termsAccepted is { } accepted)
+            PlayerData.instance.licenceAccepted = accepted;
+
+        // The state manager's start-up began loading the catalogues; the tests start once both are in.
+        Assert.True(host.StepUntil(() => ThemeDatabase.loaded && CharacterDatabase.loaded, 600));
+        host.Step();
+        return (scene, host);
+    }
+
+    /// <summary>
+    /// Enters the loadout again, as coming back from a run: the screen as a returning player sees
+    /// it, without the tutorial's cover that the first entry put up before the flag was set.
+    /// </summary>
+    public void ReenterLoadout()
+    {
+        Manager.SwitchState("Loadout");
+        Host.StepFrames(2);
+    }
 
     public GameManager Manager => Scene.Manager;
 

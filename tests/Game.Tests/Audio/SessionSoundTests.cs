@@ -73,6 +73,8 @@ public sealed class SessionSoundTests : IDisposable
     {
         SceneManager.LoadSceneNow(MainScene.k_Name);
         MainSceneRefs scene = MainScene.Current!;
+        // A player who accepted the terms long ago: no prompt covers the run's buttons.
+        Game.Progress.PlayerData.instance.licenceAccepted = true;
         Assert.True(m_Host.StepUntil(() => scene.Loadout.isRunButtonReady, 600));
         Game.Progress.PlayerData.instance.tutorialDone = true;
         scene.Manager.SwitchState("Game");

@@ -29,13 +29,16 @@ public sealed class ShippedDataTests : DataFolderFixture
         { CatalogueKind.ACCESSORY, RiderContent.k_FirstRider, "Racing Stripe", 0, 0 },
         { CatalogueKind.ACCESSORY, RiderContent.k_FirstRider, "Cat Ears", 1500, 0 },
         { CatalogueKind.ACCESSORY, RiderContent.k_FirstRider, "Scarf", 800, 0 },
-        { CatalogueKind.ACCESSORY, RiderContent.k_FirstRider, "None", 0, 0 },
         { CatalogueKind.ACCESSORY, RiderContent.k_SecondRider, "Racing Stripe", 0, 0 },
         { CatalogueKind.ACCESSORY, RiderContent.k_SecondRider, "Cat Ears", 1500, 0 },
         { CatalogueKind.ACCESSORY, RiderContent.k_SecondRider, "Scarf", 800, 0 },
-        { CatalogueKind.ACCESSORY, RiderContent.k_SecondRider, "None", 0, 0 },
+        { CatalogueKind.RIDER, "", RiderContent.k_ThirdRider, 0, 5 },
+        { CatalogueKind.ACCESSORY, RiderContent.k_ThirdRider, "Goggles", 0, 3 },
+        { CatalogueKind.ACCESSORY, RiderContent.k_ThirdRider, "Antenna", 1200, 0 },
+        { CatalogueKind.ACCESSORY, RiderContent.k_ThirdRider, "Cape", 600, 2 },
         { CatalogueKind.THEME, "", "Day", 0, 0 },
         { CatalogueKind.THEME, "", "Night", 5000, 0 },
+        { CatalogueKind.THEME, "", "Dusk", 3000, 3 },
         { CatalogueKind.POWERUP, "", "Magnet", 300, 0 },
         { CatalogueKind.POWERUP, "", "x2", 300, 0 },
         { CatalogueKind.POWERUP, "", "Invincible", 1000, 2 },
@@ -71,7 +74,8 @@ public sealed class ShippedDataTests : DataFolderFixture
 
         Assert.Equal((2500, 0), (character.cost, character.premiumCost));
         Assert.Equal(RiderContent.AccessoryNames, character.accessories.Select(a => a.accessoryName));
-        Assert.Equal(new[] { 0, 1500, 800, 0 }, character.accessories.Select(a => a.cost));
+        Assert.Equal(new[] { 0, 1500, 800 }, character.accessories.Take(3).Select(a => a.cost));
+        Assert.False(new CataloguePrice(character.accessories[3].cost, character.accessories[3].premiumCost).IsForSale); // "None"
         Assert.Equal(5000, TrackContent.Theme(ThemeStyles.Night).cost);
         Assert.Equal(
             new[] { (300, 0), (300, 0), (1000, 2), (1000, 2) },

@@ -36,19 +36,22 @@ public class TrackContentTests
     }
 
     [Fact]
-    public void Day_and_Night_are_in_the_theme_catalogue_and_the_tutorial_theme_is_kept_out_of_it()
+    public void Day_Night_and_Dusk_are_in_the_theme_catalogue_and_the_tutorial_theme_is_kept_out_of_it()
     {
         var all = AssetLoader.LoadAllAsync<ThemeData>(ThemeDatabase.k_Label, null);
         var tutorial = AssetLoader.LoadAsync<ThemeData>(TrackContent.k_TutorialKey);
         Assert.True(m_Host.StepUntil(() => all.IsDone && tutorial.IsDone, 10));
 
-        Assert.Equal(new[] { "Day", "Night" }, all.Result!.Select(t => t.themeName).OrderBy(n => n));
+        Assert.Equal(new[] { "Day", "Dusk", "Night" }, all.Result!.Select(t => t.themeName).OrderBy(n => n));
         Assert.Same(TrackContent.TutorialTheme, tutorial.Result);
         ThemeData day = all.Result!.Single(t => t.themeName == "Day");
         ThemeData night = all.Result!.Single(t => t.themeName == "Night");
         Assert.Equal(0, day.cost);
         Assert.True(night.cost > 0);
         Assert.NotEqual(day.fogColor, night.fogColor);
+        ThemeData dusk = all.Result!.Single(t => t.themeName == "Dusk");
+        Assert.True(dusk.cost > 0 && dusk.premiumCost > 0);
+        Assert.DoesNotContain(dusk.fogColor, new[] { day.fogColor, night.fogColor });
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using KelvoChase.Engine.Assets;
 using KelvoChase.Engine.Audio;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.UI;
 using KelvoChase.Game.Content.Sounds;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Support;
@@ -12,31 +13,47 @@ namespace KelvoChase.Game.Content.Characters;
 
 /// <summary>
 /// The riders the game ships with, registered under their names and the "characters" label.
-/// Each is a rider on a motorbike built from our own shapes, with four accessories (the fourth
-/// is the empty "none" the menu shows when nothing is worn) and the shared rider animations.
-/// Their prices and those of their accessories come from the catalogue, by name.
+/// Each is a rider on a motorbike built from our own shapes (a sports bike, or the low cruiser
+/// of the third rider), with four accessories (the fourth is the empty "none" the menu shows
+/// when nothing is worn), a painted portrait and the shared rider animations. Their prices and
+/// those of their accessories come from the catalogue, by name.
 /// </summary>
 public static class RiderContent
 {
     public const string k_Label = CharacterDatabase.k_Label;
     public const string k_FirstRider = "Kelvo Nomad";
     public const string k_SecondRider = "Juno Vex";
+    public const string k_ThirdRider = "Zia Brask";
 
     public const string k_Stripe = "Racing Stripe";
     public const string k_Ears = "Cat Ears";
     public const string k_Scarf = "Scarf";
     public const string k_NoAccessory = "None";
+    public const string k_Goggles = "Goggles";
+    public const string k_Antenna = "Antenna";
+    public const string k_Cape = "Cape";
+
+    /// <summary>The accessories of the sports-bike riders, in the order of their accessory lists.</summary>
+    private static readonly string[] s_ClassicSet = { k_Stripe, k_Ears, k_Scarf, k_NoAccessory };
+
+    private static readonly string[] s_CruiserSet = { k_Goggles, k_Antenna, k_Cape, k_NoAccessory };
 
     private static readonly RiderLook[] s_Riders =
     {
-        new(k_FirstRider, Jacket: new Color(0.86f, 0.26f, 0.18f), Trousers: new Color(0.16f, 0.18f, 0.26f), Helmet: new Color(0.95f, 0.95f, 0.92f), Visor: new Color(0.12f, 0.2f, 0.35f), Bike: new Color(0.1f, 0.45f, 0.85f)),
-        new(k_SecondRider, Jacket: new Color(0.2f, 0.7f, 0.45f), Trousers: new Color(0.12f, 0.12f, 0.14f), Helmet: new Color(0.98f, 0.78f, 0.15f), Visor: new Color(0.08f, 0.08f, 0.1f), Bike: new Color(0.85f, 0.15f, 0.55f)),
+        new(k_FirstRider, Jacket: new Color(0.86f, 0.26f, 0.18f), Trousers: new Color(0.16f, 0.18f, 0.26f), Helmet: new Color(0.95f, 0.95f, 0.92f), Visor: new Color(0.12f, 0.2f, 0.35f), Bike: new Color(0.1f, 0.45f, 0.85f), Cruiser: false, s_ClassicSet),
+        new(k_SecondRider, Jacket: new Color(0.2f, 0.7f, 0.45f), Trousers: new Color(0.12f, 0.12f, 0.14f), Helmet: new Color(0.98f, 0.78f, 0.15f), Visor: new Color(0.08f, 0.08f, 0.1f), Bike: new Color(0.85f, 0.15f, 0.55f), Cruiser: false, s_ClassicSet),
+        // A broad rider in a bubble helmet on a long, low cruiser: told apart at a glance from the sports bikes.
+        new(k_ThirdRider, Jacket: new Color(0.42f, 0.3f, 0.62f), Trousers: new Color(0.28f, 0.22f, 0.18f), Helmet: new Color(0.12f, 0.72f, 0.68f), Visor: new Color(0.95f, 0.55f, 0.12f), Bike: new Color(0.12f, 0.12f, 0.14f), Cruiser: true, s_CruiserSet),
     };
 
     public static IReadOnlyList<string> RiderNames => s_Riders.Select(r => r.Name).ToArray();
 
-    /// <summary>The accessories every rider has, in the order of its accessory list.</summary>
-    public static IReadOnlyList<string> AccessoryNames { get; } = new[] { k_Stripe, k_Ears, k_Scarf, k_NoAccessory };
+    /// <summary>The accessories of the first two riders, in the order of their accessory lists.</summary>
+    public static IReadOnlyList<string> AccessoryNames => s_ClassicSet;
+
+    /// <summary>The accessories of <paramref name="rider"/>, in the order of its accessory list (none for an unknown name).</summary>
+    public static IReadOnlyList<string> AccessoriesOf(string rider) =>
+        s_Riders.FirstOrDefault(r => r.Name == rider)?.Accessories ?? Array.Empty<string>();
 
     public static void Register()
     {
@@ -58,6 +75,7 @@ public static class RiderContent
         CataloguePrice price = Catalogue.Instance.Price(CatalogueKind.RIDER, look.Name);
         character.cost = price.Cost;
         character.premiumCost = price.PremiumCost;
+        character.icon = RiderIcons.Portrait(look.Name, look.Jacket, look.Helmet, look.Visor, look.Bike, look.Cruiser);
         character.jumpSound = SoundLibrary.Jump;
         character.hitSound = SoundLibrary.Hit;
         character.deathSound = SoundLibrary.Death;
@@ -65,26 +83,54 @@ public static class RiderContent
         var parts = new RiderParts(look);
         SceneObject rig = Child(root, "Rig", Vector3.Zero);
         SceneObject bike = Child(rig, "Bike", Vector3.Zero);
-        parts.BuildBike(bike);
-        parts.Wheel(Child(rig, "FrontWheel", new Vector3(0f, 0.3f, 0.55f)));
-        parts.Wheel(Child(rig, "RearWheel", new Vector3(0f, 0.3f, -0.55f)));
         SceneObject rider = Child(rig, "Rider", new Vector3(0f, 0.62f, -0.12f));
-        parts.BuildRider(rider);
-
-        SceneObject head = rider.Find("Head")!;
-        character.accessories = new[]
+        SceneObject head;
+        if (look.Cruiser)
         {
-            Accessory(head, look.Name, k_Stripe, parts.Stripe),
-            Accessory(head, look.Name, k_Ears, parts.Ears),
-            Accessory(rider, look.Name, k_Scarf, parts.Scarf),
-            Accessory(rider, look.Name, k_NoAccessory, _ => { }),
-        };
+            parts.BuildCruiser(bike);
+            parts.Wheel(Child(rig, "FrontWheel", new Vector3(0f, 0.3f, 0.78f)), 1f);
+            parts.Wheel(Child(rig, "RearWheel", new Vector3(0f, 0.32f, -0.6f)), 1.6f);
+            // The seat of a cruiser is low and far back; the animations move the rider's root, so the pose sits under it.
+            SceneObject pose = Child(rider, "Pose", new Vector3(0f, -0.1f, -0.06f));
+            head = parts.BuildCruiserRider(pose);
+            rider = pose;
+        }
+        else
+        {
+            parts.BuildBike(bike);
+            parts.Wheel(Child(rig, "FrontWheel", new Vector3(0f, 0.3f, 0.55f)), 1f);
+            parts.Wheel(Child(rig, "RearWheel", new Vector3(0f, 0.3f, -0.55f)), 1f);
+            parts.BuildRider(rider);
+            head = rider.Find("Head")!;
+        }
+
+        character.accessories = look.Accessories
+            .Select(name => Accessory(parts.WornOnHead(name) ? head : rider, look, name, parts.Builder(name)))
+            .ToArray();
 
         Animator animator = root.AddComponent<Animator>();
         animator.Controller = RiderAnimations.Controller;
         character.animator = animator;
         AddBikeEffects(root);
+        AddNameplate(root, bike);
         return root;
+    }
+
+    /// <summary>
+    /// The nameplate at the back of the bike, under the tail light, where the chase camera sees
+    /// it. The plate is a mesh, so the menu's stand moves it onto its layer with the rest of
+    /// the bike, and its text with it.
+    /// </summary>
+    private static void AddNameplate(SceneObject root, SceneObject bike)
+    {
+        SceneObject plate = Child(bike, "Nameplate", new Vector3(0f, 0.47f, -0.61f));
+        plate.Transform.LocalScale = new Vector3(0.46f, 0.15f, 0.02f);
+        plate.AddComponent<MeshFilter>().Mesh = Mesh.Box;
+        plate.AddComponent<MeshRenderer>().Material = new Material("Nameplate", Content.Interface.NameplatePanel.PlateFill);
+        TextMesh3D text = plate.AddComponent<TextMesh3D>();
+        text.Color = Content.Interface.NameplatePanel.PlateText;
+        text.OutlineColor = new Color(0.05f, 0.05f, 0.12f, 0.9f);
+        root.AddComponent<Menus.BikeGot>().textMesh = text;
     }
 
     /// <summary>The engine's voice, the exhaust smoke and the backfire pops, driven by the rider's animation events.</summary>
@@ -131,14 +177,15 @@ public static class RiderContent
         helper.kelvoPataka = pop;
     }
 
-    private static CharacterAccessories Accessory(SceneObject parent, string riderName, string name, Action<SceneObject> build)
+    private static CharacterAccessories Accessory(SceneObject parent, RiderLook look, string name, Action<SceneObject> build)
     {
         SceneObject obj = Child(parent, name, Vector3.Zero);
         build(obj);
         obj.SetActive(false);
         CharacterAccessories accessory = obj.AddComponent<CharacterAccessories>();
         accessory.accessoryName = name;
-        CataloguePrice price = Catalogue.Instance.AccessoryPrice(riderName, name);
+        accessory.accessoryIcon = RiderIcons.Accessory(look.Name, name, look.Bike, look.Helmet);
+        CataloguePrice price = Catalogue.Instance.AccessoryPrice(look.Name, name);
         accessory.cost = price.Cost;
         accessory.premiumCost = price.PremiumCost;
         return accessory;
@@ -162,7 +209,7 @@ public static class RiderContent
         part.AddComponent<MeshRenderer>().Material = material;
     }
 
-    private sealed record RiderLook(string Name, Color Jacket, Color Trousers, Color Helmet, Color Visor, Color Bike);
+    private sealed record RiderLook(string Name, Color Jacket, Color Trousers, Color Helmet, Color Visor, Color Bike, bool Cruiser, string[] Accessories);
 
     /// <summary>The rider's pieces in its colours.</summary>
     private sealed class RiderParts
@@ -201,11 +248,87 @@ public static class RiderContent
             Part(bike, "Exhaust", Mesh.Cylinder, new Vector3(0.14f, 0.32f, -0.38f), new Vector3(0.07f, 0.4f, 0.07f), m_Metal, new Vector3(80f, 0f, 0f));
         }
 
-        public void Wheel(SceneObject wheel)
+        /// <summary>A wheel; <paramref name="width"/> widens the tyre (the cruiser's fat rear one).</summary>
+        public void Wheel(SceneObject wheel, float width)
         {
-            Part(wheel, "Tyre", Mesh.Cylinder, Vector3.Zero, new Vector3(0.58f, 0.12f, 0.58f), m_Rubber, new Vector3(0f, 0f, 90f));
-            Part(wheel, "Hub", Mesh.Cylinder, Vector3.Zero, new Vector3(0.3f, 0.14f, 0.3f), m_Metal, new Vector3(0f, 0f, 90f));
-            Part(wheel, "Spoke", Mesh.Box, Vector3.Zero, new Vector3(0.15f, 0.5f, 0.05f), m_Metal);
+            Part(wheel, "Tyre", Mesh.Cylinder, Vector3.Zero, new Vector3(0.58f, 0.12f * width, 0.58f), m_Rubber, new Vector3(0f, 0f, 90f));
+            Part(wheel, "Hub", Mesh.Cylinder, Vector3.Zero, new Vector3(0.3f, 0.14f * width, 0.3f), m_Metal, new Vector3(0f, 0f, 90f));
+            Part(wheel, "Spoke", Mesh.Box, Vector3.Zero, new Vector3(0.15f, 0.5f, 0.05f * width), m_Metal);
+        }
+
+        /// <summary>A long, low cruiser: raked fork far out front, teardrop tank, tall bars, twin pipes and a backrest.</summary>
+        public void BuildCruiser(SceneObject bike)
+        {
+            Part(bike, "Frame", Mesh.Box, new Vector3(0f, 0.36f, 0.05f), new Vector3(0.14f, 0.1f, 1.1f), m_Metal, new Vector3(-3f, 0f, 0f));
+            Part(bike, "Tank", Mesh.Sphere, new Vector3(0f, 0.62f, 0.28f), new Vector3(0.3f, 0.2f, 0.5f), m_Paint, new Vector3(-6f, 0f, 0f));
+            Part(bike, "TankStripe", Mesh.Box, new Vector3(0f, 0.7f, 0.28f), new Vector3(0.08f, 0.06f, 0.44f), m_Light, new Vector3(-6f, 0f, 0f));
+            Part(bike, "Seat", Mesh.Box, new Vector3(0f, 0.5f, -0.26f), new Vector3(0.34f, 0.08f, 0.46f), m_Rubber);
+            Part(bike, "Backrest", Mesh.Box, new Vector3(0f, 0.78f, -0.56f), new Vector3(0.26f, 0.5f, 0.04f), m_Metal, new Vector3(-10f, 0f, 0f));
+            Part(bike, "Engine", Mesh.Box, new Vector3(0f, 0.32f, 0.12f), new Vector3(0.3f, 0.26f, 0.3f), m_Metal);
+            Part(bike, "Fork", Mesh.Cylinder, new Vector3(0f, 0.62f, 0.64f), new Vector3(0.05f, 0.72f, 0.05f), m_Metal, new Vector3(32f, 0f, 0f));
+            Part(bike, "Headlight", Mesh.Sphere, new Vector3(0f, 0.86f, 0.66f), new Vector3(0.16f, 0.16f, 0.1f), m_Light);
+            Part(bike, "Risers", Mesh.Cylinder, new Vector3(0f, 1.0f, 0.44f), new Vector3(0.04f, 0.32f, 0.04f), m_Metal);
+            Part(bike, "Bars", Mesh.Cylinder, new Vector3(0f, 1.16f, 0.4f), new Vector3(0.04f, 0.62f, 0.04f), m_Metal, new Vector3(0f, 0f, 90f));
+            Part(bike, "Fender", Mesh.Box, new Vector3(0f, 0.56f, -0.62f), new Vector3(0.26f, 0.06f, 0.34f), m_Paint, new Vector3(-14f, 0f, 0f));
+            Part(bike, "Taillight", Mesh.Box, new Vector3(0f, 0.56f, -0.8f), new Vector3(0.14f, 0.05f, 0.03f), m_Tail);
+            Part(bike, "PipeL", Mesh.Cylinder, new Vector3(-0.17f, 0.24f, -0.3f), new Vector3(0.06f, 0.7f, 0.06f), m_Metal, new Vector3(86f, 0f, 0f));
+            Part(bike, "PipeR", Mesh.Cylinder, new Vector3(0.17f, 0.24f, -0.3f), new Vector3(0.06f, 0.7f, 0.06f), m_Metal, new Vector3(86f, 0f, 0f));
+        }
+
+        /// <summary>Sitting upright with arms raised to the tall bars, a backpack, and a round bubble helmet. Returns the head.</summary>
+        public SceneObject BuildCruiserRider(SceneObject rider)
+        {
+            Part(rider, "Hips", Mesh.Box, new Vector3(0f, 0.02f, 0f), new Vector3(0.38f, 0.16f, 0.26f), m_Trousers);
+            Part(rider, "LegL", Mesh.Box, new Vector3(-0.16f, -0.1f, 0.24f), new Vector3(0.12f, 0.13f, 0.46f), m_Trousers, new Vector3(10f, 0f, 0f));
+            Part(rider, "LegR", Mesh.Box, new Vector3(0.16f, -0.1f, 0.24f), new Vector3(0.12f, 0.13f, 0.46f), m_Trousers, new Vector3(10f, 0f, 0f));
+            Part(rider, "Torso", Mesh.Box, new Vector3(0f, 0.32f, 0f), new Vector3(0.46f, 0.48f, 0.28f), m_Jacket, new Vector3(-4f, 0f, 0f));
+            Part(rider, "Backpack", Mesh.Box, new Vector3(0f, 0.34f, -0.2f), new Vector3(0.34f, 0.36f, 0.14f), m_Visor);
+            Part(rider, "ArmL", Mesh.Box, new Vector3(-0.26f, 0.5f, 0.2f), new Vector3(0.1f, 0.1f, 0.42f), m_Jacket, new Vector3(-38f, 6f, 0f));
+            Part(rider, "ArmR", Mesh.Box, new Vector3(0.26f, 0.5f, 0.2f), new Vector3(0.1f, 0.1f, 0.42f), m_Jacket, new Vector3(-38f, -6f, 0f));
+            Part(rider, "GloveL", Mesh.Sphere, new Vector3(-0.28f, 0.64f, 0.38f), new Vector3(0.1f), m_Glove);
+            Part(rider, "GloveR", Mesh.Sphere, new Vector3(0.28f, 0.64f, 0.38f), new Vector3(0.1f), m_Glove);
+
+            SceneObject head = Child(rider, "Head", new Vector3(0f, 0.72f, 0.02f));
+            Part(head, "Helmet", Mesh.Sphere, Vector3.Zero, new Vector3(0.4f, 0.38f, 0.4f), m_Helmet);
+            Part(head, "Visor", Mesh.Sphere, new Vector3(0f, -0.02f, 0.14f), new Vector3(0.3f, 0.16f, 0.14f), m_Visor);
+            return head;
+        }
+
+        /// <summary>Whether an accessory sits on the head (else on the body).</summary>
+        public bool WornOnHead(string name) => name is k_Stripe or k_Ears or k_Goggles or k_Antenna;
+
+        public Action<SceneObject> Builder(string name) => name switch
+        {
+            k_Stripe => Stripe,
+            k_Ears => Ears,
+            k_Scarf => Scarf,
+            k_Goggles => Goggles,
+            k_Antenna => Antenna,
+            k_Cape => Cape,
+            _ => static _ => { },
+        };
+
+        public void Goggles(SceneObject holder)
+        {
+            var strap = new Material("Goggle Strap", new Color(0.15f, 0.12f, 0.1f)) { Blinks = true };
+            var lens = new Material("Goggle Lens", new Color(0.35f, 0.85f, 1f)) { Emission = new Color(0.1f, 0.3f, 0.4f), Blinks = true };
+            Part(holder, "Strap", Mesh.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(0.42f, 0.05f, 0.42f), strap);
+            Part(holder, "LensL", Mesh.Sphere, new Vector3(-0.08f, 0.11f, 0.18f), new Vector3(0.12f, 0.1f, 0.06f), lens);
+            Part(holder, "LensR", Mesh.Sphere, new Vector3(0.08f, 0.11f, 0.18f), new Vector3(0.12f, 0.1f, 0.06f), lens);
+        }
+
+        public void Antenna(SceneObject holder)
+        {
+            var tip = new Material("Antenna Tip", new Color(1f, 0.3f, 0.4f)) { Emission = new Color(0.6f, 0.1f, 0.15f), Blinks = true };
+            Part(holder, "Mast", Mesh.Cylinder, new Vector3(0.06f, 0.32f, -0.04f), new Vector3(0.025f, 0.3f, 0.025f), m_Metal, new Vector3(-12f, 0f, -10f));
+            Part(holder, "Tip", Mesh.Sphere, new Vector3(0.09f, 0.48f, -0.08f), new Vector3(0.08f), tip);
+        }
+
+        public void Cape(SceneObject holder)
+        {
+            var cape = new Material("Cape", new Color(0.85f, 0.12f, 0.2f)) { Blinks = true };
+            Part(holder, "Collar", Mesh.Box, new Vector3(0f, 0.56f, -0.1f), new Vector3(0.44f, 0.06f, 0.14f), cape);
+            Part(holder, "Cloth", Mesh.Box, new Vector3(0f, 0.36f, -0.32f), new Vector3(0.46f, 0.5f, 0.03f), cape, new Vector3(-38f, 0f, 0f));
         }
 
         public void BuildRider(SceneObject rider)

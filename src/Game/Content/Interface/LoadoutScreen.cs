@@ -3,6 +3,7 @@ using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
 using KelvoChase.Game.App;
+using KelvoChase.Game.Menus;
 
 namespace KelvoChase.Game.Content.Interface;
 
@@ -42,6 +43,7 @@ public static class LoadoutScreen
         run.Interactable = false;
         state.runButton = run;
 
+        PlayerCorner(ui, state);
         TutorialBlocker(ui, state);
         ui.SetActive(false);
 
@@ -128,9 +130,13 @@ public static class LoadoutScreen
         state.charSelect = UiKit.ArrowPair(ui, "Rider Arrows", UiKit.TopCenter, new Vector2(0f, -28f), 480f, 60f, () => state.ChangeCharacter(-1), () => state.ChangeCharacter(1));
 
         UiKit.Panel(ui, "Accessory Plate", UiKit.TopCenter, new Vector2(0f, -104f), new Vector2(320f, 48f), s_Strip);
-        Text accessory = UiKit.Label(ui, "Accessory Name", string.Empty, 26f, UiKit.TopCenter, new Vector2(0f, -106f), new Vector2(260f, 44f));
+        Text accessory = UiKit.Label(ui, "Accessory Name", string.Empty, 26f, UiKit.TopCenter, new Vector2(18f, -106f), new Vector2(220f, 44f));
         accessory.Color = UiKit.Gold;
         state.accesoryNameDisplay = accessory;
+        Image accessoryIcon = UiKit.Icon(ui, "Accessory Icon", null, UiKit.TopCenter, new Vector2(-128f, -108f), 40f);
+        accessoryIcon.Color = Color.White;
+        accessoryIcon.RectTransform!.Pivot = new Vector2(0.5f, 1f);
+        state.accessoryIconDisplay = accessoryIcon;
         state.accessoriesSelector = UiKit.ArrowPair(ui, "Accessory Arrows", UiKit.TopCenter, new Vector2(0f, -106f), 360f, 44f, () => state.ChangeAccessory(-1), () => state.ChangeAccessory(1));
     }
 
@@ -182,6 +188,15 @@ public static class LoadoutScreen
         state.challengeBannerDone = done.SceneObject;
         state.challengeBanner = b;
         b.SetActive(false);
+    }
+
+    /// <summary>Bottom left: the nameplate the player rides under, and the settings.</summary>
+    private static void PlayerCorner(SceneObject ui, LoadoutState state)
+    {
+        GotManager panel = NameplatePanel.Build();
+        state.nameplatePanel = panel;
+        state.nameplateButton = NameplatePanel.Front(ui, UiKit.BottomLeft, new Vector2(20f, 88f), panel);
+        UiKit.Button(ui, "Settings", "Settings", UiKit.BottomLeft, new Vector2(20f, 24f), new Vector2(300f, 54f), new Color(0.1f, 0.1f, 0.2f, 0.75f), state.OpenSettings, 28f);
     }
 
     private static void TutorialBlocker(SceneObject ui, LoadoutState state)

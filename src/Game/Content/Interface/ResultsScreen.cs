@@ -50,6 +50,22 @@ public static class ResultsScreen
         Tally(p, "Coins", InterfaceSprites.Coin, new Vector2(-120f, -300f), out state.coinText);
         Tally(p, "Gems", InterfaceSprites.Gem, new Vector2(120f, -300f), out state.premiumText);
         UiKit.Caption(p, "Takings", "collected this run", UiKit.TopCenter, new Vector2(0f, -384f), new Vector2(400f, 26f)).Bold = false;
+        EnteredUnder(p);
+    }
+
+    /// <summary>The nameplate the score is entered under, as on the bike.</summary>
+    private static void EnteredUnder(SceneObject panel)
+    {
+        RectTransform row = UiKit.Group(panel, "Entered Under", UiKit.BottomCenter, new Vector2(0f, 12f), new Vector2(440f, 44f));
+        SceneObject r = row.SceneObject;
+        UiKit.Body(r, "Caption", "Entered as", 24f, new Vector2(0.5f, 0.5f), new Vector2(-100f, 0f), new Vector2(180f, 40f), TextAnchor.MiddleRight).Bold = false;
+        Image plate = UiKit.Panel(r, "Plate", new Vector2(0.5f, 0.5f), new Vector2(95f, 0f), new Vector2(200f, 42f), Color.White);
+        plate.Sprite = NameplatePanel.PlateSprite();
+        plate.RaycastTarget = false;
+        Text name = UiKit.Label(plate.SceneObject, "Name", string.Empty, 28f, UiKit.Center, Vector2.Zero, new Vector2(190f, 40f));
+        name.Color = NameplatePanel.PlateText;
+        name.Wrap = false;
+        r.AddComponent<Menus.GotButtonFront>().gotName = name;
     }
 
     private static void Tally(SceneObject panel, string name, Sprite icon, Vector2 position, out Text? value)

@@ -121,10 +121,11 @@ public static class RunHud
     {
         RectTransform menu = UiKit.FullScreen(root, "Pause Menu");
         UiKit.Shade(menu.SceneObject, "Shade");
-        UiKit.Panel(menu.SceneObject, "Panel", UiKit.Center, new Vector2(0f, 0f), new Vector2(460f, 360f), UiKit.PanelFill);
-        UiKit.Body(menu.SceneObject, "Title", "Paused", 60f, UiKit.Center, new Vector2(0f, 110f), new Vector2(400f, 80f));
-        UiKit.Button(menu.SceneObject, "Resume", "Resume", UiKit.Center, new Vector2(0f, 10f), new Vector2(300f, 80f), UiKit.Accent, state.Resume);
-        UiKit.Button(menu.SceneObject, "Quit", "Quit run", UiKit.Center, new Vector2(0f, -100f), new Vector2(300f, 80f), UiKit.Calm, state.QuitToLoadout);
+        UiKit.Panel(menu.SceneObject, "Panel", UiKit.Center, new Vector2(0f, 0f), new Vector2(460f, 450f), UiKit.PanelFill);
+        UiKit.Body(menu.SceneObject, "Title", "Paused", 60f, UiKit.Center, new Vector2(0f, 150f), new Vector2(400f, 80f));
+        UiKit.Button(menu.SceneObject, "Resume", "Resume", UiKit.Center, new Vector2(0f, 50f), new Vector2(300f, 80f), UiKit.Accent, state.Resume);
+        UiKit.Button(menu.SceneObject, "Settings", "Settings", UiKit.Center, new Vector2(0f, -50f), new Vector2(300f, 80f), UiKit.Calm, state.OpenSettings);
+        UiKit.Button(menu.SceneObject, "Quit", "Quit run", UiKit.Center, new Vector2(0f, -150f), new Vector2(300f, 80f), UiKit.Calm, state.QuitToLoadout);
         menu.SceneObject.SetActive(false);
         return menu;
     }

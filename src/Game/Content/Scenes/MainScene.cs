@@ -102,7 +102,12 @@ public static class MainScene
         manager.states = new AState[] { loadout, game, gameOver };
         manager.m_ConsumableDatabase = track.consumableDatabase;
 
-        Current = new MainSceneRefs(manager, track, controller, camera, loadout, game, gameOver);
+        SettingPopup settings = Interface.SettingsScreen.Build(loadout);
+        loadout.settingPopup = settings;
+        game.settingPopup = settings;
+        LicenceDisplayer terms = Interface.TermsPrompt.Build();
+
+        Current = new MainSceneRefs(manager, track, controller, camera, loadout, game, gameOver) { Terms = terms };
         _ = runnerObject;
     }
 

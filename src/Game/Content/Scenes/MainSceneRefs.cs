@@ -13,4 +13,8 @@ public sealed record MainSceneRefs(
     Camera Camera,
     LoadoutState Loadout,
     GameState Game,
-    GameOverState GameOver);
+    GameOverState GameOver)
+{
+    /// <summary>The terms prompt shown over the loadout until the player accepts it.</summary>
+    public Audio.LicenceDisplayer? Terms { get; init; }
+}

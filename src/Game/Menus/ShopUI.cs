@@ -1,0 +1,94 @@
+using KelvoChase.Engine.Audio;
+using KelvoChase.Engine.Input;
+using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.UI;
+using KelvoChase.Game.App;
+using KelvoChase.Game.Platform;
+using KelvoChase.Game.Powerups;
+using KelvoChase.Game.Progress;
+using KelvoChase.Game.Runner;
+using KelvoChase.Game.Track;
+
+namespace KelvoChase.Game.Menus;
+
+/// <summary>
+/// The shop scene's menu: the balances, the four tabs (power-ups, riders, accessories, themes)
+/// of which one is open at a time, and the way back to the screen it was opened from.
+/// </summary>
+public partial class ShopUI : Component
+{
+    public const string k_SceneName = LoadoutState.k_ShopSceneName;
+
+    public ConsumableDatabase? consumableDatabase;
+    public ShopItemList? itemList;
+    public ShopCharacterList? characterList;
+    public ShopAccessoriesList? accessoriesList;
+    public ShopThemeList? themeList;
+    public Text? coinCounter;
+    public Text? premiumCounter;
+    public Button? cheatButton;
+
+    protected ShopList? m_OpenList;
+
+    private bool m_Closing;
+
+    /// <summary>The tab now shown.</summary>
+    public ShopList? openList => m_OpenList;
+
+    protected override void Start()
+    {
+        // The record already read stays as it is: a second Create does not read the file again.
+        PlayerData.Create();
+        consumableDatabase?.Load();
+        FrameTaskHost.StartStaticTask(CharacterDatabase.LoadDatabase());
+        FrameTaskHost.StartStaticTask(ThemeDatabase.LoadDatabase());
+        Analytics.Service.StoreOpened(AnalyticsStoreType.SOFT, null);
+        if (cheatButton is not null)
+            cheatButton.Interactable = false;
+        SnapCounters();
+        Open(itemList);
+    }
+
+    protected override void Update()
+    {
+        ShowCounters();
+        if (KeyInput.IsPressedThisFrame(GameKey.Escape))
+            CloseScene();
+    }
+
+    public void OpenItemList() => Open(itemList);
+
+    public void OpenCharacterList() => Open(characterList);
+
+    public void OpenAccessoriesList() => Open(accessoriesList);
+
+    public void OpenThemeList() => Open(themeList);
+
+    /// <summary>Back to the screen under the shop; the loadout then shows what was bought.</summary>
+    public void CloseScene()
+    {
+        if (m_Closing)
+            return;
+        m_Closing = true;
+        SceneManager.UnloadSceneAsync(k_SceneName);
+        if (GameManager.instance?.topState is LoadoutState loadout)
+            loadout.Refresh();
+    }
+
+    public void LoadScene(string name) => SceneManager.LoadScene(name);
+
+    public void CheatCoin()
+    {
+    }
+
+    /// <summary>A row was bought: the purchase is heard and the balances count down to what is left.</summary>
+    public void OnPurchase() => PlayPurchase();
+
+    private void Open(ShopList? list)
+    {
+        m_OpenList?.Close();
+        m_OpenList = list;
+        list?.Open();
+        MarkTab(list);
+    }
+}
