@@ -13,7 +13,10 @@ public sealed class LeaderboardScriptTests : IDisposable
 {
     private const string k_Nameplate = "VARKO";
 
-    /// <summary>Lose a run, see the nameplate on the results' board and on the full boards of the results and the loadout.</summary>
+    /// <summary>A name only the service knows: the nameplate is on the screens anyway.</summary>
+    private const string k_Rival = "Rival";
+
+    /// <summary>Lose a run, then find the service's list on the results' board and on the full boards of the results and the loadout.</summary>
     private const string k_Script = """
         press Start
         wait-until Run 20
@@ -22,15 +25,15 @@ public sealed class LeaderboardScriptTests : IDisposable
         wait-until No thanks 180
         press No thanks
         wait-until Run again 10
-        wait-until VARKO 30
+        wait-until Rival 30
         expect YOUR SCORE
         press Leaderboard
-        wait-until VARKO 10
+        wait-until Rival 10
         press Close
         press Loadout
         wait-until Run 10
         press Leaderboard
-        wait-until VARKO 10
+        wait-until Rival 10
         """;
 
     private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "kc-lbscript-" + Guid.NewGuid().ToString("N"));
@@ -57,6 +60,24 @@ public sealed class LeaderboardScriptTests : IDisposable
         return run;
     }
 
+    /// <summary>A service on <paramref name="database"/> with a rival's score already on it.</summary>
+    private static async Task<LeaderboardServer> ServiceWithRival(string database, string writeCode, string readCode)
+    {
+        var options = new LeaderboardServerOptions { WriteCode = writeCode, ReadCode = readCode, Database = "sqlite:" + database };
+        options.Urls.Add("http://127.0.0.1:0");
+        LeaderboardServer server = await LeaderboardServer.StartAsync(options);
+        using var http = new HttpClient { BaseAddress = server.BaseAddress };
+        Assert.Equal("OK", await http.GetStringAsync(new Uri($"{writeCode}/add/{k_Rival}/1", UriKind.Relative)));
+        return server;
+    }
+
+    private static async Task<string[][]> ListOf(LeaderboardServer server, string readCode)
+    {
+        using var http = new HttpClient { BaseAddress = server.BaseAddress };
+        string list = await http.GetStringAsync(new Uri(readCode + "/pipe/10", UriKind.Relative));
+        return list.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(static l => l.Split('|')).ToArray();
+    }
+
     private int LocalBest()
     {
         ChildProgram.Outcome show = ChildProgram.Run("save", "show", "--data-dir", Data);
@@ -67,21 +88,32 @@ public sealed class LeaderboardScriptTests : IDisposable
     }
 
     [Fact]
-    public void With_no_address_set_the_game_runs_its_own_board_and_shows_the_lost_run_on_it()
+    public async Task With_no_address_set_the_game_runs_its_own_board_and_shows_the_lost_run_on_it()
     {
-        // No codes from the machine either: the game makes its own for the data folder.
+        // The session before made the folder's codes; a rival's score waits in the folder's database.
+        string codes = Path.Combine(Data, "leaderboard-codes.json");
+        JsonElement made = JsonDocument.Parse(File.ReadAllText(codes)).RootElement;
+        string writeCode = made.GetProperty("writeCode").GetString()!;
+        string readCode = made.GetProperty("readCode").GetString()!;
+        string database = Path.Combine(Data, "leaderboard.db");
+        await (await ServiceWithRival(database, writeCode, readCode)).DisposeAsync();
+
+        // No codes from the machine either: the game uses its own for the data folder.
         ChildProgram.Outcome run = Play(new Dictionary<string, string?> { ["LEADERBOARD_WRITE_CODE"] = null, ["LEADERBOARD_READ_CODE"] = null });
 
-        Assert.True(File.Exists(Path.Combine(Data, "leaderboard.db")));
-        string codes = Path.Combine(Data, "leaderboard-codes.json");
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(codes));
-        string writeCode = JsonDocument.Parse(File.ReadAllText(codes)).RootElement.GetProperty("writeCode").GetString()!;
         string log = File.ReadAllText(Path.Combine(Data, "kelvo-chase.log"));
         Assert.Contains("The game's own leaderboard listens on http://127.0.0.1:", log, StringComparison.Ordinal);
         Assert.DoesNotContain(writeCode, log, StringComparison.Ordinal);
         Assert.DoesNotContain(writeCode, run.Errors, StringComparison.Ordinal);
         Assert.DoesNotContain(writeCode, run.Output, StringComparison.Ordinal);
+
+        // The run's score was kept in the folder's database under the nameplate.
+        await using LeaderboardServer after = await ServiceWithRival(database, writeCode, readCode);
+        string[][] entries = await ListOf(after, readCode);
+        Assert.Equal(new[] { k_Nameplate, k_Rival }, entries.Select(static e => e[0]));
+        Assert.Equal(LocalBest().ToString(System.Globalization.CultureInfo.InvariantCulture), entries[0][1]);
     }
 
     [Fact]
@@ -89,25 +121,19 @@ public sealed class LeaderboardScriptTests : IDisposable
     {
         string folder = Path.Combine(m_Dir, "service");
         Directory.CreateDirectory(folder);
-        var options = new LeaderboardServerOptions
-        {
-            WriteCode = Convert.ToHexString(RandomNumberGenerator.GetBytes(12)),
-            ReadCode = Convert.ToHexString(RandomNumberGenerator.GetBytes(12)),
-            Database = "sqlite:" + Path.Combine(folder, "scores.db"),
-        };
-        options.Urls.Add("http://127.0.0.1:0");
-        await using LeaderboardServer server = await LeaderboardServer.StartAsync(options);
+        string writeCode = Convert.ToHexString(RandomNumberGenerator.GetBytes(12));
+        string readCode = Convert.ToHexString(RandomNumberGenerator.GetBytes(12));
+        await using LeaderboardServer server = await ServiceWithRival(Path.Combine(folder, "scores.db"), writeCode, readCode);
 
         ChildProgram.Outcome run = Play(
-            new Dictionary<string, string?> { ["LEADERBOARD_WRITE_CODE"] = options.WriteCode, ["LEADERBOARD_READ_CODE"] = options.ReadCode },
+            new Dictionary<string, string?> { ["LEADERBOARD_WRITE_CODE"] = writeCode, ["LEADERBOARD_READ_CODE"] = readCode },
             "--leaderboard-url", server.BaseAddress.AbsoluteUri);
 
-        using var http = new HttpClient { BaseAddress = server.BaseAddress };
-        string list = await http.GetStringAsync(new Uri(options.ReadCode + "/pipe/10", UriKind.Relative));
-        string[] entry = Assert.Single(list.Split('\n', StringSplitOptions.RemoveEmptyEntries)).Split('|');
-        Assert.Equal(k_Nameplate, entry[0]);
-        Assert.Equal(LocalBest().ToString(System.Globalization.CultureInfo.InvariantCulture), entry[1]);
+        string[][] entries = await ListOf(server, readCode);
+        Assert.Equal(new[] { k_Nameplate, k_Rival }, entries.Select(static e => e[0]));
+        Assert.Equal(LocalBest().ToString(System.Globalization.CultureInfo.InvariantCulture), entries[0][1]);
+        Assert.DoesNotContain("The game's own leaderboard listens", File.ReadAllText(Path.Combine(Data, "kelvo-chase.log")), StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(Data, "leaderboard.db")));
-        Assert.DoesNotContain(options.WriteCode, run.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain(writeCode, run.Errors, StringComparison.Ordinal);
     }
 }
