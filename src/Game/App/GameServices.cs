@@ -19,7 +19,8 @@ namespace KelvoChase.Game.App;
 /// The composition root: every host (the window, headless runs, the simulation, tests) starts a
 /// session here with a data folder and the settings, and everything the game reaches outside
 /// itself is made here and nowhere else: the settings, the analytics service, the leaderboard
-/// client, the two advertisement providers (local stand-ins), and the player record once
+/// connection (with the game's own leaderboard service when no address is set), the two
+/// advertisement providers (local stand-ins), and the player record once
 /// <see cref="PlayerData.Create"/> reads it. The class-wide
 /// handles the game uses (<see cref="PlayerData.instance"/>, <see cref="Analytics.Service"/>,
 /// <see cref="AdManager.Instance"/>, ...) all look in the session's <see cref="Application.Services"/>.
