@@ -20,7 +20,6 @@ public class Leaderboard : Component
     public const string k_OfflineText = "Leaderboard offline";
     public const string k_LoadingText = "Loading the leaderboard...";
     public const string k_EmptyText = "No scores yet: ride to set one!";
-    public const string k_NotFetchedText = "Finish a run to see the top ten";
 
     /// <summary>Parent of the lines; its first <see cref="entriesCount"/> children each carry a <see cref="HighscoreUI"/>.</summary>
     public RectTransform? entriesRoot;
@@ -68,6 +67,12 @@ public class Leaderboard : Component
             playerEntry.number = string.Empty;
         }
 
+        // A board opened before any run of the session (the loadout's) asks for the list itself:
+        // the list is otherwise fetched only after a score is submitted.
+        OnlineLeaderBoard client = OnlineLeaderBoard.Instance;
+        if (!client.hasList)
+            client.RefreshList();
+
         // Up to the wait, and on while a request the list depends on is still under way: each
         // ends by its own timeout, and a slow answer should not leave the board empty.
         double end = Time.GameTimeExact + k_WaitSeconds;
@@ -107,9 +112,8 @@ public class Leaderboard : Component
             return;
         OnlineLeaderBoard client = OnlineLeaderBoard.Instance;
         string note = client.isOffline ? k_OfflineText
-            : client.requestsInFlight > 0 ? k_LoadingText
-            : client.hasList ? k_EmptyText
-            : k_NotFetchedText;
+            : client.requestsInFlight > 0 || !client.hasList ? k_LoadingText
+            : k_EmptyText;
         if (statusText.Content != note)
             statusText.Content = note;
     }

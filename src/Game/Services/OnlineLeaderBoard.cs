@@ -81,6 +81,14 @@ public partial class OnlineLeaderBoard : Component
         StartTask(Submission(path));
     }
 
+    /// <summary>Fetches the list into the cache without submitting anything, unless a request is already under way.</summary>
+    public void RefreshList()
+    {
+        Configure();
+        if (requestsInFlight == 0)
+            StartTask(ListRequest());
+    }
+
     /// <summary>The cached list, best first; empty when nothing is cached.</summary>
     public List<Score> ToListHighToLow()
     {

@@ -91,7 +91,7 @@ public sealed class LeaderboardDisplayTests : IDisposable
     }
 
     [Fact]
-    public void Before_any_submission_the_board_waits_five_seconds_then_shows_only_the_players_line()
+    public void Before_any_submission_the_board_asks_for_the_list_itself_and_with_none_shows_only_the_players_line_after_five_seconds()
     {
         m_Lines[0].SceneObject.SetActive(true);
 
@@ -103,7 +103,8 @@ public sealed class LeaderboardDisplayTests : IDisposable
         Assert.False(m_Board.isPopulating);
         Assert.Empty(Shown(m_Lines));
         Assert.True(m_Player.SceneObject.ActiveSelf);
-        Assert.Equal(Board.k_NotFetchedText, m_Board.statusText!.Content);
+        Assert.Equal(Board.k_EmptyText, m_Board.statusText!.Content);
+        Assert.Contains(m_Http.Asked, uri => uri.AbsolutePath.Contains("/pipe/", StringComparison.Ordinal));
     }
 
     [Fact]
