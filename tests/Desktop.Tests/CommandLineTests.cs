@@ -35,6 +35,9 @@ public sealed class CommandLineTests
     [InlineData("--set", "nothing.here=1")]
     [InlineData("simulate", "--seconds", "1", "--set", "ads.videoFill")]
     [InlineData("save", "show", "--set", "ads.videoFill=never")]
+    [InlineData("--leaderboard-url", "ftp://scores.example/")]
+    [InlineData("simulate", "--seconds", "1", "--leaderboard-url", "not an address")]
+    [InlineData("save", "show", "--leaderboard-url", "http://127.0.0.1:5080/")]
     [InlineData("--size", "1280")]
     [InlineData("--size", "1280x")]
     [InlineData("--size", "-1280x720")]
@@ -99,6 +102,28 @@ public sealed class CommandLineTests
         var script = m_Cli.Script.Bind(m_Cli.Parse(new[] { "script", "steps.txt", "--window", "--set", "ads.videoFill=never", "--set", "website.url=https://a.example/" }));
         Assert.Equal(("steps.txt", (string?)null, true), (script.File, script.DataDir, script.Window));
         Assert.Equal(new Dictionary<string, string> { ["ads.videoFill"] = "never", ["website.url"] = "https://a.example/" }, script.Settings);
+    }
+
+    [Theory]
+    [InlineData("play")]
+    [InlineData("simulate", "--seconds", "1")]
+    [InlineData("script", "steps.txt")]
+    public void The_leaderboard_address_option_sets_the_leaderboard_url_over_a_set_of_it(params string[] command)
+    {
+        string[] args = command.Concat(new[] { "--set", "leaderboard.url=http://old.example/", "--leaderboard-url", "http://127.0.0.1:5080/" }).ToArray();
+        Assert.Equal(new Dictionary<string, string> { ["leaderboard.url"] = "http://127.0.0.1:5080/" }, SettingsOf(args));
+    }
+
+    private IReadOnlyDictionary<string, string>? SettingsOf(string[] args)
+    {
+        System.CommandLine.ParseResult result = m_Cli.Parse(args);
+        Assert.Empty(GameCommandLine.Errors(result));
+        return args[0] switch
+        {
+            "play" => m_Cli.Play.Bind(result).Settings,
+            "simulate" => m_Cli.Simulate.Bind(result).Settings,
+            _ => m_Cli.Script.Bind(result).Settings,
+        };
     }
 
     [Theory]

@@ -15,7 +15,7 @@ public sealed class KeyboardScreenScriptTests : IDisposable
         ("nameplate", "key Up", "pad up", "ZOOM"),
         ("missions", "key Up", "pad up", "Done"),
         ("shop", "key Up", "pad up", "Close"),
-        ("leaderboard", "key Up", "pad up", "Your ten best runs"),
+        ("leaderboard", "key Up", "pad up", "Top ten"),
     };
 
     private readonly ScriptFolder m_Folder = new();

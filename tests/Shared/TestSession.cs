@@ -11,21 +11,21 @@ namespace KelvoChase.Tests.Shared;
 /// </summary>
 internal sealed class TestSession : IDisposable
 {
-    public TestSession(IAnalyticsService? analytics = null, IReadOnlyDictionary<string, string>? settings = null, bool start = true)
+    public TestSession(IAnalyticsService? analytics = null, IReadOnlyDictionary<string, string>? settings = null, bool start = true, ILocalLeaderboardHost? localLeaderboard = null)
     {
         Log.EchoToConsole = false;
         GameServices.Reset();
         Folder = Path.Combine(Path.GetTempPath(), "kelvo-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         if (start)
-            Start(analytics, settings);
+            Start(analytics, settings, localLeaderboard);
     }
 
     public string Folder { get; }
 
-    /// <summary>Starts (or starts again) the session's services on this folder.</summary>
-    public GameServices Start(IAnalyticsService? analytics = null, IReadOnlyDictionary<string, string>? settings = null) =>
-        GameServices.Start(Folder, settings, analytics);
+    /// <summary>Starts (or starts again) the session's services on this folder; a leaderboard host given is the session's to stop.</summary>
+    public GameServices Start(IAnalyticsService? analytics = null, IReadOnlyDictionary<string, string>? settings = null, ILocalLeaderboardHost? localLeaderboard = null) =>
+        GameServices.Start(Folder, settings, analytics, localLeaderboard);
 
     public void Dispose()
     {

@@ -45,18 +45,42 @@ public static class CommonOptions
         return option;
     }
 
-    /// <summary>The "--set" values by name (the last one given wins); null when there are none.</summary>
-    public static IReadOnlyDictionary<string, string>? SettingsOf(string[]? values)
+    /// <summary>"--leaderboard-url URL": the leaderboard service's base address, as "--set leaderboard.url=URL".</summary>
+    public static Option<string?> LeaderboardUrl()
     {
-        if (values is null || values.Length == 0)
+        var option = new Option<string?>("--leaderboard-url")
+        {
+            HelpName = "URL",
+            Description = "the leaderboard service's base address (as --set leaderboard.url=URL); without one the game runs its own",
+        };
+        option.Validators.Add(static result =>
+        {
+            if (result.Tokens.Count == 0)
+                return;
+            string text = result.Tokens[0].Value;
+            if (!Uri.TryCreate(text, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                result.AddError($"--leaderboard-url needs an http:// or https:// address, not '{text}'.");
+        });
+        return option;
+    }
+
+    /// <summary>
+    /// The "--set" values by name (the last one given wins), with "--leaderboard-url" over them;
+    /// null when there are none.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string>? SettingsOf(string[]? values, string? leaderboardUrl = null)
+    {
+        if ((values is null || values.Length == 0) && leaderboardUrl is null)
             return null;
         var settings = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (string value in values)
+        foreach (string value in values ?? Array.Empty<string>())
         {
             int equals = value.IndexOf('=');
             settings[value[..equals]] = value[(equals + 1)..];
         }
 
+        if (leaderboardUrl is not null)
+            settings[GameSettings.k_LeaderboardUrl] = leaderboardUrl;
         return settings;
     }
 

@@ -31,6 +31,7 @@ public sealed class PlayCommand
     };
 
     private readonly Option<string[]> _settings = CommonOptions.Settings();
+    private readonly Option<string?> _leaderboardUrl = CommonOptions.LeaderboardUrl();
 
     private readonly Option<string?> _frameTimes = new("--frame-times")
     {
@@ -49,6 +50,7 @@ public sealed class PlayCommand
         command.Add(_size);
         command.Add(_frameTimes);
         command.Add(_settings);
+        command.Add(_leaderboardUrl);
         command.Validators.Add(Validate);
         command.SetAction(result => Run(Bind(result), result.InvocationConfiguration.Error));
     }
@@ -65,7 +67,7 @@ public sealed class PlayCommand
             width,
             height,
             result.GetValue(_frameTimes),
-            CommonOptions.SettingsOf(result.GetValue(_settings)));
+            CommonOptions.SettingsOf(result.GetValue(_settings), result.GetValue(_leaderboardUrl)));
     }
 
     public static int Run(PlayOptions options, TextWriter errors)

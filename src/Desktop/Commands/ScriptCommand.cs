@@ -19,6 +19,7 @@ public sealed class ScriptCommand
     private readonly Argument<string> _file = new("FILE") { Description = "the script: one step a line (see the README)" };
     private readonly Option<string?> _dataDir = CommonOptions.DataDir();
     private readonly Option<string[]> _settings = CommonOptions.Settings();
+    private readonly Option<string?> _leaderboardUrl = CommonOptions.LeaderboardUrl();
     private readonly Option<bool> _window = new("--window") { Description = "play it in the window (needed for screenshot steps)" };
     private readonly Option<(int Width, int Height)?> _size = new("--size")
     {
@@ -31,14 +32,14 @@ public sealed class ScriptCommand
     {
         var command = new Command(Name, "Play a script of interface steps as a player would and report each step as a JSON line.")
         {
-            _file, _dataDir, _window, _size, _settings,
+            _file, _dataDir, _window, _size, _settings, _leaderboardUrl,
         };
         command.SetAction(result => Run(Bind(result), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
         return command;
     }
 
     public (string File, string? DataDir, bool Window, IReadOnlyDictionary<string, string>? Settings, (int Width, int Height) Size) Bind(ParseResult result) =>
-        (result.GetValue(_file)!, result.GetValue(_dataDir), result.GetValue(_window), CommonOptions.SettingsOf(result.GetValue(_settings)), result.GetValue(_size) ?? (1280, 720));
+        (result.GetValue(_file)!, result.GetValue(_dataDir), result.GetValue(_window), CommonOptions.SettingsOf(result.GetValue(_settings), result.GetValue(_leaderboardUrl)), result.GetValue(_size) ?? (1280, 720));
 
     public static int Run((string File, string? DataDir, bool Window, IReadOnlyDictionary<string, string>? Settings, (int Width, int Height) Size) options, TextWriter output, TextWriter errors)
     {
@@ -77,6 +78,7 @@ public sealed class ScriptCommand
         {
             host.Step();
             KeyInput.ClearPresses();
+            RequestPacing.KeepUp(ScriptRunner.FrameTime);
         }
 
         GameStartup.Quit();

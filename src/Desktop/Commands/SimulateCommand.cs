@@ -37,12 +37,13 @@ public sealed class SimulateCommand
     private readonly Option<bool> _skipTutorial = new("--skip-tutorial") { Description = "mark the tutorial done before the first run" };
     private readonly Option<string?> _dataDir = CommonOptions.DataDir();
     private readonly Option<string[]> _settings = CommonOptions.Settings();
+    private readonly Option<string?> _leaderboardUrl = CommonOptions.LeaderboardUrl();
 
     public Command Create()
     {
         var command = new Command(Name, "Play a run headless at 60 frames a second of game time and print its figures as JSON.")
         {
-            _seconds, _seed, _invincible, _autopilot, _skipTutorial, _dataDir, _settings,
+            _seconds, _seed, _invincible, _autopilot, _skipTutorial, _dataDir, _settings, _leaderboardUrl,
         };
         command.SetAction(result => Run(Bind(result), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
         return command;
@@ -57,7 +58,7 @@ public sealed class SimulateCommand
             SkipTutorial: result.GetValue(_skipTutorial),
             StopRequested: static () => QuitSignals.Requested),
         result.GetValue(_dataDir),
-        CommonOptions.SettingsOf(result.GetValue(_settings)));
+        CommonOptions.SettingsOf(result.GetValue(_settings), result.GetValue(_leaderboardUrl)));
 
     public static int Run((SimulationOptions Simulation, string? DataDir, IReadOnlyDictionary<string, string>? Settings) options, TextWriter output, TextWriter errors)
     {

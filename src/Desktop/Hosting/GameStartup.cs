@@ -18,13 +18,14 @@ public static class GameStartup
     /// game's services (its settings, with <paramref name="settingOverrides"/> over them). A
     /// folder asked for on the command line that cannot be used is refused (false, after one
     /// line on <paramref name="errors"/>); an unusable default folder only warns, and the game
-    /// plays with its record in memory.
+    /// plays with its record in memory. With no leaderboard address set, the game's own
+    /// leaderboard runs inside this program (started on its first request).
     /// </summary>
     public static bool Begin(string? requestedFolder, TextWriter errors, IReadOnlyDictionary<string, string>? settingOverrides = null)
     {
         if (!UseDataFolder(requestedFolder, errors))
             return false;
-        GameServices.Start(settingOverrides: settingOverrides);
+        GameServices.Start(settingOverrides: settingOverrides, localLeaderboard: new LocalLeaderboardHost());
         return true;
     }
 

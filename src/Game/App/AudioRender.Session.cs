@@ -105,6 +105,13 @@ public static partial class AudioRender
             if (!m_MainReady)
                 PrepareMain(scene);
 
+            // A player who has not accepted the terms meets them over the loadout, and accepts them.
+            if (scene.Terms is { isShown: true } terms)
+            {
+                terms.PressAccept();
+                return;
+            }
+
             switch (scene.Manager.topState)
             {
                 case LoadoutState loadout when loadout.isRunButtonReady:

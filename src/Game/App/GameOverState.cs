@@ -40,8 +40,7 @@ public partial class GameOverState : AState
             entry.score = trackManager!.score.ToString(CultureInfo.InvariantCulture);
         }
 
-        if (miniLeaderboard is not null)
-            miniLeaderboard.StartTask(miniLeaderboard.Populate());
+        miniLeaderboard?.Populate();
 
         if (PlayerData.instance.AnyMissionComplete() && missionPopup is not null)
             StartTask(missionPopup.Open());

@@ -19,7 +19,8 @@ namespace KelvoChase.Game.App;
 /// The composition root: every host (the window, headless runs, the simulation, tests) starts a
 /// session here with a data folder and the settings, and everything the game reaches outside
 /// itself is made here and nowhere else: the settings, the analytics service, the leaderboard
-/// client, the two advertisement providers (local stand-ins), and the player record once
+/// connection (with the game's own leaderboard service when no address is set), the two
+/// advertisement providers (local stand-ins), and the player record once
 /// <see cref="PlayerData.Create"/> reads it. The class-wide
 /// handles the game uses (<see cref="PlayerData.instance"/>, <see cref="Analytics.Service"/>,
 /// <see cref="AdManager.Instance"/>, ...) all look in the session's <see cref="Application.Services"/>.
@@ -38,7 +39,7 @@ public sealed class GameServices
 
     public IAnalyticsService analytics => Analytics.Service;
 
-    public LeaderboardClient leaderboard => LeaderboardClient.Instance;
+    public OnlineLeaderBoard leaderboard => OnlineLeaderBoard.Instance;
 
     /// <summary>The player record; null until the state manager (or the title's button) has read it.</summary>
     public PlayerData? player => PlayerData.exists ? PlayerData.instance : null;
@@ -47,8 +48,10 @@ public sealed class GameServices
     /// Ends any session before it and starts a new one keeping its files in
     /// <paramref name="dataFolder"/> (null: the folder already chosen, by default the per-user one).
     /// Settings come from settings.json there, then the environment, then <paramref name="settingOverrides"/>.
+    /// With no leaderboard address set, <paramref name="localLeaderboard"/> (owned by the session
+    /// from here on) runs the game's own leaderboard service; without one the board is offline.
     /// </summary>
-    public static GameServices Start(string? dataFolder = null, IReadOnlyDictionary<string, string>? settingOverrides = null, IAnalyticsService? analytics = null)
+    public static GameServices Start(string? dataFolder = null, IReadOnlyDictionary<string, string>? settingOverrides = null, IAnalyticsService? analytics = null, ILocalLeaderboardHost? localLeaderboard = null)
     {
         Stop();
         if (dataFolder is not null)
@@ -60,7 +63,7 @@ public sealed class GameServices
         services.Add(root);
         services.Add(settings);
         services.Add(analytics ?? new LocalAnalyticsService(Path.Combine(DataFolders.Persistent, LocalAnalyticsService.k_FileName)));
-        services.Add(new LeaderboardClient());
+        services.Add(new LeaderboardConnection(settings, localLeaderboard, DataFolders.Persistent));
         services.Add<IVideoAdService>(LocalVideoAdService.FromSettings(settings));
         services.Add<IAltAdNetwork>(LocalAltAdNetwork.FromSettings(settings));
         services.Add(Engine.Input.InputBindings.Load());

@@ -213,7 +213,7 @@ public partial class GameState : AState
         isPopupOpen = true;
         popupsOpened++;
         counterRoutine = StartTask(PopupCountdown());
-        LeaderboardClient.Instance.AddScore(GotManager.GotString, trackManager!.score);
+        OnlineLeaderBoard.Instance.AddScore(GotManager.GotString, trackManager!.score);
     }
 
     private IEnumerator PopupCountdown()

@@ -1,24 +1,120 @@
 using System.Collections;
+using System.Globalization;
 using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.Tasks;
+using KelvoChase.Engine.UI;
+using KelvoChase.Engine.Timing;
 
 namespace KelvoChase.Game.Services;
 
-/// <summary>A leaderboard display (the short one on the results screen, or the full pop-up); filled once the online board is wired in.</summary>
+/// <summary>
+/// A leaderboard display (the short one on the results screen, or the full pop-up): numbered
+/// lines filled best first from the online client's list, and the player's own line, drawn
+/// last and never filled from the list. While the list is empty a note says why.
+/// </summary>
 public class Leaderboard : Component
 {
-    /// <summary>The player's own line: rank, name, the name field and the score.</summary>
+    /// <summary>How long, in game time, a board waits for the client's list.</summary>
+    public const float k_WaitSeconds = 5f;
+
+    public const string k_OfflineText = "Leaderboard offline";
+    public const string k_LoadingText = "Loading the leaderboard...";
+    public const string k_EmptyText = "No scores yet: ride to set one!";
+
+    /// <summary>Parent of the lines; its first <see cref="entriesCount"/> children each carry a <see cref="HighscoreUI"/>.</summary>
+    public RectTransform? entriesRoot;
+
+    public int entriesCount = 10;
+
+    /// <summary>The line for the player's own result; filled by the screen that opens the board.</summary>
     public HighscoreUI? playerEntry;
 
+    /// <summary>Shown instead of the list while it is empty: offline, loading, or no scores.</summary>
+    public Text? statusText;
+
+    private FrameTask? m_Population;
+
+    /// <summary>Whether the population is still waiting for the list.</summary>
+    public bool isPopulating => m_Population is { IsRunning: true };
+
+    /// <summary>Shows the board and starts filling it.</summary>
     public void Open()
     {
         SceneObject.SetActive(true);
-        StartTask(Populate());
+        Populate();
     }
 
     public void Close() => SceneObject.SetActive(false);
 
-    public IEnumerator Populate()
+    /// <summary>Starts filling the board without showing it; a population still running is replaced.</summary>
+    public FrameTask Populate()
     {
-        yield break;
+        m_Population?.Stop();
+        m_Population = StartTask(Population());
+        return m_Population;
+    }
+
+    private IEnumerator Population()
+    {
+        int count = entriesRoot is null ? 0 : Math.Min(entriesCount, entriesRoot.Transform.ChildCount);
+        for (int i = 0; i < count; i++)
+            entriesRoot!.Transform.GetChild(i).SceneObject.SetActive(false);
+
+        if (playerEntry is not null)
+        {
+            playerEntry.SceneObject.SetActive(true);
+            playerEntry.Transform.SetAsLastSibling();
+            playerEntry.number = string.Empty;
+        }
+
+        // A board opened before any run of the session (the loadout's) asks for the list itself:
+        // the list is otherwise fetched only after a score is submitted.
+        OnlineLeaderBoard client = OnlineLeaderBoard.Instance;
+        if (!client.hasList)
+            client.RefreshList();
+
+        // Up to the wait, and on while a request the list depends on is still under way: each
+        // ends by its own timeout, and a slow answer should not leave the board empty.
+        double end = Time.GameTimeExact + k_WaitSeconds;
+        while (List().Count == 0 && (Time.GameTimeExact < end || OnlineLeaderBoard.RequestsInFlight > 0))
+        {
+            ShowStatus(true);
+            yield return null;
+        }
+
+        List<OnlineLeaderBoard.Score> list = List();
+        ShowStatus(list.Count == 0);
+        if (list.Count == 0 || entriesRoot is null)
+            yield break;
+
+        count = Math.Min(entriesCount, entriesRoot.Transform.ChildCount);
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            SceneObject child = entriesRoot.Transform.GetChild(i).SceneObject;
+            child.SetActive(true);
+            HighscoreUI? line = child.GetComponent<HighscoreUI>();
+            if (line is null || line == playerEntry)
+                continue;
+            line.playerName = list[i].name;
+            line.number = (i + 1).ToString(CultureInfo.InvariantCulture);
+            line.score = list[i].score.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private static List<OnlineLeaderBoard.Score> List() => OnlineLeaderBoard.Instance.ToListHighToLow();
+
+    private void ShowStatus(bool empty)
+    {
+        if (statusText is null)
+            return;
+        statusText.SceneObject.SetActive(empty);
+        if (!empty)
+            return;
+        OnlineLeaderBoard client = OnlineLeaderBoard.Instance;
+        string note = client.isOffline ? k_OfflineText
+            : client.requestsInFlight > 0 || !client.hasList ? k_LoadingText
+            : k_EmptyText;
+        if (statusText.Content != note)
+            statusText.Content = note;
     }
 }

@@ -28,10 +28,11 @@ internal sealed class GameFixture : IDisposable
     /// Starts as a player who has accepted the terms (the prompt hides itself on the first frame);
     /// false starts as a new player, who meets the prompt over the loadout.
     /// </param>
-    public GameFixture(bool tutorialDone = true, IAnalyticsService? analytics = null, IReadOnlyDictionary<string, string>? settings = null, bool termsAccepted = true)
+    /// <param name="localLeaderboard">Runs the game's own leaderboard service (the session stops it); none: the board is offline.</param>
+    public GameFixture(bool tutorialDone = true, IAnalyticsService? analytics = null, IReadOnlyDictionary<string, string>? settings = null, bool termsAccepted = true, ILocalLeaderboardHost? localLeaderboard = null)
     {
         m_Settings = settings;
-        m_Session = new TestSession(analytics, settings);
+        m_Session = new TestSession(analytics, settings, localLeaderboard: localLeaderboard);
         GameBoot.Initialize();
         (Scene, Host) = Load(termsAccepted);
         PlayerData.instance.tutorialDone = tutorialDone;

@@ -35,7 +35,7 @@ public sealed class GameServicesTests : IDisposable
         m_Session.Start();
         PlayerData.Create();
         PlayerData.instance.coins = 77;
-        LeaderboardClient.Instance.AddScore("VARKO", 10);
+        OnlineLeaderBoard.Instance.AddScore("VARKO", 10);
         var recorded = new RecordingAnalytics();
         Analytics.Service = recorded;
 
@@ -43,7 +43,7 @@ public sealed class GameServicesTests : IDisposable
         m_Session.Start();
 
         Assert.False(PlayerData.exists);
-        Assert.Equal(0, LeaderboardClient.Instance.submissions);
+        Assert.Equal(0, OnlineLeaderBoard.Instance.submissions);
         Assert.NotSame(recorded, Analytics.Service);
         Assert.Null(Application.Services.Get<RecordingAnalytics>());
         PlayerData.Create();

@@ -67,7 +67,7 @@ public sealed class GameStateTests : IDisposable
     {
         m_Fixture.StartRunAndMove();
         PlayerData.instance.premium = 10;
-        int submitted = LeaderboardClient.Instance.submissions;
+        int submitted = OnlineLeaderBoard.Instance.submissions;
         m_Fixture.LoseLastLife();
         m_Fixture.Host.StepSeconds(2.1f);
         m_Fixture.Game.PremiumForLife();
@@ -77,7 +77,7 @@ public sealed class GameStateTests : IDisposable
         m_Fixture.Host.StepSeconds(2.1f);
 
         Assert.Equal(2, m_Fixture.Game.popupsOpened);
-        Assert.Equal(submitted + 2, LeaderboardClient.Instance.submissions);
+        Assert.Equal(submitted + 2, OnlineLeaderBoard.Instance.submissions);
     }
 
     [Fact]

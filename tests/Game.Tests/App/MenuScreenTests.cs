@@ -145,7 +145,7 @@ public sealed class MenuScreenTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Boards))]
-    public void A_leaderboard_puts_the_players_line_at_the_place_its_score_takes_among_the_local_best(int[] stored, int player, bool shortBoard, int[] ranks, int playerIndex)
+    public void A_boards_best_runs_view_puts_the_players_line_at_the_place_its_score_takes_among_the_local_best(int[] stored, int player, bool shortBoard, int[] ranks, int playerIndex)
     {
         PlayerData data = PlayerData.instance;
         data.highscores.Clear();
@@ -154,13 +154,13 @@ public sealed class MenuScreenTests : IDisposable
         global::KelvoChase.Game.Services.Leaderboard board = shortBoard ? Results.miniLeaderboard! : Results.fullLeaderboard!;
         board.SceneObject.SetActive(true);
         board.playerEntry!.score = player.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        HighscoreTable table = board.GetComponent<HighscoreTable>()!;
+        HighscoreTable table = board.GetComponentInChildren<HighscoreTable>(includeInactive: true)!;
 
         table.Refresh(force: true);
 
         Assert.Equal(ranks, table.shown.Select(s => s.rank));
         Assert.Equal(playerIndex, table.shown.FindIndex(s => s.name is null));
-        Assert.Equal(ranks[playerIndex].ToString(System.Globalization.CultureInfo.InvariantCulture), board.playerEntry.number);
+        Assert.Equal(ranks[playerIndex].ToString(System.Globalization.CultureInfo.InvariantCulture), table.playerLine!.entry!.number);
         Assert.Equal(table.shown.Count - 1, table.rows.Count(r => r.SceneObject.ActiveSelf));
     }
 }

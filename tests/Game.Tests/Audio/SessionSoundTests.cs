@@ -94,7 +94,8 @@ public sealed class SessionSoundTests : IDisposable
     [Fact]
     public void A_render_of_a_session_is_a_stereo_wav_of_its_length_with_a_log_and_the_same_for_a_seed()
     {
-        var options = new AudioRenderOptions(4f, Seed: 7, Autopilot: true);
+        // Long enough for the title, the terms and the loadout, and the start of a run.
+        var options = new AudioRenderOptions(7f, Seed: 7, Autopilot: true);
         AudioRenderResult first = AudioRender.Render(options);
         string path = Path.Combine(m_Session.Folder, "renders", "session.wav");
         AudioRender.Write(first, path);
@@ -105,6 +106,7 @@ public sealed class SessionSoundTests : IDisposable
         AudioRenderResult second = AudioRender.Render(options);
 
         Assert.Equal(first.Samples, second.Samples);
+        Assert.Equal(1, first.Runs);
         Assert.True(first.Samples.Any(s => s != 0f), "the title's music should be heard");
         Assert.True(first.Samples.All(s => Math.Abs(s) <= AudioMixer.LimiterCeiling));
 
@@ -112,10 +114,10 @@ public sealed class SessionSoundTests : IDisposable
         Assert.Equal(2, BinaryPrimitives.ReadInt16LittleEndian(file.AsSpan(22)));
         Assert.Equal(44100, BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(24)));
         Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(file.AsSpan(34)));
-        Assert.Equal(4 * 44100 * 2 * 2, BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(40)));
-        Assert.Equal(44 + 4 * 44100 * 2 * 2, file.Length);
+        Assert.Equal(7 * 44100 * 2 * 2, BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(40)));
+        Assert.Equal(44 + 7 * 44100 * 2 * 2, file.Length);
 
-        Assert.Equal(4, log.Length);
+        Assert.Equal(7, log.Length);
         Assert.StartsWith("   0s  Title", log[0]);
         Assert.Contains(SoundLibrary.MenuTheme.Name, log[0]);
         Assert.Contains(log, line => line.Contains(SoundLibrary.ButtonClick.Name));

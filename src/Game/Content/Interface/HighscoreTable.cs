@@ -8,13 +8,17 @@ using KelvoChase.Game.Services;
 namespace KelvoChase.Game.Content.Interface;
 
 /// <summary>
-/// Fills a leaderboard from the local table of best scores (the online board is not wired in)
-/// with the player's own line at the place its score would take. A short board shows the lines
-/// around the player's place; a full one the best, the player's line last if it falls below.
+/// The "Your best runs" view of a leaderboard panel: the local table of best scores, with the
+/// player's own line (its score read from the board's player line) at the place that score
+/// would take. A short view shows the lines around the player's place; a full one the best,
+/// the player's line last if it falls below.
 /// </summary>
 public sealed class HighscoreTable : Component
 {
-    public Leaderboard? board;
+    /// <summary>The board's line for the player's result, whose name and score this view shows too.</summary>
+    public HighscoreUI? source;
+
+    /// <summary>This view's own line for the player.</summary>
     public HighscoreLine? playerLine;
     public List<HighscoreRow> rows = new();
     public float rowHeight = 52f;
@@ -36,10 +40,10 @@ public sealed class HighscoreTable : Component
     public void Refresh(bool force)
     {
         List<HighscoreEntry> table = PlayerData.instance.highscores;
-        HighscoreUI? entry = board?.playerEntry;
-        bool withPlayer = entry is not null && playerLine is not null
+        HighscoreUI? entry = source;
+        bool withPlayer = entry is not null && playerLine?.entry is not null
             && int.TryParse(entry.score, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
-        long signature = Signature(table, withPlayer ? entry!.score : null);
+        long signature = Signature(table, withPlayer ? entry!.score + "|" + entry.playerName + "|" + entry.inputName : null);
         if (!force && signature == m_Shown)
             return;
         m_Shown = signature;
@@ -80,8 +84,11 @@ public sealed class HighscoreTable : Component
             var y = new Vector2(0f, -i * rowHeight);
             if (name is null)
             {
-                entry!.number = rank.ToString(CultureInfo.InvariantCulture);
-                Place(playerLine!.SceneObject, y);
+                HighscoreUI own = playerLine!.entry!;
+                own.number = rank.ToString(CultureInfo.InvariantCulture);
+                own.playerName = string.IsNullOrEmpty(entry!.playerName) ? entry.inputName : entry.playerName;
+                own.score = entry.score;
+                Place(playerLine.SceneObject, y);
                 playerLine.Sync();
                 playerShown = true;
                 continue;

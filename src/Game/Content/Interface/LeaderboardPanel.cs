@@ -7,8 +7,10 @@ using KelvoChase.Game.Services;
 namespace KelvoChase.Game.Content.Interface;
 
 /// <summary>
-/// Leaderboard lists: the short board beside the results' score, and the full-screen list of
-/// the ten best runs with a close button. Both are filled by a <see cref="HighscoreTable"/>.
+/// Leaderboard panels: the short board beside the results' score, and the full-screen pop-up
+/// with a close button. Each shows the online top ten (a <see cref="Leaderboard"/>, the
+/// player's line last) and, behind a second tab, the player's own best runs from the local
+/// table (a <see cref="HighscoreTable"/>).
 /// </summary>
 public static class LeaderboardPanel
 {
@@ -16,7 +18,11 @@ public static class LeaderboardPanel
     public const int k_ShortLines = 5;
     public const int k_NameLimit = 16;
 
+    private const float k_FullRow = 42f;
+    private const float k_ShortRow = 66f;
+
     private static readonly Color s_Row = new(1f, 1f, 1f, 0.55f);
+    private static readonly Color s_TopRow = new(1f, 0.93f, 0.7f, 0.8f);
     private static readonly Color s_PlayerRow = Color.FromHex("#ffe08a");
 
     /// <summary>The full list: a pop-up over everything, hidden until opened.</summary>
@@ -25,50 +31,102 @@ public static class LeaderboardPanel
         RectTransform whole = UiKit.FullScreen(root, name);
         SceneObject p = whole.SceneObject;
         UiKit.Shade(p, "Shade");
-        UiKit.Panel(p, "Panel", UiKit.Center, Vector2.Zero, new Vector2(640f, 680f), UiKit.PanelFill);
-        UiKit.Body(p, "Title", "Leaderboard", 46f, UiKit.Center, new Vector2(0f, 290f), new Vector2(560f, 60f));
-        UiKit.Caption(p, "Subtitle", "Your ten best runs", UiKit.Center, new Vector2(0f, 250f), new Vector2(560f, 28f));
-        RectTransform list = UiKit.Group(p, "List", UiKit.Center, new Vector2(0f, 225f), new Vector2(580f, 10f));
-        list.Pivot = UiKit.TopCenter;
+        UiKit.Panel(p, "Panel", UiKit.Center, Vector2.Zero, new Vector2(660f, 690f), UiKit.PanelFill);
+        UiKit.Body(p, "Title", "Leaderboard", 46f, UiKit.Center, new Vector2(0f, 296f), new Vector2(560f, 60f));
         Leaderboard board = p.AddComponent<Leaderboard>();
-        Fill(p, list, board, k_FullLines, 48f, withPlayer, aroundPlayer: false, editableName: false);
-        UiKit.Button(p, "Close", "Close", UiKit.Center, new Vector2(0f, -290f), new Vector2(220f, 64f), UiKit.Calm, board.Close, 28f);
+        const float width = 600f;
+        var listTop = new Vector2(0f, 204f);
+        BoardTabs tabs = Tabs(p, new Vector2(0f, 240f), 270f, 48f, 24f);
+
+        SceneObject online = View(p, "Top Ten");
+        Online(online, board, listTop, width, k_FullLines, k_FullRow, withPlayer, editableName: false, new Vector2(0f, -10f));
+        SceneObject local = View(p, "Best Runs");
+        Local(local, board, listTop, width, k_FullLines, k_FullRow, aroundPlayer: false);
+        tabs.onlineView = online;
+        tabs.localView = local;
+
+        UiKit.Button(p, "Close", "Close", UiKit.Center, new Vector2(0f, -302f), new Vector2(220f, 58f), UiKit.Calm, board.Close, 28f);
         p.SetActive(false);
         return board;
     }
 
-    /// <summary>The short board, its lines under a caption, inside <paramref name="parent"/>.</summary>
+    /// <summary>The short board, its lines under the two tabs, inside <paramref name="parent"/>.</summary>
     public static Leaderboard BuildShort(SceneObject parent, Vector2 anchor, Vector2 position, float width)
     {
-        RectTransform group = UiKit.Group(parent, "Mini Leaderboard", anchor, position, new Vector2(width, k_ShortLines * 70f + 40f));
+        RectTransform group = UiKit.Group(parent, "Mini Leaderboard", anchor, position, new Vector2(width, k_ShortLines * k_ShortRow + 60f));
         group.Pivot = UiKit.TopCenter;
         SceneObject g = group.SceneObject;
-        UiKit.Caption(g, "Caption", "BEST RUNS", UiKit.TopCenter, new Vector2(0f, 0f), new Vector2(width, 28f));
-        RectTransform list = UiKit.Group(g, "List", UiKit.TopCenter, new Vector2(0f, -34f), new Vector2(width, 10f));
         Leaderboard board = g.AddComponent<Leaderboard>();
-        Fill(g, list, board, k_ShortLines - 1, 70f, withPlayer: true, aroundPlayer: true, editableName: true);
+        BoardTabs tabs = Tabs(g, new Vector2(0f, -22f), width / 2f - 8f, 44f, 22f, UiKit.TopCenter);
+        var listTop = new Vector2(0f, -58f);
+
+        SceneObject online = View(g, "Top Ten");
+        Online(online, board, listTop, width, k_ShortLines - 1, k_ShortRow, withPlayer: true, editableName: true, new Vector2(0f, -210f), UiKit.TopCenter);
+        SceneObject local = View(g, "Best Runs");
+        Local(local, board, listTop, width, k_ShortLines - 1, k_ShortRow, aroundPlayer: true, UiKit.TopCenter);
+        tabs.onlineView = online;
+        tabs.localView = local;
         return board;
     }
 
-    private static void Fill(SceneObject owner, RectTransform list, Leaderboard board, int rows, float rowHeight, bool withPlayer, bool aroundPlayer, bool editableName)
+    private static BoardTabs Tabs(SceneObject owner, Vector2 centre, float tabWidth, float height, float fontSize, Vector2? anchor = null)
     {
-        HighscoreTable table = owner.AddComponent<HighscoreTable>();
-        table.board = board;
-        table.rowHeight = rowHeight;
-        table.aroundPlayer = aroundPlayer;
-        float width = list.SizeDelta.X;
-        for (int i = 0; i < rows; i++)
-            table.rows.Add(Row(list.SceneObject, i, width, rowHeight));
+        Vector2 at = anchor ?? UiKit.Center;
+        BoardTabs tabs = owner.AddComponent<BoardTabs>();
+        float offset = tabWidth / 2f + 6f;
+        tabs.onlineTab = UiKit.Button(owner, "Online Tab", BoardTabs.k_OnlineLabel, at, centre + new Vector2(-offset, 0f), new Vector2(tabWidth, height), UiKit.Accent, null, fontSize);
+        tabs.localTab = UiKit.Button(owner, "Local Tab", BoardTabs.k_LocalLabel, at, centre + new Vector2(offset, 0f), new Vector2(tabWidth, height), UiKit.Calm, null, fontSize);
+        tabs.onlineTab.RectTransform!.Pivot = UiKit.Center;
+        tabs.localTab.RectTransform!.Pivot = UiKit.Center;
+        tabs.onlineTab.OnClick.AddListener(tabs.ShowOnline);
+        tabs.localTab.OnClick.AddListener(tabs.ShowLocal);
+        return tabs;
+    }
 
-        if (withPlayer)
+    private static SceneObject View(SceneObject owner, string name) => UiKit.FullScreen(owner, name).SceneObject;
+
+    /// <summary>The online top ten: lines stacked under <see cref="Leaderboard.entriesRoot"/>, the player's line among them, a note for an empty list.</summary>
+    private static void Online(SceneObject view, Leaderboard board, Vector2 top, float width, int rows, float rowHeight, bool withPlayer, bool editableName, Vector2 notePosition, Vector2? anchor = null)
+    {
+        Vector2 at = anchor ?? UiKit.Center;
+        RectTransform list = UiKit.Group(view, "Entries", at, top, new Vector2(width, 10f));
+        list.Pivot = UiKit.TopCenter;
+        list.SceneObject.AddComponent<VerticalStack>().spacing = rowHeight;
+        board.entriesRoot = list;
+        board.entriesCount = rows;
+        for (int i = 0; i < rows; i++)
         {
-            HighscoreLine line = PlayerLine(list.SceneObject, width, rowHeight, editableName);
-            board.playerEntry = line.entry;
-            table.playerLine = line;
+            HighscoreLine line = Line(list.SceneObject, "Entry " + i, width, rowHeight, i == 0 ? s_TopRow : s_Row, editableName: false);
+            line.SceneObject.SetActive(false);
         }
 
-        Text empty = UiKit.Body(list.SceneObject, "Empty", "No runs yet: ride to set a score!", 24f, UiKit.TopCenter, new Vector2(0f, -10f), new Vector2(width, 40f));
-        table.emptyNote = empty;
+        if (withPlayer)
+            board.playerEntry = Line(list.SceneObject, "Player", width, rowHeight, s_PlayerRow, editableName).entry;
+
+        Text note = UiKit.Body(view, "Status", Leaderboard.k_LoadingText, 28f, at, notePosition, new Vector2(width, 44f));
+        note.Color = new Color(0.35f, 0.33f, 0.45f);
+        if (at != UiKit.Center)
+            note.RectTransform!.Pivot = UiKit.Center;
+        board.statusText = note;
+        note.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The player's best runs from the local table, with the player's line at the place its score would take.</summary>
+    private static void Local(SceneObject view, Leaderboard board, Vector2 top, float width, int rows, float rowHeight, bool aroundPlayer, Vector2? anchor = null)
+    {
+        Vector2 at = anchor ?? UiKit.Center;
+        RectTransform list = UiKit.Group(view, "Runs", at, top, new Vector2(width, 10f));
+        list.Pivot = UiKit.TopCenter;
+        HighscoreTable table = view.AddComponent<HighscoreTable>();
+        table.source = board.playerEntry;
+        table.rowHeight = rowHeight;
+        table.aroundPlayer = aroundPlayer;
+        for (int i = 0; i < rows; i++)
+            table.rows.Add(Row(list.SceneObject, i, width, rowHeight));
+        if (board.playerEntry is not null)
+            table.playerLine = Line(list.SceneObject, "Player", width, rowHeight, s_PlayerRow, editableName: false);
+
+        table.emptyNote = UiKit.Body(list.SceneObject, "Empty", "No runs yet: ride to set a score!", 24f, UiKit.TopCenter, new Vector2(0f, -10f), new Vector2(width, 40f));
     }
 
     private static HighscoreRow Row(SceneObject list, int index, float width, float height)
@@ -81,9 +139,10 @@ public static class LeaderboardPanel
         return row;
     }
 
-    private static HighscoreLine PlayerLine(SceneObject list, float width, float height, bool editableName)
+    /// <summary>A line of strings (<see cref="HighscoreUI"/>) shown in its widgets (<see cref="HighscoreLine"/>).</summary>
+    private static HighscoreLine Line(SceneObject list, string name, float width, float height, Color fill, bool editableName)
     {
-        Image plate = UiKit.Panel(list, "Player", UiKit.TopCenter, Vector2.Zero, new Vector2(width, height - 6f), s_PlayerRow);
+        Image plate = UiKit.Panel(list, name, UiKit.TopCenter, Vector2.Zero, new Vector2(width, height - 6f), fill);
         plate.RaycastTarget = false;
         SceneObject r = plate.SceneObject;
         HighscoreUI entry = r.AddComponent<HighscoreUI>();
@@ -103,13 +162,14 @@ public static class LeaderboardPanel
 
     private static void Columns(SceneObject row, float width, float height, out Text? number, out Text? name, out Text? score)
     {
-        number = UiKit.Body(row, "Number", string.Empty, 24f, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(44f, height), TextAnchor.MiddleRight);
+        float size = height < 50f ? 22f : 24f;
+        number = UiKit.Body(row, "Number", string.Empty, size, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(44f, height), TextAnchor.MiddleRight);
         number.RectTransform!.Pivot = new Vector2(0f, 0.5f);
-        name = UiKit.Body(row, "Name", string.Empty, 24f, new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(width - 230f, height), TextAnchor.MiddleLeft);
+        name = UiKit.Body(row, "Name", string.Empty, size, new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(width - 230f, height), TextAnchor.MiddleLeft);
         name.RectTransform!.Pivot = new Vector2(0f, 0.5f);
         name.Bold = false;
         name.Wrap = false;
-        score = UiKit.Body(row, "Score", string.Empty, 26f, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(150f, height), TextAnchor.MiddleRight);
+        score = UiKit.Body(row, "Score", string.Empty, size + 2f, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(150f, height), TextAnchor.MiddleRight);
         score.RectTransform!.Pivot = new Vector2(1f, 0.5f);
     }
 }

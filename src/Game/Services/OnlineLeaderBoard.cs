@@ -1,0 +1,224 @@
+using System.Collections;
+using System.Globalization;
+using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Hosting;
+using KelvoChase.Engine.Scene;
+
+namespace KelvoChase.Game.Services;
+
+/// <summary>
+/// The online leaderboard client, one for the whole game: it submits a run's score, then fetches
+/// the top ten and keeps the answer as text, parsed into entries when a board asks. Requests run
+/// off the main thread (<see cref="LeaderboardConnection"/>); the frame tasks that wait for them
+/// store their answers on the main thread, where the boards read them. It lives on an object of
+/// its own that is kept across scene loads, made the first time the game asks for it.
+/// </summary>
+public partial class OnlineLeaderBoard : Component
+{
+    /// <summary>How many entries the list request asks for.</summary>
+    public const int k_ListLength = 10;
+
+    /// <summary>Base of the submission address; the secure base when <see cref="IUpgradedAndGotSSL"/>. Empty: the game's own service.</summary>
+    public string webserviceURL = string.Empty;
+
+    public bool IUpgradedAndGotSSL;
+
+    /// <summary>The write code: secret, part of the submission address only, never logged or shown.</summary>
+    internal string privateCode = string.Empty;
+
+    public string publicCode = string.Empty;
+
+    /// <summary>The body of the last list answer, unparsed; empty until one has come.</summary>
+    public string highScores = string.Empty;
+
+    private readonly List<LeaderboardRequest> m_Pending = new();
+    private LeaderboardConnection? m_Connection;
+    private bool m_Configured;
+    private string? m_ParsedText;
+    private List<Score> m_Parsed = new();
+
+    /// <summary>The client of the session, made on first use.</summary>
+    public static OnlineLeaderBoard Instance
+    {
+        get
+        {
+            if (Application.Services.Get<OnlineLeaderBoard>() is { IsDestroyed: false } live)
+                return live;
+            var owner = new SceneObject(nameof(OnlineLeaderBoard));
+            owner.DontDestroyOnLoad();
+            return owner.AddComponent<OnlineLeaderBoard>();
+        }
+    }
+
+    /// <summary>Requests of the session's client still under way (0 when there is no client), for hosts that pace themselves to them.</summary>
+    public static int RequestsInFlight => Application.Services.Get<OnlineLeaderBoard>() is { IsDestroyed: false } live ? live.requestsInFlight : 0;
+
+    /// <summary>The last request got no good answer: the service cannot be reached (or refused it).</summary>
+    public bool isOffline { get; private set; }
+
+    /// <summary>A list answer has been stored since the app started (possibly an empty list).</summary>
+    public bool hasList { get; private set; }
+
+    public int requestsInFlight
+    {
+        get
+        {
+            m_Pending.RemoveAll(static r => r.IsDone);
+            return m_Pending.Count;
+        }
+    }
+
+    /// <summary>Scores submitted this session.</summary>
+    public int submissions { get; private set; }
+
+    /// <summary>Submits a score under <paramref name="playerName"/> (without "/" and "|"), then refreshes the list.</summary>
+    public void AddScore(string playerName, int totalScore)
+    {
+        Configure();
+        string cleaned = playerName.Replace("/", string.Empty, StringComparison.Ordinal).Replace("|", string.Empty, StringComparison.Ordinal);
+        string path = privateCode + "/add/" + Uri.EscapeDataString(cleaned) + "/" + totalScore.ToString(CultureInfo.InvariantCulture);
+        submissions++;
+        StartTask(Submission(path));
+    }
+
+    /// <summary>Fetches the list into the cache without submitting anything, unless a request is already under way.</summary>
+    public void RefreshList()
+    {
+        Configure();
+        if (requestsInFlight == 0)
+            StartTask(ListRequest());
+    }
+
+    /// <summary>The cached list, best first; empty when nothing is cached.</summary>
+    public List<Score> ToListHighToLow()
+    {
+        if (!ReferenceEquals(m_ParsedText, highScores))
+        {
+            m_Parsed = Score.ParseList(highScores);
+            m_Parsed.Sort(static (a, b) => b.score.CompareTo(a.score));
+            m_ParsedText = highScores;
+        }
+
+        return new List<Score>(m_Parsed);
+    }
+
+    protected override void Awake()
+    {
+        if (Application.Services.Get<OnlineLeaderBoard>() is { IsDestroyed: false } other && other != this)
+        {
+            Log.Warning("A second online leaderboard client was made; it is removed and the first one is kept.");
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+
+        Application.Services.SetLive(this);
+        Configure();
+    }
+
+    protected override void OnDestroy() => Application.Services.ForgetLive(this);
+
+    /// <summary>Takes the addresses and codes of the session's connection; again whenever the session has been restarted.</summary>
+    private void Configure()
+    {
+        LeaderboardConnection? connection = Application.Services.Get<LeaderboardConnection>();
+        if (m_Configured && ReferenceEquals(connection, m_Connection))
+            return;
+        m_Configured = true;
+        m_Connection = connection;
+        highScores = string.Empty;
+        hasList = false;
+        isOffline = false;
+        if (connection is null)
+        {
+            webserviceURL = privateCode = publicCode = string.Empty;
+            IUpgradedAndGotSSL = false;
+            Log.Warning("The online leaderboard found no game session: it stays offline.");
+            return;
+        }
+
+        webserviceURL = connection.plainBase?.AbsoluteUri ?? string.Empty;
+        privateCode = connection.writeCode;
+        publicCode = connection.readCode;
+        IUpgradedAndGotSSL = connection.useSecure;
+        if (IUpgradedAndGotSSL && connection.secureBase is { } secure)
+            webserviceURL = secure.AbsoluteUri;
+        else if (IUpgradedAndGotSSL)
+            Log.Warning("leaderboard.useSecure is set but leaderboard.secureUrl is empty: scores are submitted over plain HTTP.");
+        else if (connection.usesLocalService)
+            Log.Info("The leaderboard is the game's own, on this machine, over plain HTTP.");
+        else if (connection.hasService)
+            Log.Warning("The leaderboard is reached over plain HTTP; some platforms allow only HTTPS (set leaderboard.secureUrl and leaderboard.useSecure).");
+    }
+
+    private IEnumerator Submission(string path)
+    {
+        if (privateCode.Length > 0)
+        {
+            LeaderboardRequest sent = Send(webserviceURL, path);
+            yield return sent;
+            Finish(sent, "The score could not be submitted");
+        }
+        else if (m_Connection?.hasService == true)
+        {
+            Log.Warning("No leaderboard write code is set (leaderboard.writeCode or " + Platform.GameSettings.k_WriteCodeVariable + "): the score is not submitted.");
+        }
+
+        yield return StartTask(ListRequest());
+    }
+
+    private IEnumerator ListRequest()
+    {
+        if (publicCode.Length == 0 && m_Connection?.hasService == true)
+        {
+            if (!isOffline)
+                Log.Warning("No leaderboard read code is set (leaderboard.readCode or " + Platform.GameSettings.k_ReadCodeVariable + "): the list is not fetched.");
+            highScores = string.Empty;
+            hasList = false;
+            isOffline = true;
+            yield break;
+        }
+
+        // The list always comes from the plain base, whatever the submissions use.
+        LeaderboardRequest list = Send(m_Connection?.plainBase?.AbsoluteUri ?? string.Empty, publicCode + "/pipe/" + k_ListLength.ToString(CultureInfo.InvariantCulture));
+        yield return list;
+        Finish(list, "The leaderboard's list could not be fetched");
+        // Only a good answer is a list: an error page shown as players' names would be nonsense.
+        highScores = list.body;
+        hasList = list.succeeded;
+    }
+
+    private LeaderboardRequest Send(string baseText, string path)
+    {
+        LeaderboardRequest request;
+        if (m_Connection is null)
+            request = LeaderboardRequest.Failed("(no leaderboard)/", "no game session is running");
+        else if (baseText.Length == 0)
+            request = m_Connection.Get(null, path);
+        else if (Uri.TryCreate(baseText, UriKind.Absolute, out Uri? root))
+            request = m_Connection.Get(root, path);
+        else
+            request = LeaderboardRequest.Failed(m_Connection.Mask(baseText + path), "the address is not usable");
+        m_Pending.Add(request);
+        return request;
+    }
+
+    private void Finish(LeaderboardRequest request, string what)
+    {
+        m_Pending.Remove(request);
+        if (request.succeeded)
+        {
+            if (isOffline)
+                Log.Info("The leaderboard answers again.");
+            isOffline = false;
+            return;
+        }
+
+        // Said loudly once per outage; each further failure is a quiet line.
+        string line = $"{what} ({request.address}): {request.problem}.";
+        if (isOffline)
+            Log.Info(line);
+        else
+            Log.Warning(line);
+        isOffline = true;
+    }
+}

@@ -1,0 +1,29 @@
+using System.Diagnostics;
+using KelvoChase.Engine.Hosting;
+using KelvoChase.Game.Services;
+
+namespace KelvoChase.Game.Tests.Services;
+
+/// <summary>Stepping a headless game while its leaderboard requests, which run in real time, are answered.</summary>
+internal static class LeaderboardTestKit
+{
+    /// <summary>Steps until <paramref name="condition"/> holds; while requests are under way each frame waits a little real time, as a player's would.</summary>
+    public static bool StepUntil(this HeadlessHost host, Func<bool> condition, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            host.Step();
+            if (condition())
+                return true;
+            if (OnlineLeaderBoard.RequestsInFlight > 0)
+                Thread.Sleep(1);
+        }
+
+        return false;
+    }
+
+    /// <summary>Steps until the client has no request under way.</summary>
+    public static void Settle(this HeadlessHost host) =>
+        Assert.True(host.StepUntil(() => OnlineLeaderBoard.RequestsInFlight == 0, TimeSpan.FromSeconds(20)), "the leaderboard requests never finished");
+}

@@ -1,0 +1,175 @@
+using System.Net;
+using System.Net.Http;
+using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Hosting;
+using KelvoChase.Game.App;
+using KelvoChase.Game.Platform;
+using KelvoChase.Game.Services;
+using KelvoChase.Tests.Shared;
+
+namespace KelvoChase.Game.Tests.Services;
+
+/// <summary>The client against a fake HTTP stack: the addresses it asks, what it keeps, how it fails.</summary>
+public sealed class OnlineLeaderBoardTests : IDisposable
+{
+    private const string k_Write = "Wr1teC0deSecret";
+    private const string k_Read = "r3adc0de";
+    private const string k_Plain = "http://board.test/";
+
+    private readonly TestSession m_Session = new(start: false);
+    private readonly HeadlessHost m_Host = new();
+    private readonly FakeLeaderboardHttp m_Http = new();
+
+    public OnlineLeaderBoardTests() => Log.ClearHistory();
+
+    public void Dispose() => m_Session.Dispose();
+
+    private OnlineLeaderBoard Client(Dictionary<string, string>? more = null)
+    {
+        var settings = new Dictionary<string, string>
+        {
+            [GameSettings.k_LeaderboardUrl] = k_Plain,
+            [GameSettings.k_LeaderboardWriteCode] = k_Write,
+            [GameSettings.k_LeaderboardReadCode] = k_Read,
+        };
+        foreach ((string name, string value) in more ?? new Dictionary<string, string>())
+            settings[name] = value;
+        GameServices session = m_Session.Start(settings: settings);
+        Application.Services.Add(new LeaderboardConnection(session.settings, null, m_Session.Folder, m_Http));
+        return OnlineLeaderBoard.Instance;
+    }
+
+    public static TheoryData<string, string[]> Lists => new()
+    {
+        // The answer, then each entry as name:score:seconds:text:date, best first.
+        { "Bo|10\nAl|30\nCy|20", new[] { "Al:30:0::", "Cy:20:0::", "Bo:10:0::" } },
+        { "Ann|12|7|hi|2026-01-01T00:00:00Z", new[] { "Ann:12:7:hi:2026-01-01T00:00:00Z" } },
+        { "A line without fields", new[] { "A line without fields:0:0::" } },
+        { "Bad|ten|x\nBig|99999999999", new[] { "Bad:0:0::", "Big:0:0::" } },
+        { "\n\nA|1\r\n\r\nB|2\n", new[] { "B:2:0::", "A:1:0::" } },
+        { "", System.Array.Empty<string>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lists))]
+    public void The_cached_answer_parses_into_entries_best_first_with_missing_and_bad_fields_as_zero_or_empty(string answer, string[] expected)
+    {
+        OnlineLeaderBoard client = Client();
+        client.highScores = answer;
+
+        List<OnlineLeaderBoard.Score> list = client.ToListHighToLow();
+
+        Assert.Equal(expected, list.Select(static s => $"{s.name}:{s.score}:{s.seconds}:{s.text}:{s.dateString}"));
+    }
+
+    [Theory]
+    [InlineData("VARKO", "VARKO")]
+    [InlineData("Ze/d|x", "Zedx")]
+    [InlineData("//||", "")]
+    [InlineData("Zoë Q", "Zo%C3%AB%20Q")]
+    [InlineData("a+b?c#%", "a%2Bb%3Fc%23%25")]
+    public void A_submission_sends_the_cleaned_escaped_name_then_fetches_the_list_into_the_cache(string name, string segment)
+    {
+        OnlineLeaderBoard client = Client();
+        m_Http.ListIs("Al|30\nBo|10");
+
+        client.AddScore(name, 42);
+        m_Host.Settle();
+
+        Assert.Equal(new[] { $"{k_Plain}{k_Write}/add/{segment}/42", $"{k_Plain}{k_Read}/pipe/10" }, m_Http.Asked.Select(static u => u.AbsoluteUri));
+        Assert.Equal("Al|30\nBo|10", client.highScores);
+        Assert.True(client.hasList);
+        Assert.False(client.isOffline);
+    }
+
+    [Fact]
+    public void The_secure_setting_moves_submissions_to_the_https_base_while_the_list_stays_on_the_plain_one()
+    {
+        OnlineLeaderBoard client = Client(new Dictionary<string, string>
+        {
+            [GameSettings.k_LeaderboardUseSecure] = "true",
+            [GameSettings.k_LeaderboardSecureUrl] = "https://secure.test/lb",
+        });
+
+        client.AddScore("VARKO", 7);
+        m_Host.Settle();
+
+        Assert.True(client.IUpgradedAndGotSSL);
+        Assert.Equal(new[] { $"https://secure.test/lb/{k_Write}/add/VARKO/7", $"{k_Plain}{k_Read}/pipe/10" }, m_Http.Asked.Select(static u => u.AbsoluteUri));
+        Assert.False(Log.Contains(LogLevel.Warning, "plain HTTP"));
+    }
+
+    [Fact]
+    public void Without_the_secure_setting_a_warning_says_some_platforms_need_https()
+    {
+        Client();
+        Assert.True(Log.Contains(LogLevel.Warning, "some platforms allow only HTTPS"));
+    }
+
+    public static TheoryData<string> Failures => new() { "refused", "timeout", "forbidden", "error page", "too long" };
+
+    private Func<Uri, HttpResponseMessage> Failing(string kind) => kind switch
+    {
+        // A network error whose message carries the whole address, code and all.
+        "refused" => static uri => throw new HttpRequestException($"Connection refused while asking {uri.AbsoluteUri}"),
+        "timeout" => static _ => throw new TaskCanceledException("The request timed out."),
+        "forbidden" => static _ => FakeLeaderboardHttp.Text("wrong code", HttpStatusCode.Forbidden),
+        // An error answer that happens to look like a list must not become one.
+        "error page" => static _ => FakeLeaderboardHttp.Text("Mallory|999999", HttpStatusCode.InternalServerError),
+        "too long" => static _ => FakeLeaderboardHttp.Text(string.Concat(Enumerable.Repeat("Name|1\n", 60_000))),
+        _ => throw new ArgumentException(kind),
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failed_request_leaves_the_list_empty_marks_the_board_offline_and_never_logs_the_write_code(string kind)
+    {
+        OnlineLeaderBoard client = Client();
+        client.highScores = "Old|5";
+        m_Http.Answer = Failing(kind);
+
+        client.AddScore("VARKO", 42);
+        m_Host.Settle();
+
+        Assert.True(client.isOffline);
+        Assert.Equal(string.Empty, client.highScores);
+        Assert.Empty(client.ToListHighToLow());
+        Assert.True(Log.Contains(LogLevel.Warning, "The score could not be submitted (http://board.test/****/add/VARKO/42)"));
+        Assert.DoesNotContain(Log.History, static e => e.Message.Contains(k_Write, StringComparison.Ordinal));
+
+        // The next good answer brings the board back.
+        m_Http.ListIs("VARKO|42");
+        client.AddScore("VARKO", 42);
+        m_Host.Settle();
+        Assert.False(client.isOffline);
+        Assert.Equal("VARKO", Assert.Single(client.ToListHighToLow()).name);
+    }
+
+    [Fact]
+    public void With_no_address_and_no_service_of_its_own_a_submission_only_marks_the_board_offline()
+    {
+        m_Session.Start();
+        OnlineLeaderBoard client = OnlineLeaderBoard.Instance;
+
+        client.AddScore("VARKO", 42);
+        m_Host.Settle();
+
+        Assert.True(client.isOffline);
+        Assert.Empty(client.ToListHighToLow());
+        Assert.Equal(1, client.submissions);
+    }
+
+    [Fact]
+    public void Without_a_write_code_nothing_is_submitted_but_the_list_is_still_fetched()
+    {
+        OnlineLeaderBoard client = Client(new Dictionary<string, string> { [GameSettings.k_LeaderboardWriteCode] = "" });
+        m_Http.ListIs("Al|30");
+
+        client.AddScore("VARKO", 42);
+        m_Host.Settle();
+
+        Assert.Equal(new[] { $"{k_Plain}{k_Read}/pipe/10" }, m_Http.Asked.Select(static u => u.AbsoluteUri));
+        Assert.True(Log.Contains(LogLevel.Warning, "No leaderboard write code is set"));
+        Assert.Equal("Al", Assert.Single(client.ToListHighToLow()).name);
+    }
+}
