@@ -30,14 +30,8 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(code == 0, $"exit code {code}:\n{output}");
         PngReader.Picture picture = PngReader.Read(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
-        var colours = new HashSet<(byte, byte, byte)>();
-        for (int y = 0; y < picture.Height; y += 7)
-        {
-            for (int x = 0; x < picture.Width; x += 7)
-                colours.Add(picture.At(x, y));
-        }
-
-        Assert.True(colours.Count > 50, $"the screenshot has only {colours.Count} colours");
+        int colours = ColoursIn(picture);
+        Assert.True(colours > 50, $"the screenshot has only {colours} colours");
         // A real scene, not a cleared screen: the top and the bottom of the picture differ.
         Assert.NotEqual(picture.At(640, 5), picture.At(640, 700));
         Assert.True(File.Exists(Path.Combine(data, "kelvo-chase.log")));
@@ -68,20 +62,35 @@ public sealed class WindowSmokeTests : IDisposable
         string script = Path.Combine(_dir, "steps.txt");
         string shot = Path.Combine(_dir, "shots", "welcome.png");
         Directory.CreateDirectory(_dir);
-        File.WriteAllText(script, $"press Start\nwait-until Start the tutorial 20\nexpect Welcome, rider!\nscreenshot {shot}\n");
+        string first = Path.Combine(_dir, "shots", "title.png");
+        File.WriteAllText(script, $"screenshot {first}\npress Start\nwait-until Start the tutorial 20\nexpect Welcome, rider!\nscreenshot {shot}\n");
         using XvfbDisplay display = XvfbDisplay.Start();
 
         (int code, string output) = RunProgram(display.Display, "script", script, "--window", "--data-dir", Path.Combine(_dir, "data"));
 
         Assert.True(code == 0, $"exit code {code}:\n{output}");
-        Assert.Equal(4, output.Split('\n').Count(static l => l.StartsWith("{\"line\"", StringComparison.Ordinal) && l.Contains("\"ok\":true", StringComparison.Ordinal)));
+        Assert.Equal(5, output.Split('\n').Count(static l => l.StartsWith("{\"line\"", StringComparison.Ordinal) && l.Contains("\"ok\":true", StringComparison.Ordinal)));
         PngReader.Picture picture = PngReader.Read(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        // A screenshot as the very first step waits for the first frame instead of saving a blank picture.
+        Assert.True(ColoursIn(PngReader.Read(first)) > 50, "the first step's screenshot is blank");
     }
 
     private static (int Code, string Output) RunProgram(string display, params string[] args)
     {
         ChildProgram.Outcome outcome = ChildProgram.Run(new Dictionary<string, string?> { ["DISPLAY"] = display }, args);
         return (outcome.Code, outcome.Output + outcome.Errors);
+    }
+
+    private static int ColoursIn(PngReader.Picture picture)
+    {
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < picture.Height; y += 7)
+        {
+            for (int x = 0; x < picture.Width; x += 7)
+                colours.Add(picture.At(x, y));
+        }
+
+        return colours.Count;
     }
 }

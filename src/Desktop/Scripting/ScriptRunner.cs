@@ -248,8 +248,10 @@ public sealed class ScriptRunner
 
     private IEnumerable<bool> Screenshot(string file)
     {
+        // Before the first frame nothing has been drawn yet: the picture would be blank.
+        if (_screenshot is not null && FramesStepped == 0)
+            yield return true;
         _error = _screenshot is null ? "a screenshot needs the window (script --window)" : _screenshot(file);
-        yield break;
     }
 
     private void Report(ScriptStep step, string? error)
