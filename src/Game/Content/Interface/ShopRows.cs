@@ -84,7 +84,9 @@ public static class ShopRows
         item.nameText = name;
 
         RectTransform prices = UiKit.Group(root, "Prices", right, new Vector2(-210f, 0f), new Vector2(190f, 84f));
-        prices.SceneObject.AddComponent<CenteredColumn>().lineHeight = 38f;
+        VerticalStack priceLines = prices.SceneObject.AddComponent<VerticalStack>();
+        priceLines.spacing = 38f;
+        priceLines.centred = true;
         item.pricetext = PriceLine(prices.SceneObject, "Coin Price", InterfaceSprites.Coin);
         item.premiumText = PriceLine(prices.SceneObject, "Premium Price", InterfaceSprites.Gem);
 
