@@ -21,6 +21,9 @@ public partial class LoadoutState
     public RectTransform? themeSelect;
     public Image? themeIcon;
     public RectTransform? powerupSelect;
+
+    /// <summary>Shown where the power-up chooser stands while the player owns none: where to get one.</summary>
+    public SceneObject? noPowerupHint;
     public Image? powerupIcon;
     public Text? powerupCount;
     public RectTransform? accessoriesSelector;
@@ -122,6 +125,7 @@ public partial class LoadoutState
     {
         isPowerupSelectorShown = shown;
         SetShown(powerupSelect, shown);
+        noPowerupHint?.SetActive(!shown);
         if (powerupIcon is not null)
             powerupIcon.Sprite = chosen?.icon ?? InterfaceSprites.NoItem;
         SetText(powerupCount, chosen is null ? string.Empty : count.ToString(CultureInfo.InvariantCulture));

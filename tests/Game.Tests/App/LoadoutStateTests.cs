@@ -54,11 +54,13 @@ public sealed class LoadoutStateTests : IDisposable
         data.consumables.Clear();
         Reenter();
         Assert.False(Loadout.isPowerupSelectorShown);
+        Assert.True(Loadout.noPowerupHint!.ActiveSelf, "with none owned, the loadout says where power-ups are sold");
 
         data.consumables[Consumable.ConsumableType.COIN_MAG] = 2;
         data.consumables[Consumable.ConsumableType.EXTRALIFE] = 1;
         Reenter();
         Assert.True(Loadout.isPowerupSelectorShown);
+        Assert.False(Loadout.noPowerupHint!.ActiveSelf);
 
         var forwards = new List<Consumable.ConsumableType>();
         for (int i = 0; i < 3; i++)

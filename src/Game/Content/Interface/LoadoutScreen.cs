@@ -154,6 +154,14 @@ public static class LoadoutScreen
         state.themeNameDisplay = UiKit.Body(p, "Theme Name", string.Empty, 28f, UiKit.TopCenter, new Vector2(0f, -140f), new Vector2(260f, 36f));
         state.themeSelect = UiKit.ArrowPair(p, "Theme Arrows", UiKit.TopCenter, new Vector2(0f, -66f), 220f, 48f, () => state.ChangeTheme(-1), () => state.ChangeTheme(1));
 
+        RectTransform hint = UiKit.Group(p, "No Powerup Hint", UiKit.TopCenter, new Vector2(0f, -190f), new Vector2(300f, 180f));
+        UiKit.Caption(hint.SceneObject, "No Powerup Caption", "POWER-UP", UiKit.TopCenter, new Vector2(0f, 0f), new Vector2(260f, 26f));
+        Image empty = UiKit.Icon(hint.SceneObject, "No Powerup Slot", InterfaceSprites.NoItem, UiKit.TopCenter, new Vector2(0f, -40f), 64f);
+        empty.Color = new Color(1f, 1f, 1f, 0.45f);
+        Text tip = UiKit.Body(hint.SceneObject, "No Powerup Text", "None yet: power-ups are sold in the Shop", 20f, UiKit.TopCenter, new Vector2(0f, -116f), new Vector2(270f, 56f));
+        tip.Bold = false;
+        state.noPowerupHint = hint.SceneObject;
+
         RectTransform powerups = UiKit.Group(p, "Powerup Select", UiKit.TopCenter, new Vector2(0f, -190f), new Vector2(300f, 180f));
         state.powerupSelect = powerups;
         SceneObject pw = powerups.SceneObject;
