@@ -62,6 +62,7 @@ public sealed class GameServices
         ServiceContainer services = Application.Services;
         services.Add(root);
         services.Add(settings);
+        services.Add<ICatalogueLoading>(new CatalogueLoading());
         services.Add(analytics ?? new LocalAnalyticsService(Path.Combine(DataFolders.Persistent, LocalAnalyticsService.k_FileName)));
         services.Add(new LeaderboardConnection(settings, localLeaderboard, DataFolders.Persistent));
         services.Add<IVideoAdService>(LocalVideoAdService.FromSettings(settings));

@@ -3,10 +3,8 @@ using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Storage;
 using KelvoChase.Engine.Timing;
-using KelvoChase.Game.App;
 using KelvoChase.Game.Platform;
 using KelvoChase.Game.Powerups;
-using KelvoChase.Game.Runner;
 using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.Progress;
@@ -102,8 +100,10 @@ public partial class PlayerData
             return;
         if (record.saveFile.Length == 0)
         {
-            FrameTaskHost.StartStaticTask(CharacterDatabase.LoadDatabase());
-            FrameTaskHost.StartStaticTask(ThemeDatabase.LoadDatabase());
+            if (Application.Services.Get<ICatalogueLoading>() is { } catalogues)
+                catalogues.StartLoading();
+            else
+                Log.Warning("No game session is running, so the rider and theme catalogues are not loaded.");
         }
 
         record.saveFile = DataFolders.Persistent + "/" + SaveFile.k_FileName;

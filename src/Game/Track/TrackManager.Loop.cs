@@ -1,7 +1,6 @@
 using System.Numerics;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Timing;
-using KelvoChase.Game.App;
 using KelvoChase.Game.Audio;
 using KelvoChase.Game.Progress;
 

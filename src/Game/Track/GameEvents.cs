@@ -1,6 +1,6 @@
 using KelvoChase.Game.Platform;
 
-namespace KelvoChase.Game.App;
+namespace KelvoChase.Game.Track;
 
 /// <summary>The analytics events the run loop reports.</summary>
 public static class GameEvents
