@@ -40,6 +40,14 @@ public class AdsForMission : Component
             Show(AdManager.Instance is { RewardedAdReady: true });
     }
 
+    // A board opened before the providers had a video loaded (the first seconds after start-up)
+    // offers it as soon as one is ready, rather than only the next time the board opens.
+    protected override void Update()
+    {
+        if (!isOffered && PlayerData.instance.missions.Count <= k_MaxMissionsForOffer && AdManager.Instance is { RewardedAdReady: true })
+            Show(true);
+    }
+
     public void ShowAds() => AdManager.Instance?.ShowRewardedVideoAd(OnAdWatched);
 
     private void OnAdWatched()

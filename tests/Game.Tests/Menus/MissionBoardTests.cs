@@ -185,6 +185,20 @@ public sealed class MissionBoardTests : IDisposable
         Assert.False(offer.GetComponent<AdsForMission>()!.offerPanel!.ActiveSelf);
     }
 
+    [Fact]
+    public void A_board_opened_before_any_advertisement_had_loaded_offers_one_as_soon_as_it_is_ready()
+    {
+        SetMissions(Mission(new SingleRunMission(), 0f, 500f, 1), Mission(new SingleRunMission(), 0f, 500f, 1));
+        Assert.False(AdManager.Instance is { RewardedAdReady: true }, "the providers load after a delay");
+
+        SceneObject offer = OpenFromLoadout()[2];
+        Assert.False(Offered(offer));
+
+        WaitForAdvertisement();
+        m_Fixture.Host.Step();
+        Assert.True(Offered(offer));
+    }
+
     [Theory]
     [InlineData(3f, 5f, "3 / 5")]
     [InlineData(0f, 1000f, "0 / 1000")]
