@@ -1,4 +1,5 @@
 using System.Collections;
+using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;
 
 namespace KelvoChase.Game.Powerups;
@@ -23,8 +24,14 @@ public class ExtraLife : Consumable
     {
         yield return base.Started(c);
         if (c.currentLife < k_MaxLives)
+        {
             c.currentLife += 1;
-        else
-            c.coins += k_CoinValue;
+            yield break;
+        }
+
+        // The coins go into the balance as well as the run's tally, as a picked-up coin does: the
+        // results report the tally as earned, and the display showed them.
+        c.coins += k_CoinValue;
+        PlayerData.instance.wallet.Collect(k_CoinValue, 0);
     }
 }

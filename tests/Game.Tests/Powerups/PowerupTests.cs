@@ -1,5 +1,6 @@
 using KelvoChase.Engine.Scene;
 using KelvoChase.Game.Powerups;
+using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Tests.App;
 
@@ -53,10 +54,12 @@ public sealed class PowerupTests : IDisposable
     {
         Controller.currentLife = livesBefore;
         int coins = Controller.coins;
+        int balance = PlayerData.instance.coins;
         Controller.UseConsumable(Make<ExtraLife>(1f));
         m_Fixture.Host.Step();
         Assert.Equal(livesAfter, Controller.currentLife);
         Assert.Equal(coinsGained, Controller.coins - coins);
+        Assert.Equal(coinsGained, PlayerData.instance.coins - balance); // the balance gets what the run's tally shows
     }
 
     [Fact]
