@@ -43,7 +43,8 @@ public sealed class InputFeed
 
     private static readonly KeyboardKey[] s_submitKeys = { KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Space };
 
-    private static readonly InputBindings s_defaultBindings = new();
+    // Without a session (a bare feed in tests) the keys steer as they do out of the box.
+    private readonly InputBindings _defaultBindings = new();
 
     private readonly PointerTouch _pointer = new();
     private readonly SwipeSynthesizer _swipes = new();
@@ -59,7 +60,7 @@ public sealed class InputFeed
     /// <summary>The gamepad went away; the host pauses a run (the game reads it as losing the focus).</summary>
     public event Action? GamepadLost;
 
-    private static InputBindings Bindings => Application.Services.Get<InputBindings>() ?? s_defaultBindings;
+    private InputBindings Bindings => Application.Services.Get<InputBindings>() ?? _defaultBindings;
 
     /// <summary>
     /// One reading, at the start of a drawn frame: the screen in pixels, the pointer in screen
