@@ -64,6 +64,32 @@ public sealed class ScriptTests : IDisposable
     }
 
     [Theory]
+    [InlineData("press Run again")]
+    [InlineData("press Loadout\nwait-until Run 10\npress Run")]
+    public void A_run_started_at_once_after_No_thanks_is_not_ended_by_the_lost_runs_countdown(string runAgain)
+    {
+        // The pop-up's five seconds would have run out during the next run's start countdown.
+        m_Folder.SkipTutorial();
+
+        ChildProgram.Outcome run = Play($"""
+            press Start
+            wait-until Run 20
+            press Run
+            wait-until No thanks 180
+            press No thanks
+            wait-until Run again 10
+            {runAgain}
+            wait 0.5
+            expect-state Game
+            wait 7
+            expect-state Game
+            """);
+
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.All(Lines(run), l => Assert.True(l.GetProperty("ok").GetBoolean(), l.ToString()));
+    }
+
+    [Theory]
     // On a fresh folder the terms come first; once accepted the loadout waits behind the
     // tutorial's welcome, which shades the rest.
     [InlineData("press Start\nwait-until Accept 20\npress Shop", "press Shop", "covered by 'Shade'", "Accept")]

@@ -86,6 +86,33 @@ public sealed class FrameTaskTests : EngineTest
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void A_routine_that_stops_its_own_task_ends_cleanly(bool onItsLastStep)
+    {
+        // A countdown that ends its state stops itself from inside its own step.
+        FrameTask? self = null;
+        IEnumerator StopsItself()
+        {
+            yield return null;
+            _steps.Add("stopping");
+            self!.Stop();
+            if (onItsLastStep)
+                yield break;
+            yield return null;
+            _steps.Add("ran on");
+        }
+
+        self = _component.StartTask(StopsItself());
+        Host.StepFrames(3);
+
+        Assert.True(self.IsDone);
+        Assert.Equal(new[] { "stopping" }, _steps);
+        Assert.Equal(0, Runtime.FrameTaskCount);
+        Assert.Equal(0, _component.RunningTasks);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void A_task_of_a_switched_off_component_runs_on_but_stops_with_its_object(bool destroy)
     {
         // Switching the component off leaves its tasks alone; losing the object must still stop them.

@@ -49,7 +49,11 @@ public sealed class FrameTask : IAsyncRequest
         while (IsRunning)
         {
             IEnumerator top = _stack.Peek();
-            if (!top.MoveNext())
+            bool more = top.MoveNext();
+            // A routine may stop its own task (a countdown that ends the state it belongs to).
+            if (!IsRunning)
+                return false;
+            if (!more)
             {
                 _stack.Pop();
                 if (_stack.Count == 0)

@@ -58,6 +58,7 @@ public partial class GameState : AState
     protected bool m_GameoverSelectionDone;
     protected bool m_IsTutorial;
     protected FrameTask? counterRoutine;
+    private FrameTask? m_EndOfRunRoutine;
 
     protected const int k_MaxLives = 3;
     protected const float k_EndOfRunDelay = 2f;
@@ -88,6 +89,8 @@ public partial class GameState : AState
 
     public override void Exit(AState to)
     {
+        // The state object outlives the run: a countdown left running would end the next one.
+        StopEndOfRunTasks();
         HideDisplay();
         ClearPowerup();
     }
@@ -137,7 +140,7 @@ public partial class GameState : AState
             chrCtrl.CleanConsumable();
             chrCtrl.SetDead(true);
             chrCtrl.characterCollider?.koParticle?.SetActive(true);
-            StartTask(WaitForGameOver());
+            m_EndOfRunRoutine = StartTask(WaitForGameOver());
         }
 
         TickPowerups(chrCtrl);
@@ -230,6 +233,13 @@ public partial class GameState : AState
 
     public void StopCounter() => counterRoutine?.Stop();
 
+    private void StopEndOfRunTasks()
+    {
+        StopCounter();
+        m_EndOfRunRoutine?.Stop();
+        m_EndOfRunRoutine = null;
+    }
+
     public void PremiumForLife()
     {
         if (m_GameoverSelectionDone)
@@ -268,7 +278,11 @@ public partial class GameState : AState
         SecondWind();
     }
 
-    public void GameOver() => manager!.SwitchState("GameOver");
+    public void GameOver()
+    {
+        StopEndOfRunTasks();
+        manager!.SwitchState("GameOver");
+    }
 
     public void SecondWind()
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Storage;
 
 namespace KelvoChase.Game.Platform;
 
@@ -177,7 +178,7 @@ public sealed class GameSettings
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            root = JsonNode.Parse(text, documentOptions: StrictJson.Lenient);
         }
         catch (JsonException e)
         {

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Storage;
 
 namespace KelvoChase.Game.Services;
 
@@ -91,7 +92,7 @@ public sealed class LeaderboardCodes
 
         try
         {
-            if (JsonNode.Parse(text) is JsonObject o
+            if (JsonNode.Parse(text, documentOptions: StrictJson.Exact) is JsonObject o
                 && o["writeCode"] is JsonValue w && w.TryGetValue(out string? write)
                 && o["readCode"] is JsonValue r && r.TryGetValue(out string? read)
                 && IsWellFormed(write) && IsWellFormed(read) && write != read)

@@ -73,7 +73,7 @@ public abstract class BaseConfig<T, U> : BaseModel
     public abstract string? RootKey { get; }
 
     /// <summary>Turns a resource name into its document; by default the player's copy or the shipped one.</summary>
-    public virtual Func<string, JsonObject?> DeserializeFunc => Util.DeSerializeJsonDocFromCacheOrResource;
+    public virtual Func<string, JsonObject?> DeserializeFunc => name => Util.DeSerializeJsonDocFromCacheOrResource(name, RootKey);
 
     public abstract Func<JsonObject, U> ItemConverter { get; }
 

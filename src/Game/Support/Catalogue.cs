@@ -25,7 +25,7 @@ public sealed class Catalogue : BaseConfig<Catalogue, CatalogueEntry>
     public override string? RootKey => k_RootKey;
 
     public override Func<string, JsonObject?> DeserializeFunc =>
-        static name => Util.DeSerializeJsonDocFromResource(DataFolders.AppData + "/" + name + ".json");
+        static name => Util.DeSerializeJsonDocFromResource(DataFolders.AppData + "/" + name + ".json", k_RootKey);
 
     public override Func<JsonObject, CatalogueEntry> ItemConverter => static element => new CatalogueEntry(element);
 

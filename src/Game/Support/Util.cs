@@ -25,23 +25,32 @@ public static class Util
     /// The document <paramref name="resourceName"/>: a copy in the persistent data folder, read as
     /// plain JSON, wins over the one shipped in the app data folder.
     /// </summary>
-    public static JsonObject? DeSerializeJsonDocFromCacheOrResource(string resourceName)
+    public static JsonObject? DeSerializeJsonDocFromCacheOrResource(string resourceName) => DeSerializeJsonDocFromCacheOrResource(resourceName, null);
+
+    /// <summary>
+    /// As above, for a document holding a list under <paramref name="listKey"/>: an entry of the
+    /// list that is damaged on its own is left out rather than the whole document.
+    /// </summary>
+    public static JsonObject? DeSerializeJsonDocFromCacheOrResource(string resourceName, string? listKey)
     {
         string cachePath = Path.Combine(DataFolders.Persistent, resourceName + ".json");
         if (File.Exists(cachePath))
         {
-            JsonObject? cached = DeSerializeJsonDocFromFile(cachePath, null);
+            string? text = ReadFile(cachePath, warnIfMissing: false);
+            JsonObject? cached = string.IsNullOrEmpty(text) ? null : ParseObject(text, cachePath, listKey);
             if (cached is not null)
                 return cached;
         }
 
-        return DeSerializeJsonDocFromResource(DataFolders.AppData + "/" + resourceName + ".json");
+        return DeSerializeJsonDocFromResource(DataFolders.AppData + "/" + resourceName + ".json", listKey);
     }
 
-    public static JsonObject? DeSerializeJsonDocFromResource(string path)
+    public static JsonObject? DeSerializeJsonDocFromResource(string path) => DeSerializeJsonDocFromResource(path, null);
+
+    public static JsonObject? DeSerializeJsonDocFromResource(string path, string? listKey)
     {
         string? text = ReadTextFromResource(path);
-        return text is null ? null : ParseObject(text, path);
+        return text is null ? null : ParseObject(text, path, listKey);
     }
 
     /// <summary>
@@ -75,7 +84,7 @@ public static class Util
             return null;
         if (decodeMethod is not null)
             text = decodeMethod(text);
-        return string.IsNullOrEmpty(text) ? null : ParseObject(text, path);
+        return string.IsNullOrEmpty(text) ? null : ParseObject(text, path, null);
     }
 
     public static bool SerializeJsonDocToFile(string path, JsonObject? jsonDoc) => SerializeJsonDocToFile(path, jsonDoc, JSON_ENCODER_DECODER);
@@ -125,15 +134,17 @@ public static class Util
         });
     }
 
-    private static JsonObject? ParseObject(string text, string path)
+    private static JsonObject? ParseObject(string text, string path, string? listKey)
     {
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(text);
+            root = JsonNode.Parse(text, documentOptions: StrictJson.Lenient);
         }
         catch (JsonException e)
         {
+            if (listKey is not null && ParseListEntryByEntry(text, path, listKey) is { } kept)
+                return kept;
             Log.Error($"{path} is not valid JSON ({e.Message}); ignoring it.");
             return null;
         }
@@ -143,6 +154,56 @@ public static class Util
         string kind = root is null ? "null" : root.GetValueKind().ToString().ToLowerInvariant();
         Log.Error($"{path} holds a JSON {kind} where an object was expected; ignoring it.");
         return null;
+    }
+
+    /// <summary>
+    /// A list document whose only fault lies inside some of its entries (a key written twice in
+    /// one of them): those entries are left out, one log line each, and the rest is kept. Null
+    /// when the fault lies anywhere else, so the caller reports the file as a whole.
+    /// </summary>
+    private static JsonObject? ParseListEntryByEntry(string text, string path, string listKey)
+    {
+        JsonDocumentOptions loose = StrictJson.Lenient with { AllowDuplicateProperties = true };
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(text, loose);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                return null;
+            var root = new JsonObject();
+            foreach (JsonProperty property in document.RootElement.EnumerateObject())
+            {
+                if (root.ContainsKey(property.Name))
+                    return null;
+                if (property.Name != listKey || property.Value.ValueKind != JsonValueKind.Array)
+                {
+                    root[property.Name] = JsonNode.Parse(property.Value.GetRawText(), documentOptions: StrictJson.Lenient);
+                    continue;
+                }
+
+                var list = new JsonArray();
+                int index = 0;
+                foreach (JsonElement entry in property.Value.EnumerateArray())
+                {
+                    index++;
+                    try
+                    {
+                        list.Add(JsonNode.Parse(entry.GetRawText(), documentOptions: StrictJson.Lenient));
+                    }
+                    catch (JsonException e)
+                    {
+                        Log.Error($"{path}: entry {index} of \"{listKey}\" is damaged ({e.Message}); it is left out.");
+                    }
+                }
+
+                root[property.Name] = list;
+            }
+
+            return root;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 
     private static string? ReadFile(string path, bool warnIfMissing)
