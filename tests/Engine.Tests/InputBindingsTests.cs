@@ -76,15 +76,44 @@ public sealed class InputBindingsTests : EngineTest, IDisposable
     [InlineData("""{ "binding.Left": { "string": "J,,LeftFaceLeft" } }""", "not two keys and a button")]
     [InlineData("""{ "binding.Left": { "string": "D,J,LeftFaceLeft" } }""", "two actions")]
     [InlineData("""{ "binding.Left": { "string": "J,K,MiddleRight" } }""", "two actions")]
+    [InlineData("""{ "binding.Left": { "string": "Zzz,Qqq,Nope" } }""", "there is no key named 'Zzz'")]
+    [InlineData("""{ "binding.Left": { "string": "j,k,LeftFaceLeft" } }""", "there is no key named 'j'")]
+    [InlineData("""{ "binding.Left": { "string": "J,K,leftFaceLeft" } }""", "there is no gamepad button named 'leftFaceLeft'")]
+    [InlineData("""{ "binding.Left": { "string": "Tab,Enter,LeftFaceLeft" } }""", "Tab is kept for the menus")]
+    [InlineData("""{ "binding.Left": { "string": "J,Escape,LeftFaceLeft" } }""", "Escape is kept for the menus")]
     public void A_damaged_or_conflicting_stored_binding_is_logged_and_the_defaults_are_used(string prefs, string logged)
     {
         File.WriteAllText(Path.Combine(_folder.Path, Preferences.FileName), prefs);
 
-        InputBindings bindings = InputBindings.Load();
+        InputBindings bindings = InputBindings.Load(s_names);
 
         Assert.Equal("Left", bindings.Key(InputAction.Left, 0));
         Assert.Equal("A", bindings.Key(InputAction.Left, 1));
         Assert.Equal("D", bindings.Key(InputAction.Right, 1));
         Assert.Contains(Log.History, e => e.Message.Contains(logged, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_good_stored_binding_of_known_names_is_kept()
+    {
+        File.WriteAllText(Path.Combine(_folder.Path, Preferences.FileName), """{ "binding.Left": { "string": "J,K,RightFaceLeft" } }""");
+
+        InputBindings bindings = InputBindings.Load(s_names);
+
+        Assert.Equal(("J", "K", "RightFaceLeft"), (bindings.Key(InputAction.Left, 0), bindings.Key(InputAction.Left, 1), bindings.PadButton(InputAction.Left)));
+        Assert.DoesNotContain(Log.History, e => e.Level >= LogLevel.Warning);
+    }
+
+    private static readonly KnownNames s_names = new();
+
+    /// <summary>A host's names: the letters, the arrows and Escape, and a few buttons.</summary>
+    private sealed class KnownNames : IInputNames
+    {
+        private static readonly HashSet<string> s_keys = new(Enumerable.Range('A', 26).Select(c => ((char)c).ToString()).Concat(new[] { "Left", "Right", "Up", "Down", "Escape", "Tab", "Enter" }), StringComparer.Ordinal);
+        private static readonly HashSet<string> s_buttons = new(new[] { "LeftFaceLeft", "LeftFaceRight", "LeftFaceUp", "LeftFaceDown", "MiddleRight", "RightFaceLeft" }, StringComparer.Ordinal);
+
+        public bool IsKey(string name) => s_keys.Contains(name);
+
+        public bool IsButton(string name) => s_buttons.Contains(name);
     }
 }

@@ -1,6 +1,7 @@
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Storage;
+using KelvoChase.Desktop.Input;
 using KelvoChase.Game.App;
 
 namespace KelvoChase.Desktop.Hosting;
@@ -25,7 +26,7 @@ public static class GameStartup
     {
         if (!UseDataFolder(requestedFolder, errors))
             return false;
-        GameServices.Start(settingOverrides: settingOverrides, localLeaderboard: new LocalLeaderboardHost());
+        GameServices.Start(settingOverrides: settingOverrides, localLeaderboard: new LocalLeaderboardHost(), inputNames: new RaylibInputNames());
         return true;
     }
 

@@ -157,11 +157,13 @@ public sealed class InputBindings
     }
 
     /// <summary>
-    /// The bindings stored in the preferences. A damaged entry is logged and that action keeps its
-    /// defaults; if what was read gives one key or button to two actions, that is logged and every
-    /// action goes back to its defaults, so no press ever does two things.
+    /// The bindings stored in the preferences. A damaged entry (not two keys and a button, a name
+    /// <paramref name="names"/> does not know, a key the menus keep) is logged and that action
+    /// keeps its defaults; if what was read gives one key or button to two actions, that is
+    /// logged and every action goes back to its defaults, so no press ever does two things.
+    /// Without <paramref name="names"/> (a host with no keyboard) any name is taken as a key.
     /// </summary>
-    public static InputBindings Load()
+    public static InputBindings Load(IInputNames? names = null)
     {
         var bindings = new InputBindings();
         foreach (InputAction action in Actions)
@@ -173,6 +175,12 @@ public sealed class InputBindings
             if (parts.Length != KeysPerAction + 1 || parts.Any(static p => p.Trim().Length == 0))
             {
                 Log.Warning($"The stored binding for {action} ('{stored}') is not two keys and a button; its defaults are used.");
+                continue;
+            }
+
+            if (StoredProblem(action, parts, names) is { } problem)
+            {
+                Log.Warning($"The stored binding for {action} ('{stored}') is refused: {problem}; its defaults are used.");
                 continue;
             }
 
@@ -188,6 +196,24 @@ public sealed class InputBindings
         }
 
         return bindings;
+    }
+
+    /// <summary>Why a stored binding cannot be played, judged as <see cref="TryBind"/> judges a key offered.</summary>
+    private static string? StoredProblem(InputAction action, string[] parts, IInputNames? names)
+    {
+        for (int slot = 0; slot < KeysPerAction; slot++)
+        {
+            string key = parts[slot];
+            if (names is not null && !names.IsKey(key))
+                return $"there is no key named '{key}'";
+            if (ReservedKeys.Contains(key) || (key == "Escape" && action != InputAction.Pause))
+                return $"{key} is kept for the menus";
+        }
+
+        string button = parts[KeysPerAction];
+        if (names is not null && !names.IsButton(button))
+            return $"there is no gamepad button named '{button}'";
+        return null;
     }
 
     private bool HasConflict()

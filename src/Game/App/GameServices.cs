@@ -50,8 +50,9 @@ public sealed class GameServices
     /// Settings come from settings.json there, then the environment, then <paramref name="settingOverrides"/>.
     /// With no leaderboard address set, <paramref name="localLeaderboard"/> (owned by the session
     /// from here on) runs the game's own leaderboard service; without one the board is offline.
+    /// <paramref name="inputNames"/> are the host's key and button names, which stored bindings must use.
     /// </summary>
-    public static GameServices Start(string? dataFolder = null, IReadOnlyDictionary<string, string>? settingOverrides = null, IAnalyticsService? analytics = null, ILocalLeaderboardHost? localLeaderboard = null)
+    public static GameServices Start(string? dataFolder = null, IReadOnlyDictionary<string, string>? settingOverrides = null, IAnalyticsService? analytics = null, ILocalLeaderboardHost? localLeaderboard = null, Engine.Input.IInputNames? inputNames = null)
     {
         Stop();
         if (dataFolder is not null)
@@ -67,7 +68,7 @@ public sealed class GameServices
         services.Add(new LeaderboardConnection(settings, localLeaderboard, DataFolders.Persistent));
         services.Add<IVideoAdService>(LocalVideoAdService.FromSettings(settings));
         services.Add<IAltAdNetwork>(LocalAltAdNetwork.FromSettings(settings));
-        services.Add(Engine.Input.InputBindings.Load());
+        services.Add(Engine.Input.InputBindings.Load(inputNames));
         services.Add(Audio.DisplayOptions.Load());
         return root;
     }
