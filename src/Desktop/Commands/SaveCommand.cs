@@ -40,6 +40,9 @@ public static class SaveCommand
             case SaveReadStatus.TOO_OLD:
                 errors.WriteLine($"Save file {path} is of version {result.version}, too old to be read; the game keeps it aside as {SaveFile.k_FileName}.v{result.version} and starts a new save.");
                 return 1;
+            case SaveReadStatus.TOO_NEW:
+                errors.WriteLine($"Save file {path} is of version {result.version}, written by a later version of the game than this one ({PlayerData.s_Version}); the game keeps it aside as {SaveFile.k_FileName}.v{result.version} and never writes over it.");
+                return 1;
             default:
                 errors.WriteLine($"Save file {path} is damaged: {result.error}.");
                 return 1;

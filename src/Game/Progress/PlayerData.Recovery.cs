@@ -89,6 +89,9 @@ public partial class PlayerData
             case SaveReadStatus.TOO_OLD:
                 ReplaceOldVersion(result.version);
                 break;
+            case SaveReadStatus.TOO_NEW:
+                KeepNewerVersionAside(result.version);
+                break;
             default:
                 Recover(result.error ?? "unknown damage");
                 break;
@@ -174,6 +177,42 @@ public partial class PlayerData
         Save();
     }
 
+    /// <summary>
+    /// A file written by a later version: read as this version and saved, it would lose whatever
+    /// that version added. It is kept aside under its version's name, and this session plays on
+    /// the backup or a new record.
+    /// </summary>
+    private void KeepNewerVersionAside(int version)
+    {
+        if (!KeepVersionAside(saveFile, version))
+        {
+            Log.Error($"Save file {saveFile} is of version {version}, newer than this game's {s_Version}, and could not be kept aside; it is left as it is and this session's progress is kept in memory only.");
+            m_WriteRefusedReason = "the newer save could not be kept aside and is not written over";
+            ResetToNewPlayer();
+            return;
+        }
+
+        RestoreFromBackupOrStartNew();
+    }
+
+    /// <summary>Renames a save of another version to "&lt;file&gt;.v&lt;version&gt;" (or a free name beside it); false when it could not be moved.</summary>
+    private static bool KeepVersionAside(string path, int version)
+    {
+        string kept = FreeName($"{path}.v{version.ToString(CultureInfo.InvariantCulture)}");
+        try
+        {
+            File.Move(path, kept);
+            string age = version > s_Version ? $"newer than this game's {s_Version}" : "too old to be read";
+            Log.Warning($"The file {path} is of version {version}, {age}; it was kept as {kept}.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error($"The file {path} of version {version} could not be kept aside ({Log.Reason(e)}).");
+            return false;
+        }
+    }
+
     private void Recover(string problem)
     {
         Log.Error($"Save file {saveFile} is damaged: {problem}.");
@@ -207,8 +246,17 @@ public partial class PlayerData
                 return;
             }
 
-            Log.Error($"The backup {backupFile} cannot be used either: {fromBackup.error ?? "its version is too old"}.");
-            MoveAside(backupFile);
+            if (fromBackup.status == SaveReadStatus.TOO_NEW)
+            {
+                // Left in place, the next save would rotate it away.
+                if (!KeepVersionAside(backupFile, fromBackup.version))
+                    m_WriteRefusedReason = "the newer backup could not be kept aside and is not written over";
+            }
+            else
+            {
+                Log.Error($"The backup {backupFile} cannot be used either: {fromBackup.error ?? "its version is too old"}.");
+                MoveAside(backupFile);
+            }
         }
 
         Log.Warning($"Starting a new player record in {saveFile}.");

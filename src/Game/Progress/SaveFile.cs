@@ -93,6 +93,8 @@ public static class SaveFile
                 return Damaged(version, $"its format version is {version}, which no save ever had");
             if (version <= k_LastUnreadableVersion)
                 return new SaveReadResult(SaveReadStatus.TOO_OLD, version, null);
+            if (version > PlayerData.s_Version)
+                return new SaveReadResult(SaveReadStatus.TOO_NEW, version, null);
 
             field = "coins";
             into.coins = r.ReadInt32();

@@ -11,4 +11,7 @@ public enum SaveReadStatus
 
     /// <summary>The file cannot be trusted (ends early, impossible values or version, unreadable).</summary>
     DAMAGED = 2,
+
+    /// <summary>Written by a later version of the game: it may hold what this one cannot keep, so it is kept aside, never read or written over.</summary>
+    TOO_NEW = 3,
 }

@@ -39,7 +39,7 @@ public class SaveFileTests : SaveFolderFixture
         Assert.Equal(original, File.ReadAllBytes(SavePath));
     }
 
-    public static TheoryData<int> Versions => new() { 6, 7, 8, 9, 10, 11, 12, 13 };
+    public static TheoryData<int> Versions => new() { 6, 7, 8, 9, 10, 11, 12 };
 
     [Theory]
     [MemberData(nameof(Versions))]
@@ -103,6 +103,47 @@ public class SaveFileTests : SaveFolderFixture
         Assert.Equal(new byte[] { 42 }, File.ReadAllBytes(SavePath + $".v{version}"));
         Assert.Equal(old, File.ReadAllBytes(SavePath + $".v{version}-2"));
         Assert.True(Log.Contains(LogLevel.Warning, $"is of version {version}, too old to be read; it was kept as {SavePath}.v{version}-2"));
+    }
+
+    [Theory]
+    [InlineData(13, true)]
+    [InlineData(100, false)]
+    [InlineData(int.MaxValue, true)]
+    public void A_file_of_a_newer_version_is_kept_aside_untouched_and_the_game_plays_on_the_backup_or_a_new_record(int version, bool backup)
+    {
+        byte[] newer = SaveBytes.Build(12, coins: 900);
+        BitConverter.GetBytes(version).CopyTo(newer, 0);
+        File.WriteAllBytes(SavePath, newer);
+        if (backup)
+            File.WriteAllBytes(SavePath + ".bak", SaveBytes.Build(12, coins: 64));
+
+        PlayerData.Create();
+        Data.coins += 5;
+        Data.Save();
+        Data.Save();
+
+        Assert.Equal(backup ? 69 : 5, Data.coins);
+        Assert.Equal(newer, File.ReadAllBytes(SavePath + $".v{version}"));
+        Assert.Equal(12, BitConverter.ToInt32(File.ReadAllBytes(SavePath), 0));
+        Assert.Empty(DamagedCopies());
+        Assert.True(Log.Contains(LogLevel.Warning, $"is of version {version}, newer than this game's 12; it was kept as {SavePath}.v{version}"));
+    }
+
+    [Fact]
+    public void A_newer_backup_behind_a_newer_save_is_kept_aside_too()
+    {
+        byte[] newer = SaveBytes.Build(12, coins: 900);
+        BitConverter.GetBytes(13).CopyTo(newer, 0);
+        File.WriteAllBytes(SavePath, newer);
+        File.WriteAllBytes(SavePath + ".bak", newer);
+
+        PlayerData.Create();
+        Data.Save();
+
+        Assert.Equal(0, Data.coins);
+        Assert.Equal(newer, File.ReadAllBytes(SavePath + ".v13"));
+        Assert.Equal(newer, File.ReadAllBytes(SavePath + ".bak.v13"));
+        Assert.Empty(DamagedCopies());
     }
 
     [Theory]
