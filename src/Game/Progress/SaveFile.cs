@@ -98,6 +98,8 @@ public static class SaveFile
 
             field = "coins";
             into.coins = r.ReadInt32();
+            if (into.coins < 0)
+                return Damaged(version, $"it holds the negative balance of {into.coins} coins");
 
             field = "the power-up count";
             int count = ReadCount(r, k_MinConsumableEntry, field);
@@ -138,6 +140,8 @@ public static class SaveFile
             into.usedTheme = r.ReadInt32();
             field = "premium";
             into.premium = r.ReadInt32();
+            if (into.premium < 0)
+                return Damaged(version, $"it holds the negative balance of {into.premium} premium");
 
             field = "the high-score count";
             count = ReadCount(r, k_MinHighscoreEntry, field);

@@ -31,8 +31,8 @@ public sealed class Wallet
     /// </summary>
     public void Collect(int coinCount, int premiumCount)
     {
-        m_Owner.coins += coinCount;
-        m_Owner.premium += premiumCount;
+        m_Owner.coins = Add(m_Owner.coins, coinCount);
+        m_Owner.premium = Add(m_Owner.premium, premiumCount);
     }
 
     /// <summary>The results screen: saves the run's takings (and anything paid during the run) and reports what the run brought in.</summary>
@@ -49,7 +49,7 @@ public sealed class Wallet
     /// <summary>A reward in premium (a claimed mission): granted, <paramref name="record"/> run, saved and reported.</summary>
     public void ClaimReward(int premiumReward, string context, Action record)
     {
-        m_Owner.premium += premiumReward;
+        m_Owner.premium = Add(m_Owner.premium, premiumReward);
         Analytics.Service.ItemAcquired(AnalyticsCurrency.PREMIUM, context, premiumReward, "premium", m_Owner.premium, k_ConsumableType, Level, null, null);
         record();
         m_Owner.Save();
@@ -99,6 +99,9 @@ public sealed class Wallet
         Analytics.Service.ItemSpent(AnalyticsCurrency.PREMIUM, "gameplay", premiumPrice, "continue", m_Owner.premium, k_ConsumableType, Level, NewTransactionId(), null);
         return true;
     }
+
+    /// <summary>A grant to a balance: it stops at the top of the range instead of wrapping round to a debt.</summary>
+    private static int Add(int balance, int amount) => (int)Math.Clamp((long)balance + amount, 0L, int.MaxValue);
 
     private string Level => m_Owner.rank.ToString(CultureInfo.InvariantCulture);
 

@@ -30,7 +30,8 @@ internal static class SaveBytes
         int usedRider = 1,
         string[]? themes = null,
         int usedTheme = 1,
-        int coins = 120)
+        int coins = 120,
+        int premium = 7)
     {
         using var buffer = new MemoryStream();
         using (var w = new BinaryWriter(buffer, new UTF8Encoding(false), leaveOpen: true))
@@ -45,7 +46,7 @@ internal static class SaveBytes
             Strings(w, "Kelvo Nomad:Helmet");
             Strings(w, themes ?? new[] { "Day", "Night" });
             w.Write(usedTheme);
-            w.Write(7);
+            w.Write(premium);
             w.Write(1);
             w.Write("Ann");
             w.Write(500);

@@ -164,6 +164,22 @@ public class SaveFileTests : SaveFolderFixture
         Assert.True(Log.Contains(LogLevel.Error, $"its format version is {version}, which no save ever had"));
     }
 
+    [Theory]
+    [InlineData(-1, 7, "the negative balance of -1 coins")]
+    [InlineData(int.MinValue, 7, "the negative balance of -2147483648 coins")]
+    [InlineData(120, -5, "the negative balance of -5 premium")]
+    public void A_negative_balance_is_damage_so_the_backup_is_used(int coins, int premium, string fault)
+    {
+        File.WriteAllBytes(SavePath, SaveBytes.Build(12, coins: coins, premium: premium));
+        File.WriteAllBytes(SavePath + ".bak", SaveBytes.Build(12, coins: 64));
+
+        PlayerData.Create();
+
+        Assert.Equal((64, 7), (Data.coins, Data.premium));
+        Assert.Single(DamagedCopies());
+        Assert.True(Log.Contains(LogLevel.Error, fault));
+    }
+
     [Fact]
     public void Bytes_left_behind_after_the_last_field_are_ignored()
     {

@@ -131,4 +131,19 @@ public sealed class WalletTests : SaveFolderFixture
         Assert.Equal(claimed.reward, acquired["amount"]);
         Assert.Null(acquired["transaction_id"]);
     }
+
+    [Fact]
+    public void Grants_stop_at_the_top_of_the_balance_instead_of_wrapping_round()
+    {
+        Data.coins = int.MaxValue - 3;
+        Data.premium = int.MaxValue;
+
+        Data.wallet.Collect(142, 1);
+        Data.wallet.CreditRun(142, 1);
+        Data.wallet.ClaimReward(5, "mission", () => { });
+
+        Assert.Equal((int.MaxValue, int.MaxValue), (Data.coins, Data.premium));
+        PlayerData saved = Saved();
+        Assert.Equal((int.MaxValue, int.MaxValue), (saved.coins, saved.premium));
+    }
 }
