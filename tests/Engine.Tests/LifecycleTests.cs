@@ -82,6 +82,20 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void Destroyed_renderers_leave_the_render_list_at_the_end_of_their_frame_though_nothing_draws()
+    {
+        int before = Rendering.RenderRegistry.HeldCount;
+        for (int frame = 0; frame < 50; frame++)
+        {
+            for (int i = 0; i < 20; i++)
+                SceneObject.Destroy(new SceneObject("Passing").AddComponent<Rendering.MeshRenderer>().SceneObject);
+            Host.Step();
+        }
+
+        Assert.Equal(before, Rendering.RenderRegistry.HeldCount);
+    }
+
+    [Fact]
     public void Destroying_a_parent_takes_its_children_and_only_them()
     {
         var parent = new SceneObject("Parent");

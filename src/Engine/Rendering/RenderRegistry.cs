@@ -1,6 +1,10 @@
 namespace KelvoChase.Engine.Rendering;
 
-/// <summary>Every mesh renderer that has woken, so the host draws without walking the scene graph.</summary>
+/// <summary>
+/// Every mesh renderer that has woken, so the host draws without walking the scene graph.
+/// Destroyed renderers leave the list at the end of their frame, with the rest of the frame's
+/// removals, whether or not anything draws: a headless session must not keep them all.
+/// </summary>
 public static class RenderRegistry
 {
     private static readonly List<MeshRenderer> s_renderers = new();
@@ -18,6 +22,9 @@ public static class RenderRegistry
 
     public static IReadOnlyList<Camera> Cameras => s_cameras;
 
+    /// <summary>Renderers the list holds right now, destroyed ones not yet dropped included (diagnostics).</summary>
+    public static int HeldCount => s_renderers.Count;
+
     internal static void Add(MeshRenderer renderer) => s_renderers.Add(renderer);
 
     internal static void Remove(MeshRenderer renderer) => s_dirty = true;
@@ -32,7 +39,7 @@ public static class RenderRegistry
         s_cameras.Clear();
     }
 
-    private static void Compact()
+    internal static void Compact()
     {
         if (!s_dirty)
             return;

@@ -250,5 +250,7 @@ public static class Runtime
             s_removedSinceCompact = false;
             s_components.RemoveAll(static c => c.IsDestroyed);
         }
+
+        Rendering.RenderRegistry.Compact();
     }
 }
