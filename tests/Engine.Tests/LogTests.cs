@@ -29,6 +29,43 @@ public sealed class LogTests : EngineTest, IDisposable
     }
 
     [Fact]
+    public void Each_start_keeps_the_earlier_sessions_logs_a_few_generations_back()
+    {
+        using var folder = new TempFolder();
+        string path = Path.Combine(folder.Path, "game.log");
+        for (int session = 1; session <= 5; session++)
+        {
+            Log.OpenFile(path);
+            Log.Info($"session {session}");
+            Log.CloseFile();
+        }
+
+        Assert.Equal(new[] { "game.log", "game.log.1", "game.log.2", "game.log.3" }, Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        for (int back = 0; back <= 3; back++)
+            Assert.EndsWith($"session {5 - back}", File.ReadAllText(back == 0 ? path : $"{path}.{back}").TrimEnd(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_session_that_outgrows_its_file_goes_on_in_a_new_one_and_the_logs_stay_bounded()
+    {
+        using var folder = new TempFolder();
+        string path = Path.Combine(folder.Path, "game.log");
+        Log.OpenFile(path);
+        string line = new('x', 1000);
+        for (int i = 0; i < 20_000; i++)
+            Log.Info(line);
+        Log.Info("the last line");
+        Log.CloseFile();
+
+        string[] files = Directory.GetFiles(folder.Path);
+        Assert.Equal(4, files.Length);
+        Assert.All(files, f => Assert.InRange(new FileInfo(f).Length, 0, 4L * 1024 * 1024 + 2048));
+        string current = File.ReadAllText(path);
+        Assert.StartsWith("This session's log continues here from " + path + ".1", current, StringComparison.Ordinal);
+        Assert.EndsWith("the last line", current.TrimEnd(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_console_that_cannot_be_written_is_counted_and_dropped_too()
     {
         TextWriter console = Console.Error;

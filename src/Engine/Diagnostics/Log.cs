@@ -16,6 +16,8 @@ public static class Log
     private static readonly object s_lock = new();
     private static readonly Queue<LogEntry> s_history = new();
     private static TextWriter? s_file;
+    private static string? s_filePath;
+    private static long s_fileBytes;
     private static long s_dropped;
     private static long s_droppedUnreported;
 
@@ -86,21 +88,38 @@ public static class Log
             s_history.Clear();
     }
 
-    /// <summary>Starts writing every line to <paramref name="path"/> as well (the file is replaced).</summary>
+    /// <summary>
+    /// Starts writing every line to <paramref name="path"/> as well. The file a previous session
+    /// left there is kept as "path.1" (and older ones further back): the lines that said what
+    /// was repaired, or why the game stopped, must outlive the next start.
+    /// </summary>
     public static void OpenFile(string path)
     {
         lock (s_lock)
         {
             CloseQuietly();
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                s_file = new StreamWriter(path, append: false) { AutoFlush = true };
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-            {
-                WriteToConsole($"Cannot open the log file {path}: {e.Message}");
-            }
+            StartFile(path, continued: false);
+        }
+    }
+
+    // Called under the lock.
+    private static void StartFile(string path, bool continued)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            string? notMoved = LogFileGenerations.ShiftBack(path);
+            if (notMoved is not null)
+                WriteToConsole($"The earlier log {path} could not be kept ({notMoved}); it is written over.");
+            s_file = new StreamWriter(path, append: false) { AutoFlush = true };
+            s_filePath = path;
+            s_fileBytes = 0;
+            if (continued)
+                s_file.WriteLine($"This session's log continues here from {LogFileGenerations.NameOf(path, 1)}, which reached {LogFileGenerations.MaxFileBytes / (1024 * 1024)} MB.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            WriteToConsole($"Cannot open the log file {path}: {e.Message}");
         }
     }
 
@@ -111,6 +130,7 @@ public static class Log
         {
             CloseQuietly();
             s_file = writer;
+            s_filePath = null;
         }
     }
 
@@ -133,6 +153,13 @@ public static class Log
             }
 
             s_file!.WriteLine(line);
+            s_fileBytes += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+            if (s_filePath is { } path && s_fileBytes > LogFileGenerations.MaxFileBytes)
+            {
+                // A long session (or a loop logging every frame) must not fill the disk.
+                CloseQuietly();
+                StartFile(path, continued: true);
+            }
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException or UnauthorizedAccessException)
         {
@@ -159,6 +186,7 @@ public static class Log
     {
         TextWriter? file = s_file;
         s_file = null;
+        s_filePath = null;
         s_droppedUnreported = 0;
         try
         {
