@@ -50,6 +50,26 @@ public sealed class CommandLineFaultTests : IDisposable
     }
 
     [Theory]
+    [InlineData("/dev/zero", "it is not a regular file (a device)")]
+    [InlineData("{tmp}/pipe", "it is not a regular file (a pipe or a socket)")]
+    [InlineData("{tmp}/big.txt", "it is 1048577 bytes, more than the 1 MB a script may have")]
+    [InlineData("{tmp}", "it is a folder, not a file")]
+    [InlineData("{tmp}/missing.txt", "there is no such file")]
+    public void A_script_that_is_not_a_short_file_of_steps_is_refused_with_exit_2_and_the_reason(string script, string reason)
+    {
+        using (var make = System.Diagnostics.Process.Start("mkfifo", new[] { Path.Combine(m_Dir, "pipe") }))
+            make.WaitForExit();
+        File.WriteAllText(Path.Combine(m_Dir, "big.txt"), "wait 1\n" + new string('#', 1024 * 1024 - 6));
+        script = script.Replace("{tmp}", m_Dir, StringComparison.Ordinal);
+
+        ChildProgram.Outcome run = ChildProgram.Run("script", script, "--data-dir", Path.Combine(m_Dir, "data"));
+
+        Assert.True(run.Code == 2, run.ToString());
+        Assert.Equal($"The script {script} cannot be read: {reason}.", run.Errors.Trim());
+        Assert.Equal(string.Empty, run.Output);
+    }
+
+    [Theory]
     [InlineData(null, "there is no display")]
     [InlineData(":4999", "':4999' cannot be reached")]
     public void Without_a_display_the_window_says_so_and_exits_1(string? display, string reason)

@@ -43,14 +43,9 @@ public sealed class ScriptCommand
 
     public static int Run((string File, string? DataDir, bool Window, IReadOnlyDictionary<string, string>? Settings, (int Width, int Height) Size) options, TextWriter output, TextWriter errors)
     {
-        string text;
-        try
+        if (!ScriptFile.TryRead(options.File, out string text, out string? unreadable))
         {
-            text = File.ReadAllText(options.File);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            errors.WriteLine($"The script {options.File} cannot be read: {e.Message}");
+            errors.WriteLine($"The script {options.File} cannot be read: {unreadable!.TrimEnd('.')}.");
             return 2;
         }
 
