@@ -115,7 +115,16 @@ public static class CommonOptions
         }
 
         if (seconds > max)
-            result.AddError($"{name} can be at most {max.ToString(CultureInfo.InvariantCulture)} seconds (a day of game time), not {text}.");
+            result.AddError($"{name} can be at most {max.ToString(CultureInfo.InvariantCulture)} seconds{Spelled(max)}, not {text}.");
         return seconds;
     }
+
+    /// <summary>A limit in seconds as a person also says it: " (ten minutes)", " (a day)"; empty when the seconds say it best.</summary>
+    private static string Spelled(float seconds) => seconds switch
+    {
+        86_400f => " (a day of game time)",
+        3600f => " (an hour)",
+        600f => " (ten minutes)",
+        _ => string.Empty,
+    };
 }

@@ -18,6 +18,9 @@ public partial class OnlineLeaderBoard : Component
     /// <summary>How many entries the list request asks for.</summary>
     public const int k_ListLength = 10;
 
+    /// <summary>The longest name the service stores, in characters.</summary>
+    public const int k_MaxNameLength = 16;
+
     /// <summary>Base of the submission address; the secure base when <see cref="IUpgradedAndGotSSL"/>. Empty: the game's own service.</summary>
     public string webserviceURL = string.Empty;
 
@@ -71,14 +74,63 @@ public partial class OnlineLeaderBoard : Component
     /// <summary>Scores submitted this session.</summary>
     public int submissions { get; private set; }
 
-    /// <summary>Submits a score under <paramref name="playerName"/> (without "/" and "|"), then refreshes the list.</summary>
+    /// <summary>Submits a score under <paramref name="playerName"/> (as <see cref="NameForService"/> gives it), then refreshes the list.</summary>
     public void AddScore(string playerName, int totalScore)
     {
         Configure();
-        string cleaned = playerName.Replace("/", string.Empty, StringComparison.Ordinal).Replace("|", string.Empty, StringComparison.Ordinal);
+        string cleaned = NameForService(playerName);
         string path = privateCode + "/add/" + Uri.EscapeDataString(cleaned) + "/" + totalScore.ToString(CultureInfo.InvariantCulture);
         submissions++;
         StartTask(Submission(path));
+    }
+
+    /// <summary>
+    /// The name as the service takes it: without "/" and "|", in its composed form, spaces run
+    /// together, and cut to the service's <see cref="k_MaxNameLength"/> characters. A longer one
+    /// would be refused and the run's score lost; the service's own cleaning can only make this
+    /// shorter.
+    /// </summary>
+    public static string NameForService(string playerName)
+    {
+        string name;
+        try
+        {
+            name = playerName.Normalize(System.Text.NormalizationForm.FormKC);
+        }
+        catch (ArgumentException)
+        {
+            name = playerName;
+        }
+
+        var kept = new System.Text.StringBuilder(name.Length);
+        int count = 0;
+        bool space = false;
+        foreach (System.Text.Rune rune in name.EnumerateRunes())
+        {
+            if (rune.Value is '/' or '|')
+                continue;
+            if (System.Text.Rune.IsWhiteSpace(rune))
+            {
+                space = count > 0;
+                continue;
+            }
+
+            if (space)
+            {
+                // A space with no room for a character after it would only be trimmed.
+                if (count + 1 >= k_MaxNameLength)
+                    break;
+                kept.Append(' ');
+                count++;
+                space = false;
+            }
+
+            kept.Append(rune.ToString());
+            if (++count == k_MaxNameLength)
+                break;
+        }
+
+        return kept.ToString();
     }
 
     /// <summary>Fetches the list into the cache without submitting anything, unless a request is already under way.</summary>

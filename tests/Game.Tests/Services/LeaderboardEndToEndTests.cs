@@ -126,4 +126,22 @@ public sealed class LeaderboardEndToEndTests
         Assert.Equal("Cy", Assert.Single(OnlineLeaderBoard.Instance.ToListHighToLow()).name);
         Assert.False(File.Exists(Path.Combine(session.Folder, LeaderboardCodes.k_FileName)));
     }
+
+    [Theory]
+    [InlineData("NIGHTRIDER EXPRESS!", "NIGHTRIDER EXPRE")]
+    [InlineData("Ｆｕｌｌ　Ｗｉｄｔｈ　Ｒｉｄｅｒ", "Full Width Rider")]
+    [InlineData("a/b|c   d\u00A0\u00A0eﬃﬃﬃﬃ", "abc d effiffiffi")]
+    [InlineData("FIFTEEN CHARSXY Z", "FIFTEEN CHARSXY")]
+    public void A_nameplate_longer_than_the_service_takes_is_cut_so_the_score_is_kept(string nameplate, string stored)
+    {
+        using var session = new TestSession(localLeaderboard: new WatchedHost());
+        var frames = new HeadlessHost();
+
+        OnlineLeaderBoard.Instance.AddScore(nameplate, 77);
+        frames.Settle();
+
+        Assert.False(OnlineLeaderBoard.Instance.isOffline);
+        OnlineLeaderBoard.Score score = Assert.Single(OnlineLeaderBoard.Instance.ToListHighToLow());
+        Assert.Equal((stored, 77), (score.name, score.score));
+    }
 }
