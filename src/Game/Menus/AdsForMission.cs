@@ -40,12 +40,14 @@ public class AdsForMission : Component
             Show(AdManager.Instance is { RewardedAdReady: true });
     }
 
-    // A board opened before the providers had a video loaded (the first seconds after start-up)
-    // offers it as soon as one is ready, rather than only the next time the board opens.
+    // The offer follows the providers while the board is open: one opened before a video was
+    // loaded (the first seconds after start-up) offers it as soon as one is ready, and an offer
+    // whose video is no longer ready is taken down, since pressing it would show nothing.
     protected override void Update()
     {
-        if (!isOffered && PlayerData.instance.missions.Count <= k_MaxMissionsForOffer && AdManager.Instance is { RewardedAdReady: true })
-            Show(true);
+        bool offer = PlayerData.instance.missions.Count <= k_MaxMissionsForOffer && AdManager.Instance is { RewardedAdReady: true };
+        if (offer != isOffered)
+            Show(offer);
     }
 
     public void ShowAds() => AdManager.Instance?.ShowRewardedVideoAd(OnAdWatched);

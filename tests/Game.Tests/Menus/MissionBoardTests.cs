@@ -1,11 +1,13 @@
 using KelvoChase.Engine.Assets;
 using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
 using KelvoChase.Game.App;
 using KelvoChase.Game.Content.Interface;
 using KelvoChase.Game.Menus;
+using KelvoChase.Game.Platform;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Services;
 using KelvoChase.Game.Tests.App;
@@ -181,6 +183,26 @@ public sealed class MissionBoardTests : IDisposable
 
         SceneObject offer = OpenFromLoadout()[2];
 
+        Assert.False(Offered(offer));
+        Assert.False(offer.GetComponent<AdsForMission>()!.offerPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_offer_whose_advertisement_stops_being_ready_is_taken_down_until_the_next_one_loads()
+    {
+        m_Fixture.Dispose();
+        m_Fixture = AtTheLoadout(new GameFixture(settings: new Dictionary<string, string> { [GameSettings.k_AdsAltFill] = "never" }));
+        SetMissions(Mission(new SingleRunMission(), 0f, 500f, 1), Mission(new SingleRunMission(), 0f, 500f, 1));
+        WaitForAdvertisement();
+        SceneObject offer = OpenFromLoadout()[2];
+        Assert.True(Offered(offer));
+
+        // The one video is watched elsewhere (a continue, say): pressing the offer would show nothing.
+        IVideoAdService videos = Application.Services.Get<IVideoAdService>()!;
+        videos.Show(AdManager.Instance!.rewardedVideoPlacementID);
+        m_Fixture.Host.Step();
+
+        Assert.False(AdManager.Instance.RewardedAdReady);
         Assert.False(Offered(offer));
         Assert.False(offer.GetComponent<AdsForMission>()!.offerPanel!.ActiveSelf);
     }
