@@ -87,16 +87,21 @@ public sealed class CommandLineFaultTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_SIGTERM_quits_as_the_game_does_and_writes_the_session_end_to_analytics()
+    [Theory]
+    // In the run, after start-up; at the title, before the state manager exists; during start-up itself.
+    [InlineData("--autopilot", "Playing 100000000 frames")]
+    [InlineData("--headless", "Playing 100000000 frames")]
+    [InlineData("--headless", null)]
+    public void A_SIGTERM_quits_as_the_game_does_and_writes_the_session_end_to_analytics(string mode, string? waitFor)
     {
         string data = Path.Combine(m_Dir, "data");
         string log = Path.Combine(data, "kelvo-chase.log");
-        using System.Diagnostics.Process game = ChildProgram.Start(null, "--headless", "--autopilot", "--frames", "100000000", "--data-dir", data);
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!LogSays(log, "Playing 100000000 frames") && waited.Elapsed < TimeSpan.FromSeconds(30) && !game.HasExited)
-            Thread.Sleep(50);
-        Assert.True(LogSays(log, "Playing 100000000 frames"), "the game never started");
+        string[] args = mode == "--autopilot"
+            ? new[] { "--headless", "--autopilot", "--frames", "100000000", "--data-dir", data }
+            : new[] { "--headless", "--frames", "100000000", "--data-dir", data };
+        using System.Diagnostics.Process game = ChildProgram.Start(null, args);
+        // The log opens once the signals are ours; before that the system's default would end the program.
+        WaitFor(game, () => File.Exists(log) && (waitFor is null || LogSays(log, waitFor)));
 
         Assert.Equal(0, Kill(game.Id, Sigterm));
         ChildProgram.Outcome run = ChildProgram.Finish(game, TimeSpan.FromSeconds(30));
@@ -104,7 +109,50 @@ public sealed class CommandLineFaultTests : IDisposable
         Assert.True(run.Code == 0, run.ToString());
         Assert.Contains("Quit after", File.ReadAllText(log), StringComparison.Ordinal);
         string analytics = File.ReadAllText(Path.Combine(data, "analytics.jsonl"));
-        Assert.Contains("\"user_end_session\"", analytics, StringComparison.Ordinal);
+        Assert.Single(analytics.Split('\n'), l => l.Contains("\"user_end_session\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_simulation_closed_part_way_reports_the_part_it_played_and_saved()
+    {
+        string data = Path.Combine(m_Dir, "data");
+        using System.Diagnostics.Process game = ChildProgram.Start(null, "simulate", "--seconds", "86400", "--invincible", "--skip-tutorial", "--data-dir", data);
+        WaitFor(game, () => File.Exists(Path.Combine(data, "kelvo-chase.log")));
+
+        Assert.Equal(0, Kill(game.Id, Sigterm));
+        ChildProgram.Outcome run = ChildProgram.Finish(game, TimeSpan.FromSeconds(60));
+
+        Assert.True(run.Code == 0, run.ToString());
+        using System.Text.Json.JsonDocument report = System.Text.Json.JsonDocument.Parse(run.Output);
+        Assert.True(report.RootElement.GetProperty("interrupted").GetBoolean());
+        Assert.InRange(report.RootElement.GetProperty("secondsMoving").GetDouble(), 0, 86400 - 1);
+        Assert.True(File.Exists(Path.Combine(data, "save.bin")));
+    }
+
+    [Fact]
+    public void A_render_closed_part_way_writes_nothing_and_removes_its_temporary_folder()
+    {
+        string temp = Path.Combine(m_Dir, "tmp");
+        Directory.CreateDirectory(temp);
+        string wav = Path.Combine(m_Dir, "out.wav");
+        using System.Diagnostics.Process render = ChildProgram.Start(new Dictionary<string, string?> { ["TMPDIR"] = temp }, "render-audio", wav, "--seconds", "600");
+        WaitFor(render, () => Directory.GetFiles(temp, "kelvo-chase.log", SearchOption.AllDirectories).Length > 0);
+
+        Assert.Equal(0, Kill(render.Id, Sigterm));
+        ChildProgram.Outcome run = ChildProgram.Finish(render, TimeSpan.FromSeconds(60));
+
+        Assert.True(run.Code == 1, run.ToString());
+        Assert.Contains("The render was stopped after", run.Errors, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(temp));
+        Assert.False(File.Exists(wav));
+    }
+
+    private static void WaitFor(System.Diagnostics.Process child, Func<bool> ready)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!ready() && waited.Elapsed < TimeSpan.FromSeconds(60) && !child.HasExited)
+            Thread.Sleep(20);
+        Assert.True(ready(), "the program never got that far");
     }
 
     private const int Sigterm = 15;

@@ -60,12 +60,21 @@ public static class RenderAudioCommand
         string folder = dataDir ?? Path.Combine(Path.GetTempPath(), "kelvo-render-" + Guid.NewGuid().ToString("N"));
         if (dataDir is null)
             Directory.CreateDirectory(folder);
+        // Without this a signal would end the process at once and leave the temporary folder behind.
+        using QuitSignals signals = QuitSignals.Listen();
         try
         {
             if (!GameStartup.Begin(folder, errors))
                 return 2;
             Log.ConsoleLevel = LogLevel.Warning;
-            AudioRenderResult result = AudioRender.Render(options);
+            AudioRenderResult? result = AudioRender.Render(options with { StopRequested = static () => QuitSignals.Requested }, out float played);
+            if (result is null)
+            {
+                GameStartup.End();
+                errors.WriteLine($"The render was stopped after {played:0.#} of its {options.Seconds} seconds; nothing was written.");
+                return 1;
+            }
+
             AudioRender.Write(result, file);
             GameStartup.End();
             output.WriteLine($"{file}: {result.Samples.Length / 2 / (double)AudioMixer.SampleRate:0.###} s of 16-bit stereo at {AudioMixer.SampleRate} Hz; log in {AudioRender.LogPathFor(file)}");

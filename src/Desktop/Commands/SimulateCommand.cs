@@ -94,6 +94,8 @@ public sealed class SimulateCommand
             ["slides"] = result.Slides,
             ["laneChanges"] = result.LaneChanges,
             ["tutorialDone"] = result.TutorialDone,
+            ["interrupted"] = result.Interrupted,
+            ["secondsMoving"] = Math.Round(result.SecondsMoving, 3),
         };
         output.WriteLine(JsonSerializer.Serialize(json));
         // The simulation told the game of the quit as it left, as a player would.

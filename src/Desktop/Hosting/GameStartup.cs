@@ -44,9 +44,13 @@ public static class GameStartup
         End();
     }
 
-    /// <summary>Ends the session once the game has been told of the quit (or never started): the services write what they hold; the log is closed.</summary>
+    /// <summary>Ends the session once the game has been told of the quit (or never started): its end is reported, the services write what they hold, the log is closed.</summary>
     public static void End()
     {
+        // A session closed before the state manager existed (at the title, or during start-up)
+        // still reports its end; one the state manager reported is not reported twice.
+        if (GameServices.IsStarted)
+            GameServices.Current.ReportSessionEnd(forceExit: false);
         GameServices.Stop();
         Log.CloseFile();
     }

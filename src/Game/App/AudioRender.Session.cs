@@ -48,6 +48,11 @@ public static partial class AudioRender
 
         private float Now => m_Frame * RunSimulation.k_FrameTime;
 
+        /// <summary>The render was asked to stop before its end.</summary>
+        public bool Stopped { get; private set; }
+
+        public float SecondsPlayed => Now;
+
         public void Play(int totalFrames)
         {
             GameBoot.Initialize();
@@ -62,6 +67,12 @@ public static partial class AudioRender
             {
                 for (; m_Frame < totalFrames; m_Frame++)
                 {
+                    if (m_Options.StopRequested?.Invoke() == true)
+                    {
+                        Stopped = true;
+                        break;
+                    }
+
                     Direct();
 
                     // Before the frame: the frame's end hands the levels to the mixer's renderer.
@@ -71,7 +82,7 @@ public static partial class AudioRender
                     Measure();
                 }
 
-                if (m_Frame % 60 != 0)
+                if (m_Frame % 60 != 0 && !Stopped)
                     CloseSecond();
             }
             finally

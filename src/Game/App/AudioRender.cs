@@ -34,7 +34,11 @@ public static partial class AudioRender
 
     private const int k_SamplesPerFrame = (int)(AudioMixer.SampleRate * RunSimulation.k_FrameTime + 0.5f);
 
-    public static AudioRenderResult Render(AudioRenderOptions options)
+    public static AudioRenderResult Render(AudioRenderOptions options) =>
+        Render(options, out _) ?? throw new OperationCanceledException("The render was stopped before its end.");
+
+    /// <summary>The session's sound, or null when <see cref="AudioRenderOptions.StopRequested"/> ended it first (<paramref name="secondsPlayed"/> says when).</summary>
+    public static AudioRenderResult? Render(AudioRenderOptions options, out float secondsPlayed)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (!(options.Seconds > 0f) || options.Seconds > AudioRenderOptions.k_MaxSeconds)
@@ -43,7 +47,8 @@ public static partial class AudioRender
         var samples = new float[totalFrames * k_SamplesPerFrame * 2];
         var session = new Session(options, samples, new bool[totalFrames]);
         session.Play(totalFrames);
-        return session.Result();
+        secondsPlayed = session.SecondsPlayed;
+        return session.Stopped ? null : session.Result();
     }
 
     /// <summary>Writes the render as a 16-bit stereo WAV at <paramref name="path"/> and its log beside it (same name, ".log").</summary>

@@ -70,12 +70,8 @@ public class GameManager : Component
 
         // Exactly the run state: a kind derived from it (the tutorial) is not a forced exit.
         bool forceExit = topState is not null && topState.GetType() == typeof(GameState);
-        Analytics.Service.CustomEvent("user_end_session", new Dictionary<string, object?>
-        {
-            ["force_exit"] = forceExit,
-            ["timer"] = Time.RealTimeSinceStartup,
-        });
-        Analytics.Service.Flush();
+        if (GameServices.IsStarted)
+            GameServices.Current.ReportSessionEnd(forceExit);
     }
 
     public void SwitchState(string newState)

@@ -27,6 +27,8 @@ namespace KelvoChase.Game.App;
 /// </summary>
 public sealed class GameServices
 {
+    private bool m_SessionEndReported;
+
     private GameServices(GameSettings settings) => this.settings = settings;
 
     /// <summary>The running session's services.</summary>
@@ -71,6 +73,24 @@ public sealed class GameServices
         services.Add(Engine.Input.InputBindings.Load(inputNames));
         services.Add(Audio.DisplayOptions.Load());
         return root;
+    }
+
+    /// <summary>
+    /// Reports the end of the session to analytics, once: the state manager does it as the game
+    /// quits (it knows whether a run was cut short); a quit before it existed (at the title, or
+    /// a close during start-up) is reported by the host's quit through here as well.
+    /// </summary>
+    public void ReportSessionEnd(bool forceExit)
+    {
+        if (m_SessionEndReported)
+            return;
+        m_SessionEndReported = true;
+        analytics.CustomEvent("user_end_session", new Dictionary<string, object?>
+        {
+            ["force_exit"] = forceExit,
+            ["timer"] = Engine.Timing.Time.RealTimeSinceStartup,
+        });
+        analytics.Flush();
     }
 
     /// <summary>Ends the session: waiting analytics are written and every service is forgotten.</summary>

@@ -24,8 +24,8 @@ public static class RunSimulation
 
     /// <summary>
     /// Plays the simulation. False, with the reason and no result, when the seconds asked are
-    /// out of range, when no run ever started (a result would describe a run that did not
-    /// happen), or when the game was closed before the time was played.
+    /// out of range or when no run ever started (a result would describe a run that did not
+    /// happen). A game closed part way through the run gives the part played, marked interrupted.
     /// </summary>
     public static bool TryRun(SimulationOptions options, out SimulationResult? result, out string? failure)
     {
@@ -81,10 +81,16 @@ public static class RunSimulation
         var frameTimes = new FrameTimeHistogram();
         var clock = new Stopwatch();
         long maxFrames = movingFramesWanted * 4 + 60 * 30;
+        bool interrupted = false;
         for (long frames = 0; movingFrames < movingFramesWanted && frames < maxFrames; frames++)
         {
+            // Closed part way: the part played is a run like any other (the results save it).
             if (options.StopRequested?.Invoke() == true)
-                return Abandon(manager, scene, host, $"the game was closed after {movingFrames * (double)k_FrameTime:0.#} of the {options.Seconds} seconds asked", out failure);
+            {
+                interrupted = true;
+                break;
+            }
+
             clock.Restart();
             host.Step();
             clock.Stop();
@@ -121,7 +127,9 @@ public static class RunSimulation
             controller.jumpCount - jumpsBefore,
             controller.slideCount - slidesBefore,
             controller.laneChangeCount - laneChangesBefore,
-            PlayerData.instance.tutorialDone);
+            PlayerData.instance.tutorialDone,
+            interrupted,
+            movingFrames * (double)k_FrameTime);
 
         LeaveAsAPlayerWould(manager, scene, host);
         failure = null;

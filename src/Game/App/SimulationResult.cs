@@ -19,4 +19,6 @@ public sealed record SimulationResult(
     int Jumps,
     int Slides,
     int LaneChanges,
-    bool TutorialDone);
+    bool TutorialDone,
+    bool Interrupted = false,
+    double SecondsMoving = 0);
