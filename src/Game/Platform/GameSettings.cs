@@ -120,7 +120,20 @@ public sealed class GameSettings
                 settings.SetFromOutside(name, value, "the command line");
         }
 
+        settings.WarnOfUnusableWebsite();
         return settings;
+    }
+
+    // Said once at start, not only when a player presses the button and nothing opens. (The
+    // leaderboard's addresses are checked as its connection is made, at start as well.)
+    private void WarnOfUnusableWebsite()
+    {
+        string url = websiteUrl;
+        if (url.Length == 0)
+            return;
+        if (Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            return;
+        Log.Warning($"The setting {k_Website} is not an http or https address ('{url}'); the settings' web site button will not open it.");
     }
 
     /// <summary>Sets a value given by a caller (tests, the command line); false, with a warning, when the name or value is not valid.</summary>

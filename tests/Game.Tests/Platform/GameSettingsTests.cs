@@ -100,4 +100,17 @@ public sealed class GameSettingsTests : IDisposable
         Assert.False(settings.leaderboardUseSecure);
         Assert.True(Log.Contains(LogLevel.Warning, "no setting named 'no.such'"));
     }
+
+    [Theory]
+    [InlineData("file:///etc/passwd", true)]
+    [InlineData("javascript:alert(1)", true)]
+    [InlineData("kelvochase.example", true)]
+    [InlineData("https://kelvochase.example/", false)]
+    [InlineData("http://127.0.0.1:8080/", false)]
+    public void A_website_that_is_not_http_or_https_is_warned_about_once_at_start(string url, bool warned)
+    {
+        GameSettings.Load(SettingsPath, new Dictionary<string, string> { [GameSettings.k_Website] = url }, NoEnvironment);
+
+        Assert.Equal(warned ? 1 : 0, Log.History.Count(e => e.Level == LogLevel.Warning && e.Message.Contains(GameSettings.k_Website, StringComparison.Ordinal) && e.Message.Contains(url, StringComparison.Ordinal)));
+    }
 }
