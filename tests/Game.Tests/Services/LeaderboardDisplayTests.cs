@@ -96,6 +96,8 @@ public sealed class LeaderboardDisplayTests : IDisposable
         m_Lines[0].SceneObject.SetActive(true);
 
         m_Board.Open();
+        // Answered before the first frame, as on any machine however busy; the board's five seconds are game time.
+        m_Host.WaitForAnswers();
         m_Host.StepSeconds(4.9f);
         Assert.True(m_Board.isPopulating);
         m_Host.StepSeconds(0.2f);

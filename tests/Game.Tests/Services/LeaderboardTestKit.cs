@@ -26,4 +26,14 @@ internal static class LeaderboardTestKit
     /// <summary>Steps until the client has no request under way.</summary>
     public static void Settle(this HeadlessHost host) =>
         Assert.True(host.StepUntil(() => OnlineLeaderBoard.RequestsInFlight == 0, TimeSpan.FromSeconds(20)), "the leaderboard requests never finished");
+
+    /// <summary>
+    /// Waits, without stepping a frame, until every request under way has its answer: the test
+    /// then steps the game through its own timings, whatever the other thread's speed.
+    /// </summary>
+    public static void WaitForAnswers(this HeadlessHost host)
+    {
+        _ = host;
+        Assert.True(SpinWait.SpinUntil(static () => OnlineLeaderBoard.RequestsInFlight == 0, TimeSpan.FromSeconds(30)), "the leaderboard requests were never answered");
+    }
 }
