@@ -64,11 +64,12 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData("simulate", "1e7", "86400", "at most 86400 seconds (a day of game time), not 1e7")]
-    [InlineData("render-audio", "601", "600", "at most 600 seconds (ten minutes), not 601")]
+    [InlineData("render-audio out.wav", "601", "600", "at most 600 seconds (ten minutes), not 601")]
     public void A_command_refuses_more_seconds_than_its_limit_and_says_the_limit(string command, string tooMany, string most, string said)
     {
-        Assert.Contains(Errors(command, "--seconds", tooMany), e => e.Contains(said, StringComparison.Ordinal));
-        Assert.Empty(Errors(command, "--seconds", most));
+        string[] words = command.Split(' ');
+        Assert.Contains(Errors([.. words, "--seconds", tooMany]), e => e.Contains(said, StringComparison.Ordinal));
+        Assert.Empty(Errors([.. words, "--seconds", most]));
     }
 
     [Theory]
