@@ -5,6 +5,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        using var engine = KelvoChase.Engine.Hosting.EngineInstance.Start();
         if (args.Length == 1 && args[0] is "--list" or "-l")
         {
             foreach (Benchmark benchmark in BenchmarkRegistry.All)

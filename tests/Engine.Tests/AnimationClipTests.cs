@@ -13,7 +13,7 @@ public sealed class AnimationClipTests
 
     public AnimationClipTests()
     {
-        Runtime.Reset();
+        KelvoChase.Engine.Hosting.EngineInstance.Start();
         Log.EchoToConsole = false;
         Log.ClearHistory();
         m_Host = new HeadlessHost(1f / 60f);

@@ -9,11 +9,12 @@ namespace KelvoChase.Engine.Tests;
 public sealed class AudioMixerTests
 {
     private readonly HeadlessHost m_Host;
-    private readonly AudioMixer m_Mixer = AudioMixer.Main;
+    private readonly AudioMixer m_Mixer;
 
     public AudioMixerTests()
     {
-        Runtime.Reset();
+        KelvoChase.Engine.Hosting.EngineInstance.Start();
+        m_Mixer = AudioMixer.Main;
         Log.EchoToConsole = false;
         Log.ClearHistory();
         m_Host = new HeadlessHost(1f / 60f);

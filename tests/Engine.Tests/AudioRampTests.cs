@@ -19,7 +19,7 @@ public sealed class AudioRampTests
 
     public AudioRampTests()
     {
-        Runtime.Reset();
+        KelvoChase.Engine.Hosting.EngineInstance.Start();
         Log.EchoToConsole = false;
         Log.ClearHistory();
         m_Host = new HeadlessHost(1f / 60f);

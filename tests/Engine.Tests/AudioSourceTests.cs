@@ -12,7 +12,7 @@ public sealed class AudioSourceTests
 
     public AudioSourceTests()
     {
-        Runtime.Reset();
+        KelvoChase.Engine.Hosting.EngineInstance.Start();
         Log.EchoToConsole = false;
         Log.ClearHistory();
         m_Host = new HeadlessHost(1f / 60f);

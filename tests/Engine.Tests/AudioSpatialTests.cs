@@ -14,7 +14,7 @@ public sealed class AudioSpatialTests
 
     public AudioSpatialTests()
     {
-        Runtime.Reset();
+        KelvoChase.Engine.Hosting.EngineInstance.Start();
         Log.EchoToConsole = false;
         Log.ClearHistory();
         m_Host = new HeadlessHost(1f / 60f);

@@ -12,7 +12,7 @@ public sealed class AudioWavTests : IDisposable
 
     public AudioWavTests()
     {
-        Runtime.Reset();
+        KelvoChase.Engine.Hosting.EngineInstance.Start();
         Log.EchoToConsole = false;
     }
 

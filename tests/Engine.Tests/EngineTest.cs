@@ -9,10 +9,9 @@ public abstract class EngineTest
 {
     protected EngineTest()
     {
+        // Each test has an engine of its own, so tests can run side by side.
+        EngineInstance.Start();
         Log.EchoToConsole = false;
-        Runtime.CatchComponentExceptions = true;
-        Runtime.Reset();
-        Log.ClearHistory();
         Probe.Trace.Clear();
         Host = new HeadlessHost();
     }

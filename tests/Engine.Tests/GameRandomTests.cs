@@ -4,6 +4,8 @@ namespace KelvoChase.Engine.Tests;
 
 public sealed class GameRandomTests
 {
+    public GameRandomTests() => KelvoChase.Engine.Hosting.EngineInstance.Start();
+
     private static List<float> Draw(int seed)
     {
         GameRandom.Seed(seed);

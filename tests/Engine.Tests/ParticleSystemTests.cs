@@ -15,7 +15,7 @@ public sealed class ParticleSystemTests
 
     public ParticleSystemTests()
     {
-        Runtime.Reset();
+        KelvoChase.Engine.Hosting.EngineInstance.Start();
         Log.EchoToConsole = false;
         m_Host = new HeadlessHost(1f / 60f);
     }

@@ -11,7 +11,7 @@ public abstract class UIFixture
 {
     protected UIFixture()
     {
-        Runtime.Reset();
+        KelvoChase.Engine.Hosting.EngineInstance.Start();
         Log.EchoToConsole = false;
         Log.ClearHistory();
         Canvas.ScreenSize = new Vector2(1280f, 720f);

@@ -12,7 +12,7 @@ public sealed class UITextTests
     [InlineData(int.MaxValue, "x ", "m", "x 2147483647m")]
     public void A_number_shows_between_its_prefix_and_suffix_and_reads_back_as_text(int value, string? prefix, string? suffix, string expected)
     {
-        Runtime.Reset();
+        KelvoChase.Engine.Hosting.EngineInstance.Start();
         Text text = new SceneObject("Counter").AddComponent<Text>();
         text.SetNumber(value, prefix, suffix);
         Assert.Equal(expected, text.Characters.ToString());
@@ -22,7 +22,7 @@ public sealed class UITextTests
     [Fact]
     public void Setting_the_content_after_a_number_replaces_it()
     {
-        Runtime.Reset();
+        KelvoChase.Engine.Hosting.EngineInstance.Start();
         Text text = new SceneObject("Counter").AddComponent<Text>();
         text.SetNumber(42);
         text.Content = "Passed!";

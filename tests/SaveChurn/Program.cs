@@ -12,6 +12,7 @@ if (args.Length != 1)
     return 2;
 }
 
+using var engine = KelvoChase.Engine.Hosting.EngineInstance.Start();
 Log.EchoToConsole = false;
 GameServices.Start(args[0]);
 PlayerData.Create();

@@ -8,7 +8,14 @@ namespace KelvoChase.Engine.Animation;
 /// </summary>
 internal sealed class AnimationSystem : EngineSystem
 {
-    private static AnimationSystem? s_Instance;
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class State
+    {
+        internal AnimationSystem? Instance;
+    }
+
+    private static State S => Hosting.EngineInstance.Current.Animation;
+
     private readonly List<IAnimated> m_Live = new();
     private readonly HashSet<IAnimated> m_LiveSet = new();
     private readonly List<IAnimated> m_Iteration = new();
@@ -17,20 +24,20 @@ internal sealed class AnimationSystem : EngineSystem
 
     public static void Add(IAnimated animated)
     {
-        if (s_Instance is null)
+        if (S.Instance is null)
         {
-            s_Instance = new AnimationSystem();
-            Runtime.AddSystem(s_Instance);
+            S.Instance = new AnimationSystem();
+            Runtime.AddSystem(S.Instance);
         }
 
-        if (s_Instance.m_LiveSet.Add(animated))
-            s_Instance.m_Live.Add(animated);
+        if (S.Instance.m_LiveSet.Add(animated))
+            S.Instance.m_Live.Add(animated);
     }
 
     public static void Remove(IAnimated animated)
     {
-        if (s_Instance is not null && s_Instance.m_LiveSet.Remove(animated))
-            s_Instance.m_Live.Remove(animated);
+        if (S.Instance is not null && S.Instance.m_LiveSet.Remove(animated))
+            S.Instance.m_Live.Remove(animated);
     }
 
     public override void AfterUpdate()

@@ -12,34 +12,42 @@ namespace KelvoChase.Engine.Assets;
 /// </summary>
 public static class AssetLoader
 {
-    private static readonly Dictionary<string, Entry> s_entries = new(StringComparer.Ordinal);
-    private static List<IPendingAssetRequest> s_pending = new();
-    private static List<IPendingAssetRequest> s_processing = new();
-    private static readonly HashSet<string> s_failing = new(StringComparer.Ordinal);
-    private static readonly HashSet<SceneObject> s_instances = new();
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class State
+    {
+        internal readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
+        internal List<IPendingAssetRequest> Pending = new();
+        internal List<IPendingAssetRequest> Processing = new();
+        internal readonly HashSet<string> Failing = new(StringComparer.Ordinal);
+        internal readonly HashSet<SceneObject> Instances = new();
+        internal int LatencyFrames = 1;
+        internal int RequestCount;
+    }
+
+    private static State S => Hosting.EngineInstance.Current.Assets;
 
     /// <summary>Frames between a request and its completion; 0 completes at the start of the next frame's loop.</summary>
-    public static int LatencyFrames { get; set; } = 1;
+    public static int LatencyFrames { get => S.LatencyFrames; set => S.LatencyFrames = value; }
 
-    public static int InstanceCount => s_instances.Count;
+    public static int InstanceCount => S.Instances.Count;
 
-    public static int PendingCount => s_pending.Count;
+    public static int PendingCount => S.Pending.Count;
 
     /// <summary>Requests made since the engine was last reset (diagnostics and benchmarks: a frame that makes one is loading something).</summary>
-    public static int RequestCount { get; private set; }
+    public static int RequestCount { get => S.RequestCount; private set => S.RequestCount = value; }
 
     public static void Register(string key, Func<object> factory, params string[] labels) =>
-        s_entries[key] = new Entry(key, factory, labels);
+        S.Entries[key] = new Entry(key, factory, labels);
 
     public static void RegisterTemplate(string key, SceneObject template, params string[] labels) =>
-        s_entries[key] = new Entry(key, () => template, labels) { Loaded = template };
+        S.Entries[key] = new Entry(key, () => template, labels) { Loaded = template };
 
-    public static bool IsRegistered(string key) => s_entries.ContainsKey(key);
+    public static bool IsRegistered(string key) => S.Entries.ContainsKey(key);
 
     /// <summary>Makes requests for <paramref name="key"/> end with no result (tests of load failures).</summary>
-    public static void FailKey(string key) => s_failing.Add(key);
+    public static void FailKey(string key) => S.Failing.Add(key);
 
-    public static void ClearFailures() => s_failing.Clear();
+    public static void ClearFailures() => S.Failing.Clear();
 
     /// <summary>Loads an asset without instantiating it.</summary>
     public static AssetRequest<T> LoadAsync<T>(string key) where T : class
@@ -61,7 +69,7 @@ public static class AssetLoader
             SceneObject instance = position is null && rotation is null
                 ? SceneObject.Instantiate(template, parent)
                 : SceneObject.Instantiate(template, position ?? Vector3.Zero, rotation ?? Quaternion.Identity, parent);
-            s_instances.Add(instance);
+            S.Instances.Add(instance);
             return instance;
         });
         Enqueue(request);
@@ -77,9 +85,9 @@ public static class AssetLoader
         var request = new AssetRequest<IReadOnlyList<T>>(label, LatencyFrames, () =>
         {
             var results = new List<T>();
-            foreach (Entry entry in s_entries.Values.ToArray())
+            foreach (Entry entry in S.Entries.Values.ToArray())
             {
-                if (Array.IndexOf(entry.Labels, label) < 0 || s_failing.Contains(entry.Key))
+                if (Array.IndexOf(entry.Labels, label) < 0 || S.Failing.Contains(entry.Key))
                     continue;
                 if (Resolve(entry.Key) is T asset)
                 {
@@ -99,34 +107,34 @@ public static class AssetLoader
     {
         if (instance is null)
             return false;
-        bool known = s_instances.Remove(instance);
+        bool known = S.Instances.Remove(instance);
         SceneObject.Destroy(instance);
         return known;
     }
 
     internal static void ProcessPending()
     {
-        if (s_pending.Count == 0)
+        if (S.Pending.Count == 0)
             return;
 
         // The two lists trade places rather than the waiting ones being copied out, which would
         // allocate on every frame something is loading. Requests made while results are handed
         // out join the fresh list and wait for a later frame.
-        List<IPendingAssetRequest> ready = s_pending;
-        s_pending = s_processing;
-        s_processing = ready;
-        s_pending.Clear();
+        List<IPendingAssetRequest> ready = S.Pending;
+        S.Pending = S.Processing;
+        S.Processing = ready;
+        S.Pending.Clear();
         for (int i = 0; i < ready.Count; i++)
         {
             IPendingAssetRequest request = ready[i];
             if (request.FramesLeft > 0)
             {
                 request.FramesLeft--;
-                s_pending.Add(request);
+                S.Pending.Add(request);
                 continue;
             }
 
-            bool fail = s_failing.Contains(request.Key);
+            bool fail = S.Failing.Contains(request.Key);
             try
             {
                 request.Finish(fail);
@@ -142,40 +150,40 @@ public static class AssetLoader
     }
 
     /// <summary>An instance destroyed in any way (with a released parent, by a scene unload) is no longer one to release.</summary>
-    internal static void ForgetInstance(SceneObject obj) => s_instances.Remove(obj);
+    internal static void ForgetInstance(SceneObject obj) => S.Instances.Remove(obj);
 
     internal static void Reset()
     {
-        foreach (IPendingAssetRequest request in s_pending)
+        foreach (IPendingAssetRequest request in S.Pending)
             request.Abandon();
-        s_pending.Clear();
-        s_processing.Clear();
-        s_instances.Clear();
-        s_failing.Clear();
+        S.Pending.Clear();
+        S.Processing.Clear();
+        S.Instances.Clear();
+        S.Failing.Clear();
         LatencyFrames = 1;
         RequestCount = 0;
     }
 
     /// <summary>Forgets every registration (tests that register their own assets).</summary>
-    public static void ClearRegistrations() => s_entries.Clear();
+    public static void ClearRegistrations() => S.Entries.Clear();
 
     private static void Enqueue(IPendingAssetRequest request)
     {
         // A latency of n means the result is there n frames after the request's frame.
         request.FramesLeft = Math.Max(0, request.FramesLeft - 1);
-        s_pending.Add(request);
+        S.Pending.Add(request);
         RequestCount++;
     }
 
     private static object? Resolve(string key)
     {
-        if (!s_entries.TryGetValue(key, out Entry? entry))
+        if (!S.Entries.TryGetValue(key, out Entry? entry))
             return null;
         entry.Loaded ??= entry.Factory();
         return entry.Loaded;
     }
 
-    private sealed class Entry(string key, Func<object> factory, string[] labels)
+    internal sealed class Entry(string key, Func<object> factory, string[] labels)
     {
         public string Key { get; } = key;
 

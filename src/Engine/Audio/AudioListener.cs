@@ -8,18 +8,24 @@ namespace KelvoChase.Engine.Audio;
 /// </summary>
 public sealed class AudioListener : Component
 {
-    private static readonly List<AudioListener> s_Enabled = new();
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class State
+    {
+        internal readonly List<AudioListener> Enabled = new();
+    }
+
+    private static State S => Hosting.EngineInstance.Current.Listeners;
 
     /// <summary>The listener spatial sources are heard from; null when none is switched on.</summary>
     public static AudioListener? Current
     {
         get
         {
-            for (int i = s_Enabled.Count - 1; i >= 0; i--)
+            for (int i = S.Enabled.Count - 1; i >= 0; i--)
             {
-                if (!s_Enabled[i].IsDestroyed)
-                    return s_Enabled[i];
-                s_Enabled.RemoveAt(i);
+                if (!S.Enabled[i].IsDestroyed)
+                    return S.Enabled[i];
+                S.Enabled.RemoveAt(i);
             }
 
             return null;
@@ -28,14 +34,14 @@ public sealed class AudioListener : Component
 
     protected internal override void OnEnable()
     {
-        s_Enabled.Remove(this);
-        s_Enabled.Add(this);
+        S.Enabled.Remove(this);
+        S.Enabled.Add(this);
     }
 
-    protected internal override void OnDisable() => s_Enabled.Remove(this);
+    protected internal override void OnDisable() => S.Enabled.Remove(this);
 
-    protected internal override void OnDestroy() => s_Enabled.Remove(this);
+    protected internal override void OnDestroy() => S.Enabled.Remove(this);
 
     /// <summary>A reset engine has no scene left, and no ears in it.</summary>
-    internal static void Forget() => s_Enabled.Clear();
+    internal static void Forget() => S.Enabled.Clear();
 }

@@ -33,6 +33,14 @@ namespace KelvoChase.Engine.Audio;
 /// </summary>
 public sealed class AudioMixer
 {
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class State
+    {
+        internal AudioMixer Main = new();
+    }
+
+    private static State S => Hosting.EngineInstance.Current.Mixer;
+
     public const int SampleRate = 44100;
     public const int MaxVoices = 64;
     public const int MaxGroups = 32;
@@ -73,7 +81,7 @@ public sealed class AudioMixer
     }
 
     /// <summary>The game's mixer. The desktop host feeds its <see cref="Render"/> to the sound device.</summary>
-    public static AudioMixer Main { get; } = new();
+    public static AudioMixer Main { get => S.Main; }
 
     public AudioMixerGroup Master { get; private set; }
 

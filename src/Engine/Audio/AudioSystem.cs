@@ -9,9 +9,17 @@ namespace KelvoChase.Engine.Audio;
 /// </summary>
 internal sealed class AudioSystem : EngineSystem
 {
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class State
+    {
+        internal AudioSystem? Instance;
+    }
+
+    private static State S => Hosting.EngineInstance.Current.AudioSystemState;
+
     private readonly List<AudioSource> m_Delayed = new();
 
-    public static AudioSystem? Instance { get; private set; }
+    public static AudioSystem? Instance { get => S.Instance; private set => S.Instance = value; }
 
     public override int Order => 100;
 

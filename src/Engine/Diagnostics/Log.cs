@@ -12,25 +12,36 @@ namespace KelvoChase.Engine.Diagnostics;
 /// </summary>
 public static class Log
 {
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class State
+    {
+        internal readonly object Lock = new();
+        internal readonly Queue<LogEntry> History = new();
+        internal TextWriter? File;
+        internal string? FilePath;
+        internal long FileBytes;
+        internal long Dropped;
+        internal long DroppedUnreported;
+        internal bool EchoToConsole = true;
+        internal LogLevel ConsoleLevel = LogLevel.Info;
+    }
+
+    // Lines written where no engine runs (before a host starts one, or from a thread of no
+    // engine) still reach the console.
+    private static readonly State s_withoutEngine = new();
+
+    private static State S => Hosting.EngineInstance.CurrentOrNull?.Logs ?? s_withoutEngine;
+
     private const int HistoryLength = 2000;
-    private static readonly object s_lock = new();
-    private static readonly Queue<LogEntry> s_history = new();
-    private static TextWriter? s_file;
-    private static string? s_filePath;
-    private static long s_fileBytes;
-    private static long s_dropped;
-    private static long s_droppedUnreported;
 
     /// <summary>Whether lines are echoed to standard error (tests turn this off to stay quiet).</summary>
-    public static bool EchoToConsole { get; set; } = true;
+    public static bool EchoToConsole { get => S.EchoToConsole; set => S.EchoToConsole = value; }
 
     /// <summary>The lowest level echoed to the console; the file and history keep everything.</summary>
-    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
-
-    public static event Action<LogEntry>? Written;
+    public static LogLevel ConsoleLevel { get => S.ConsoleLevel; set => S.ConsoleLevel = value; }
 
     /// <summary>How many times a line could not be written to the log file or the console since the process started.</summary>
-    public static long DroppedWrites => Interlocked.Read(ref s_dropped);
+    public static long DroppedWrites => Interlocked.Read(ref S.Dropped);
 
     public static void Info(string message, SceneObject? context = null) => Write(LogLevel.Info, message, context);
 
@@ -40,19 +51,18 @@ public static class Log
 
     public static void Write(LogLevel level, string message, SceneObject? context)
     {
-        var entry = new LogEntry(level, message, LogEntry.Describe(context), Time.RealTimeSinceStartup);
-        lock (s_lock)
+        var entry = new LogEntry(level, message, LogEntry.Describe(context), Hosting.EngineInstance.CurrentOrNull is null ? 0f : Time.RealTimeSinceStartup);
+        lock (S.Lock)
         {
-            if (s_history.Count == HistoryLength)
-                s_history.Dequeue();
-            s_history.Enqueue(entry);
-            if (s_file is not null)
+            if (S.History.Count == HistoryLength)
+                S.History.Dequeue();
+            S.History.Enqueue(entry);
+            if (S.File is not null)
                 WriteToFile(entry.ToString());
         }
 
         if (EchoToConsole && level >= ConsoleLevel)
             WriteToConsole(entry.ToString());
-        Written?.Invoke(entry);
     }
 
     /// <summary>An exception's message without its closing full stop, for messages that go on after it.</summary>
@@ -63,16 +73,16 @@ public static class Log
     {
         get
         {
-            lock (s_lock)
-                return s_history.ToArray();
+            lock (S.Lock)
+                return S.History.ToArray();
         }
     }
 
     public static bool Contains(LogLevel level, string fragment)
     {
-        lock (s_lock)
+        lock (S.Lock)
         {
-            foreach (LogEntry entry in s_history)
+            foreach (LogEntry entry in S.History)
             {
                 if (entry.Level == level && entry.Message.Contains(fragment, StringComparison.Ordinal))
                     return true;
@@ -84,8 +94,8 @@ public static class Log
 
     public static void ClearHistory()
     {
-        lock (s_lock)
-            s_history.Clear();
+        lock (S.Lock)
+            S.History.Clear();
     }
 
     /// <summary>
@@ -95,7 +105,7 @@ public static class Log
     /// </summary>
     public static void OpenFile(string path)
     {
-        lock (s_lock)
+        lock (S.Lock)
         {
             CloseQuietly();
             StartFile(path, continued: false);
@@ -111,11 +121,11 @@ public static class Log
             string? notMoved = LogFileGenerations.ShiftBack(path);
             if (notMoved is not null)
                 WriteToConsole($"The earlier log {path} could not be kept ({notMoved}); it is written over.");
-            s_file = new StreamWriter(path, append: false) { AutoFlush = true };
-            s_filePath = path;
-            s_fileBytes = 0;
+            S.File = new StreamWriter(path, append: false) { AutoFlush = true };
+            S.FilePath = path;
+            S.FileBytes = 0;
             if (continued)
-                s_file.WriteLine($"This session's log continues here from {LogFileGenerations.NameOf(path, 1)}, which reached {LogFileGenerations.MaxFileBytes / (1024 * 1024)} MB.");
+                S.File.WriteLine($"This session's log continues here from {LogFileGenerations.NameOf(path, 1)}, which reached {LogFileGenerations.MaxFileBytes / (1024 * 1024)} MB.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -126,17 +136,17 @@ public static class Log
     /// <summary>Writes every line to <paramref name="writer"/> as well, in place of a log file (tests stand in a full disk this way).</summary>
     public static void OpenFile(TextWriter writer)
     {
-        lock (s_lock)
+        lock (S.Lock)
         {
             CloseQuietly();
-            s_file = writer;
-            s_filePath = null;
+            S.File = writer;
+            S.FilePath = null;
         }
     }
 
     public static void CloseFile()
     {
-        lock (s_lock)
+        lock (S.Lock)
             CloseQuietly();
     }
 
@@ -146,15 +156,15 @@ public static class Log
     {
         try
         {
-            if (s_droppedUnreported > 0)
+            if (S.DroppedUnreported > 0)
             {
-                s_file!.WriteLine($"{s_droppedUnreported} log lines were dropped here: the log file could not be written.");
-                s_droppedUnreported = 0;
+                S.File!.WriteLine($"{S.DroppedUnreported} log lines were dropped here: the log file could not be written.");
+                S.DroppedUnreported = 0;
             }
 
-            s_file!.WriteLine(line);
-            s_fileBytes += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
-            if (s_filePath is { } path && s_fileBytes > LogFileGenerations.MaxFileBytes)
+            S.File!.WriteLine(line);
+            S.FileBytes += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+            if (S.FilePath is { } path && S.FileBytes > LogFileGenerations.MaxFileBytes)
             {
                 // A long session (or a loop logging every frame) must not fill the disk.
                 CloseQuietly();
@@ -163,10 +173,10 @@ public static class Log
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException or UnauthorizedAccessException)
         {
-            if (s_droppedUnreported == 0 && EchoToConsole)
+            if (S.DroppedUnreported == 0 && EchoToConsole)
                 WriteToConsole($"The log file cannot be written ({Reason(e)}); lines are dropped until it can.");
-            s_droppedUnreported++;
-            Interlocked.Increment(ref s_dropped);
+            S.DroppedUnreported++;
+            Interlocked.Increment(ref S.Dropped);
         }
     }
 
@@ -178,16 +188,16 @@ public static class Log
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException or UnauthorizedAccessException)
         {
-            Interlocked.Increment(ref s_dropped);
+            Interlocked.Increment(ref S.Dropped);
         }
     }
 
     private static void CloseQuietly()
     {
-        TextWriter? file = s_file;
-        s_file = null;
-        s_filePath = null;
-        s_droppedUnreported = 0;
+        TextWriter? file = S.File;
+        S.File = null;
+        S.FilePath = null;
+        S.DroppedUnreported = 0;
         try
         {
             file?.Dispose();
@@ -195,7 +205,7 @@ public static class Log
         catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException or UnauthorizedAccessException)
         {
             // The last buffered bytes could not reach a full disk; nothing more can be done.
-            Interlocked.Increment(ref s_dropped);
+            Interlocked.Increment(ref S.Dropped);
         }
     }
 }

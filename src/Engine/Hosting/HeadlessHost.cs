@@ -9,11 +9,10 @@ namespace KelvoChase.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost
 {
-    public HeadlessHost(float frameTime = 1f / 60f)
-    {
-        FrameTime = frameTime;
-        Application.IsHeadless = true;
-    }
+    public HeadlessHost(float frameTime = 1f / 60f) => FrameTime = frameTime;
+
+    /// <summary>The engine this host steps; null: the calling code's current one.</summary>
+    public EngineInstance? Engine { get; set; }
 
     public float FrameTime { get; set; }
 
@@ -29,6 +28,8 @@ public sealed class HeadlessHost
 
     public void Step(float frameTime)
     {
+        using EngineInstance.EnteredScope entered = (Engine ?? EngineInstance.Current).Enter();
+        Application.IsHeadless = true;
         BeforeFrame?.Invoke(FramesStepped);
         Runtime.Step(frameTime, Render);
         FramesStepped++;

@@ -6,26 +6,32 @@ namespace KelvoChase.Engine.Input;
 /// </summary>
 public static class KeyInput
 {
-    private static readonly bool[] s_down = new bool[Enum.GetValues<GameKey>().Length];
-    private static readonly bool[] s_pressed = new bool[s_down.Length];
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class State
+    {
+        internal readonly bool[] Down = new bool[Enum.GetValues<GameKey>().Length];
+        internal readonly bool[] Pressed = new bool[Enum.GetValues<GameKey>().Length];
+    }
 
-    public static bool IsDown(GameKey key) => s_down[(int)key];
+    private static State S => Hosting.EngineInstance.Current.Keys;
 
-    public static bool IsPressedThisFrame(GameKey key) => s_pressed[(int)key];
+    public static bool IsDown(GameKey key) => S.Down[(int)key];
+
+    public static bool IsPressedThisFrame(GameKey key) => S.Pressed[(int)key];
 
     /// <summary>Sets a key's state for the coming frame.</summary>
     public static void Set(GameKey key, bool down, bool pressedThisFrame)
     {
-        s_down[(int)key] = down;
-        s_pressed[(int)key] = pressedThisFrame;
+        S.Down[(int)key] = down;
+        S.Pressed[(int)key] = pressedThisFrame;
     }
 
     /// <summary>Ends the presses of the last frame (the host steps several frames per drawn one).</summary>
-    public static void ClearPresses() => Array.Clear(s_pressed);
+    public static void ClearPresses() => Array.Clear(S.Pressed);
 
     public static void Reset()
     {
-        Array.Clear(s_down);
-        Array.Clear(s_pressed);
+        Array.Clear(S.Down);
+        Array.Clear(S.Pressed);
     }
 }

@@ -8,32 +8,40 @@ namespace KelvoChase.Engine.Input;
 /// </summary>
 public static class TouchInput
 {
-    private static readonly List<Touch> s_touches = new(4);
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class State
+    {
+        internal readonly List<Touch> Touches = new(4);
+        internal int ScreenWidth = 1280;
+        internal int ScreenHeight = 720;
+    }
 
-    public static int TouchCount => s_touches.Count;
+    private static State S => Hosting.EngineInstance.Current.Touches;
 
-    public static Touch GetTouch(int index) => s_touches[index];
+    public static int TouchCount => S.Touches.Count;
+
+    public static Touch GetTouch(int index) => S.Touches[index];
 
     /// <summary>Screen size in pixels.</summary>
-    public static int ScreenWidth { get; set; } = 1280;
+    public static int ScreenWidth { get => S.ScreenWidth; set => S.ScreenWidth = value; }
 
-    public static int ScreenHeight { get; set; } = 720;
+    public static int ScreenHeight { get => S.ScreenHeight; set => S.ScreenHeight = value; }
 
     /// <summary>Replaces the touches for the coming frame.</summary>
     public static void SetTouches(ReadOnlySpan<Touch> touches)
     {
-        s_touches.Clear();
+        S.Touches.Clear();
         foreach (Touch t in touches)
-            s_touches.Add(t);
+            S.Touches.Add(t);
     }
 
     public static void SetTouch(Touch touch)
     {
-        s_touches.Clear();
-        s_touches.Add(touch);
+        S.Touches.Clear();
+        S.Touches.Add(touch);
     }
 
-    public static void Clear() => s_touches.Clear();
+    public static void Clear() => S.Touches.Clear();
 
     public static Vector2 ScreenSize => new(ScreenWidth, ScreenHeight);
 }

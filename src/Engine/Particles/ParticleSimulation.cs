@@ -5,27 +5,34 @@ namespace KelvoChase.Engine.Particles;
 /// <summary>Steps every live particle system once per frame in game time, after the updates and animation events.</summary>
 internal sealed class ParticleSimulation : EngineSystem
 {
-    private static ParticleSimulation? s_Instance;
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class State
+    {
+        internal ParticleSimulation? Instance;
+    }
+
+    private static State S => Hosting.EngineInstance.Current.Particles;
+
     private readonly List<ParticleSystem> m_Live = new();
     private readonly List<ParticleSystem> m_Iteration = new();
 
-    public static IReadOnlyList<ParticleSystem> Live => s_Instance?.m_Live ?? (IReadOnlyList<ParticleSystem>)Array.Empty<ParticleSystem>();
+    public static IReadOnlyList<ParticleSystem> Live => S.Instance?.m_Live ?? (IReadOnlyList<ParticleSystem>)Array.Empty<ParticleSystem>();
 
     public override int Order => 50;
 
     public static void Add(ParticleSystem system)
     {
-        if (s_Instance is null)
+        if (S.Instance is null)
         {
-            s_Instance = new ParticleSimulation();
-            Runtime.AddSystem(s_Instance);
+            S.Instance = new ParticleSimulation();
+            Runtime.AddSystem(S.Instance);
         }
 
-        if (!s_Instance.m_Live.Contains(system))
-            s_Instance.m_Live.Add(system);
+        if (!S.Instance.m_Live.Contains(system))
+            S.Instance.m_Live.Add(system);
     }
 
-    public static void Remove(ParticleSystem system) => s_Instance?.m_Live.Remove(system);
+    public static void Remove(ParticleSystem system) => S.Instance?.m_Live.Remove(system);
 
     public override void AfterUpdate()
     {

@@ -10,21 +10,28 @@ namespace KelvoChase.Engine.Physics;
 /// </summary>
 public static class PhysicsWorld
 {
-    private static readonly List<Collider> s_colliders = new();
-    private static readonly TriggerSystem s_triggers = new();
-    private static int s_nextId;
-    private static bool s_installed;
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class State
+    {
+        internal readonly List<Collider> Colliders = new();
+        internal readonly TriggerSystem Triggers = new();
+        internal int NextId;
+        internal bool Installed;
+        internal float MaxSweepDistance = 10f;
+    }
+
+    private static State S => Hosting.EngineInstance.Current.Physics;
 
     /// <summary>Colliders that have woken and are not yet destroyed, live or not.</summary>
-    public static int ColliderCount => s_colliders.Count;
+    public static int ColliderCount => S.Colliders.Count;
 
     /// <summary>
     /// Longest relative move between two frames that trigger sensors sweep across; a longer one
     /// is a teleport (a new run, a respawn) and only the placement it lands in is tested.
     /// </summary>
-    public static float MaxSweepDistance { get; set; } = 10f;
+    public static float MaxSweepDistance { get => S.MaxSweepDistance; set => S.MaxSweepDistance = value; }
 
-    internal static List<Collider> Colliders => s_colliders;
+    internal static List<Collider> Colliders => S.Colliders;
 
     /// <summary>The first collider the ray meets within <paramref name="maxDistance"/>; a collider the ray starts inside is not met.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0)
@@ -37,9 +44,9 @@ public static class PhysicsWorld
 
         bool found = false;
         float nearest = maxDistance;
-        for (int i = 0; i < s_colliders.Count; i++)
+        for (int i = 0; i < S.Colliders.Count; i++)
         {
-            Collider c = s_colliders[i];
+            Collider c = S.Colliders[i];
             if (!Visible(c, layerMask))
                 continue;
             OrientedBox box = c.WorldBox;
@@ -59,9 +66,9 @@ public static class PhysicsWorld
     {
         int count = 0;
         radius = MathF.Abs(radius);
-        for (int i = 0; i < s_colliders.Count && count < results.Length; i++)
+        for (int i = 0; i < S.Colliders.Count && count < results.Length; i++)
         {
-            Collider c = s_colliders[i];
+            Collider c = S.Colliders[i];
             if (Visible(c, layerMask) && Intersection.SphereBox(center, radius, c.WorldBox))
                 results[count++] = c;
         }
@@ -74,9 +81,9 @@ public static class PhysicsWorld
     {
         var query = OrientedBox.FromCenter(center, halfExtents, orientation);
         int count = 0;
-        for (int i = 0; i < s_colliders.Count && count < results.Length; i++)
+        for (int i = 0; i < S.Colliders.Count && count < results.Length; i++)
         {
-            Collider c = s_colliders[i];
+            Collider c = S.Colliders[i];
             if (Visible(c, layerMask) && Intersection.BoxBox(query, c.WorldBox))
                 results[count++] = c;
         }
@@ -92,17 +99,17 @@ public static class PhysicsWorld
 
     internal static void Register(Collider c)
     {
-        if (!s_installed)
+        if (!S.Installed)
         {
-            Runtime.AddSystem(s_triggers);
-            s_installed = true;
+            Runtime.AddSystem(S.Triggers);
+            S.Installed = true;
         }
 
         // A copy arrives with its original's bookkeeping; none of it is its own.
         Renew(c);
         c.InvalidateCache();
-        c.RegistryIndex = s_colliders.Count;
-        s_colliders.Add(c);
+        c.RegistryIndex = S.Colliders.Count;
+        S.Colliders.Add(c);
     }
 
     /// <summary>
@@ -111,27 +118,27 @@ public static class PhysicsWorld
     /// </summary>
     internal static void Renew(Collider c)
     {
-        c.Id = ++s_nextId;
+        c.Id = ++S.NextId;
         c.SeenPass = int.MinValue;
     }
 
     internal static void Unregister(Collider c)
     {
         int index = c.RegistryIndex;
-        if (index < 0 || index >= s_colliders.Count || !ReferenceEquals(s_colliders[index], c))
+        if (index < 0 || index >= S.Colliders.Count || !ReferenceEquals(S.Colliders[index], c))
             return;
 
         // Removal keeps the order of the others, so queries keep answering in joining order.
-        s_colliders.RemoveAt(index);
-        for (int i = index; i < s_colliders.Count; i++)
-            s_colliders[i].RegistryIndex = i;
+        S.Colliders.RemoveAt(index);
+        for (int i = index; i < S.Colliders.Count; i++)
+            S.Colliders[i].RegistryIndex = i;
         c.RegistryIndex = -1;
     }
 
     internal static void Clear()
     {
-        foreach (Collider c in s_colliders)
+        foreach (Collider c in S.Colliders)
             c.RegistryIndex = -1;
-        s_colliders.Clear();
+        S.Colliders.Clear();
     }
 }

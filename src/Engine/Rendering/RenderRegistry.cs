@@ -7,43 +7,49 @@ namespace KelvoChase.Engine.Rendering;
 /// </summary>
 public static class RenderRegistry
 {
-    private static readonly List<MeshRenderer> s_renderers = new();
-    private static readonly List<Camera> s_cameras = new();
-    private static bool s_dirty;
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class State
+    {
+        internal readonly List<MeshRenderer> Renderers = new();
+        internal readonly List<Camera> Cameras = new();
+        internal bool Dirty;
+    }
+
+    private static State S => Hosting.EngineInstance.Current.Registry;
 
     public static IReadOnlyList<MeshRenderer> Renderers
     {
         get
         {
             Compact();
-            return s_renderers;
+            return S.Renderers;
         }
     }
 
-    public static IReadOnlyList<Camera> Cameras => s_cameras;
+    public static IReadOnlyList<Camera> Cameras => S.Cameras;
 
     /// <summary>Renderers the list holds right now, destroyed ones not yet dropped included (diagnostics).</summary>
-    public static int HeldCount => s_renderers.Count;
+    public static int HeldCount => S.Renderers.Count;
 
-    internal static void Add(MeshRenderer renderer) => s_renderers.Add(renderer);
+    internal static void Add(MeshRenderer renderer) => S.Renderers.Add(renderer);
 
-    internal static void Remove(MeshRenderer renderer) => s_dirty = true;
+    internal static void Remove(MeshRenderer renderer) => S.Dirty = true;
 
-    internal static void Add(Camera camera) => s_cameras.Add(camera);
+    internal static void Add(Camera camera) => S.Cameras.Add(camera);
 
-    internal static void Remove(Camera camera) => s_cameras.Remove(camera);
+    internal static void Remove(Camera camera) => S.Cameras.Remove(camera);
 
     internal static void Reset()
     {
-        s_renderers.Clear();
-        s_cameras.Clear();
+        S.Renderers.Clear();
+        S.Cameras.Clear();
     }
 
     internal static void Compact()
     {
-        if (!s_dirty)
+        if (!S.Dirty)
             return;
-        s_dirty = false;
-        s_renderers.RemoveAll(static r => r.IsDestroyed);
+        S.Dirty = false;
+        S.Renderers.RemoveAll(static r => r.IsDestroyed);
     }
 }

@@ -5,31 +5,44 @@ namespace KelvoChase.Engine.Rendering;
 /// <summary>Scene-wide look: fog, light, sky colours and the global shader values.</summary>
 public static class RenderSettings
 {
-    private static readonly Dictionary<string, float> s_globals = new(StringComparer.Ordinal);
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class State
+    {
+        internal readonly Dictionary<string, float> Globals = new(StringComparer.Ordinal);
+        internal bool FogEnabled;
+        internal Color FogColor = new(0.7f, 0.8f, 0.9f);
+        internal float FogStart = 30f;
+        internal float FogEnd = 120f;
+        internal Color AmbientLight = new(0.45f, 0.45f, 0.5f);
+        internal Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
+        internal Color SunColor = new(0.9f, 0.88f, 0.8f);
+    }
 
-    public static bool FogEnabled { get; set; }
+    private static State S => Hosting.EngineInstance.Current.Render;
 
-    public static Color FogColor { get; set; } = new(0.7f, 0.8f, 0.9f);
+    public static bool FogEnabled { get => S.FogEnabled; set => S.FogEnabled = value; }
+
+    public static Color FogColor { get => S.FogColor; set => S.FogColor = value; }
 
     /// <summary>Distance at which fog begins and where it is complete.</summary>
-    public static float FogStart { get; set; } = 30f;
+    public static float FogStart { get => S.FogStart; set => S.FogStart = value; }
 
-    public static float FogEnd { get; set; } = 120f;
+    public static float FogEnd { get => S.FogEnd; set => S.FogEnd = value; }
 
-    public static Color AmbientLight { get; set; } = new(0.45f, 0.45f, 0.5f);
+    public static Color AmbientLight { get => S.AmbientLight; set => S.AmbientLight = value; }
 
     /// <summary>Direction the sunlight travels (from the sun toward the ground).</summary>
-    public static Vector3 SunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
+    public static Vector3 SunDirection { get => S.SunDirection; set => S.SunDirection = value; }
 
-    public static Color SunColor { get; set; } = new(0.9f, 0.88f, 0.8f);
+    public static Color SunColor { get => S.SunColor; set => S.SunColor = value; }
 
-    public static void SetGlobalFloat(string name, float value) => s_globals[name] = value;
+    public static void SetGlobalFloat(string name, float value) => S.Globals[name] = value;
 
-    public static float GetGlobalFloat(string name) => s_globals.TryGetValue(name, out float v) ? v : 0f;
+    public static float GetGlobalFloat(string name) => S.Globals.TryGetValue(name, out float v) ? v : 0f;
 
     internal static void Reset()
     {
-        s_globals.Clear();
+        S.Globals.Clear();
         FogEnabled = false;
         FogColor = new Color(0.7f, 0.8f, 0.9f);
         FogStart = 30f;

@@ -6,30 +6,37 @@ namespace KelvoChase.Engine.Scene;
 /// </summary>
 public static class Layers
 {
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class State
+    {
+        internal readonly string?[] Names = new string?[32];
+
+        public State()
+        {
+            Names[Default] = "Default";
+            Names[UI] = "UI";
+        }
+    }
+
+    private static State S => Hosting.EngineInstance.Current.LayerState;
+
     public const int Default = 0;
     public const int UI = 5;
     public const int AllMask = ~0;
 
-    private static readonly string?[] s_names = new string?[32];
-
-    static Layers()
-    {
-        s_names[Default] = "Default";
-        s_names[UI] = "UI";
-    }
 
     /// <summary>Names a layer (the game names its own, such as "Obstacle").</summary>
     public static void Define(int index, string name)
     {
         if (index is < 0 or > 31)
             throw new ArgumentOutOfRangeException(nameof(index));
-        s_names[index] = name;
+        S.Names[index] = name;
     }
 
     /// <summary>The index of a named layer, or -1.</summary>
-    public static int NameToLayer(string name) => Array.IndexOf(s_names, name);
+    public static int NameToLayer(string name) => Array.IndexOf(S.Names, name);
 
-    public static string? LayerToName(int index) => index is < 0 or > 31 ? null : s_names[index];
+    public static string? LayerToName(int index) => index is < 0 or > 31 ? null : S.Names[index];
 
     public static int Mask(params int[] layers)
     {

@@ -19,34 +19,42 @@ namespace KelvoChase.Engine.Scene;
 /// </summary>
 public static class Runtime
 {
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class State
+    {
+        internal readonly List<Component> Components = new();
+        internal readonly List<Component> PendingStart = new();
+        internal readonly List<SceneObject> DestroyQueue = new();
+        internal readonly List<Component> ComponentDestroyQueue = new();
+        internal readonly List<EngineSystem> Systems = new();
+        internal float FixedAccumulator;
+        internal bool RemovedSinceCompact;
+        internal bool CatchComponentExceptions = true;
+    }
+
+    private static State S => Hosting.EngineInstance.Current.RuntimeState;
+
     private const int MaxFixedStepsPerFrame = 8;
-    private static readonly List<Component> s_components = new();
-    private static readonly List<Component> s_pendingStart = new();
-    private static readonly List<SceneObject> s_destroyQueue = new();
-    private static readonly List<Component> s_componentDestroyQueue = new();
-    private static readonly List<EngineSystem> s_systems = new();
-    private static float s_fixedAccumulator;
-    private static bool s_removedSinceCompact;
 
     /// <summary>Exceptions in component callbacks are logged and the frame goes on (tests may turn this off to see them).</summary>
-    public static bool CatchComponentExceptions { get; set; } = true;
+    public static bool CatchComponentExceptions { get => S.CatchComponentExceptions; set => S.CatchComponentExceptions = value; }
 
     /// <summary>Number of components the loop knows of (awake and not yet removed).</summary>
-    public static int ComponentCount => s_components.Count;
+    public static int ComponentCount => S.Components.Count;
 
     public static int FrameTaskCount => FrameTaskScheduler.Count;
 
     public static void AddSystem(EngineSystem system)
     {
-        if (s_systems.Contains(system))
+        if (S.Systems.Contains(system))
             return;
-        s_systems.Add(system);
-        s_systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        S.Systems.Add(system);
+        S.Systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
     }
 
     public static T? GetSystem<T>() where T : EngineSystem
     {
-        foreach (EngineSystem system in s_systems)
+        foreach (EngineSystem system in S.Systems)
         {
             if (system is T match)
                 return match;
@@ -63,33 +71,33 @@ public static class Runtime
         AssetLoader.ProcessPending();
         RunStarts();
 
-        s_fixedAccumulator += Time.DeltaTime;
+        S.FixedAccumulator += Time.DeltaTime;
         int steps = 0;
-        while (s_fixedAccumulator >= Time.FixedDeltaTime && steps < MaxFixedStepsPerFrame)
+        while (S.FixedAccumulator >= Time.FixedDeltaTime && steps < MaxFixedStepsPerFrame)
         {
-            s_fixedAccumulator -= Time.FixedDeltaTime;
+            S.FixedAccumulator -= Time.FixedDeltaTime;
             steps++;
             RunFixedUpdates();
-            for (int i = 0; i < s_systems.Count; i++)
-                s_systems[i].FixedStep();
+            for (int i = 0; i < S.Systems.Count; i++)
+                S.Systems[i].FixedStep();
         }
 
         if (steps == MaxFixedStepsPerFrame)
-            s_fixedAccumulator = 0f;
+            S.FixedAccumulator = 0f;
 
         RunUpdates();
-        for (int i = 0; i < s_systems.Count; i++)
-            s_systems[i].AfterUpdate();
+        for (int i = 0; i < S.Systems.Count; i++)
+            S.Systems[i].AfterUpdate();
 
         FrameTaskScheduler.ResumeTasks();
-        for (int i = 0; i < s_systems.Count; i++)
-            s_systems[i].AfterTasks();
+        for (int i = 0; i < S.Systems.Count; i++)
+            S.Systems[i].AfterTasks();
 
         render?.Invoke();
 
         FrameTaskScheduler.ResumeEndOfFrame();
-        for (int i = 0; i < s_systems.Count; i++)
-            s_systems[i].EndOfFrame();
+        for (int i = 0; i < S.Systems.Count; i++)
+            S.Systems[i].EndOfFrame();
         ProcessDestroys();
     }
 
@@ -105,13 +113,13 @@ public static class Runtime
     {
         FrameTaskScheduler.Reset();
         SceneManager.Reset();
-        s_components.Clear();
-        s_pendingStart.Clear();
-        s_destroyQueue.Clear();
-        s_componentDestroyQueue.Clear();
-        s_fixedAccumulator = 0f;
+        S.Components.Clear();
+        S.PendingStart.Clear();
+        S.DestroyQueue.Clear();
+        S.ComponentDestroyQueue.Clear();
+        S.FixedAccumulator = 0f;
         AssetLoader.Reset();
-        foreach (EngineSystem system in s_systems)
+        foreach (EngineSystem system in S.Systems)
             system.Reset();
         Time.Reset();
         GameRandom.Seed(0);
@@ -125,38 +133,38 @@ public static class Runtime
         if (c.Registered)
             return;
         c.Registered = true;
-        s_components.Add(c);
-        s_pendingStart.Add(c);
+        S.Components.Add(c);
+        S.PendingStart.Add(c);
     }
 
     internal static void StopTasksOf(Component c) => FrameTaskScheduler.StopAll(c);
 
-    internal static void QueueDestroy(SceneObject obj) => s_destroyQueue.Add(obj);
+    internal static void QueueDestroy(SceneObject obj) => S.DestroyQueue.Add(obj);
 
-    internal static void QueueDestroy(Component c) => s_componentDestroyQueue.Add(c);
+    internal static void QueueDestroy(Component c) => S.ComponentDestroyQueue.Add(c);
 
     internal static void NoteDestroyed(SceneObject obj)
     {
-        s_removedSinceCompact = true;
+        S.RemovedSinceCompact = true;
         AssetLoader.ForgetInstance(obj);
-        for (int i = 0; i < s_systems.Count; i++)
-            s_systems[i].ObjectDestroyed(obj);
+        for (int i = 0; i < S.Systems.Count; i++)
+            S.Systems[i].ObjectDestroyed(obj);
     }
 
     private static void RunStarts()
     {
-        if (s_pendingStart.Count == 0)
+        if (S.PendingStart.Count == 0)
             return;
         int kept = 0;
-        int count = s_pendingStart.Count;
+        int count = S.PendingStart.Count;
         for (int i = 0; i < count; i++)
         {
-            Component c = s_pendingStart[i];
+            Component c = S.PendingStart[i];
             if (c.IsDestroyed || c.Started)
                 continue;
             if (!c.IsLive)
             {
-                s_pendingStart[kept++] = c;
+                S.PendingStart[kept++] = c;
                 continue;
             }
 
@@ -165,17 +173,17 @@ public static class Runtime
         }
 
         // Components registered by a Start run keep their place for the next frame.
-        for (int i = count; i < s_pendingStart.Count; i++)
-            s_pendingStart[kept++] = s_pendingStart[i];
-        s_pendingStart.RemoveRange(kept, s_pendingStart.Count - kept);
+        for (int i = count; i < S.PendingStart.Count; i++)
+            S.PendingStart[kept++] = S.PendingStart[i];
+        S.PendingStart.RemoveRange(kept, S.PendingStart.Count - kept);
     }
 
     private static void RunUpdates()
     {
-        int count = s_components.Count;
+        int count = S.Components.Count;
         for (int i = 0; i < count; i++)
         {
-            Component c = s_components[i];
+            Component c = S.Components[i];
             if ((c.Kinds & UpdateKinds.Update) == 0 || !c.IsLive || !c.Started)
                 continue;
             if (CatchComponentExceptions)
@@ -198,10 +206,10 @@ public static class Runtime
 
     private static void RunFixedUpdates()
     {
-        int count = s_components.Count;
+        int count = S.Components.Count;
         for (int i = 0; i < count; i++)
         {
-            Component c = s_components[i];
+            Component c = S.Components[i];
             if ((c.Kinds & UpdateKinds.FixedUpdate) == 0 || !c.IsLive || !c.Started)
                 continue;
             SceneObject.SafeCall(c, static x => x.FixedUpdate());
@@ -210,7 +218,7 @@ public static class Runtime
 
     private static void Broadcast(Action<Component> call)
     {
-        foreach (Component c in s_components.ToArray())
+        foreach (Component c in S.Components.ToArray())
         {
             if (c.IsLive)
                 SceneObject.SafeCall(c, call);
@@ -219,24 +227,24 @@ public static class Runtime
 
     private static void ProcessDestroys()
     {
-        while (s_componentDestroyQueue.Count > 0 || s_destroyQueue.Count > 0)
+        while (S.ComponentDestroyQueue.Count > 0 || S.DestroyQueue.Count > 0)
         {
-            if (s_componentDestroyQueue.Count > 0)
+            if (S.ComponentDestroyQueue.Count > 0)
             {
-                Component[] components = s_componentDestroyQueue.ToArray();
-                s_componentDestroyQueue.Clear();
+                Component[] components = S.ComponentDestroyQueue.ToArray();
+                S.ComponentDestroyQueue.Clear();
                 foreach (Component c in components)
                 {
                     if (!c.IsDestroyed)
                         c.SceneObject.RemoveComponentNow(c);
-                    s_removedSinceCompact = true;
+                    S.RemovedSinceCompact = true;
                 }
             }
 
-            if (s_destroyQueue.Count > 0)
+            if (S.DestroyQueue.Count > 0)
             {
-                SceneObject[] objects = s_destroyQueue.ToArray();
-                s_destroyQueue.Clear();
+                SceneObject[] objects = S.DestroyQueue.ToArray();
+                S.DestroyQueue.Clear();
                 foreach (SceneObject obj in objects)
                 {
                     if (!obj.IsDestroyed)
@@ -245,10 +253,10 @@ public static class Runtime
             }
         }
 
-        if (s_removedSinceCompact)
+        if (S.RemovedSinceCompact)
         {
-            s_removedSinceCompact = false;
-            s_components.RemoveAll(static c => c.IsDestroyed);
+            S.RemovedSinceCompact = false;
+            S.Components.RemoveAll(static c => c.IsDestroyed);
         }
 
         Rendering.RenderRegistry.Compact();

@@ -10,28 +10,47 @@ namespace KelvoChase.Engine.Scene;
 /// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Action<GameScene>> s_builders = new(StringComparer.Ordinal);
-    private static readonly List<GameScene> s_loaded = new();
-    private static readonly List<PendingSceneOp> s_pending = new();
-    private static GameScene? s_building;
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class State
+    {
+        internal readonly Dictionary<string, Action<GameScene>> Builders = new(StringComparer.Ordinal);
+        internal readonly List<GameScene> Loaded = new();
+        internal readonly List<PendingSceneOp> Pending = new();
+        internal GameScene? Building;
+        internal GameScene PersistentScene = new("DontDestroyOnLoad", persistent: true);
+        internal GameScene ActiveScene;
+        internal Action<GameScene>? SceneLoaded;
 
-    public static GameScene PersistentScene { get; private set; } = new("DontDestroyOnLoad", persistent: true);
+        public State()
+        {
+            ActiveScene = new GameScene("Untitled");
+            Loaded.Add(ActiveScene);
+        }
+    }
+
+    private static State S => Hosting.EngineInstance.Current.Scenes;
+
+    public static GameScene PersistentScene { get => S.PersistentScene; private set => S.PersistentScene = value; }
 
     /// <summary>The scene new objects join when no scene is being built.</summary>
-    public static GameScene ActiveScene { get; private set; } = NewUntitled();
+    public static GameScene ActiveScene { get => S.ActiveScene; private set => S.ActiveScene = value; }
 
     /// <summary>The scene being built right now, else the active scene.</summary>
-    public static GameScene? CreationScene => s_building ?? ActiveScene;
+    public static GameScene? CreationScene => S.Building ?? ActiveScene;
 
-    public static IReadOnlyList<GameScene> LoadedScenes => s_loaded;
+    public static IReadOnlyList<GameScene> LoadedScenes => S.Loaded;
 
-    public static event Action<GameScene>? SceneLoaded;
+    public static event Action<GameScene>? SceneLoaded
+    {
+        add => S.SceneLoaded += value;
+        remove => S.SceneLoaded -= value;
+    }
 
-    public static void Register(string name, Action<GameScene> builder) => s_builders[name] = builder;
+    public static void Register(string name, Action<GameScene> builder) => S.Builders[name] = builder;
 
-    public static bool IsRegistered(string name) => s_builders.ContainsKey(name);
+    public static bool IsRegistered(string name) => S.Builders.ContainsKey(name);
 
-    public static GameScene? GetScene(string name) => s_loaded.Find(s => s.Name == name);
+    public static GameScene? GetScene(string name) => S.Loaded.Find(s => s.Name == name);
 
     /// <summary>Replaces every open scene (kept objects survive) with the named one, next frame.</summary>
     public static AsyncOperation LoadScene(string name) => Queue(name, PendingSceneKind.Replace);
@@ -52,10 +71,10 @@ public static class SceneManager
 
     internal static void ProcessPending()
     {
-        if (s_pending.Count == 0)
+        if (S.Pending.Count == 0)
             return;
-        PendingSceneOp[] ops = s_pending.ToArray();
-        s_pending.Clear();
+        PendingSceneOp[] ops = S.Pending.ToArray();
+        S.Pending.Clear();
         foreach (PendingSceneOp op in ops)
         {
             switch (op.Kind)
@@ -77,42 +96,42 @@ public static class SceneManager
 
     internal static void Reset()
     {
-        s_pending.Clear();
-        foreach (GameScene scene in s_loaded.ToArray())
+        S.Pending.Clear();
+        foreach (GameScene scene in S.Loaded.ToArray())
             scene.TearDown();
-        s_loaded.Clear();
+        S.Loaded.Clear();
         PersistentScene.TearDown();
         PersistentScene = new GameScene("DontDestroyOnLoad", persistent: true);
         ActiveScene = NewUntitled();
-        s_building = null;
+        S.Building = null;
     }
 
-    internal static void ClearBuilders() => s_builders.Clear();
+    internal static void ClearBuilders() => S.Builders.Clear();
 
     private static AsyncOperation Queue(string name, PendingSceneKind kind)
     {
         var operation = new AsyncOperation();
-        s_pending.Add(new PendingSceneOp(name, kind, operation));
+        S.Pending.Add(new PendingSceneOp(name, kind, operation));
         return operation;
     }
 
     private static void Replace(string name)
     {
-        if (!s_builders.ContainsKey(name))
+        if (!S.Builders.ContainsKey(name))
         {
             Log.Error($"Scene '{name}' couldn't be loaded because it has not been registered.");
             return;
         }
 
-        foreach (GameScene scene in s_loaded.ToArray())
+        foreach (GameScene scene in S.Loaded.ToArray())
             scene.TearDown();
-        s_loaded.Clear();
+        S.Loaded.Clear();
         Build(name, makeActive: true);
     }
 
     private static void Additive(string name)
     {
-        if (!s_builders.ContainsKey(name))
+        if (!S.Builders.ContainsKey(name))
         {
             Log.Error($"Scene '{name}' couldn't be loaded because it has not been registered.");
             return;
@@ -131,9 +150,9 @@ public static class SceneManager
         }
 
         scene.TearDown();
-        s_loaded.Remove(scene);
+        S.Loaded.Remove(scene);
         if (scene == ActiveScene)
-            ActiveScene = s_loaded.Count > 0 ? s_loaded[0] : NewUntitled();
+            ActiveScene = S.Loaded.Count > 0 ? S.Loaded[0] : NewUntitled();
     }
 
     private static void Build(string name, bool makeActive)
@@ -141,36 +160,36 @@ public static class SceneManager
         // The scene wakes only once its builder has finished, so every component's fields
         // are set before any Awake or OnEnable runs.
         var scene = new GameScene(name) { IsLoaded = false };
-        s_loaded.Add(scene);
+        S.Loaded.Add(scene);
         if (makeActive)
             ActiveScene = scene;
-        GameScene? previous = s_building;
-        s_building = scene;
+        GameScene? previous = S.Building;
+        S.Building = scene;
         try
         {
-            s_builders[name](scene);
+            S.Builders[name](scene);
         }
         finally
         {
-            s_building = previous;
+            S.Building = previous;
         }
 
         scene.IsLoaded = true;
         foreach (SceneObject root in scene.RootObjects.ToArray())
             root.UpdateHierarchyState();
-        SceneLoaded?.Invoke(scene);
+        S.SceneLoaded?.Invoke(scene);
     }
 
     private static GameScene NewUntitled()
     {
         var scene = new GameScene("Untitled");
-        s_loaded.Add(scene);
+        S.Loaded.Add(scene);
         return scene;
     }
 
-    private readonly record struct PendingSceneOp(string Name, PendingSceneKind Kind, AsyncOperation Operation);
+    internal readonly record struct PendingSceneOp(string Name, PendingSceneKind Kind, AsyncOperation Operation);
 
-    private enum PendingSceneKind
+    internal enum PendingSceneKind
     {
         Replace,
         Additive,

@@ -7,7 +7,14 @@ namespace KelvoChase.Engine.Storage;
 /// </summary>
 public static class DataFolders
 {
-    private static string? s_persistent;
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class State
+    {
+        internal string? Persistent;
+        internal string AppData = Path.Combine(AppContext.BaseDirectory, "data");
+    }
+
+    private static State S => Hosting.EngineInstance.Current.Folders;
 
     public const string AppFolderName = "kelvo-chase";
 
@@ -16,10 +23,10 @@ public static class DataFolders
     {
         get
         {
-            s_persistent ??= DefaultPersistent();
+            S.Persistent ??= DefaultPersistent();
             try
             {
-                Directory.CreateDirectory(s_persistent);
+                Directory.CreateDirectory(S.Persistent);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -28,7 +35,7 @@ public static class DataFolders
                 // handles (the record stays in memory), rather than every reader crashing here.
             }
 
-            return s_persistent;
+            return S.Persistent;
         }
     }
 
@@ -36,19 +43,19 @@ public static class DataFolders
     /// The read-only folder of data files shipped beside the program (the build copies the
     /// repository's data/ folder there). Settable so tests can point it at a folder of their own.
     /// </summary>
-    public static string AppData { get; set; } = Path.Combine(AppContext.BaseDirectory, "data");
+    public static string AppData { get => S.AppData; set => S.AppData = value; }
 
     /// <summary>
     /// The persistent folder as last set or chosen, or null while nothing has asked for it yet;
     /// reading it creates nothing, so a test can note it and put it back afterwards.
     /// </summary>
-    public static string? PersistentSetting => s_persistent;
+    public static string? PersistentSetting => S.Persistent;
 
     /// <summary>
     /// Points the persistent folder elsewhere (the command line's --data-dir, tests); null goes
     /// back to the default, chosen on next use.
     /// </summary>
-    public static void SetPersistent(string? path) => s_persistent = path is null ? null : Path.GetFullPath(path);
+    public static void SetPersistent(string? path) => S.Persistent = path is null ? null : Path.GetFullPath(path);
 
     public static string DefaultPersistent()
     {

@@ -14,13 +14,20 @@ namespace KelvoChase.Engine.Storage;
 /// </summary>
 public static class Preferences
 {
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class State
+    {
+        internal Dictionary<string, StoredValue>? Values;
+        internal string? Path;
+    }
+
+    private static State S => Hosting.EngineInstance.Current.Prefs;
+
     public const string FileName = "prefs.json";
-    private static Dictionary<string, StoredValue>? s_values;
-    private static string? s_path;
 
-    private static Dictionary<string, StoredValue> Values => s_values ??= Load();
+    private static Dictionary<string, StoredValue> Values => S.Values ??= Load();
 
-    public static string FilePath => s_path ??= Path.Combine(DataFolders.Persistent, FileName);
+    public static string FilePath => S.Path ??= Path.Combine(DataFolders.Persistent, FileName);
 
     public static bool HasKey(string key) => Values.ContainsKey(key);
 
@@ -63,8 +70,8 @@ public static class Preferences
     /// <summary>Forgets the loaded values; the next read loads the file again (after a folder change, in tests).</summary>
     public static void Unload()
     {
-        s_values = null;
-        s_path = null;
+        S.Values = null;
+        S.Path = null;
     }
 
     private static void Set(string key, StoredValue value)
@@ -163,12 +170,12 @@ public static class Preferences
         return aside;
     }
 
-    private enum ValueKind
+    internal enum ValueKind
     {
         Int,
         Float,
         String,
     }
 
-    private readonly record struct StoredValue(ValueKind Kind, double Number, string? Text);
+    internal readonly record struct StoredValue(ValueKind Kind, double Number, string? Text);
 }

@@ -7,9 +7,15 @@ namespace KelvoChase.Engine.Tasks;
 /// <summary>Runs the frame tasks of every component: once after the updates, once at the end of the frame.</summary>
 internal static class FrameTaskScheduler
 {
-    private static readonly List<FrameTask> s_tasks = new();
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class State
+    {
+        internal readonly List<FrameTask> Tasks = new();
+    }
 
-    public static int Count => s_tasks.Count;
+    private static State S => Hosting.EngineInstance.Current.Tasks;
+
+    public static int Count => S.Tasks.Count;
 
     public static FrameTask Start(Component owner, IEnumerator routine)
     {
@@ -42,14 +48,14 @@ internal static class FrameTaskScheduler
         }
 
         if (running)
-            s_tasks.Add(task);
+            S.Tasks.Add(task);
     }
 
     public static void StopAll(Component owner)
     {
         if (owner.RunningTasks <= 0)
             return;
-        foreach (FrameTask task in s_tasks)
+        foreach (FrameTask task in S.Tasks)
         {
             if (task.Owner == owner)
                 task.Stop();
@@ -62,18 +68,18 @@ internal static class FrameTaskScheduler
 
     public static void Reset()
     {
-        foreach (FrameTask task in s_tasks)
+        foreach (FrameTask task in S.Tasks)
             task.Stop();
-        s_tasks.Clear();
+        S.Tasks.Clear();
     }
 
     private static void Resume(bool endOfFrame)
     {
         // Tasks started during this pass run their first step at once and wait for later frames.
-        int count = s_tasks.Count;
+        int count = S.Tasks.Count;
         for (int i = 0; i < count; i++)
         {
-            FrameTask task = s_tasks[i];
+            FrameTask task = S.Tasks[i];
             if (!task.IsRunning)
                 continue;
             bool ready = endOfFrame ? task.WaitsForEndOfFrame : task.IsReady();
@@ -89,7 +95,7 @@ internal static class FrameTaskScheduler
             }
         }
 
-        s_tasks.RemoveAll(static t => !t.IsRunning);
+        S.Tasks.RemoveAll(static t => !t.IsRunning);
     }
 
     private static void Fail(FrameTask task, Exception e)

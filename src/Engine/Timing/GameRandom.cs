@@ -6,18 +6,26 @@ namespace KelvoChase.Engine.Timing;
 /// </summary>
 public static class GameRandom
 {
-    private static uint s_a, s_b, s_c, s_d;
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class State
+    {
+        internal uint A, B, C, D;
 
-    static GameRandom() => Seed(0);
+        public State() => SeedInto(this, 0);
+    }
+
+    private static State S => Hosting.EngineInstance.Current.RandomState;
 
     /// <summary>Restarts the sequence from <paramref name="seed"/>.</summary>
-    public static void Seed(int seed)
+    public static void Seed(int seed) => SeedInto(S, seed);
+
+    private static void SeedInto(State state, int seed)
     {
         uint x = unchecked((uint)seed);
-        s_a = SplitMix(ref x);
-        s_b = SplitMix(ref x);
-        s_c = SplitMix(ref x);
-        s_d = SplitMix(ref x);
+        state.A = SplitMix(ref x);
+        state.B = SplitMix(ref x);
+        state.C = SplitMix(ref x);
+        state.D = SplitMix(ref x);
     }
 
     /// <summary>A seed from the local clock (the low 32 bits of its ticks), for runs that ask for a fresh road.</summary>
@@ -40,14 +48,15 @@ public static class GameRandom
 
     private static uint NextUInt()
     {
-        uint result = RotateLeft(s_b * 5, 7) * 9;
-        uint t = s_b << 9;
-        s_c ^= s_a;
-        s_d ^= s_b;
-        s_b ^= s_c;
-        s_a ^= s_d;
-        s_c ^= t;
-        s_d = RotateLeft(s_d, 11);
+        State s = S;
+        uint result = RotateLeft(s.B * 5, 7) * 9;
+        uint t = s.B << 9;
+        s.C ^= s.A;
+        s.D ^= s.B;
+        s.B ^= s.C;
+        s.A ^= s.D;
+        s.C ^= t;
+        s.D = RotateLeft(s.D, 11);
         return result;
     }
 

@@ -6,8 +6,16 @@ namespace KelvoChase.Engine.Timing;
 /// </summary>
 public static class WallClock
 {
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class State
+    {
+        internal DateTime? Override;
+    }
+
+    private static State S => Hosting.EngineInstance.Current.WallClockState;
+
     /// <summary>When set, the date the game sees instead of the local date.</summary>
-    public static DateTime? Override { get; set; }
+    public static DateTime? Override { get => S.Override; set => S.Override = value; }
 
     public static DateTime LocalNow => Override ?? DateTime.Now;
 

@@ -10,13 +10,22 @@ namespace KelvoChase.Engine.UI;
 /// </summary>
 public sealed class Button : Selectable
 {
-    private static AudioSource? s_ClickSource;
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class EngineState
+    {
+        internal AudioSource? ClickSource;
+        internal AudioClip? DefaultClickSound;
+        internal AudioMixerGroup? ClickOutput;
+        internal IReadOnlyCollection<string> CancelNames = new[] { "Close", "Back", "Done" };
+    }
+
+    private static EngineState S => Hosting.EngineInstance.Current.Buttons;
 
     /// <summary>The click every button plays unless it has one of its own; null plays none.</summary>
-    public static AudioClip? DefaultClickSound { get; set; }
+    public static AudioClip? DefaultClickSound { get => S.DefaultClickSound; set => S.DefaultClickSound = value; }
 
     /// <summary>The mixer group the clicks go to; null is the master bus.</summary>
-    public static AudioMixerGroup? ClickOutput { get; set; }
+    public static AudioMixerGroup? ClickOutput { get => S.ClickOutput; set => S.ClickOutput = value; }
 
     public UIEvent OnClick { get; } = new();
 
@@ -30,7 +39,7 @@ public sealed class Button : Selectable
     /// Names of buttons that count as cancel buttons without being marked (a new screen's
     /// "Close" works with Escape without wiring anything).
     /// </summary>
-    public static IReadOnlyCollection<string> CancelNames { get; set; } = new[] { "Close", "Back", "Done" };
+    public static IReadOnlyCollection<string> CancelNames { get => S.CancelNames; set => S.CancelNames = value; }
 
     /// <summary>This button's own click, in place of <see cref="DefaultClickSound"/>.</summary>
     public AudioClip? ClickSound { get; set; }
@@ -58,7 +67,7 @@ public sealed class Button : Selectable
     /// </summary>
     private static AudioSource ClickSource()
     {
-        if (s_ClickSource is { IsDestroyed: false } source && source.SceneObject is { IsBeingDestroyed: false })
+        if (S.ClickSource is { IsDestroyed: false } source && source.SceneObject is { IsBeingDestroyed: false })
         {
             source.OutputGroup = ClickOutput;
             return source;
@@ -69,7 +78,7 @@ public sealed class Button : Selectable
         source = holder.AddComponent<AudioSource>();
         source.IgnoreListenerPause = true;
         source.OutputGroup = ClickOutput;
-        s_ClickSource = source;
+        S.ClickSource = source;
         return source;
     }
 }

@@ -11,19 +11,28 @@ namespace KelvoChase.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    private static readonly List<Canvas> s_canvases = new();
-    private static int s_nextOrder;
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class State
+    {
+        internal readonly List<Canvas> Canvases = new();
+        internal int NextOrder;
+        internal Vector2 ScreenSize = new(1280f, 720f);
+        internal float InterfaceScale = 1f;
+    }
+
+    private static State S => Hosting.EngineInstance.Current.Canvases;
+
     private int _creationOrder;
 
     /// <summary>The screen in pixels; the host sets it each frame (headless: 1280x720).</summary>
-    public static Vector2 ScreenSize { get; set; } = new(1280f, 720f);
+    public static Vector2 ScreenSize { get => S.ScreenSize; set => S.ScreenSize = value; }
 
     /// <summary>
     /// The player's interface scale (1 = as authored, 1.5 = half as large again); the host sets
     /// it. Only canvases that <see cref="ScalesWithInterface"/> follow it: a layout that fills the
     /// reference size already fills the window, and would be cut off if it grew.
     /// </summary>
-    public static float InterfaceScale { get; set; } = 1f;
+    public static float InterfaceScale { get => S.InterfaceScale; set => S.InterfaceScale = value; }
 
     /// <summary>The smallest canvas an interface scale may leave, as a fraction of the reference size.</summary>
     public const float MinimumFraction = 2f / 3f;
@@ -63,7 +72,7 @@ public sealed class Canvas : Component
     public static void GetLiveCanvases(List<Canvas> results)
     {
         results.Clear();
-        foreach (Canvas c in s_canvases)
+        foreach (Canvas c in S.Canvases)
         {
             if (c.IsActiveAndEnabled)
                 results.Add(c);
@@ -119,9 +128,9 @@ public sealed class Canvas : Component
     protected internal override void Awake()
     {
         UISystem.EnsureAdded();
-        _creationOrder = s_nextOrder++;
-        s_canvases.Add(this);
+        _creationOrder = S.NextOrder++;
+        S.Canvases.Add(this);
     }
 
-    protected internal override void OnDestroy() => s_canvases.Remove(this);
+    protected internal override void OnDestroy() => S.Canvases.Remove(this);
 }

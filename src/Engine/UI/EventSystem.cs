@@ -13,42 +13,50 @@ namespace KelvoChase.Engine.UI;
 /// </summary>
 public static class EventSystem
 {
-    private static readonly List<Canvas> s_canvases = new();
-    private static readonly List<Graphic> s_graphics = new();
-    private static Selectable? s_hovered;
-    private static Selectable? s_pressed;
-    private static InputField? s_focused;
-    private static bool s_pointerDown;
-    private static bool s_pressOnUI;
-    private static Vector2 s_pressPoint;
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class State
+    {
+        internal readonly List<Canvas> Canvases = new();
+        internal readonly List<Graphic> Graphics = new();
+        internal Selectable? Hovered;
+        internal Selectable? Pressed;
+        internal InputField? Focused;
+        internal bool PointerDown;
+        internal bool PressOnUI;
+        internal Vector2 PressPoint;
+        internal bool IsPointerOverUI;
+        internal Vector2 PointerPosition;
+    }
+
+    private static State S => Hosting.EngineInstance.Current.Events;
 
     /// <summary>Screen pixels a press on a button may move before a scrolled list around it takes the drag.</summary>
     public const float DragThreshold = 12f;
 
     /// <summary>The pointer rests over a graphic that catches it.</summary>
-    public static bool IsPointerOverUI { get; private set; }
+    public static bool IsPointerOverUI { get => S.IsPointerOverUI; private set => S.IsPointerOverUI = value; }
 
     /// <summary>The button is held and the press began over the interface.</summary>
-    public static bool PressBelongsToUI => s_pointerDown && s_pressOnUI;
+    public static bool PressBelongsToUI => S.PointerDown && S.PressOnUI;
 
-    public static Vector2 PointerPosition { get; private set; }
+    public static Vector2 PointerPosition { get => S.PointerPosition; private set => S.PointerPosition = value; }
 
-    public static Selectable? Hovered => Live(s_hovered);
+    public static Selectable? Hovered => Live(S.Hovered);
 
-    public static InputField? FocusedInputField => s_focused is { IsFocused: true, IsDestroyed: false } ? s_focused : null;
+    public static InputField? FocusedInputField => S.Focused is { IsFocused: true, IsDestroyed: false } ? S.Focused : null;
 
     /// <summary>The topmost live graphic that catches the pointer at a screen point (pixels, y up).</summary>
     public static Graphic? Raycast(Vector2 screenPoint)
     {
-        Canvas.GetLiveCanvases(s_canvases);
-        for (int c = s_canvases.Count - 1; c >= 0; c--)
+        Canvas.GetLiveCanvases(S.Canvases);
+        for (int c = S.Canvases.Count - 1; c >= 0; c--)
         {
-            Canvas canvas = s_canvases[c];
+            Canvas canvas = S.Canvases[c];
             Vector2 p = canvas.ScreenToCanvas(screenPoint);
-            canvas.CollectGraphics(s_graphics);
-            for (int i = s_graphics.Count - 1; i >= 0; i--)
+            canvas.CollectGraphics(S.Graphics);
+            for (int i = S.Graphics.Count - 1; i >= 0; i--)
             {
-                Graphic g = s_graphics[i];
+                Graphic g = S.Graphics[i];
                 if (g.RaycastTarget && g.RectTransform is not null && g.GetWorldRect().Contains(p) && g.IsInsideClip(p))
                     return g;
             }
@@ -88,20 +96,20 @@ public static class EventSystem
         IsPointerOverUI = hit is not null;
         Selectable? under = SelectableOf(hit);
 
-        if (Live(s_hovered) != under)
+        if (Live(S.Hovered) != under)
         {
-            if (s_hovered is not null)
-                s_hovered.IsHovered = false;
-            s_hovered = under;
+            if (S.Hovered is not null)
+                S.Hovered.IsHovered = false;
+            S.Hovered = under;
             if (under is not null)
                 under.IsHovered = true;
         }
 
-        if (buttonDown && !s_pointerDown)
+        if (buttonDown && !S.PointerDown)
             Press(hit, under, screenPoint);
         else if (buttonDown)
             DragPressed(screenPoint);
-        else if (s_pointerDown)
+        else if (S.PointerDown)
             Release(under);
     }
 
@@ -156,7 +164,7 @@ public static class EventSystem
     {
         if (!field.IsInteractableNow)
             return;
-        s_focused = field;
+        S.Focused = field;
         field.Focus();
     }
 
@@ -176,7 +184,7 @@ public static class EventSystem
             return;
         if (key is EditKey.Submit or EditKey.Cancel)
         {
-            s_focused = null;
+            S.Focused = null;
             field.EndEdit();
             return;
         }
@@ -187,41 +195,41 @@ public static class EventSystem
     /// <summary>Forgets hover, press and focus (a reset engine).</summary>
     public static void Reset()
     {
-        s_hovered = null;
-        s_pressed = null;
-        s_focused = null;
-        s_pointerDown = false;
-        s_pressOnUI = false;
+        S.Hovered = null;
+        S.Pressed = null;
+        S.Focused = null;
+        S.PointerDown = false;
+        S.PressOnUI = false;
         IsPointerOverUI = false;
-        s_canvases.Clear();
-        s_graphics.Clear();
+        S.Canvases.Clear();
+        S.Graphics.Clear();
         UIFocus.Reset();
     }
 
     private static void Press(Graphic? hit, Selectable? under, Vector2 screenPoint)
     {
-        s_pointerDown = true;
-        s_pressOnUI = hit is not null;
-        s_pressPoint = screenPoint;
+        S.PointerDown = true;
+        S.PressOnUI = hit is not null;
+        S.PressPoint = screenPoint;
 
         InputField? focused = FocusedInputField;
         if (focused is not null && focused != under)
         {
-            s_focused = null;
+            S.Focused = null;
             focused.EndEdit();
         }
 
         if (under is null || !under.IsInteractableNow)
         {
-            s_pressed = null;
+            S.Pressed = null;
             return;
         }
 
-        s_pressed = under;
+        S.Pressed = under;
         under.IsPressed = true;
         if (under is InputField field)
         {
-            s_focused = field;
+            S.Focused = field;
             field.Focus();
         }
 
@@ -234,14 +242,14 @@ public static class EventSystem
     /// </summary>
     private static void DragPressed(Vector2 screenPoint)
     {
-        Selectable? pressed = Live(s_pressed);
-        if (pressed is not null and not ScrollRect && Vector2.Distance(screenPoint, s_pressPoint) > DragThreshold
+        Selectable? pressed = Live(S.Pressed);
+        if (pressed is not null and not ScrollRect && Vector2.Distance(screenPoint, S.PressPoint) > DragThreshold
             && pressed.Transform.Parent?.SceneObject.GetComponentInParent<ScrollRect>() is { IsActiveAndEnabled: true } scroll)
         {
             pressed.IsPressed = false;
-            s_pressed = scroll;
+            S.Pressed = scroll;
             scroll.IsPressed = true;
-            scroll.PointerDown(s_pressPoint);
+            scroll.PointerDown(S.PressPoint);
             pressed = scroll;
         }
 
@@ -250,9 +258,9 @@ public static class EventSystem
 
     private static void Release(Selectable? under)
     {
-        s_pointerDown = false;
-        Selectable? pressed = Live(s_pressed);
-        s_pressed = null;
+        S.PointerDown = false;
+        Selectable? pressed = Live(S.Pressed);
+        S.Pressed = null;
         if (pressed is null)
             return;
         pressed.IsPressed = false;

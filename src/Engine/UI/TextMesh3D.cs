@@ -9,7 +9,13 @@ namespace KelvoChase.Engine.UI;
 /// </summary>
 public sealed class TextMesh3D : Component
 {
-    private static readonly List<TextMesh3D> s_all = new();
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class State
+    {
+        internal readonly List<TextMesh3D> All = new();
+    }
+
+    private static State S => Hosting.EngineInstance.Current.Texts3D;
 
     public string Content { get; set; } = string.Empty;
 
@@ -31,14 +37,14 @@ public sealed class TextMesh3D : Component
     public static void GetLive(List<TextMesh3D> results)
     {
         results.Clear();
-        foreach (TextMesh3D t in s_all)
+        foreach (TextMesh3D t in S.All)
         {
             if (t.IsActiveAndEnabled)
                 results.Add(t);
         }
     }
 
-    protected internal override void Awake() => s_all.Add(this);
+    protected internal override void Awake() => S.All.Add(this);
 
-    protected internal override void OnDestroy() => s_all.Remove(this);
+    protected internal override void OnDestroy() => S.All.Remove(this);
 }

@@ -14,38 +14,45 @@ namespace KelvoChase.Engine.UI;
 /// </summary>
 public static class UIFocus
 {
-    private static readonly List<Selectable> s_candidates = new();
-    private static readonly List<Canvas> s_canvases = new();
-    private static readonly List<Graphic> s_graphics = new();
-    private static Selectable? s_focused;
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class State
+    {
+        internal readonly List<Selectable> Candidates = new();
+        internal readonly List<Canvas> Canvases = new();
+        internal readonly List<Graphic> Graphics = new();
+        internal Selectable? Focused;
+        internal bool AutoPicked;
+        internal readonly List<Selectable> History = new();
+        internal bool IsVisible;
+    }
+
+    private static State S => Hosting.EngineInstance.Current.Focus;
 
     // The focus was put where it is by a new screen, not by the player: a default button that
     // becomes pressable later (a loading screen's main action) still takes it over.
-    private static bool s_autoPicked;
 
     // Where the player's focus was before: closing a pop-up hands the focus back to the widget
     // that opened it, once that is on top again.
-    private static readonly List<Selectable> s_history = new();
     private const int k_HistoryLength = 8;
 
     /// <summary>The focused widget, if it can still be reached.</summary>
-    public static Selectable? Focused => s_focused is { IsDestroyed: false } f && IsCandidate(f) ? f : null;
+    public static Selectable? Focused => S.Focused is { IsDestroyed: false } f && IsCandidate(f) ? f : null;
 
     /// <summary>The focus is shown (a key or the gamepad moved it last, not the mouse).</summary>
-    public static bool IsVisible { get; private set; }
+    public static bool IsVisible { get => S.IsVisible; private set => S.IsVisible = value; }
 
     /// <summary>The widgets the keys can reach now, in reading order.</summary>
     public static IReadOnlyList<Selectable> Candidates()
     {
         Collect();
-        return s_candidates.ToArray();
+        return S.Candidates.ToArray();
     }
 
     /// <summary>Whether some widget can take the focus now (a menu is on screen).</summary>
     public static bool HasCandidates()
     {
         Collect();
-        return s_candidates.Count > 0;
+        return S.Candidates.Count > 0;
     }
 
     /// <summary>
@@ -55,23 +62,23 @@ public static class UIFocus
     public static bool Navigate(NavigationDirection direction)
     {
         Collect();
-        if (s_candidates.Count == 0)
+        if (S.Candidates.Count == 0)
             return false;
         Selectable? current = Focused;
         if (current is null || !IsVisible)
         {
-            Focus(current ?? DefaultOf(s_candidates));
+            Focus(current ?? DefaultOf(S.Candidates));
             return true;
         }
 
         if (direction is NavigationDirection.Left or NavigationDirection.Right && current.Adjust(direction == NavigationDirection.Left ? -1 : 1))
             return true;
 
-        int index = s_candidates.IndexOf(current);
+        int index = S.Candidates.IndexOf(current);
         Selectable? next = direction switch
         {
-            NavigationDirection.Next => s_candidates[(index + 1) % s_candidates.Count],
-            NavigationDirection.Previous => s_candidates[(index - 1 + s_candidates.Count) % s_candidates.Count],
+            NavigationDirection.Next => S.Candidates[(index + 1) % S.Candidates.Count],
+            NavigationDirection.Previous => S.Candidates[(index - 1 + S.Candidates.Count) % S.Candidates.Count],
             _ => Nearest(current, direction) ?? ScrollToward(current, direction),
         };
         Focus(next ?? current);
@@ -85,13 +92,13 @@ public static class UIFocus
     public static bool Submit()
     {
         Collect();
-        if (s_candidates.Count == 0)
+        if (S.Candidates.Count == 0)
             return false;
         Selectable? target = Focused;
         if (target is null || !IsVisible)
         {
             // Nothing shown yet (or the mouse was used last): Enter is the screen's main action.
-            Selectable first = DefaultOf(s_candidates);
+            Selectable first = DefaultOf(S.Candidates);
             Focus(first is Button { IsDefault: true } ? first : target ?? first);
             if (first is not Button { IsDefault: true })
                 return true;
@@ -106,9 +113,9 @@ public static class UIFocus
     public static bool Cancel()
     {
         Collect();
-        for (int i = s_candidates.Count - 1; i >= 0; i--)
+        for (int i = S.Candidates.Count - 1; i >= 0; i--)
         {
-            if (s_candidates[i] is Button button && (button.IsCancel || Button.CancelNames.Contains(button.Name)))
+            if (S.Candidates[i] is Button button && (button.IsCancel || Button.CancelNames.Contains(button.Name)))
             {
                 button.Submit();
                 return true;
@@ -121,15 +128,15 @@ public static class UIFocus
     /// <summary>Puts the focus on a widget and shows it.</summary>
     public static void Focus(Selectable? widget)
     {
-        s_focused = widget;
-        s_autoPicked = false;
+        S.Focused = widget;
+        S.AutoPicked = false;
         IsVisible = widget is not null;
         if (widget is null)
             return;
-        s_history.Remove(widget);
-        s_history.Add(widget);
-        if (s_history.Count > k_HistoryLength)
-            s_history.RemoveAt(0);
+        S.History.Remove(widget);
+        S.History.Add(widget);
+        if (S.History.Count > k_HistoryLength)
+            S.History.RemoveAt(0);
     }
 
     /// <summary>The mouse was used: the focus ring goes until a key brings it back.</summary>
@@ -146,43 +153,43 @@ public static class UIFocus
         if (!IsVisible)
             return;
         Selectable? current = Focused;
-        if (current is not null && !(s_autoPicked && current is not Button { IsDefault: true }))
+        if (current is not null && !(S.AutoPicked && current is not Button { IsDefault: true }))
             return;
         Collect();
-        if (s_candidates.Count == 0)
+        if (S.Candidates.Count == 0)
         {
-            s_focused = null;
+            S.Focused = null;
             return;
         }
 
         if (current is null)
         {
-            s_history.RemoveAll(static h => h.IsDestroyed);
-            for (int i = s_history.Count - 1; i >= 0; i--)
+            S.History.RemoveAll(static h => h.IsDestroyed);
+            for (int i = S.History.Count - 1; i >= 0; i--)
             {
-                if (s_candidates.Contains(s_history[i]))
+                if (S.Candidates.Contains(S.History[i]))
                 {
-                    s_focused = s_history[i];
-                    s_autoPicked = false;
+                    S.Focused = S.History[i];
+                    S.AutoPicked = false;
                     return;
                 }
             }
         }
 
-        Selectable pick = DefaultOf(s_candidates);
-        if (current is not null && pick == s_candidates[0] && pick is not Button { IsDefault: true })
+        Selectable pick = DefaultOf(S.Candidates);
+        if (current is not null && pick == S.Candidates[0] && pick is not Button { IsDefault: true })
             return;
-        s_focused = pick;
-        s_autoPicked = true;
+        S.Focused = pick;
+        S.AutoPicked = true;
     }
 
     internal static void Reset()
     {
-        s_focused = null;
-        s_autoPicked = false;
-        s_history.Clear();
+        S.Focused = null;
+        S.AutoPicked = false;
+        S.History.Clear();
         IsVisible = false;
-        s_candidates.Clear();
+        S.Candidates.Clear();
     }
 
     private static Selectable DefaultOf(List<Selectable> candidates)
@@ -230,7 +237,7 @@ public static class UIFocus
         Rect a = ScreenRect(from);
         Selectable? best = null;
         float bestScore = float.MaxValue;
-        foreach (Selectable s in s_candidates)
+        foreach (Selectable s in S.Candidates)
         {
             if (s == from)
                 continue;
@@ -281,17 +288,17 @@ public static class UIFocus
 
     private static void Collect()
     {
-        s_candidates.Clear();
-        Canvas.GetLiveCanvases(s_canvases);
-        foreach (Canvas canvas in s_canvases)
+        S.Candidates.Clear();
+        Canvas.GetLiveCanvases(S.Canvases);
+        foreach (Canvas canvas in S.Canvases)
         {
-            canvas.CollectGraphics(s_graphics);
-            foreach (Graphic g in s_graphics)
+            canvas.CollectGraphics(S.Graphics);
+            foreach (Graphic g in S.Graphics)
             {
                 Selectable? s = g.GetComponent<Selectable>();
-                if (s is null || s_candidates.Contains(s) || !IsCandidate(s))
+                if (s is null || S.Candidates.Contains(s) || !IsCandidate(s))
                     continue;
-                s_candidates.Add(s);
+                S.Candidates.Add(s);
             }
         }
 
@@ -301,8 +308,8 @@ public static class UIFocus
     /// <summary>Top to bottom; widgets whose centres are within half the smaller height of each other make a row, read left to right.</summary>
     private static void SortInReadingOrder()
     {
-        var items = s_candidates.Select(s => (Widget: s, Rect: ScreenRect(s))).OrderByDescending(i => i.Rect.Center.Y).ToList();
-        s_candidates.Clear();
+        var items = S.Candidates.Select(s => (Widget: s, Rect: ScreenRect(s))).OrderByDescending(i => i.Rect.Center.Y).ToList();
+        S.Candidates.Clear();
         int start = 0;
         while (start < items.Count)
         {
@@ -310,7 +317,7 @@ public static class UIFocus
             int end = start + 1;
             while (end < items.Count && first.Center.Y - items[end].Rect.Center.Y <= MathF.Min(first.Height, items[end].Rect.Height) * 0.5f)
                 end++;
-            s_candidates.AddRange(items.GetRange(start, end - start).OrderBy(i => i.Rect.Center.X).Select(i => i.Widget));
+            S.Candidates.AddRange(items.GetRange(start, end - start).OrderBy(i => i.Rect.Center.X).Select(i => i.Widget));
             start = end;
         }
     }

@@ -6,14 +6,20 @@ namespace KelvoChase.Engine.UI;
 /// <summary>Hooks the interface into the frame loop so a reset engine also forgets pointer and focus state.</summary>
 internal sealed class UISystem : EngineSystem
 {
-    private static UISystem? s_instance;
+    /// <summary>What this keeps for one engine.</summary>
+    internal sealed class State
+    {
+        internal UISystem? Instance;
+    }
+
+    private static State S => Hosting.EngineInstance.Current.UISystemState;
 
     public static void EnsureAdded()
     {
-        if (s_instance is not null)
+        if (S.Instance is not null)
             return;
-        s_instance = new UISystem();
-        Runtime.AddSystem(s_instance);
+        S.Instance = new UISystem();
+        Runtime.AddSystem(S.Instance);
     }
 
     public override void Reset()

@@ -97,22 +97,13 @@ public sealed class GameServices
     public static void Stop() => Application.ResetServices();
 
     /// <summary>
-    /// Forgets everything a process-wide run leaves behind: the session's services, the engine's
-    /// scenes, objects, tasks and registrations, the stored preferences and the catalogues. A
-    /// fresh engine (each test) starts from here.
+    /// Ends the session and the engine it ran in, and starts a fresh engine for the calling code:
+    /// nothing of the old one (scenes, objects, tasks, registrations, preferences, catalogues,
+    /// caches) is left. A fresh game (each test) starts from here.
     /// </summary>
     public static void Reset()
     {
-        Stop();
-        Runtime.Reset();
-        AssetLoader.ClearRegistrations();
-        Preferences.Unload();
-        ThemeDatabase.Unload();
-        CharacterDatabase.Unload();
-        ConsumableDatabase.Unload();
-        PowerupContent.Unload();
-        new Catalogue().Clear();
-        new NameplateManager().Clear();
-        CatalogueCheck.Unload();
+        EngineInstance.CurrentOrNull?.Dispose();
+        EngineInstance.Start();
     }
 }

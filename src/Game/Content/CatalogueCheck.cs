@@ -14,18 +14,25 @@ namespace KelvoChase.Game.Content;
 /// </summary>
 public static class CatalogueCheck
 {
-    private static bool s_Done;
+    /// <summary>What this keeps for one engine: each engine (each test, each session) fills its own.</summary>
+    private sealed class State
+    {
+        internal bool Done;
+    }
+
+    private static State S => Engine.Hosting.EngineInstance.Current.Local<State>();
+
 
     public static void Run()
     {
-        if (s_Done)
+        if (S.Done)
             return;
-        s_Done = true;
+        S.Done = true;
         Check(Catalogue.Instance, Models());
     }
 
     /// <summary>Lets the next <see cref="Run"/> check again (tests that swap the catalogue).</summary>
-    internal static void Unload() => s_Done = false;
+    internal static void Unload() => S.Done = false;
 
     /// <summary>Every model in code that the shop may sell, keyed as the catalogue keys its entries.</summary>
     public static IReadOnlyList<(CatalogueKind kind, string rider, string name)> Models()

@@ -16,14 +16,20 @@ namespace KelvoChase.Game.Content;
 /// </summary>
 public static class TrackContent
 {
+    /// <summary>What this keeps for one engine: each engine (each test, each session) fills its own.</summary>
+    private sealed class State
+    {
+        internal readonly Dictionary<string, ThemeData> Themes = new(StringComparer.Ordinal);
+        internal readonly Dictionary<string, SceneObject> Segments = new(StringComparer.Ordinal);
+        internal readonly Dictionary<string, (Material solid, Material glow, Material cloud)> Materials = new(StringComparer.Ordinal);
+        internal SceneObject? Coin;
+        internal SceneObject? Premium;
+    }
+
+    private static State S => Engine.Hosting.EngineInstance.Current.Local<State>();
+
     /// <summary>The tutorial theme's asset key and theme name.</summary>
     public const string k_TutorialKey = "Tutorial";
-
-    private static readonly Dictionary<string, ThemeData> s_Themes = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, SceneObject> s_Segments = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, (Material solid, Material glow, Material cloud)> s_Materials = new(StringComparer.Ordinal);
-    private static SceneObject? s_Coin;
-    private static SceneObject? s_Premium;
 
     /// <summary>Themes the player can own, in shop order.</summary>
     public static IReadOnlyList<ThemeStyle> shopStyles { get; } = new[] { ThemeStyles.Day, ThemeStyles.Night, ThemeStyles.Dusk };
@@ -39,9 +45,9 @@ public static class TrackContent
     /// <summary>For the loadout's stand under the rider: lit, not bent (the menu has no road to bend).</summary>
     public static Material StandMaterial { get; } = new("Stand", Color.White) { Curved = false };
 
-    public static SceneObject CoinTemplate => s_Coin ??= CollectibleFactory.CreateCoin();
+    public static SceneObject CoinTemplate => S.Coin ??= CollectibleFactory.CreateCoin();
 
-    public static SceneObject PremiumTemplate => s_Premium ??= CollectibleFactory.CreatePremium();
+    public static SceneObject PremiumTemplate => S.Premium ??= CollectibleFactory.CreatePremium();
 
     /// <summary>Every segment key of a theme, zone by zone.</summary>
     public static IEnumerable<string> SegmentKeys(ThemeStyle style) =>
@@ -73,10 +79,10 @@ public static class TrackContent
     /// <summary>The theme asset of <paramref name="style"/>, built on first use.</summary>
     public static ThemeData Theme(ThemeStyle style)
     {
-        if (!s_Themes.TryGetValue(style.themeName, out ThemeData? data))
+        if (!S.Themes.TryGetValue(style.themeName, out ThemeData? data))
         {
             data = ThemeFactory.Create(style, CoinTemplate, PremiumTemplate, Materials(style).cloud);
-            s_Themes.Add(style.themeName, data);
+            S.Themes.Add(style.themeName, data);
         }
 
         return data;
@@ -86,11 +92,11 @@ public static class TrackContent
     public static SceneObject Segment(ThemeStyle style, SegmentRecipe recipe)
     {
         string key = SegmentFactory.KeyOf(style, recipe);
-        if (!s_Segments.TryGetValue(key, out SceneObject? template))
+        if (!S.Segments.TryGetValue(key, out SceneObject? template))
         {
             (Material solid, Material glow, _) = Materials(style);
             template = SegmentFactory.Create(style, recipe, solid, glow);
-            s_Segments.Add(key, template);
+            S.Segments.Add(key, template);
         }
 
         return template;
@@ -98,10 +104,10 @@ public static class TrackContent
 
     private static (Material solid, Material glow, Material cloud) Materials(ThemeStyle style)
     {
-        if (!s_Materials.TryGetValue(style.themeName, out var m))
+        if (!S.Materials.TryGetValue(style.themeName, out var m))
         {
             m = (ThemeFactory.SolidMaterial(style), ThemeFactory.GlowMaterial(style), ThemeFactory.CloudMaterial(style));
-            s_Materials.Add(style.themeName, m);
+            S.Materials.Add(style.themeName, m);
         }
 
         return m;

@@ -3,25 +3,31 @@ namespace KelvoChase.Game.Powerups;
 /// <summary>The power-up catalogue: one template of each kind, indexed by kind once loaded.</summary>
 public sealed class ConsumableDatabase
 {
-    public Consumable[] consumbales = Array.Empty<Consumable>();
+    /// <summary>What this keeps for one engine: each engine (each test, each session) fills its own.</summary>
+    private sealed class State
+    {
+        internal Dictionary<Consumable.ConsumableType, Consumable>? ConsumablesDict;
+    }
 
-    private static Dictionary<Consumable.ConsumableType, Consumable>? _consumablesDict;
+    private static State S => Engine.Hosting.EngineInstance.Current.Local<State>();
+
+    public Consumable[] consumbales = Array.Empty<Consumable>();
 
     public void Load()
     {
-        if (_consumablesDict is not null)
+        if (S.ConsumablesDict is not null)
             return;
-        _consumablesDict = new Dictionary<Consumable.ConsumableType, Consumable>();
+        S.ConsumablesDict = new Dictionary<Consumable.ConsumableType, Consumable>();
         foreach (Consumable consumable in consumbales)
-            _consumablesDict.TryAdd(consumable.GetConsumableType(), consumable);
+            S.ConsumablesDict.TryAdd(consumable.GetConsumableType(), consumable);
     }
 
     public static Consumable? GetConsumbale(Consumable.ConsumableType type)
     {
-        if (_consumablesDict is null)
+        if (S.ConsumablesDict is null)
             return null;
-        return _consumablesDict.TryGetValue(type, out Consumable? consumable) ? consumable : null;
+        return S.ConsumablesDict.TryGetValue(type, out Consumable? consumable) ? consumable : null;
     }
 
-    internal static void Unload() => _consumablesDict = null;
+    internal static void Unload() => S.ConsumablesDict = null;
 }

@@ -7,29 +7,35 @@ namespace KelvoChase.Game.Runner;
 /// <summary>The catalogue of riders, filled once per app run from the assets labelled "characters".</summary>
 public static class CharacterDatabase
 {
+    /// <summary>What this keeps for one engine: each engine (each test, each session) fills its own.</summary>
+    private sealed class State
+    {
+        internal Dictionary<string, Character>? CharactersDict;
+        internal bool Loaded;
+    }
+
+    private static State S => Engine.Hosting.EngineInstance.Current.Local<State>();
+
     public const string k_Label = "characters";
 
-    private static Dictionary<string, Character>? m_CharactersDict;
-    private static bool m_Loaded;
+    public static Dictionary<string, Character>? dictionary => S.CharactersDict;
 
-    public static Dictionary<string, Character>? dictionary => m_CharactersDict;
-
-    public static bool loaded => m_Loaded;
+    public static bool loaded => S.Loaded;
 
     public static Character? GetCharacter(string type)
     {
-        if (m_CharactersDict is null)
+        if (S.CharactersDict is null)
             return null;
-        return m_CharactersDict.TryGetValue(type, out Character? c) ? c : null;
+        return S.CharactersDict.TryGetValue(type, out Character? c) ? c : null;
     }
 
     public static IEnumerator LoadDatabase()
     {
-        if (m_CharactersDict is not null)
+        if (S.CharactersDict is not null)
             yield break;
 
-        m_CharactersDict = new Dictionary<string, Character>(StringComparer.Ordinal);
-        Dictionary<string, Character> dict = m_CharactersDict;
+        S.CharactersDict = new Dictionary<string, Character>(StringComparer.Ordinal);
+        Dictionary<string, Character> dict = S.CharactersDict;
         yield return AssetLoader.LoadAllAsync<SceneObject>(k_Label, op =>
         {
             Character? c = op.GetComponent<Character>();
@@ -37,13 +43,13 @@ public static class CharacterDatabase
                 dict.TryAdd(c.characterName, c);
         });
 
-        m_Loaded = true;
+        S.Loaded = true;
     }
 
     /// <summary>Forgets the catalogue (tests; a real app run fills it once).</summary>
     internal static void Unload()
     {
-        m_CharactersDict = null;
-        m_Loaded = false;
+        S.CharactersDict = null;
+        S.Loaded = false;
     }
 }

@@ -6,18 +6,24 @@ namespace KelvoChase.Game.Support;
 /// A configuration list read once per process from a JSON document: the objects of the array
 /// under <see cref="RootKey"/> become the models of <see cref="Items"/>. T is the concrete
 /// configuration class itself, U the model of one item. <see cref="Instance"/> and
-/// <see cref="Items"/> may be used from any thread; the class-wide lock, tested again inside,
-/// makes the load and the item list happen once.
+/// <see cref="Items"/> may be used from any thread of the engine; its lock, tested again inside,
+/// makes the load and the item list happen once per engine.
 /// </summary>
 public abstract class BaseConfig<T, U> : BaseModel
     where T : BaseConfig<T, U>, new()
     where U : BaseModel
 {
-    private static readonly object _padLock_ = new();
+    /// <summary>The configuration of one engine: each engine (each test, each session) reads its own.</summary>
+    private sealed class State
+    {
+        internal readonly object PadLock = new();
 
-    // Published only once loaded: a thread that finds it set without the lock must never see a
-    // configuration whose document is still being read.
-    private static volatile T? _Instance;
+        // Published only once loaded: a thread that finds it set without the lock must never see a
+        // configuration whose document is still being read.
+        internal volatile T? Instance;
+    }
+
+    private static State S => Engine.Hosting.EngineInstance.Current.Local<State>();
 
     protected List<U>? _Items;
 
@@ -31,19 +37,20 @@ public abstract class BaseConfig<T, U> : BaseModel
     {
         get
         {
-            T? instance = _Instance;
+            State state = S;
+            T? instance = state.Instance;
             if (instance is not null)
                 return instance;
-            lock (_padLock_)
+            lock (state.PadLock)
             {
-                if (_Instance is null)
+                if (state.Instance is null)
                 {
                     var made = new T();
                     made.Load();
-                    _Instance = made;
+                    state.Instance = made;
                 }
 
-                return _Instance;
+                return state.Instance;
             }
         }
     }
@@ -55,7 +62,7 @@ public abstract class BaseConfig<T, U> : BaseModel
         {
             if (_Items is null)
             {
-                lock (_padLock_)
+                lock (S.PadLock)
                 {
                     if (_Items is null)
                         LoadItems();
@@ -77,12 +84,12 @@ public abstract class BaseConfig<T, U> : BaseModel
 
     public abstract Func<JsonObject, U> ItemConverter { get; }
 
-    /// <summary>Forgets the document, the items and the class-wide instance.</summary>
+    /// <summary>Forgets the document, the items and the engine's instance.</summary>
     public virtual void Clear()
     {
         _Record = null;
         _Items = null;
-        _Instance = null;
+        S.Instance = null;
     }
 
     /// <summary>Reads this object's document again; the next <see cref="Instance"/> makes and loads a new object.</summary>

@@ -17,7 +17,6 @@ public sealed class FirstStartPathTests : IDisposable
 
     public FirstStartPathTests()
     {
-        new NameplateManager().Clear();
         m_Fixture = new GameFixture(termsAccepted: false);
     }
 

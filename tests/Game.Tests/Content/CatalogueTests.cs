@@ -17,8 +17,6 @@ public sealed class CatalogueTests : DataFolderFixture
 
     private static readonly string s_ShippedPath = Path.Combine(AppContext.BaseDirectory, "data", Catalogue.k_FileName);
 
-    public CatalogueTests() => GameServices.Reset();
-
     public static TheoryData<string, bool, string, CatalogueKind, string, string, int> BadEntries() => new()
     {
         { "{\"Kind\": \"RIDER\", \"Name\": \"Ghost Rider\", \"Cost\": 100, \"PremiumCost\": 0}", false, "RIDER \"Ghost Rider\" skipped: the game has no rider", CatalogueKind.RIDER, "", "Ghost Rider", k_NotForSale },

@@ -18,7 +18,6 @@ public sealed class ShippedDataTests : DataFolderFixture
 {
     public ShippedDataTests()
     {
-        GameServices.Reset();
         DataFolders.AppData = Path.Combine(AppContext.BaseDirectory, "data");
     }
 

@@ -12,13 +12,12 @@ namespace KelvoChase.Game.Tests.Menus;
 public sealed class NameplateTests : IDisposable
 {
     private readonly GameFixture m_Fixture;
-    private readonly string m_ShippedData = DataFolders.AppData;
+    private readonly string m_ShippedData;
 
     public NameplateTests()
     {
-        // The styles are read once per process: each test reads its own.
-        new NameplateManager().Clear();
         m_Fixture = new GameFixture();
+        m_ShippedData = DataFolders.AppData;
         m_Fixture.ReenterLoadout();
         Log.ClearHistory();
     }

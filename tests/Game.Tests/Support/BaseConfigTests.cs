@@ -5,7 +5,11 @@ namespace KelvoChase.Game.Tests.Support;
 
 public sealed class BaseConfigTests : IDisposable
 {
-    public BaseConfigTests() => ProbeConfig.Reset();
+    public BaseConfigTests()
+    {
+        KelvoChase.Engine.Hosting.EngineInstance.Start();
+        ProbeConfig.Reset();
+    }
 
     public void Dispose() => ProbeConfig.Reset();
 

@@ -6,16 +6,15 @@ namespace KelvoChase.Game.Tests.Support;
 
 /// <summary>
 /// An app data folder and a persistent folder of the test's own, under one temporary folder,
-/// with no configuration loaded. Everything is put back afterwards: the folders as they were and
-/// the configurations forgotten, so later tests read the shipped files again.
+/// in an engine of the test's own with no configuration loaded; the engine and the folders go
+/// when the test ends.
 /// </summary>
 public abstract class DataFolderFixture : IDisposable
 {
-    private readonly string m_OldAppData = DataFolders.AppData;
-    private readonly string? m_OldPersistent = DataFolders.PersistentSetting;
-
     protected DataFolderFixture()
     {
+        // An engine of the test's own: its folders and configurations are nobody else's.
+        GameServices.Reset();
         Log.EchoToConsole = false;
         Log.ClearHistory();
         Root = Path.Combine(Path.GetTempPath(), "kelvo-support-" + Guid.NewGuid().ToString("N"));
@@ -25,7 +24,6 @@ public abstract class DataFolderFixture : IDisposable
         Directory.CreateDirectory(PersistentFolder);
         DataFolders.AppData = AppFolder;
         DataFolders.SetPersistent(PersistentFolder);
-        ForgetConfigurations();
     }
 
     protected string Root { get; }
@@ -44,8 +42,6 @@ public abstract class DataFolderFixture : IDisposable
     public void Dispose()
     {
         ForgetConfigurations();
-        DataFolders.AppData = m_OldAppData;
-        DataFolders.SetPersistent(m_OldPersistent);
         try
         {
             Directory.Delete(Root, recursive: true);

@@ -10,10 +10,17 @@ namespace KelvoChase.Game.Content.Characters;
 /// </summary>
 public static class RiderIcons
 {
+    /// <summary>What this keeps for one engine: each engine (each test, each session) fills its own.</summary>
+    private sealed class State
+    {
+        internal readonly Dictionary<string, Sprite> Painted = new(StringComparer.Ordinal);
+    }
+
+    private static State S => Engine.Hosting.EngineInstance.Current.Local<State>();
+
     public const int k_Size = 96;
 
     private static readonly Color s_Outline = Color.FromHex("#1f2433");
-    private static readonly Dictionary<string, Sprite> s_Painted = new(StringComparer.Ordinal);
 
     /// <summary>The rider's head and shoulders on a disc of the bike's colour; a cruiser rider wears a round bubble helmet.</summary>
     public static Sprite Portrait(string rider, Color jacket, Color helmet, Color visor, Color bike, bool cruiser) =>
@@ -135,11 +142,11 @@ public static class RiderIcons
 
     private static Sprite Cached(string key, Func<Sprite> paint)
     {
-        if (!s_Painted.TryGetValue(key, out Sprite? sprite))
+        if (!S.Painted.TryGetValue(key, out Sprite? sprite))
         {
             sprite = paint();
             sprite.MarkChanged();
-            s_Painted.Add(key, sprite);
+            S.Painted.Add(key, sprite);
         }
 
         return sprite;

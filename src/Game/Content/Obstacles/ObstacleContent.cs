@@ -10,13 +10,19 @@ namespace KelvoChase.Game.Content.Obstacles;
 /// </summary>
 public static class ObstacleContent
 {
+    /// <summary>What this keeps for one engine: each engine (each test, each session) fills its own.</summary>
+    private sealed class State
+    {
+        internal readonly Dictionary<string, SceneObject> Templates = new(StringComparer.Ordinal);
+    }
+
+    private static State S => Engine.Hosting.EngineInstance.Current.Local<State>();
+
     public const string k_Barricade = "Obstacle/Barricade";
     public const string k_LowBarrier = "Obstacle/LowBarrier";
     public const string k_HighBar = "Obstacle/HighBar";
     public const string k_Patrol = "Obstacle/Patrol";
     public const string k_Missile = "Obstacle/Missile";
-
-    private static readonly Dictionary<string, SceneObject> s_Templates = new(StringComparer.Ordinal);
 
     private static readonly Dictionary<string, Func<string, SceneObject>> s_Builders = new(StringComparer.Ordinal)
     {
@@ -45,12 +51,12 @@ public static class ObstacleContent
     /// <summary>The template registered under <paramref name="key"/>, built on first use.</summary>
     public static SceneObject Template(string key)
     {
-        if (!s_Templates.TryGetValue(key, out SceneObject? template))
+        if (!S.Templates.TryGetValue(key, out SceneObject? template))
         {
             if (!s_Builders.TryGetValue(key, out Func<string, SceneObject>? build))
                 throw new ArgumentException($"There is no obstacle called {key}.", nameof(key));
             template = build(key);
-            s_Templates.Add(key, template);
+            S.Templates.Add(key, template);
         }
 
         return template;

@@ -15,12 +15,18 @@ namespace KelvoChase.Game.Content.Powerups;
 /// </summary>
 public static class PowerupContent
 {
+    /// <summary>What this keeps for one engine: each engine (each test, each session) fills its own.</summary>
+    private sealed class State
+    {
+        internal ConsumableDatabase? Database;
+    }
+
+    private static State S => Engine.Hosting.EngineInstance.Current.Local<State>();
+
     public const int k_PowerupLayer = 10;
 
-    private static ConsumableDatabase? s_Database;
-
     /// <summary>The power-up catalogue the scenes share.</summary>
-    public static ConsumableDatabase Database => s_Database ??= Build();
+    public static ConsumableDatabase Database => S.Database ??= Build();
 
     public static void Register()
     {
@@ -34,7 +40,7 @@ public static class PowerupContent
     }
 
     /// <summary>Forgets the built templates (tests that clear the asset registrations).</summary>
-    internal static void Unload() => s_Database = null;
+    internal static void Unload() => S.Database = null;
 
     private static ConsumableDatabase Build() => new()
     {

@@ -7,11 +7,18 @@ namespace KelvoChase.Game.Content.Powerups;
 /// <summary>The icon of each power-up kind, painted from shapes.</summary>
 public static class PowerupIcons
 {
-    private static readonly Dictionary<Consumable.ConsumableType, Sprite> s_Icons = new();
+    /// <summary>What this keeps for one engine: each engine (each test, each session) fills its own.</summary>
+    private sealed class State
+    {
+        internal readonly Dictionary<Consumable.ConsumableType, Sprite> Icons = new();
+    }
+
+    private static State S => Engine.Hosting.EngineInstance.Current.Local<State>();
+
 
     public static Sprite? For(Consumable.ConsumableType type)
     {
-        if (s_Icons.TryGetValue(type, out Sprite? sprite))
+        if (S.Icons.TryGetValue(type, out Sprite? sprite))
             return sprite;
         sprite = type switch
         {
@@ -22,7 +29,7 @@ public static class PowerupIcons
             _ => null,
         };
         if (sprite is not null)
-            s_Icons[type] = sprite;
+            S.Icons[type] = sprite;
         return sprite;
     }
 }

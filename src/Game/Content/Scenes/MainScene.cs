@@ -20,10 +20,18 @@ namespace KelvoChase.Game.Content.Scenes;
 /// </summary>
 public static class MainScene
 {
+    /// <summary>What this keeps for one engine: each engine (each test, each session) fills its own.</summary>
+    private sealed class State
+    {
+        internal MainSceneRefs? Current;
+    }
+
+    private static State S => Engine.Hosting.EngineInstance.Current.Local<State>();
+
     public const string k_Name = "main";
 
     /// <summary>The objects of the last built main scene, for hosts and tests that drive it.</summary>
-    public static MainSceneRefs? Current { get; private set; }
+    public static MainSceneRefs? Current { get => S.Current; private set => S.Current = value; }
 
     public static void Build(GameScene scene)
     {
