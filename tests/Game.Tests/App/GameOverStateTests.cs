@@ -1,5 +1,6 @@
 using KelvoChase.Game.Platform;
 using KelvoChase.Game.Progress;
+using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Game.Tests.App;
 
@@ -18,11 +19,7 @@ public sealed class GameOverStateTests : IDisposable
     private void RideAndLose(int coins, int premium)
     {
         m_Fixture.StartRunAndMove();
-        var controller = m_Fixture.Track.characterController!;
-        controller.coins = coins;
-        controller.premium = premium;
-        PlayerData.instance.coins += coins;
-        PlayerData.instance.premium += premium;
+        PlayerData.instance.wallet.Collect(coins, premium);
         m_Fixture.LoseLastLife();
         Assert.True(m_Fixture.Host.StepUntil(() => m_Fixture.Manager.topState!.GetName() == "GameOver", 60 * 10));
     }
@@ -40,7 +37,7 @@ public sealed class GameOverStateTests : IDisposable
     [Fact]
     public void The_currency_events_carry_the_runs_tally_the_whole_balance_and_one_transaction()
     {
-        PlayerData.instance.coins = 100;
+        PlayerData.instance.SetBalance(coins: 100);
         RideAndLose(12, 2);
         var acquired = m_Analytics.Events.Where(e => e.Name == "item_acquired").ToList();
         Assert.Equal(2, acquired.Count);

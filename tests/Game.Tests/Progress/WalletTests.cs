@@ -1,5 +1,6 @@
 using KelvoChase.Game.Platform;
 using KelvoChase.Game.Progress;
+using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Game.Tests.Progress;
 
@@ -38,8 +39,7 @@ public sealed class WalletTests : SaveFolderFixture
     public void A_purchase_takes_both_prices_records_the_item_saves_and_reports_one_transaction(
         int coins, int premium, int coinPrice, int premiumPrice, bool bought, string[] spent)
     {
-        Data.coins = coins;
-        Data.premium = premium;
+        Data.SetBalance(coins: coins, premium: premium);
 
         bool result = Data.wallet.Purchase("Juno Vex", Wallet.k_NonConsumableType, coinPrice, premiumPrice, () => Data.AddCharacter("Juno Vex"));
 
@@ -77,7 +77,7 @@ public sealed class WalletTests : SaveFolderFixture
     [Fact]
     public void A_continue_for_premium_is_saved_at_once_and_reported_as_spent()
     {
-        Data.premium = 5;
+        Data.SetBalance(premium: 5);
         Data.Save();
 
         Assert.True(Data.wallet.PayForContinue(3));
@@ -103,7 +103,7 @@ public sealed class WalletTests : SaveFolderFixture
         Data.wallet.Collect(runCoins, runPremium);
         Assert.Equal(0, Saved().coins); // a pickup is in the balance at once but saved with the results
 
-        Data.wallet.CreditRun(runCoins, runPremium);
+        Data.wallet.CreditRun();
 
         Assert.Equal(runCoins, Saved().coins);
         Assert.Equal(runPremium, Saved().premium);
@@ -135,11 +135,10 @@ public sealed class WalletTests : SaveFolderFixture
     [Fact]
     public void Grants_stop_at_the_top_of_the_balance_instead_of_wrapping_round()
     {
-        Data.coins = int.MaxValue - 3;
-        Data.premium = int.MaxValue;
+        Data.SetBalance(coins: int.MaxValue - 3, premium: int.MaxValue);
 
         Data.wallet.Collect(142, 1);
-        Data.wallet.CreditRun(142, 1);
+        Data.wallet.CreditRun();
         Data.wallet.ClaimReward(5, "mission", () => { });
 
         Assert.Equal((int.MaxValue, int.MaxValue), (Data.coins, Data.premium));
