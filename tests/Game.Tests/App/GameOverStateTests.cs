@@ -66,6 +66,27 @@ public sealed class GameOverStateTests : IDisposable
     }
 
     [Fact]
+    public void Running_again_starts_the_tally_from_nothing_and_the_second_results_report_only_the_second_runs_takings()
+    {
+        PlayerData.instance.SetBalance(coins: 100, premium: 0);
+        RideAndLose(12, 2);
+        m_Fixture.Scene.GameOver.RunAgain();
+        m_Fixture.Host.StepSeconds(0.5f);
+        var controller = m_Fixture.Track.characterController!;
+        Assert.Equal((0, 0), (controller.coins, controller.premium));
+        Assert.Equal((112, 2), (PlayerData.instance.coins, PlayerData.instance.premium));
+
+        PlayerData.instance.wallet.Collect(5, 0);
+        m_Fixture.LoseLastLife();
+        Assert.True(m_Fixture.Host.StepUntil(() => m_Fixture.Manager.topState!.GetName() == "GameOver", 60 * 20));
+
+        var coinEvents = m_Analytics.Events.Where(e => e.Name == "item_acquired" && (string?)e.Fields["item_id"] == "coin").ToList();
+        Assert.Equal(new object?[] { 12, 5 }, coinEvents.Select(e => e.Fields["amount"]).ToArray());
+        Assert.Equal(117, coinEvents[1].Fields["balance"]);
+        Assert.Single(m_Analytics.Events, e => e.Name == "item_acquired" && (string?)e.Fields["item_id"] == "premium");
+    }
+
+    [Fact]
     public void Leaving_the_results_releases_the_run_and_keeps_the_score_after_a_restart()
     {
         RideAndLose(3, 0);

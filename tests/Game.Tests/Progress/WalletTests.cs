@@ -94,6 +94,42 @@ public sealed class WalletTests : SaveFolderFixture
         Assert.Single(EventsNamed("item_spent"));
     }
 
+    public static TheoryData<string, int, int, int, int> RunTallies => new()
+    {
+        // what happens from the run's start (the balance begins at 100 coins and 5 premium),
+        // then the run's coins and premium, then the balance's coins and premium
+        { "coin coin gem", 2, 1, 102, 6 },
+        { "gem continue", 0, 0, 100, 3 },
+        { "gem gem gem gem continue", 0, 1, 100, 6 },
+        { "continue continue", 0, 0, 100, 2 },
+        { "coin gem start coin", 1, 0, 102, 6 },
+        { "negative coin", 1, 0, 101, 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RunTallies))]
+    public void The_runs_tally_is_what_the_wallet_collected_since_the_run_began_less_what_continues_cost(
+        string steps, int runCoins, int runPremium, int coins, int premium)
+    {
+        Data.SetBalance(coins: 100, premium: 5);
+        Data.wallet.StartRun();
+        foreach (string step in steps.Split(' '))
+        {
+            switch (step)
+            {
+                case "coin": Data.wallet.Collect(1, 0); break;
+                case "gem": Data.wallet.Collect(0, 1); break;
+                case "continue": Data.wallet.PayForContinue(3); break;
+                case "start": Data.wallet.StartRun(); break;
+                case "negative": Data.wallet.Collect(-5, -1); break;
+                default: throw new ArgumentException($"No step is called {step}.", nameof(steps));
+            }
+        }
+
+        Assert.Equal((runCoins, runPremium), (Data.wallet.runCoins, Data.wallet.runPremium));
+        Assert.Equal((coins, premium), (Data.coins, Data.premium));
+    }
+
     [Theory]
     [InlineData(12, 3, new[] { "SOFT", "PREMIUM" })]
     [InlineData(12, 0, new[] { "SOFT" })]
