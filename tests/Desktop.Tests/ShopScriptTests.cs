@@ -2,6 +2,7 @@ using System.Text.Json;
 using KelvoChase.Game.App;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
+using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Desktop.Tests;
 
@@ -22,8 +23,7 @@ public sealed class ShopScriptTests : IDisposable
         GameServices.Start(m_Folder.Data);
         PlayerData.Create();
         PlayerData data = PlayerData.instance;
-        data.coins = coins;
-        data.premium = premium;
+        data.SetBalance(coins: coins, premium: premium);
         data.tutorialDone = true;
         data.licenceAccepted = true;
         data.Save();

@@ -89,11 +89,7 @@ public partial class GameOverState : AState
         manager!.SwitchState("Game");
     }
 
-    protected void CreditCoins()
-    {
-        CharacterInputController runner = trackManager!.characterController!;
-        PlayerData.instance.wallet.CreditRun(runner.coins, runner.premium);
-    }
+    protected void CreditCoins() => PlayerData.instance.wallet.CreditRun();
 
     protected void FinishRun()
     {

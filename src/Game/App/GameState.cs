@@ -247,10 +247,9 @@ public partial class GameState : AState
         m_GameoverSelectionDone = true;
 
         // Saved and reported at once: a run that ends badly after paying must not give it back.
+        // The wallet takes the price off the run's premium tally too.
         if (!PlayerData.instance.wallet.PayForContinue(k_PremiumForLife))
             return;
-        CharacterInputController controller = trackManager!.characterController!;
-        controller.premium -= Math.Min(controller.premium, k_PremiumForLife);
 
         StopCounter();
         SecondWind();

@@ -29,9 +29,8 @@ public class ExtraLife : Consumable
             yield break;
         }
 
-        // The coins go into the balance as well as the run's tally, as a picked-up coin does: the
-        // results report the tally as earned, and the display showed them.
-        c.coins += k_CoinValue;
+        // Collected as a picked-up coin is: into the balance and the run's tally together, since
+        // the results report the tally as earned and the display showed them.
         PlayerData.instance.wallet.Collect(k_CoinValue, 0);
     }
 }

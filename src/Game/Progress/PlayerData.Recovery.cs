@@ -330,8 +330,7 @@ public partial class PlayerData
 
     private void CopyFrom(PlayerData other)
     {
-        coins = other.coins;
-        premium = other.premium;
+        wallet.Restore(other.coins, other.premium);
         consumables.Clear();
         foreach ((Consumable.ConsumableType type, int count) in other.consumables)
             consumables.Add(type, count);

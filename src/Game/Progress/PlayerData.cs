@@ -11,7 +11,8 @@ namespace KelvoChase.Game.Progress;
 
 /// <summary>
 /// Everything the player owns, has chosen and has achieved, and its save file. One record per
-/// process; every part of the game changes it directly and then calls <see cref="Save"/>.
+/// process; every part of the game changes it directly and then calls <see cref="Save"/>, except
+/// the balances, which only the <see cref="wallet"/> moves.
 /// </summary>
 public partial class PlayerData
 {
@@ -29,8 +30,6 @@ public partial class PlayerData
     private const int k_ActiveMissions = 2;
 
     public string saveFile = "";
-    public int coins;
-    public int premium;
     public Dictionary<Consumable.ConsumableType, int> consumables = new();
     public List<string> characters = new();
     public int usedCharacter;
@@ -69,6 +68,12 @@ public partial class PlayerData
 
     /// <summary>The only way coins and premium are spent or granted.</summary>
     public Wallet wallet { get; }
+
+    /// <summary>The coin balance; the wallet holds it, so nothing else can change it.</summary>
+    public int coins => wallet.coins;
+
+    /// <summary>The premium balance; the wallet holds it, so nothing else can change it.</summary>
+    public int premium => wallet.premium;
 
     private static PlayerData? m_Instance => Application.Services.Get<PlayerData>();
 
@@ -271,8 +276,7 @@ public partial class PlayerData
         usedCharacter = 0;
         usedTheme = 0;
         usedAccessory = -1;
-        coins = 0;
-        premium = 0;
+        wallet.Restore(0, 0);
         characters.Add(k_FirstCharacter);
         themes.Add(k_FirstTheme);
         ftueLevel = 0;

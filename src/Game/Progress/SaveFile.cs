@@ -97,9 +97,9 @@ public static class SaveFile
                 return new SaveReadResult(SaveReadStatus.TOO_NEW, version, null);
 
             field = "coins";
-            into.coins = r.ReadInt32();
-            if (into.coins < 0)
-                return Damaged(version, $"it holds the negative balance of {into.coins} coins");
+            int coins = r.ReadInt32();
+            if (coins < 0)
+                return Damaged(version, $"it holds the negative balance of {coins} coins");
 
             field = "the power-up count";
             int count = ReadCount(r, k_MinConsumableEntry, field);
@@ -139,9 +139,10 @@ public static class SaveFile
             field = "usedTheme";
             into.usedTheme = r.ReadInt32();
             field = "premium";
-            into.premium = r.ReadInt32();
-            if (into.premium < 0)
-                return Damaged(version, $"it holds the negative balance of {into.premium} premium");
+            int premium = r.ReadInt32();
+            if (premium < 0)
+                return Damaged(version, $"it holds the negative balance of {premium} premium");
+            into.wallet.Restore(coins, premium);
 
             field = "the high-score count";
             count = ReadCount(r, k_MinHighscoreEntry, field);

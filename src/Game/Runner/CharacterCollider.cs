@@ -135,7 +135,6 @@ public partial class CharacterCollider : Component
         {
             AssetLoader.ReleaseInstance(other);
             PlayerData.instance.wallet.Collect(0, 1);
-            controller!.premium += 1;
             PlayPremiumSound();
         }
         else
@@ -145,7 +144,6 @@ public partial class CharacterCollider : Component
             else
                 SceneObject.Destroy(other);
             PlayerData.instance.wallet.Collect(1, 0);
-            controller!.coins += 1;
             PlayCoinSound();
         }
 

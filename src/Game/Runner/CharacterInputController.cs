@@ -4,6 +4,7 @@ using KelvoChase.Engine.Physics;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Timing;
 using KelvoChase.Game.Powerups;
+using KelvoChase.Game.Progress;
 using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.Runner;
@@ -32,8 +33,6 @@ public partial class CharacterInputController : Component
     public int currentTutorialLevel;
     public bool tutorialWaitingForValidation;
 
-    protected int m_Coins;
-    protected int m_Premium;
     protected int m_CurrentLife;
 
     protected List<Consumable> m_ActiveConsumables = new();
@@ -64,17 +63,11 @@ public partial class CharacterInputController : Component
     protected Vector2 m_StartingTouch;
     protected bool m_IsSwiping;
 
-    public int coins
-    {
-        get => m_Coins;
-        set => m_Coins = value;
-    }
+    /// <summary>The run's coins, as the wallet counted them (there is no run without a player record).</summary>
+    public int coins => PlayerData.exists ? PlayerData.instance.wallet.runCoins : 0;
 
-    public int premium
-    {
-        get => m_Premium;
-        set => m_Premium = value;
-    }
+    /// <summary>The run's premium, as the wallet counted it: pickups less what continues cost.</summary>
+    public int premium => PlayerData.exists ? PlayerData.instance.wallet.runPremium : 0;
 
     public int currentLife
     {
@@ -110,7 +103,6 @@ public partial class CharacterInputController : Component
 
     protected override void Awake()
     {
-        m_Premium = 0;
         m_CurrentLife = 0;
         m_Sliding = false;
         m_SlideStart = 0.0f;

@@ -269,8 +269,7 @@ public partial class TrackManager : Component
 
             SceneObject.SetActive(true);
             controller.SceneObject.SetActive(true);
-            controller.coins = 0;
-            controller.premium = 0;
+            data.wallet.StartRun();
 
             m_Score = 0;
             m_ScoreAccum = 0;

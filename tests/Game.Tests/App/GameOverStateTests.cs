@@ -1,5 +1,6 @@
 using KelvoChase.Game.Platform;
 using KelvoChase.Game.Progress;
+using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Game.Tests.App;
 
@@ -18,11 +19,7 @@ public sealed class GameOverStateTests : IDisposable
     private void RideAndLose(int coins, int premium)
     {
         m_Fixture.StartRunAndMove();
-        var controller = m_Fixture.Track.characterController!;
-        controller.coins = coins;
-        controller.premium = premium;
-        PlayerData.instance.coins += coins;
-        PlayerData.instance.premium += premium;
+        PlayerData.instance.wallet.Collect(coins, premium);
         m_Fixture.LoseLastLife();
         Assert.True(m_Fixture.Host.StepUntil(() => m_Fixture.Manager.topState!.GetName() == "GameOver", 60 * 10));
     }
@@ -40,7 +37,7 @@ public sealed class GameOverStateTests : IDisposable
     [Fact]
     public void The_currency_events_carry_the_runs_tally_the_whole_balance_and_one_transaction()
     {
-        PlayerData.instance.coins = 100;
+        PlayerData.instance.SetBalance(coins: 100);
         RideAndLose(12, 2);
         var acquired = m_Analytics.Events.Where(e => e.Name == "item_acquired").ToList();
         Assert.Equal(2, acquired.Count);
@@ -66,6 +63,27 @@ public sealed class GameOverStateTests : IDisposable
         Assert.Equal(2, PlayerData.instance.highscores.Count);
         Assert.Equal(2, m_Analytics.Events.Count(e => e.Name == "game_over"));
         Assert.All(PlayerData.instance.highscores, h => Assert.Equal("VARKO", h.name));
+    }
+
+    [Fact]
+    public void Running_again_starts_the_tally_from_nothing_and_the_second_results_report_only_the_second_runs_takings()
+    {
+        PlayerData.instance.SetBalance(coins: 100, premium: 0);
+        RideAndLose(12, 2);
+        m_Fixture.Scene.GameOver.RunAgain();
+        m_Fixture.Host.StepSeconds(0.5f);
+        var controller = m_Fixture.Track.characterController!;
+        Assert.Equal((0, 0), (controller.coins, controller.premium));
+        Assert.Equal((112, 2), (PlayerData.instance.coins, PlayerData.instance.premium));
+
+        PlayerData.instance.wallet.Collect(5, 0);
+        m_Fixture.LoseLastLife();
+        Assert.True(m_Fixture.Host.StepUntil(() => m_Fixture.Manager.topState!.GetName() == "GameOver", 60 * 20));
+
+        var coinEvents = m_Analytics.Events.Where(e => e.Name == "item_acquired" && (string?)e.Fields["item_id"] == "coin").ToList();
+        Assert.Equal(new object?[] { 12, 5 }, coinEvents.Select(e => e.Fields["amount"]).ToArray());
+        Assert.Equal(117, coinEvents[1].Fields["balance"]);
+        Assert.Single(m_Analytics.Events, e => e.Name == "item_acquired" && (string?)e.Fields["item_id"] == "premium");
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public sealed class GameServicesTests : IDisposable
     {
         m_Session.Start();
         PlayerData.Create();
-        PlayerData.instance.coins = 77;
+        PlayerData.instance.SetBalance(coins: 77);
         OnlineLeaderBoard.Instance.AddScore("VARKO", 10);
         var recorded = new RecordingAnalytics();
         Analytics.Service = recorded;

@@ -1,6 +1,7 @@
 using KelvoChase.Engine.Timing;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Services;
+using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Game.Tests.App;
 
@@ -43,8 +44,8 @@ public sealed class GameStateTests : IDisposable
         m_Fixture.StartRunAndMove();
         var controller = m_Fixture.Track.characterController!;
         controller.maxLife = 5;
-        controller.premium = 1;
-        PlayerData.instance.premium = 3;
+        PlayerData.instance.SetBalance(premium: 2);
+        PlayerData.instance.wallet.Collect(0, 1);
         float distance = m_Fixture.Track.worldDistance;
         m_Fixture.LoseLastLife();
         m_Fixture.Host.StepSeconds(2.1f);
@@ -66,7 +67,7 @@ public sealed class GameStateTests : IDisposable
     public void Losing_again_after_a_continue_opens_the_pop_up_and_submits_the_score_again()
     {
         m_Fixture.StartRunAndMove();
-        PlayerData.instance.premium = 10;
+        PlayerData.instance.SetBalance(premium: 10);
         int submitted = OnlineLeaderBoard.Instance.submissions;
         m_Fixture.LoseLastLife();
         m_Fixture.Host.StepSeconds(2.1f);
@@ -86,7 +87,7 @@ public sealed class GameStateTests : IDisposable
         m_Fixture.StartRunAndMove();
         m_Fixture.LoseLastLife();
         m_Fixture.Host.StepSeconds(2.1f);
-        PlayerData.instance.premium = 5;
+        PlayerData.instance.SetBalance(premium: 5);
         m_Fixture.Game.ShowRewardedAd();
         m_Fixture.Game.PremiumForLife();
         Assert.Equal("GameOver", m_Fixture.Manager.topState!.GetName());

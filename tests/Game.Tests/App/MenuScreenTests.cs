@@ -110,7 +110,7 @@ public sealed class MenuScreenTests : IDisposable
     public void The_results_show_the_runs_score_and_the_name_typed_on_the_players_line_reaches_the_results()
     {
         m_Fixture.StartRunAndMove();
-        m_Fixture.Track.characterController!.coins = 7;
+        PlayerData.instance.wallet.Collect(7, 0);
         m_Fixture.LoseLastLife();
         Assert.True(m_Fixture.Host.StepUntil(() => m_Fixture.Manager.topState is GameOverState, 60 * 10));
         m_Fixture.Host.Step();

@@ -3,6 +3,7 @@ using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
+using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Game.Tests.App;
 
@@ -47,7 +48,7 @@ public sealed class RunDisplayTests : IDisposable
     {
         m_Fixture.StartRunAndMove();
         m_Fixture.Track.m_TotalWorldDistance = 41.99f;
-        m_Fixture.Track.characterController!.coins = 17;
+        PlayerData.instance.wallet.Collect(17, 0);
         m_Fixture.Host.Step();
         Assert.Equal("41m", m_Fixture.Game.distanceText!.Content);
         Assert.Equal("17", m_Fixture.Game.coinText!.Content);
@@ -72,7 +73,7 @@ public sealed class RunDisplayTests : IDisposable
     public void The_premium_continue_can_be_pressed_only_with_more_than_two_premium(int premium, bool usable)
     {
         m_Fixture.StartRunAndMove();
-        PlayerData.instance.premium = premium;
+        PlayerData.instance.SetBalance(premium: premium);
         m_Fixture.LoseLastLife();
         Assert.False(m_Fixture.Game.pauseButton!.SceneObject.ActiveSelf);
         m_Fixture.Host.StepSeconds(2.1f);

@@ -7,6 +7,7 @@ using KelvoChase.Game.Menus;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Tests.App;
+using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Game.Tests.Audio;
 
@@ -80,7 +81,7 @@ public sealed class SettingPopupTests : IDisposable
     public void Closing_saves_even_without_a_change()
     {
         Ui.Press("Settings");
-        PlayerData.instance.coins = 321;
+        PlayerData.instance.SetBalance(coins: 321);
 
         Ui.Press("Close");
 

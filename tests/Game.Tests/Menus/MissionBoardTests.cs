@@ -11,6 +11,7 @@ using KelvoChase.Game.Platform;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Services;
 using KelvoChase.Game.Tests.App;
+using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Game.Tests.Menus;
 
@@ -103,7 +104,7 @@ public sealed class MissionBoardTests : IDisposable
         MissionBase claimed = Mission(new MultiplierMission(), 5f, 5f, 3);
         MissionBase kept = Mission(new SingleRunMission(), 10f, 1000f, 1);
         SetMissions(claimed, kept);
-        Data.premium = 4;
+        Data.SetBalance(premium: 4);
         List<SceneObject> slots = OpenFromLoadout();
         Button claim = EntryOf(slots[0])!.claimButton!;
 
@@ -129,7 +130,7 @@ public sealed class MissionBoardTests : IDisposable
     {
         MissionBase[] complete = { Mission(new MultiplierMission(), 5f, 5f, 1), Mission(new SingleRunMission(), 900f, 500f, 4) };
         SetMissions(complete);
-        Data.premium = 0;
+        Data.SetBalance(premium: 0);
         List<SceneObject> slots = OpenFromLoadout();
 
         Assert.True(EventSystem.SimulateClick(EntryOf(slots[pressed])!.claimButton!));

@@ -12,6 +12,7 @@ using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Track;
 using KelvoChase.Game.App;
+using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Game.Tests.Menus;
 
@@ -37,8 +38,7 @@ public sealed class ShopTests : IDisposable
     [Fact]
     public void The_shop_opens_over_the_loadout_on_the_power_ups_with_the_balances_and_one_store_opened_event()
     {
-        Data.coins = 1234;
-        Data.premium = 7;
+        Data.SetBalance(coins: 1234, premium: 7);
         m_Shop.Analytics.Events.Clear();
 
         ShopUI shop = Open();
@@ -79,8 +79,7 @@ public sealed class ShopTests : IDisposable
     {
         Character juno = CharacterDatabase.GetCharacter(RiderContent.k_SecondRider)!;
         (juno.cost, juno.premiumCost) = (cost, premiumCost);
-        Data.coins = coins;
-        Data.premium = premium;
+        Data.SetBalance(coins: coins, premium: premium);
         Open();
         ShopItemListItem row = ShopFixture.Row(m_Shop.OpenTab("Riders"), RiderContent.k_SecondRider);
 
@@ -99,8 +98,7 @@ public sealed class ShopTests : IDisposable
     [Fact]
     public void The_premium_only_rider_is_bought_with_one_premium_spend_and_its_rebuilt_row_reads_owned()
     {
-        Data.coins = 0;
-        Data.premium = 5;
+        Data.SetBalance(coins: 0, premium: 5);
         Open();
         ShopList riders = m_Shop.OpenTab("Riders");
         ShopItemListItem row = ShopFixture.Row(riders, RiderContent.k_ThirdRider);
@@ -132,8 +130,7 @@ public sealed class ShopTests : IDisposable
     public void A_power_up_bought_raises_its_count_and_every_row_checks_the_balances_again_without_a_rebuild()
     {
         // Enough for the invincibility and nothing more that costs premium.
-        Data.coins = 1300;
-        Data.premium = 2;
+        Data.SetBalance(coins: 1300, premium: 2);
         ShopUI shop = Open();
         List<ShopItemListItem> before = ShopFixture.Rows(shop.itemList!);
         ShopItemListItem invincible = ShopFixture.Row(shop.itemList!, "Invincible");
@@ -164,7 +161,7 @@ public sealed class ShopTests : IDisposable
     {
         // A rider without accessories gets no header.
         CharacterDatabase.GetCharacter(RiderContent.k_SecondRider)!.accessories = Array.Empty<CharacterAccessories>();
-        Data.coins = 2000;
+        Data.SetBalance(coins: 2000);
         Open();
         ShopList list = m_Shop.OpenTab("Accessories");
 
@@ -230,7 +227,7 @@ public sealed class ShopTests : IDisposable
         // Nothing worn shows the fourth accessory, with its own picture.
         Assert.Same(kelvo.accessories[3].accessoryIcon, loadout.accessoryIconDisplay!.Sprite);
         Assert.False(loadout.areAccessoryArrowsShown);
-        Data.coins = 1500;
+        Data.SetBalance(coins: 1500);
         ShopUI shop = Open();
         // The first rider's ears come first: its header heads the list.
         m_Shop.Buy(ShopFixture.Rows(m_Shop.OpenTab("Accessories")).First(r => r.nameText!.Content == RiderContent.k_Ears));
@@ -354,7 +351,7 @@ public sealed class ShopTests : IDisposable
     {
         LoadoutState loadout = m_Shop.Game.Scene.Loadout;
         Data.consumables.Clear();
-        Data.coins = 1000;
+        Data.SetBalance(coins: 1000);
         if (!overLoadout)
         {
             m_Shop.Game.StartRunAndMove(obstacles: false);

@@ -1,4 +1,5 @@
 using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Physics;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Timing;
@@ -133,13 +134,16 @@ public class MissionTests
     [Fact]
     public void A_pickup_mission_adds_up_the_coins_of_several_runs()
     {
+        // The run's tally lives in the player's wallet; a record with no file is enough here.
+        Wallet wallet = Application.Services.Add(new PlayerData()).wallet;
         var mission = new PickupMission { max = 1000 };
         foreach (int[] run in new[] { new[] { 100, 250, 600 }, new[] { 0, 400 } })
         {
+            wallet.StartRun();
             mission.RunStart(m_Track);
             foreach (int coins in run)
             {
-                m_Runner.coins = coins;
+                wallet.Collect(coins - wallet.runCoins, 0);
                 mission.Update(m_Track);
             }
         }

@@ -1,6 +1,7 @@
 using KelvoChase.Game.Platform;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
+using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Game.Tests.Progress;
 
@@ -75,7 +76,7 @@ public class PlayerDataTests : SaveFolderFixture
             Data.AddMission();
         MissionBase claimed = Data.missions[0];
         claimed.reward = 3;
-        Data.premium = 4;
+        Data.SetBalance(premium: 4);
         Data.rank = 2;
         List<MissionBase> others = Data.missions.Skip(1).ToList();
 
@@ -101,7 +102,7 @@ public class PlayerDataTests : SaveFolderFixture
     [Fact]
     public void A_new_save_resets_what_the_player_owns_but_keeps_scores_name_and_settings()
     {
-        Data.coins = 50;
+        Data.SetBalance(coins: 50);
         Data.AddCharacter("Dune Racer");
         Data.usedCharacter = 1;
         Data.usedAccessory = 1;

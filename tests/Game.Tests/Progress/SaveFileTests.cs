@@ -2,6 +2,7 @@ using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Storage;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
+using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Game.Tests.Progress;
 
@@ -118,7 +119,7 @@ public class SaveFileTests : SaveFolderFixture
             File.WriteAllBytes(SavePath + ".bak", SaveBytes.Build(12, coins: 64));
 
         PlayerData.Create();
-        Data.coins += 5;
+        Data.SetBalance(coins: Data.coins + 5);
         Data.Save();
         Data.Save();
 
@@ -211,7 +212,7 @@ public class SaveFileTests : SaveFolderFixture
         // The music player, the shop and the terms prompt all call Create as they open.
         PlayerData.Create();
         PlayerData first = Data;
-        Data.coins = 999;
+        Data.SetBalance(coins: 999);
 
         PlayerData.Create();
 

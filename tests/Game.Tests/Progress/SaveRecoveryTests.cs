@@ -1,5 +1,6 @@
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Game.Progress;
+using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Game.Tests.Progress;
 
@@ -38,9 +39,9 @@ public class SaveRecoveryTests : SaveFolderFixture
     public void A_damaged_save_falls_back_to_the_previous_good_one()
     {
         PlayerData.Create();
-        Data.coins = 300;
+        Data.SetBalance(coins: 300);
         Data.Save();
-        Data.coins = 450;
+        Data.SetBalance(coins: 450);
         Data.Save();
         File.WriteAllBytes(SavePath, SaveBytes.Build(12)[..30]);
 
@@ -110,13 +111,13 @@ public class SaveRecoveryTests : SaveFolderFixture
     public void A_save_that_cannot_be_written_keeps_the_record_in_memory_and_is_tried_again()
     {
         PlayerData.Create();
-        Data.coins = 40;
+        Data.SetBalance(coins: 40);
         Data.Save();
         // A folder where the file should be makes every replacement fail, even for root.
         File.Delete(SavePath);
         Directory.CreateDirectory(SavePath);
 
-        Data.coins = 75;
+        Data.SetBalance(coins: 75);
         Data.Save();
 
         Assert.True(Log.Contains(LogLevel.Error, "could not be written"));
@@ -131,13 +132,13 @@ public class SaveRecoveryTests : SaveFolderFixture
     public void A_failed_write_leaves_the_last_good_file_whole()
     {
         PlayerData.Create();
-        Data.coins = 40;
+        Data.SetBalance(coins: 40);
         Data.Save();
         byte[] good = File.ReadAllBytes(SavePath);
         // A read-only file system is out of reach in a test; a missing folder fails the same way.
         Data.saveFile = Path.Combine(SavePath, "nested", "save.bin");
 
-        Data.coins = 75;
+        Data.SetBalance(coins: 75);
         Data.Save();
 
         Assert.True(Log.Contains(LogLevel.Error, "could not be written"));
@@ -160,9 +161,9 @@ public class SaveRecoveryTests : SaveFolderFixture
         Assert.Equal(good, File.ReadAllBytes(SavePath));
         Assert.Equal(good, File.ReadAllBytes(SavePath + ".bak"));
 
-        Data.coins = 311;
+        Data.SetBalance(coins: 311);
         Data.Save();
-        Data.coins = 312;
+        Data.SetBalance(coins: 312);
         Data.Save();
         Assert.Equal(312, ReadCoins(SavePath));
         Assert.Equal(311, ReadCoins(SavePath + ".bak"));
@@ -192,7 +193,7 @@ public class SaveRecoveryTests : SaveFolderFixture
         File.WriteAllBytes(SavePath + ".bak", Array.Empty<byte>());
 
         PlayerData.Create();
-        Data.coins = 78;
+        Data.SetBalance(coins: 78);
         Data.Save();
 
         Assert.Equal(78, ReadCoins(SavePath));
@@ -230,7 +231,7 @@ public class SaveRecoveryTests : SaveFolderFixture
         try
         {
             PlayerData.Create();
-            Data.coins += 5;
+            Data.SetBalance(coins: Data.coins + 5);
             Data.Save();
         }
         finally

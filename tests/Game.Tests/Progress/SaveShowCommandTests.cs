@@ -2,6 +2,7 @@ using System.Text.Json;
 using KelvoChase.Desktop;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
+using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Game.Tests.Progress;
 
@@ -11,7 +12,7 @@ public class SaveShowCommandTests : SaveFolderFixture
     public void Save_show_prints_the_record_as_json_keyed_by_field_name()
     {
         PlayerData.Create();
-        Data.coins = 321;
+        Data.SetBalance(coins: 321);
         Data.Add(Consumable.ConsumableType.INVINCIBILITY);
         Data.InsertScore(900, "Zoë \"Z\"");
         Data.Save();

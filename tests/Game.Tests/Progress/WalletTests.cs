@@ -1,5 +1,6 @@
 using KelvoChase.Game.Platform;
 using KelvoChase.Game.Progress;
+using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Game.Tests.Progress;
 
@@ -38,8 +39,7 @@ public sealed class WalletTests : SaveFolderFixture
     public void A_purchase_takes_both_prices_records_the_item_saves_and_reports_one_transaction(
         int coins, int premium, int coinPrice, int premiumPrice, bool bought, string[] spent)
     {
-        Data.coins = coins;
-        Data.premium = premium;
+        Data.SetBalance(coins: coins, premium: premium);
 
         bool result = Data.wallet.Purchase("Juno Vex", Wallet.k_NonConsumableType, coinPrice, premiumPrice, () => Data.AddCharacter("Juno Vex"));
 
@@ -77,7 +77,7 @@ public sealed class WalletTests : SaveFolderFixture
     [Fact]
     public void A_continue_for_premium_is_saved_at_once_and_reported_as_spent()
     {
-        Data.premium = 5;
+        Data.SetBalance(premium: 5);
         Data.Save();
 
         Assert.True(Data.wallet.PayForContinue(3));
@@ -94,6 +94,42 @@ public sealed class WalletTests : SaveFolderFixture
         Assert.Single(EventsNamed("item_spent"));
     }
 
+    public static TheoryData<string, int, int, int, int> RunTallies => new()
+    {
+        // what happens from the run's start (the balance begins at 100 coins and 5 premium),
+        // then the run's coins and premium, then the balance's coins and premium
+        { "coin coin gem", 2, 1, 102, 6 },
+        { "gem continue", 0, 0, 100, 3 },
+        { "gem gem gem gem continue", 0, 1, 100, 6 },
+        { "continue continue", 0, 0, 100, 2 },
+        { "coin gem start coin", 1, 0, 102, 6 },
+        { "negative coin", 1, 0, 101, 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RunTallies))]
+    public void The_runs_tally_is_what_the_wallet_collected_since_the_run_began_less_what_continues_cost(
+        string steps, int runCoins, int runPremium, int coins, int premium)
+    {
+        Data.SetBalance(coins: 100, premium: 5);
+        Data.wallet.StartRun();
+        foreach (string step in steps.Split(' '))
+        {
+            switch (step)
+            {
+                case "coin": Data.wallet.Collect(1, 0); break;
+                case "gem": Data.wallet.Collect(0, 1); break;
+                case "continue": Data.wallet.PayForContinue(3); break;
+                case "start": Data.wallet.StartRun(); break;
+                case "negative": Data.wallet.Collect(-5, -1); break;
+                default: throw new ArgumentException($"No step is called {step}.", nameof(steps));
+            }
+        }
+
+        Assert.Equal((runCoins, runPremium), (Data.wallet.runCoins, Data.wallet.runPremium));
+        Assert.Equal((coins, premium), (Data.coins, Data.premium));
+    }
+
     [Theory]
     [InlineData(12, 3, new[] { "SOFT", "PREMIUM" })]
     [InlineData(12, 0, new[] { "SOFT" })]
@@ -103,7 +139,7 @@ public sealed class WalletTests : SaveFolderFixture
         Data.wallet.Collect(runCoins, runPremium);
         Assert.Equal(0, Saved().coins); // a pickup is in the balance at once but saved with the results
 
-        Data.wallet.CreditRun(runCoins, runPremium);
+        Data.wallet.CreditRun();
 
         Assert.Equal(runCoins, Saved().coins);
         Assert.Equal(runPremium, Saved().premium);
@@ -135,11 +171,10 @@ public sealed class WalletTests : SaveFolderFixture
     [Fact]
     public void Grants_stop_at_the_top_of_the_balance_instead_of_wrapping_round()
     {
-        Data.coins = int.MaxValue - 3;
-        Data.premium = int.MaxValue;
+        Data.SetBalance(coins: int.MaxValue - 3, premium: int.MaxValue);
 
         Data.wallet.Collect(142, 1);
-        Data.wallet.CreditRun(142, 1);
+        Data.wallet.CreditRun();
         Data.wallet.ClaimReward(5, "mission", () => { });
 
         Assert.Equal((int.MaxValue, int.MaxValue), (Data.coins, Data.premium));

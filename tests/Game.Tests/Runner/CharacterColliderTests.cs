@@ -70,7 +70,7 @@ public sealed class CharacterColliderTests : IDisposable
     {
         PastStartInvincibility();
         m_Fixture.Controller.currentLife = 1;
-        m_Fixture.Controller.coins = 12;
+        PlayerData.instance.wallet.Collect(12, 0);
         m_Fixture.Collider.HandleTrigger(MakeObstacle());
 
         Assert.Equal(0, m_Fixture.Controller.currentLife);
