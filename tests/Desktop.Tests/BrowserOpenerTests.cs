@@ -9,11 +9,13 @@ namespace KelvoChase.Desktop.Tests;
 
 public sealed class BrowserOpenerTests : IDisposable
 {
-    private readonly Action<string>? m_HostOpener = Application.UrlOpener;
+    private readonly Action<string>? m_HostOpener;
     private readonly List<string> m_Opened = new();
 
     public BrowserOpenerTests()
     {
+        EngineInstance.Start();
+        m_HostOpener = Application.UrlOpener;
         Log.EchoToConsole = false;
         Log.ClearHistory();
         Application.UrlOpener = m_Opened.Add;

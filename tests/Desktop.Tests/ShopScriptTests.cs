@@ -11,6 +11,8 @@ public sealed class ShopScriptTests : IDisposable
 {
     private readonly ScriptFolder m_Folder = new();
 
+    public ShopScriptTests() => GameServices.Reset();
+
     public void Dispose()
     {
         GameServices.Reset();
