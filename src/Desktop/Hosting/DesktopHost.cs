@@ -109,6 +109,8 @@ public sealed class DesktopHost : IDisposable
         int exitCode = 0;
         long allocatedAtWarmUp = -1;
 
+        // The whole loop runs in the program's engine: the engine's names resolve without a search.
+        using EngineInstance.EnteredScope entered = EngineInstance.Current.Enter();
         while (true)
         {
             if (Raylib.WindowShouldClose() || Application.QuitRequested || QuitSignals.Requested)
