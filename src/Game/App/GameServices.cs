@@ -27,6 +27,9 @@ namespace KelvoChase.Game.App;
 /// </summary>
 public sealed class GameServices
 {
+    /// <summary>The per-user data folder's name (~/.local/share/kelvo-chase); the host gives it to the engine at start.</summary>
+    public const string k_DataFolderName = "kelvo-chase";
+
     private bool m_SessionEndReported;
 
     private GameServices(GameSettings settings) => this.settings = settings;
