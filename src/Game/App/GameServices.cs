@@ -73,7 +73,7 @@ public sealed class GameServices
         services.Add(new LeaderboardConnection(settings, localLeaderboard, DataFolders.Persistent));
         services.Add<IVideoAdService>(LocalVideoAdService.FromSettings(settings));
         services.Add<IAltAdNetwork>(LocalAltAdNetwork.FromSettings(settings));
-        services.Add(Engine.Input.InputBindings.Load(inputNames));
+        services.Add(RiderBindings.Load(inputNames));
         services.Add(Audio.DisplayOptions.Load());
         return root;
     }
