@@ -17,7 +17,7 @@ public sealed class InputBindings<TAction>
 {
     public const int KeysPerAction = 2;
     private const string k_PrefPrefix = "binding.";
-    private const string k_Escape = "Escape";
+    private const string EscapeKey = "Escape";
 
     private readonly BindableAction<TAction>[] _defaults;
     private readonly string[,] _keys;
@@ -223,7 +223,7 @@ public sealed class InputBindings<TAction>
     }
 
     private bool IsKeptForMenus(TAction action, string key) =>
-        ReservedKeys.Contains(key) || (key == k_Escape && !MayUseEscape(action));
+        ReservedKeys.Contains(key) || (key == EscapeKey && !MayUseEscape(action));
 
     /// <summary>Why a stored binding cannot be played, judged as <see cref="TryBind"/> judges a key offered.</summary>
     private string? StoredProblem(TAction action, string[] parts, IInputNames? names)
