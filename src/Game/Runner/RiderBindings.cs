@@ -20,8 +20,6 @@ public static class RiderBindings
 
     public const int k_KeysPerAction = InputBindings<InputAction>.KeysPerAction;
 
-    public static IReadOnlyList<BindableAction<InputAction>> Defaults => s_Defaults;
-
     /// <summary>The actions in the order the controls page lists them.</summary>
     public static IReadOnlyList<InputAction> Actions { get; } = s_Defaults.Select(static a => a.Action).ToArray();
 
