@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using KelvoChase.Desktop.Commands;
+using KelvoChase.Engine.Storage;
+using KelvoChase.Game.App;
 
 namespace KelvoChase.Desktop;
 
@@ -16,6 +18,8 @@ public sealed class GameCommandLine
 
     public GameCommandLine()
     {
+        // Every command may look for the per-user folder, so it is named before any runs.
+        DataFolders.AppFolderName = GameServices.k_DataFolderName;
         Root = new RootCommand("Kelvo Chase: ride down an endless three-lane road with a police van close behind.");
         Play.AddTo(Root);
         var play = new Command(PlayCommand.Name, "Play in the window (the default when no command is given).");

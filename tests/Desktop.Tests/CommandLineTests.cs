@@ -1,4 +1,5 @@
 using KelvoChase.Desktop.Commands;
+using KelvoChase.Engine.Storage;
 
 namespace KelvoChase.Desktop.Tests;
 
@@ -7,6 +8,23 @@ public sealed class CommandLineTests
     private readonly GameCommandLine m_Cli = new();
 
     private List<string> Errors(params string[] args) => GameCommandLine.Errors(m_Cli.Parse(args));
+
+    [Fact]
+    public void The_program_keeps_its_files_in_the_kelvo_chase_folder_of_the_users_data()
+    {
+        string? oldXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/xdg");
+            Assert.Equal("/xdg/kelvo-chase", DataFolders.DefaultPersistent());
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+            Assert.Equal(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "kelvo-chase"), DataFolders.DefaultPersistent());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", oldXdg);
+        }
+    }
 
     [Theory]
     [InlineData("--bogus")]

@@ -1,5 +1,6 @@
 using KelvoChase.Desktop.Input;
 using KelvoChase.Engine.Input;
+using KelvoChase.Game.Runner;
 
 namespace KelvoChase.Desktop.Tests;
 
@@ -11,10 +12,10 @@ public sealed class InputNamesTests
     [Fact]
     public void Every_out_of_the_box_binding_is_a_name_the_window_knows()
     {
-        var defaults = new InputBindings();
-        foreach (InputAction action in InputBindings.Actions)
+        InputBindings<InputAction> defaults = RiderBindings.CreateDefaults();
+        foreach (InputAction action in defaults.Actions)
         {
-            for (int slot = 0; slot < InputBindings.KeysPerAction; slot++)
+            for (int slot = 0; slot < RiderBindings.k_KeysPerAction; slot++)
                 Assert.True(m_Names.IsKey(defaults.Key(action, slot)), defaults.Key(action, slot));
             Assert.True(m_Names.IsButton(defaults.PadButton(action)), defaults.PadButton(action));
         }

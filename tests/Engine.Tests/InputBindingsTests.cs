@@ -4,9 +4,28 @@ using KelvoChase.Engine.Storage;
 
 namespace KelvoChase.Engine.Tests;
 
-/// <summary>The keys and buttons of the rider's moves, kept in the preferences.</summary>
+/// <summary>
+/// Bindings of a game's own actions, kept in the preferences: a small made-up set of three,
+/// of which only the menu may have Escape.
+/// </summary>
 public sealed class InputBindingsTests : EngineTest, IDisposable
 {
+    public enum Move
+    {
+        Up,
+        Down,
+        Menu,
+    }
+
+    private static readonly BindableAction<Move>[] s_moves =
+    {
+        new(Move.Up, "W", "I", "North"),
+        new(Move.Down, "S", "K", "South"),
+        new(Move.Menu, "M", "N", "Start") { MayUseEscape = true },
+    };
+
+    private static readonly KnownNames s_names = new();
+
     private readonly TempFolder _folder = new();
 
     public InputBindingsTests()
@@ -22,95 +41,127 @@ public sealed class InputBindingsTests : EngineTest, IDisposable
     }
 
     [Fact]
-    public void A_binding_is_kept_in_the_preferences_and_read_back()
+    public void A_changed_binding_is_stored_under_its_actions_name_and_reset_removes_it()
     {
-        var bindings = InputBindings.Load();
-        Assert.True(bindings.TryBind(InputAction.Jump, 1, "Space", out _));
-        Assert.True(bindings.TryBind(InputAction.Slide, -1, "RightFaceLeft", out _));
+        var bindings = InputBindings<Move>.Load(s_moves);
+        int changes = 0;
+        bindings.Changed += () => changes++;
 
+        Assert.True(bindings.TryBind(Move.Down, 1, "J", out _));
+        Assert.True(bindings.TryBind(Move.Down, -1, "West", out _));
+
+        Assert.Equal("S,J,West", Preferences.GetString("binding.Down"));
+        Assert.False(Preferences.HasKey("binding.Up"));
         Preferences.Unload();
-        InputBindings again = InputBindings.Load();
+        InputBindings<Move> again = InputBindings<Move>.Load(s_moves, s_names);
+        Assert.Equal(("S", "J", "West"), (again.Key(Move.Down, 0), again.Key(Move.Down, 1), again.PadButton(Move.Down)));
+        Assert.Equal(new[] { Move.Up, Move.Down, Move.Menu }, again.Actions);
 
-        Assert.Equal("Space", again.Key(InputAction.Jump, 1));
-        Assert.Equal("Up", again.Key(InputAction.Jump, 0));
-        Assert.Equal("RightFaceLeft", again.PadButton(InputAction.Slide));
+        bindings.ResetToDefaults();
+        Assert.Equal(3, changes);
+        Assert.False(Preferences.HasKey("binding.Down"));
+        Assert.Equal(("K", "South"), (bindings.Key(Move.Down, 1), bindings.PadButton(Move.Down)));
     }
 
     [Theory]
-    [InlineData(InputAction.Jump, 0, "A", "A already does Left.")]
-    [InlineData(InputAction.Left, -1, "LeftFaceRight", "LeftFaceRight already does Right.")]
-    [InlineData(InputAction.Jump, 1, "Tab", "Tab is kept for the menus.")]
-    [InlineData(InputAction.Left, 0, "Escape", "Escape is kept for the menus.")]
-    public void A_key_or_button_another_action_has_or_the_menus_need_is_refused(InputAction action, int slot, string name, string refusal)
+    [InlineData(Move.Up, 0, "S", "S already does Down.")]
+    [InlineData(Move.Up, -1, "South", "South already does Down.")]
+    [InlineData(Move.Up, 1, "M", "M already does Menu.")]
+    [InlineData(Move.Up, 0, "LeftShift", "LeftShift is kept for the menus.")]
+    [InlineData(Move.Up, 1, "Escape", "Escape is kept for the menus.")]
+    [InlineData(Move.Menu, 0, "F11", "F11 is kept for the menus.")]
+    [InlineData(Move.Up, 2, "Q", "That cannot be bound.")]
+    [InlineData(Move.Up, -2, "Q", "That cannot be bound.")]
+    [InlineData(Move.Up, 0, " ", "That cannot be bound.")]
+    public void A_key_or_button_that_is_taken_kept_or_no_binding_is_refused(Move action, int slot, string name, string refusal)
     {
-        var bindings = InputBindings.Load();
-        string before = slot < 0 ? bindings.PadButton(action) : bindings.Key(action, slot);
+        var bindings = InputBindings<Move>.Load(s_moves);
 
         Assert.False(bindings.TryBind(action, slot, name, out string? why));
 
         Assert.Equal(refusal, why);
-        Assert.Equal(before, slot < 0 ? bindings.PadButton(action) : bindings.Key(action, slot));
+        Assert.Equal(("W", "I", "North"), (bindings.Key(Move.Up, 0), bindings.Key(Move.Up, 1), bindings.PadButton(Move.Up)));
         Assert.False(Preferences.HasKey("binding." + action));
     }
 
-    [Fact]
-    public void Capturing_takes_the_next_key_once_and_reset_brings_the_defaults_back()
+    [Theory]
+    [InlineData(Move.Menu, 1, "Escape")]
+    // An action's own key in its own slot, and a button the others do not use.
+    [InlineData(Move.Up, 0, "W")]
+    [InlineData(Move.Up, -1, "West")]
+    public void A_free_key_or_the_escape_an_action_may_have_is_taken(Move action, int slot, string name)
     {
-        var bindings = InputBindings.Load();
-        bindings.BeginCapture(InputAction.Left, 1);
+        var bindings = InputBindings<Move>.Load(s_moves);
 
-        Assert.False(bindings.Capture("RightFaceDown", pad: true, out string? why));
-        Assert.Equal("Press a key.", why);
-        Assert.True(bindings.Capture("J", pad: false, out _));
+        Assert.True(bindings.TryBind(action, slot, name, out string? why));
+
+        Assert.Null(why);
+        Assert.Equal(name, slot < 0 ? bindings.PadButton(action) : bindings.Key(action, slot));
+    }
+
+    [Fact]
+    public void A_capture_waits_through_the_wrong_kind_of_press_and_ends_at_the_first_right_one()
+    {
+        var bindings = InputBindings<Move>.Load(s_moves);
+        bindings.BeginCapture(Move.Up, -1);
+
+        Assert.False(bindings.Capture("J", pad: false, out string? why));
+        Assert.Equal("Press a gamepad button.", why);
+        Assert.Equal((Move.Up, -1), bindings.Capturing);
+
+        Assert.False(bindings.Capture("South", pad: true, out why));
+        Assert.Equal("South already does Down.", why);
         Assert.Null(bindings.Capturing);
-        Assert.Equal("J", bindings.Key(InputAction.Left, 1));
+        Assert.Equal(why, bindings.LastRefusal);
 
-        bindings.ResetToDefaults();
-        Assert.Equal("A", bindings.Key(InputAction.Left, 1));
-        Preferences.Unload();
-        Assert.Equal("A", InputBindings.Load().Key(InputAction.Left, 1));
+        bindings.BeginCapture(Move.Up, -1);
+        Assert.Null(bindings.LastRefusal);
+        Assert.True(bindings.Capture("West", pad: true, out _));
+        Assert.Equal("West", bindings.PadButton(Move.Up));
+        Assert.False(bindings.Capture("East", pad: true, out _));
     }
 
     [Theory]
-    [InlineData("""{ "binding.Left": { "string": "J" } }""", "not two keys and a button")]
-    [InlineData("""{ "binding.Left": { "string": "J,,LeftFaceLeft" } }""", "not two keys and a button")]
-    [InlineData("""{ "binding.Left": { "string": "D,J,LeftFaceLeft" } }""", "two actions")]
-    [InlineData("""{ "binding.Left": { "string": "J,K,MiddleRight" } }""", "two actions")]
-    [InlineData("""{ "binding.Left": { "string": "Zzz,Qqq,Nope" } }""", "there is no key named 'Zzz'")]
-    [InlineData("""{ "binding.Left": { "string": "j,k,LeftFaceLeft" } }""", "there is no key named 'j'")]
-    [InlineData("""{ "binding.Left": { "string": "J,K,leftFaceLeft" } }""", "there is no gamepad button named 'leftFaceLeft'")]
-    [InlineData("""{ "binding.Left": { "string": "Tab,Enter,LeftFaceLeft" } }""", "Tab is kept for the menus")]
-    [InlineData("""{ "binding.Left": { "string": "J,Escape,LeftFaceLeft" } }""", "Escape is kept for the menus")]
-    public void A_damaged_or_conflicting_stored_binding_is_logged_and_the_defaults_are_used(string prefs, string logged)
+    [InlineData("Menu", "M,Escape,Start", true)]
+    [InlineData("Up", "Q,I,West", true)]
+    [InlineData("Up", "Escape,I,North", false)]
+    [InlineData("Up", "Enter,I,North", false)]
+    [InlineData("Up", "W,I", false)]
+    [InlineData("Up", "W, ,North", false)]
+    [InlineData("Up", "W,Zz,North", false)]
+    [InlineData("Up", "W,I,Nowhere", false)]
+    public void A_stored_binding_is_played_only_when_it_could_have_been_chosen(string action, string stored, bool kept)
     {
-        File.WriteAllText(Path.Combine(_folder.Path, Preferences.FileName), prefs);
+        Preferences.SetString("binding." + action, stored);
+        Preferences.Unload();
 
-        InputBindings bindings = InputBindings.Load(s_names);
+        InputBindings<Move> bindings = InputBindings<Move>.Load(s_moves, s_names);
 
-        Assert.Equal("Left", bindings.Key(InputAction.Left, 0));
-        Assert.Equal("A", bindings.Key(InputAction.Left, 1));
-        Assert.Equal("D", bindings.Key(InputAction.Right, 1));
-        Assert.Contains(Log.History, e => e.Message.Contains(logged, StringComparison.Ordinal));
+        Move move = Enum.Parse<Move>(action);
+        BindableAction<Move> defaults = s_moves[(int)move];
+        string[] expected = kept ? stored.Split(',') : new[] { defaults.Key1, defaults.Key2, defaults.PadButton };
+        Assert.Equal(expected, new[] { bindings.Key(move, 0), bindings.Key(move, 1), bindings.PadButton(move) });
+        Assert.Equal(!kept, Log.History.Any(e => e.Level == LogLevel.Warning && e.Message.Contains($"stored binding for {action}", StringComparison.Ordinal)));
     }
 
     [Fact]
-    public void A_good_stored_binding_of_known_names_is_kept()
+    public void Stored_bindings_that_share_a_key_all_go_back_to_their_defaults()
     {
-        File.WriteAllText(Path.Combine(_folder.Path, Preferences.FileName), """{ "binding.Left": { "string": "J,K,RightFaceLeft" } }""");
+        Preferences.SetString("binding.Up", "J,I,North");
+        Preferences.SetString("binding.Down", "S,J,West");
+        Preferences.Unload();
 
-        InputBindings bindings = InputBindings.Load(s_names);
+        InputBindings<Move> bindings = InputBindings<Move>.Load(s_moves, s_names);
 
-        Assert.Equal(("J", "K", "RightFaceLeft"), (bindings.Key(InputAction.Left, 0), bindings.Key(InputAction.Left, 1), bindings.PadButton(InputAction.Left)));
-        Assert.DoesNotContain(Log.History, e => e.Level >= LogLevel.Warning);
+        Assert.Equal(("W", "K", "South"), (bindings.Key(Move.Up, 0), bindings.Key(Move.Down, 1), bindings.PadButton(Move.Down)));
+        Assert.Contains(Log.History, e => e.Message.Contains("two actions", StringComparison.Ordinal));
     }
 
-    private static readonly KnownNames s_names = new();
-
-    /// <summary>A host's names: the letters, the arrows and Escape, and a few buttons.</summary>
+    /// <summary>A host's names: the letters, Escape and a few menu keys, and four buttons.</summary>
     private sealed class KnownNames : IInputNames
     {
-        private static readonly HashSet<string> s_keys = new(Enumerable.Range('A', 26).Select(c => ((char)c).ToString()).Concat(new[] { "Left", "Right", "Up", "Down", "Escape", "Tab", "Enter" }), StringComparer.Ordinal);
-        private static readonly HashSet<string> s_buttons = new(new[] { "LeftFaceLeft", "LeftFaceRight", "LeftFaceUp", "LeftFaceDown", "MiddleRight", "RightFaceLeft" }, StringComparer.Ordinal);
+        private static readonly HashSet<string> s_keys = new(Enumerable.Range('A', 26).Select(c => ((char)c).ToString()).Concat(new[] { "Escape", "Tab", "Enter" }), StringComparer.Ordinal);
+        private static readonly HashSet<string> s_buttons = new(new[] { "North", "South", "West", "Start" }, StringComparer.Ordinal);
 
         public bool IsKey(string name) => s_keys.Contains(name);
 

@@ -40,7 +40,7 @@ public sealed class UISpritePainterTests
     {
         Sprite[] icons =
         {
-            SpriteShapes.Heart(48, Color.Red), SpriteShapes.Star(48, Color.Yellow), SpriteShapes.Coin(48),
+            SpriteShapes.Heart(48, Color.Red), SpriteShapes.Star(48, Color.Yellow),
             SpriteShapes.Lightning(48, Color.Yellow), SpriteShapes.Magnet(48, Color.Red, Color.White),
             SpriteShapes.Arrow(48, new Vector2(0f, 1f), Color.White), SpriteShapes.RoundedPanel(12, Color.White),
         };

@@ -3,6 +3,7 @@ using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Input;
 using KelvoChase.Engine.UI;
 using KelvoChase.Game.Audio;
+using KelvoChase.Game.Runner;
 using Raylib_cs;
 
 namespace KelvoChase.Desktop.Input;
@@ -44,7 +45,7 @@ public sealed class InputFeed
     private static readonly KeyboardKey[] s_submitKeys = { KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Space };
 
     // Without a session (a bare feed in tests) the keys steer as they do out of the box.
-    private readonly InputBindings _defaultBindings = new();
+    private readonly InputBindings<InputAction> _defaultBindings = RiderBindings.CreateDefaults();
 
     private readonly PointerTouch _pointer = new();
     private readonly SwipeSynthesizer _swipes = new();
@@ -60,7 +61,7 @@ public sealed class InputFeed
     /// <summary>The gamepad went away; the host pauses a run (the game reads it as losing the focus).</summary>
     public event Action? GamepadLost;
 
-    private InputBindings Bindings => Application.Services.Get<InputBindings>() ?? _defaultBindings;
+    private InputBindings<InputAction> Bindings => Application.Services.Get<InputBindings<InputAction>>() ?? _defaultBindings;
 
     /// <summary>
     /// One reading, at the start of a drawn frame: the screen in pixels, the pointer in screen
@@ -192,9 +193,9 @@ public sealed class InputFeed
     /// <summary>A binding waits for its key or button: the next one pressed is it; Escape gives up.</summary>
     private void SampleCapture(IKeyboardState keys, IGamepadState? pad)
     {
-        InputBindings bindings = Bindings;
+        InputBindings<InputAction> bindings = Bindings;
         KeyboardKey key = keys.NextKeyPressed();
-        if (key == KeyboardKey.Escape && bindings.Capturing is not { Action: InputAction.Pause, Slot: >= 0 })
+        if (key == KeyboardKey.Escape && !(bindings.Capturing is { Slot: >= 0 } target && bindings.MayUseEscape(target.Action)))
         {
             bindings.CancelCapture();
         }
@@ -244,11 +245,11 @@ public sealed class InputFeed
                 _pendingPress[i] = true;
         }
 
-        InputBindings bindings = Bindings;
-        foreach (InputAction action in InputBindings.Actions)
+        InputBindings<InputAction> bindings = Bindings;
+        foreach (InputAction action in bindings.Actions)
         {
             bool pressed = false;
-            for (int slot = 0; slot < InputBindings.KeysPerAction; slot++)
+            for (int slot = 0; slot < InputBindings<InputAction>.KeysPerAction; slot++)
             {
                 if (Enum.TryParse(bindings.Key(action, slot), out KeyboardKey key) && !consumed.Contains(key) && keys.IsPressed(key))
                     pressed = true;

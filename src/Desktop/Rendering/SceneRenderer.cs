@@ -17,7 +17,6 @@ namespace KelvoChase.Desktop.Rendering;
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private const string CurveGlobal = "_CurveStrength";
-    private const string BlinkGlobal = "_BlinkingValue";
     private const int CullFront = 0;
     private const int CullBack = 1;
 
@@ -222,7 +221,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
 
             EngineColor tint = r.Tint;
-            bool transparent = material.Transparent || material.Blinks || tint.A < 0.999f || material.Color.A < 0.999f;
+            bool transparent = material.Transparent || material.FlashGlobal is not null || tint.A < 0.999f || material.Color.A < 0.999f;
             // A mirrored object (negative scale on one axis) turns its triangles' winding around.
             bool mirrored = Determinant3(world) < 0f;
             var key = new BatchKey(mesh, material, transparent, mirrored);
@@ -257,7 +256,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniformMatrix(_shader.View, Matrix4x4.Transpose(view));
         Rlgl.SetUniformMatrix(_shader.Projection, Matrix4x4.Transpose(projection));
         SetFloat(_shader.CurveStrength, curve);
-        SetFloat(_shader.Blink, Math.Clamp(RenderSettings.GetGlobalFloat(BlinkGlobal), 0f, 1f));
         Vector3 toSun = -RenderSettings.SunDirection;
         toSun = toSun.LengthSquared() > 0f ? Vector3.Normalize(toSun) : Vector3.UnitY;
         SetVec3(_shader.ToSun, toSun);
@@ -280,7 +278,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetColor3(_shader.Emission, m.Emission);
         SetInt(_shader.Unlit, m.Unlit ? 1 : 0);
         SetInt(_shader.Curved, m.Curved ? 1 : 0);
-        SetInt(_shader.Blinks, m.Blinks ? 1 : 0);
+        SetInt(_shader.Flashes, m.FlashGlobal is null ? 0 : 1);
+        if (m.FlashGlobal is { } flash)
+            SetFloat(_shader.Flash, Math.Clamp(RenderSettings.GetGlobalFloat(flash), 0f, 1f));
         Rlgl.SetCullFace(batch.Mirrored ? CullFront : CullBack);
 
         List<Instance> items = batch.Items;

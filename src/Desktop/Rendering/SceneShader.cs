@@ -6,8 +6,9 @@ namespace KelvoChase.Desktop.Rendering;
 /// <summary>
 /// The one shader every mesh is drawn with: sunlight and ambient, material colour times the
 /// renderer's tint and the vertex colour, emission, distance fog, unlit surfaces, the world
-/// curvature and the blinking of invincible riders. Per-instance model matrices and tints come
-/// in as vertex attributes so repeated pieces are drawn in one call.
+/// curvature and the flash of a material that names its flash value (an invincible rider
+/// blinks). Per-instance model matrices and tints come in as vertex attributes so repeated
+/// pieces are drawn in one call.
 /// </summary>
 public sealed class SceneShader : IDisposable
 {
@@ -32,8 +33,8 @@ public sealed class SceneShader : IDisposable
         MaterialColor = Location("uMaterialColor");
         Emission = Location("uEmission");
         Unlit = Location("uUnlit");
-        Blinks = Location("uBlinks");
-        Blink = Location("uBlink");
+        Flashes = Location("uFlashes");
+        Flash = Location("uFlash");
         ToSun = Location("uToSun");
         SunColor = Location("uSunColor");
         Ambient = Location("uAmbient");
@@ -54,8 +55,8 @@ public sealed class SceneShader : IDisposable
     public int MaterialColor { get; }
     public int Emission { get; }
     public int Unlit { get; }
-    public int Blinks { get; }
-    public int Blink { get; }
+    public int Flashes { get; }
+    public int Flash { get; }
     public int ToSun { get; }
     public int SunColor { get; }
     public int Ambient { get; }

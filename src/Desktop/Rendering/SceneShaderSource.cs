@@ -61,8 +61,8 @@ public static class SceneShaderSource
         uniform vec4 uMaterialColor;
         uniform vec3 uEmission;
         uniform int uUnlit;
-        uniform int uBlinks;
-        uniform float uBlink;
+        uniform int uFlashes;
+        uniform float uFlash;
         uniform vec3 uToSun;
         uniform vec3 uSunColor;
         uniform vec3 uAmbient;
@@ -96,10 +96,10 @@ public static class SceneShaderSource
             }
 
             float alpha = baseColor.a;
-            if (uBlinks == 1)
+            if (uFlashes == 1)
             {
-                rgb = mix(rgb, vec3(1.0), 0.45 * uBlink);
-                alpha *= 1.0 - 0.55 * uBlink;
+                rgb = mix(rgb, vec3(1.0), 0.45 * uFlash);
+                alpha *= 1.0 - 0.55 * uFlash;
             }
 
             finalColor = vec4(rgb, alpha);

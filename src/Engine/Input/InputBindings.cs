@@ -4,56 +4,66 @@ using KelvoChase.Engine.Storage;
 namespace KelvoChase.Engine.Input;
 
 /// <summary>
-/// Which keys and gamepad button do each <see cref="InputAction"/>: two keys and one button an
-/// action, named as the host names them ("Left", "A", "Space"; "LeftFaceLeft"). They are a
-/// choice of this machine's player, so they live in the stored preferences, not the save file.
-/// A key or button already used by another action is refused, so no press does two things.
-/// While <see cref="Capturing"/> is set, the host hands the next key or button pressed to
+/// Which keys and gamepad button do each of a game's actions (see <see cref="BindableAction{TAction}"/>):
+/// two keys and one button an action, named as the host names them ("Left", "A", "Space";
+/// "LeftFaceLeft"). They are a choice of this machine's player, so they live in the stored
+/// preferences ("binding." and the action's name = "key,key,button"), not the save file. A key or button
+/// already used by another action is refused, so no press does two things. While
+/// <see cref="Capturing"/> is set, the host hands the next key or button pressed to
 /// <see cref="Capture"/> instead of playing it.
 /// </summary>
-public sealed class InputBindings
+public sealed class InputBindings<TAction>
+    where TAction : struct, Enum
 {
     public const int KeysPerAction = 2;
     private const string k_PrefPrefix = "binding.";
+    private const string EscapeKey = "Escape";
 
-    private static readonly (string Key1, string Key2, string Pad)[] s_defaults =
+    private readonly BindableAction<TAction>[] _defaults;
+    private readonly string[,] _keys;
+    private readonly string[] _pads;
+
+    /// <summary>Bindings of <paramref name="actions"/>, each at its defaults until changed.</summary>
+    public InputBindings(IReadOnlyList<BindableAction<TAction>> actions)
     {
-        ("Left", "A", "LeftFaceLeft"),
-        ("Right", "D", "LeftFaceRight"),
-        ("Up", "W", "LeftFaceUp"),
-        ("Down", "S", "LeftFaceDown"),
-        ("Escape", "P", "MiddleRight"),
-    };
-
-    private readonly string[,] _keys = new string[s_defaults.Length, KeysPerAction];
-    private readonly string[] _pads = new string[s_defaults.Length];
-
-    public InputBindings() => SetDefaults();
+        _defaults = actions.ToArray();
+        if (_defaults.Select(static a => a.Action).Distinct().Count() != _defaults.Length)
+            throw new ArgumentException("An action is listed twice.", nameof(actions));
+        Actions = _defaults.Select(static a => a.Action).ToArray();
+        _keys = new string[_defaults.Length, KeysPerAction];
+        _pads = new string[_defaults.Length];
+        SetDefaults();
+    }
 
     /// <summary>Some binding changed (the settings redraw their labels).</summary>
     public event Action? Changed;
 
-    public static IReadOnlyList<InputAction> Actions { get; } = Enum.GetValues<InputAction>();
+    /// <summary>The actions, in the order the game listed them.</summary>
+    public IReadOnlyList<TAction> Actions { get; }
 
     /// <summary>The binding waiting for a key or button: the action, and the key slot (0, 1) or -1 for the gamepad button.</summary>
-    public (InputAction Action, int Slot)? Capturing { get; private set; }
+    public (TAction Action, int Slot)? Capturing { get; private set; }
 
     /// <summary>Why the last key or button offered was refused; null once one is taken.</summary>
     public string? LastRefusal { get; private set; }
 
-    /// <summary>Keys that work the menus and the window, and so ride nothing (Escape may still pause).</summary>
+    /// <summary>Keys that work the menus and the window, and so do no action (Escape may still go to one that allows it).</summary>
     public static IReadOnlyCollection<string> ReservedKeys { get; } = new[] { "Tab", "Enter", "KpEnter", "F11", "LeftAlt", "RightAlt", "LeftShift", "RightShift" };
 
-    public string Key(InputAction action, int slot) => _keys[(int)action, slot];
+    public string Key(TAction action, int slot) => _keys[Index(action), slot];
 
-    public string PadButton(InputAction action) => _pads[(int)action];
+    public string PadButton(TAction action) => _pads[Index(action)];
+
+    /// <summary>Whether Escape may be a key of <paramref name="action"/> (so Escape is taken, not a cancel, while it waits for a key).</summary>
+    public bool MayUseEscape(TAction action) => _defaults[Index(action)].MayUseEscape;
 
     /// <summary>Whether <paramref name="key"/> does <paramref name="action"/>.</summary>
-    public bool IsKeyFor(InputAction action, string key)
+    public bool IsKeyFor(TAction action, string key)
     {
+        int index = Index(action);
         for (int slot = 0; slot < KeysPerAction; slot++)
         {
-            if (_keys[(int)action, slot] == key)
+            if (_keys[index, slot] == key)
                 return true;
         }
 
@@ -61,21 +71,22 @@ public sealed class InputBindings
     }
 
     /// <summary>The action another binding gives <paramref name="name"/>, if any (a key, or a button when <paramref name="pad"/>).</summary>
-    public InputAction? UsedBy(string name, bool pad, InputAction except, int exceptSlot)
+    public TAction? UsedBy(string name, bool pad, TAction except, int exceptSlot)
     {
-        foreach (InputAction action in Actions)
+        int skip = Index(except);
+        for (int i = 0; i < _defaults.Length; i++)
         {
             if (pad)
             {
-                if (_pads[(int)action] == name && !(action == except && exceptSlot < 0))
-                    return action;
+                if (_pads[i] == name && !(i == skip && exceptSlot < 0))
+                    return _defaults[i].Action;
                 continue;
             }
 
             for (int slot = 0; slot < KeysPerAction; slot++)
             {
-                if (_keys[(int)action, slot] == name && !(action == except && slot == exceptSlot))
-                    return action;
+                if (_keys[i, slot] == name && !(i == skip && slot == exceptSlot))
+                    return _defaults[i].Action;
             }
         }
 
@@ -83,7 +94,7 @@ public sealed class InputBindings
     }
 
     /// <summary>Binds a key (slot 0 or 1) or the gamepad button (slot -1). False, with why, when another action has it.</summary>
-    public bool TryBind(InputAction action, int slot, string name, out string? refusal)
+    public bool TryBind(TAction action, int slot, string name, out string? refusal)
     {
         refusal = null;
         if (string.IsNullOrWhiteSpace(name) || slot < -1 || slot >= KeysPerAction)
@@ -92,7 +103,7 @@ public sealed class InputBindings
             return false;
         }
 
-        if (slot >= 0 && (ReservedKeys.Contains(name) || (name == "Escape" && action != InputAction.Pause)))
+        if (slot >= 0 && IsKeptForMenus(action, name))
         {
             refusal = $"{name} is kept for the menus.";
             LastRefusal = refusal;
@@ -109,16 +120,16 @@ public sealed class InputBindings
         LastRefusal = null;
 
         if (slot < 0)
-            _pads[(int)action] = name;
+            _pads[Index(action)] = name;
         else
-            _keys[(int)action, slot] = name;
+            _keys[Index(action), slot] = name;
         Store(action);
         Changed?.Invoke();
         return true;
     }
 
     /// <summary>Waits for the next key (slot 0, 1) or gamepad button (slot -1) for an action.</summary>
-    public void BeginCapture(InputAction action, int slot)
+    public void BeginCapture(TAction action, int slot)
     {
         Capturing = (action, slot);
         LastRefusal = null;
@@ -151,23 +162,25 @@ public sealed class InputBindings
         SetDefaults();
         Capturing = null;
         LastRefusal = null;
-        foreach (InputAction action in Actions)
+        foreach (TAction action in Actions)
             Preferences.DeleteKey(k_PrefPrefix + action);
         Changed?.Invoke();
     }
 
     /// <summary>
-    /// The bindings stored in the preferences. A damaged entry (not two keys and a button, a name
-    /// <paramref name="names"/> does not know, a key the menus keep) is logged and that action
-    /// keeps its defaults; if what was read gives one key or button to two actions, that is
-    /// logged and every action goes back to its defaults, so no press ever does two things.
-    /// Without <paramref name="names"/> (a host with no keyboard) any name is taken as a key.
+    /// The bindings of <paramref name="actions"/> stored in the preferences. A damaged entry (not
+    /// two keys and a button, a name <paramref name="names"/> does not know, a key the menus keep)
+    /// is logged and that action keeps its defaults; if what was read gives one key or button to
+    /// two actions, that is logged and every action goes back to its defaults, so no press ever
+    /// does two things. Without <paramref name="names"/> (a host with no keyboard) any name is
+    /// taken as a key.
     /// </summary>
-    public static InputBindings Load(IInputNames? names = null)
+    public static InputBindings<TAction> Load(IReadOnlyList<BindableAction<TAction>> actions, IInputNames? names = null)
     {
-        var bindings = new InputBindings();
-        foreach (InputAction action in Actions)
+        var bindings = new InputBindings<TAction>(actions);
+        for (int i = 0; i < bindings._defaults.Length; i++)
         {
+            TAction action = bindings._defaults[i].Action;
             string stored = Preferences.GetString(k_PrefPrefix + action);
             if (stored.Length == 0)
                 continue;
@@ -178,15 +191,15 @@ public sealed class InputBindings
                 continue;
             }
 
-            if (StoredProblem(action, parts, names) is { } problem)
+            if (bindings.StoredProblem(action, parts, names) is { } problem)
             {
                 Log.Warning($"The stored binding for {action} ('{stored}') is refused: {problem}; its defaults are used.");
                 continue;
             }
 
-            bindings._keys[(int)action, 0] = parts[0];
-            bindings._keys[(int)action, 1] = parts[1];
-            bindings._pads[(int)action] = parts[2];
+            bindings._keys[i, 0] = parts[0];
+            bindings._keys[i, 1] = parts[1];
+            bindings._pads[i] = parts[2];
         }
 
         if (bindings.HasConflict())
@@ -198,15 +211,29 @@ public sealed class InputBindings
         return bindings;
     }
 
+    private int Index(TAction action)
+    {
+        for (int i = 0; i < _defaults.Length; i++)
+        {
+            if (EqualityComparer<TAction>.Default.Equals(_defaults[i].Action, action))
+                return i;
+        }
+
+        throw new ArgumentOutOfRangeException(nameof(action), action, "Not an action of these bindings.");
+    }
+
+    private bool IsKeptForMenus(TAction action, string key) =>
+        ReservedKeys.Contains(key) || (key == EscapeKey && !MayUseEscape(action));
+
     /// <summary>Why a stored binding cannot be played, judged as <see cref="TryBind"/> judges a key offered.</summary>
-    private static string? StoredProblem(InputAction action, string[] parts, IInputNames? names)
+    private string? StoredProblem(TAction action, string[] parts, IInputNames? names)
     {
         for (int slot = 0; slot < KeysPerAction; slot++)
         {
             string key = parts[slot];
             if (names is not null && !names.IsKey(key))
                 return $"there is no key named '{key}'";
-            if (ReservedKeys.Contains(key) || (key == "Escape" && action != InputAction.Pause))
+            if (IsKeptForMenus(action, key))
                 return $"{key} is kept for the menus";
         }
 
@@ -220,13 +247,13 @@ public sealed class InputBindings
     {
         var keys = new HashSet<string>(StringComparer.Ordinal);
         var pads = new HashSet<string>(StringComparer.Ordinal);
-        foreach (InputAction action in Actions)
+        for (int i = 0; i < _defaults.Length; i++)
         {
-            if (!pads.Add(_pads[(int)action]))
+            if (!pads.Add(_pads[i]))
                 return true;
             for (int slot = 0; slot < KeysPerAction; slot++)
             {
-                if (!keys.Add(_keys[(int)action, slot]))
+                if (!keys.Add(_keys[i, slot]))
                     return true;
             }
         }
@@ -234,16 +261,19 @@ public sealed class InputBindings
         return false;
     }
 
-    private void Store(InputAction action) =>
-        Preferences.SetString(k_PrefPrefix + action, $"{_keys[(int)action, 0]},{_keys[(int)action, 1]},{_pads[(int)action]}");
+    private void Store(TAction action)
+    {
+        int i = Index(action);
+        Preferences.SetString(k_PrefPrefix + action, $"{_keys[i, 0]},{_keys[i, 1]},{_pads[i]}");
+    }
 
     private void SetDefaults()
     {
-        for (int i = 0; i < s_defaults.Length; i++)
+        for (int i = 0; i < _defaults.Length; i++)
         {
-            _keys[i, 0] = s_defaults[i].Key1;
-            _keys[i, 1] = s_defaults[i].Key2;
-            _pads[i] = s_defaults[i].Pad;
+            _keys[i, 0] = _defaults[i].Key1;
+            _keys[i, 1] = _defaults[i].Key2;
+            _pads[i] = _defaults[i].PadButton;
         }
     }
 }

@@ -25,8 +25,12 @@ public sealed class Material
     /// <summary>Drawn after opaque geometry with alpha blending.</summary>
     public bool Transparent { get; set; }
 
-    /// <summary>Whether the rider's blinking (the "_BlinkingValue" global) applies.</summary>
-    public bool Blinks { get; set; }
+    /// <summary>
+    /// The global float (<see cref="RenderSettings.SetGlobalFloat"/>) that flashes this surface pale
+    /// and see-through, from 0 (not at all) to 1; null for a surface that never flashes. A surface
+    /// that may flash is drawn with the transparent ones, so it can fade at any moment.
+    /// </summary>
+    public string? FlashGlobal { get; set; }
 
     public override string ToString() => Name;
 }

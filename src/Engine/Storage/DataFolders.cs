@@ -1,9 +1,9 @@
 namespace KelvoChase.Engine.Storage;
 
 /// <summary>
-/// Where files live. The persistent folder is per user and writable ($XDG_DATA_HOME/kelvo-chase,
-/// else ~/.local/share/kelvo-chase, unless overridden); the app data folder holds the read-only
-/// data files shipped beside the program.
+/// Where files live. The persistent folder is per user and writable ($XDG_DATA_HOME/name,
+/// else ~/.local/share/name, unless overridden), the name (AppFolderName) being set by the
+/// program at start; the app data folder holds the read-only data files shipped beside the program.
 /// </summary>
 public static class DataFolders
 {
@@ -16,7 +16,11 @@ public static class DataFolders
 
     private static State S => Hosting.EngineInstance.Current.Folders;
 
-    public const string AppFolderName = "kelvo-chase";
+    /// <summary>
+    /// The name of the per-user folder under the user's data folder. The program sets it before
+    /// anything asks for the default folder: the engine cannot guess whose files it keeps.
+    /// </summary>
+    public static string? AppFolderName { get; set; }
 
     /// <summary>The writable per-user folder; created on first use.</summary>
     public static string Persistent
@@ -57,8 +61,11 @@ public static class DataFolders
     /// </summary>
     public static void SetPersistent(string? path) => S.Persistent = path is null ? null : Path.GetFullPath(path);
 
+    /// <summary>The per-user folder when none is set; <see cref="AppFolderName"/> must be set first.</summary>
     public static string DefaultPersistent()
     {
+        if (string.IsNullOrWhiteSpace(AppFolderName))
+            throw new InvalidOperationException("DataFolders.AppFolderName is not set: the program names its data folder at start.");
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
             return Path.Combine(xdg, AppFolderName);

@@ -37,19 +37,6 @@ public static class SpriteShapes
     public static Sprite Star(int size, Color color) =>
         new SpritePainter("Star", size, size).FillStar(new Vector2(size / 2f, size * 0.53f), size / 2f - 1f, size * 0.2f, 5, color).Sprite;
 
-    /// <summary>A gold coin: rim, face and a raised inner ring.</summary>
-    public static Sprite Coin(int size)
-    {
-        var c = new Vector2(size / 2f);
-        float r = size / 2f - 1f;
-        return new SpritePainter("Coin", size, size)
-            .FillCircle(c, r, Color.FromHex("#b8860b"))
-            .FillCircle(c, r * 0.86f, Color.FromHex("#ffd23f"))
-            .FillRing(c, r * 0.66f, r * 0.56f, Color.FromHex("#e0a800"))
-            .FillRoundedRect(size * 0.44f, size * 0.3f, size * 0.12f, size * 0.4f, size * 0.05f, Color.FromHex("#e0a800"))
-            .Sprite;
-    }
-
     /// <summary>An arrow pointing along <paramref name="direction"/> (x right, y up).</summary>
     public static Sprite Arrow(int size, Vector2 direction, Color color)
     {

@@ -27,6 +27,9 @@ namespace KelvoChase.Game.App;
 /// </summary>
 public sealed class GameServices
 {
+    /// <summary>The per-user data folder's name (~/.local/share/kelvo-chase); the host gives it to the engine at start.</summary>
+    public const string k_DataFolderName = "kelvo-chase";
+
     private bool m_SessionEndReported;
 
     private GameServices(GameSettings settings) => this.settings = settings;
@@ -70,7 +73,7 @@ public sealed class GameServices
         services.Add(new LeaderboardConnection(settings, localLeaderboard, DataFolders.Persistent));
         services.Add<IVideoAdService>(LocalVideoAdService.FromSettings(settings));
         services.Add<IAltAdNetwork>(LocalAltAdNetwork.FromSettings(settings));
-        services.Add(Engine.Input.InputBindings.Load(inputNames));
+        services.Add(RiderBindings.Load(inputNames));
         services.Add(Audio.DisplayOptions.Load());
         return root;
     }

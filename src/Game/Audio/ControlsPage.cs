@@ -2,6 +2,7 @@ using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Input;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
+using KelvoChase.Game.Runner;
 
 namespace KelvoChase.Game.Audio;
 
@@ -13,7 +14,7 @@ namespace KelvoChase.Game.Audio;
 public sealed class ControlsPage : Component
 {
     /// <summary>The labels of the binding buttons: per action, key 1, key 2, then the gamepad button.</summary>
-    public Text?[,] labels = new Text?[InputBindings.Actions.Count, InputBindings.KeysPerAction + 1];
+    public Text?[,] labels = new Text?[RiderBindings.Actions.Count, RiderBindings.k_KeysPerAction + 1];
     public Text? message;
 
     private static readonly Dictionary<string, string> s_PadNames = new(StringComparer.Ordinal)
@@ -33,7 +34,7 @@ public sealed class ControlsPage : Component
         ["Three"] = "3", ["Four"] = "4", ["Five"] = "5", ["Six"] = "6", ["Seven"] = "7", ["Eight"] = "8", ["Nine"] = "9",
     };
 
-    private static InputBindings? Bindings => Application.Services.Get<InputBindings>();
+    private static InputBindings<InputAction>? Bindings => Application.Services.Get<InputBindings<InputAction>>();
 
     /// <summary>A key's name as a player reads it.</summary>
     public static string KeyLabel(string key) => s_KeyNames.TryGetValue(key, out string? name) ? name : key;
@@ -62,13 +63,13 @@ public sealed class ControlsPage : Component
     {
         if (Bindings is not { } bindings)
             return;
-        foreach (InputAction action in InputBindings.Actions)
+        foreach (InputAction action in bindings.Actions)
         {
-            for (int slot = 0; slot <= InputBindings.KeysPerAction; slot++)
+            for (int slot = 0; slot <= RiderBindings.k_KeysPerAction; slot++)
             {
                 if (labels[(int)action, slot] is not { } label)
                     continue;
-                bool pad = slot == InputBindings.KeysPerAction;
+                bool pad = slot == RiderBindings.k_KeysPerAction;
                 bool waiting = bindings.Capturing is { } c && c.Action == action && c.Slot == (pad ? -1 : slot);
                 label.Content = waiting ? "..." : pad ? PadLabel(bindings.PadButton(action)) : KeyLabel(bindings.Key(action, slot));
             }

@@ -1,5 +1,6 @@
 using KelvoChase.Engine.Assets;
 using KelvoChase.Engine.Hosting;
+using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
 using KelvoChase.Game.Content.Characters;
@@ -60,5 +61,18 @@ public sealed class RiderPictureTests : IDisposable
         Character third = riders.Single(c => c.characterName == RiderContent.k_ThirdRider);
         Assert.All(riders.Where(c => c != third), c => Assert.True(Wheelbase(third) > Wheelbase(c) + 0.2f));
         Assert.NotNull(third.SceneObject.Find("Rig/Rider/Pose/Head"));
+    }
+
+    [Fact]
+    public void Every_piece_of_every_rider_and_accessory_blinks_while_invincible_but_its_nameplate()
+    {
+        foreach (Character c in Riders())
+        {
+            foreach (MeshRenderer piece in c.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                string? expected = piece.SceneObject.Name == "Nameplate" ? null : CharacterCollider.k_BlinkingValueName;
+                Assert.True(piece.Material?.FlashGlobal == expected, $"{c.characterName}: {piece.SceneObject.Name} ({piece.Material})");
+            }
+        }
     }
 }

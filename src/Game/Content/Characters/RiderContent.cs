@@ -219,20 +219,24 @@ public static class RiderContent
         private readonly Material m_Helmet;
         private readonly Material m_Visor;
         private readonly Material m_Paint;
-        private readonly Material m_Metal = new("Chrome", new Color(0.75f, 0.76f, 0.8f)) { Blinks = true };
-        private readonly Material m_Rubber = new("Tyre", new Color(0.08f, 0.08f, 0.09f)) { Blinks = true };
-        private readonly Material m_Light = new("Headlight", new Color(1f, 0.95f, 0.7f)) { Emission = new Color(0.9f, 0.85f, 0.5f), Blinks = true };
-        private readonly Material m_Tail = new("Taillight", new Color(0.9f, 0.1f, 0.1f)) { Emission = new Color(0.7f, 0.05f, 0.05f), Blinks = true };
-        private readonly Material m_Glove = new("Glove", new Color(0.1f, 0.1f, 0.1f)) { Blinks = true };
+        private readonly Material m_Metal = Blinking("Chrome", new Color(0.75f, 0.76f, 0.8f));
+        private readonly Material m_Rubber = Blinking("Tyre", new Color(0.08f, 0.08f, 0.09f));
+        private readonly Material m_Light = Blinking("Headlight", new Color(1f, 0.95f, 0.7f), new Color(0.9f, 0.85f, 0.5f));
+        private readonly Material m_Tail = Blinking("Taillight", new Color(0.9f, 0.1f, 0.1f), new Color(0.7f, 0.05f, 0.05f));
+        private readonly Material m_Glove = Blinking("Glove", new Color(0.1f, 0.1f, 0.1f));
 
         public RiderParts(RiderLook look)
         {
-            m_Jacket = new Material(look.Name + " Jacket", look.Jacket) { Blinks = true };
-            m_Trousers = new Material(look.Name + " Trousers", look.Trousers) { Blinks = true };
-            m_Helmet = new Material(look.Name + " Helmet", look.Helmet) { Blinks = true };
-            m_Visor = new Material(look.Name + " Visor", look.Visor) { Blinks = true };
-            m_Paint = new Material(look.Name + " Paint", look.Bike) { Blinks = true };
+            m_Jacket = Blinking(look.Name + " Jacket", look.Jacket);
+            m_Trousers = Blinking(look.Name + " Trousers", look.Trousers);
+            m_Helmet = Blinking(look.Name + " Helmet", look.Helmet);
+            m_Visor = Blinking(look.Name + " Visor", look.Visor);
+            m_Paint = Blinking(look.Name + " Paint", look.Bike);
         }
+
+        /// <summary>A piece of the rider or its bike: all of it flashes while the rider is invincible.</summary>
+        private static Material Blinking(string name, Color color, Color? emission = null) =>
+            new(name, color) { Emission = emission ?? Color.Black, FlashGlobal = CharacterCollider.k_BlinkingValueName };
 
         public void BuildBike(SceneObject bike)
         {
@@ -310,8 +314,8 @@ public static class RiderContent
 
         public void Goggles(SceneObject holder)
         {
-            var strap = new Material("Goggle Strap", new Color(0.15f, 0.12f, 0.1f)) { Blinks = true };
-            var lens = new Material("Goggle Lens", new Color(0.35f, 0.85f, 1f)) { Emission = new Color(0.1f, 0.3f, 0.4f), Blinks = true };
+            var strap = Blinking("Goggle Strap", new Color(0.15f, 0.12f, 0.1f));
+            var lens = Blinking("Goggle Lens", new Color(0.35f, 0.85f, 1f), new Color(0.1f, 0.3f, 0.4f));
             Part(holder, "Strap", Mesh.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(0.42f, 0.05f, 0.42f), strap);
             Part(holder, "LensL", Mesh.Sphere, new Vector3(-0.08f, 0.11f, 0.18f), new Vector3(0.12f, 0.1f, 0.06f), lens);
             Part(holder, "LensR", Mesh.Sphere, new Vector3(0.08f, 0.11f, 0.18f), new Vector3(0.12f, 0.1f, 0.06f), lens);
@@ -319,14 +323,14 @@ public static class RiderContent
 
         public void Antenna(SceneObject holder)
         {
-            var tip = new Material("Antenna Tip", new Color(1f, 0.3f, 0.4f)) { Emission = new Color(0.6f, 0.1f, 0.15f), Blinks = true };
+            var tip = Blinking("Antenna Tip", new Color(1f, 0.3f, 0.4f), new Color(0.6f, 0.1f, 0.15f));
             Part(holder, "Mast", Mesh.Cylinder, new Vector3(0.06f, 0.32f, -0.04f), new Vector3(0.025f, 0.3f, 0.025f), m_Metal, new Vector3(-12f, 0f, -10f));
             Part(holder, "Tip", Mesh.Sphere, new Vector3(0.09f, 0.48f, -0.08f), new Vector3(0.08f), tip);
         }
 
         public void Cape(SceneObject holder)
         {
-            var cape = new Material("Cape", new Color(0.85f, 0.12f, 0.2f)) { Blinks = true };
+            var cape = Blinking("Cape", new Color(0.85f, 0.12f, 0.2f));
             Part(holder, "Collar", Mesh.Box, new Vector3(0f, 0.56f, -0.1f), new Vector3(0.44f, 0.06f, 0.14f), cape);
             Part(holder, "Cloth", Mesh.Box, new Vector3(0f, 0.36f, -0.32f), new Vector3(0.46f, 0.5f, 0.03f), cape, new Vector3(-38f, 0f, 0f));
         }
@@ -358,7 +362,7 @@ public static class RiderContent
 
         public void Scarf(SceneObject holder)
         {
-            var scarf = new Material("Scarf", new Color(0.95f, 0.8f, 0.2f)) { Blinks = true };
+            var scarf = Blinking("Scarf", new Color(0.95f, 0.8f, 0.2f));
             Part(holder, "Wrap", Mesh.Cylinder, new Vector3(0f, 0.5f, 0.12f), new Vector3(0.24f, 0.06f, 0.22f), scarf);
             Part(holder, "Tail", Mesh.Box, new Vector3(0.05f, 0.46f, -0.12f), new Vector3(0.08f, 0.03f, 0.3f), scarf, new Vector3(-15f, 10f, 0f));
         }

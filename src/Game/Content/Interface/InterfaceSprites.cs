@@ -7,7 +7,7 @@ namespace KelvoChase.Game.Content.Interface;
 /// <summary>The interface's icons, painted once from shapes.</summary>
 public static class InterfaceSprites
 {
-    private static readonly Lazy<Sprite> s_Coin = new(() => SpriteShapes.Coin(64));
+    private static readonly Lazy<Sprite> s_Coin = new(() => CoinPainting(64));
     private static readonly Lazy<Sprite> s_Gem = new(() => SpriteShapes.Star(64, UiKit.Gem));
     private static readonly Lazy<Sprite> s_Heart = new(() => SpriteShapes.Heart(64, Color.White));
     private static readonly Lazy<Sprite> s_Pause = new(PausePainting);
@@ -39,6 +39,19 @@ public static class InterfaceSprites
 
     /// <summary>The empty slot shown when no power-up is chosen.</summary>
     public static Sprite NoItem => s_None.Value;
+
+    /// <summary>A gold coin: rim, face and a raised inner ring around an upright bar.</summary>
+    private static Sprite CoinPainting(int size)
+    {
+        var c = new Vector2(size / 2f);
+        float r = size / 2f - 1f;
+        return new SpritePainter("Coin", size, size)
+            .FillCircle(c, r, Color.FromHex("#b8860b"))
+            .FillCircle(c, r * 0.86f, Color.FromHex("#ffd23f"))
+            .FillRing(c, r * 0.66f, r * 0.56f, Color.FromHex("#e0a800"))
+            .FillRoundedRect(size * 0.44f, size * 0.3f, size * 0.12f, size * 0.4f, size * 0.05f, Color.FromHex("#e0a800"))
+            .Sprite;
+    }
 
     private static Sprite PausePainting()
     {

@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using KelvoChase.Engine.Audio;
-using KelvoChase.Engine.Input;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
 using KelvoChase.Game.App;
 using KelvoChase.Game.Audio;
+using KelvoChase.Game.Runner;
 
 namespace KelvoChase.Game.Content.Interface;
 
@@ -96,15 +96,15 @@ public static class SettingsScreen
         string[] headings = { "KEY", "OTHER KEY", "GAMEPAD" };
         for (int c = 0; c < columns.Length; c++)
             UiKit.Caption(page, headings[c] + " Caption", headings[c], UiKit.Center, new Vector2(columns[c], 136f), new Vector2(170f, 24f));
-        foreach (InputAction action in InputBindings.Actions)
+        foreach (InputAction action in RiderBindings.Actions)
         {
             float y = 96f - (int)action * 52f;
             Text name = UiKit.Body(page, ControlsPage.ActionLabel(action) + " Label", ControlsPage.ActionLabel(action), 28f, UiKit.Center, new Vector2(-270f, y), new Vector2(170f, 46f), TextAnchor.MiddleLeft);
             name.Bold = true;
-            for (int slot = 0; slot <= InputBindings.KeysPerAction; slot++)
+            for (int slot = 0; slot <= RiderBindings.k_KeysPerAction; slot++)
             {
                 InputAction bound = action;
-                int captured = slot == InputBindings.KeysPerAction ? -1 : slot;
+                int captured = slot == RiderBindings.k_KeysPerAction ? -1 : slot;
                 string label = $"{ControlsPage.ActionLabel(action)} {(captured < 0 ? "gamepad" : "key " + (slot + 1))}";
                 Color fill = captured < 0 ? new Color(0.33f, 0.27f, 0.55f) : UiKit.Calm;
                 Button button = UiKit.Button(page, label, "-", UiKit.Center, new Vector2(columns[slot], y), new Vector2(170f, 44f), fill, () => controls.Rebind(bound, captured), 22f);
