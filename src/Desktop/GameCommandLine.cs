@@ -18,8 +18,6 @@ public sealed class GameCommandLine
 
     public GameCommandLine()
     {
-        // Every command may look for the per-user folder, so it is named before any runs.
-        DataFolders.AppFolderName = GameServices.k_DataFolderName;
         Root = new RootCommand("Kelvo Chase: ride down an endless three-lane road with a police van close behind.");
         Play.AddTo(Root);
         var play = new Command(PlayCommand.Name, "Play in the window (the default when no command is given).");
@@ -60,8 +58,12 @@ public sealed class GameCommandLine
     }
 
     /// <summary>Runs the command line; its exit code.</summary>
+    /// <summary>Names the per-user folder of the engine the program runs in: every command may look for it.</summary>
+    public static void NameDataFolder() => DataFolders.AppFolderName = GameServices.k_DataFolderName;
+
     public int Run(string[] args, TextWriter output, TextWriter errors)
     {
+        NameDataFolder();
         ParseResult result = Parse(args);
         List<string> problems = Errors(result);
         if (problems.Count > 0)

@@ -7,12 +7,15 @@ public sealed class CommandLineTests
 {
     private readonly GameCommandLine m_Cli = new();
 
+    public CommandLineTests() => Engine.Hosting.EngineInstance.Start();
+
     private List<string> Errors(params string[] args) => GameCommandLine.Errors(m_Cli.Parse(args));
 
     [Fact]
     public void The_program_keeps_its_files_in_the_kelvo_chase_folder_of_the_users_data()
     {
         string? oldXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        GameCommandLine.NameDataFolder();
         try
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/xdg");

@@ -5,14 +5,14 @@ namespace KelvoChase.Engine.Tests;
 /// <summary>The per-user folder is found from the environment under the name the program gives it.</summary>
 public sealed class DataFoldersTests : IDisposable
 {
-    private readonly string? _oldName = DataFolders.AppFolderName;
     private readonly string? _oldXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
     private readonly string? _oldHome = Environment.GetEnvironmentVariable("HOME");
     private readonly TempFolder _home = new();
 
+    public DataFoldersTests() => Hosting.EngineInstance.Start();
+
     public void Dispose()
     {
-        DataFolders.AppFolderName = _oldName;
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", _oldXdg);
         Environment.SetEnvironmentVariable("HOME", _oldHome);
         _home.Dispose();

@@ -12,6 +12,7 @@ public static class DataFolders
     {
         internal string? Persistent;
         internal string AppData = Path.Combine(AppContext.BaseDirectory, "data");
+        internal string? AppFolderName;
     }
 
     private static State S => Hosting.EngineInstance.Current.Folders;
@@ -20,7 +21,7 @@ public static class DataFolders
     /// The name of the per-user folder under the user's data folder. The program sets it before
     /// anything asks for the default folder: the engine cannot guess whose files it keeps.
     /// </summary>
-    public static string? AppFolderName { get; set; }
+    public static string? AppFolderName { get => S.AppFolderName; set => S.AppFolderName = value; }
 
     /// <summary>The writable per-user folder; created on first use.</summary>
     public static string Persistent
