@@ -5,23 +5,23 @@ public sealed class ConsumableDatabase
 {
     public Consumable[] consumbales = Array.Empty<Consumable>();
 
-    private static Dictionary<Consumable.ConsumableType, Consumable>? _consumablesDict;
+    private static Dictionary<Consumable.ConsumableType, Consumable>? s_ConsumablesDict;
 
     public void Load()
     {
-        if (_consumablesDict is not null)
+        if (s_ConsumablesDict is not null)
             return;
-        _consumablesDict = new Dictionary<Consumable.ConsumableType, Consumable>();
+        s_ConsumablesDict = new Dictionary<Consumable.ConsumableType, Consumable>();
         foreach (Consumable consumable in consumbales)
-            _consumablesDict.TryAdd(consumable.GetConsumableType(), consumable);
+            s_ConsumablesDict.TryAdd(consumable.GetConsumableType(), consumable);
     }
 
     public static Consumable? GetConsumbale(Consumable.ConsumableType type)
     {
-        if (_consumablesDict is null)
+        if (s_ConsumablesDict is null)
             return null;
-        return _consumablesDict.TryGetValue(type, out Consumable? consumable) ? consumable : null;
+        return s_ConsumablesDict.TryGetValue(type, out Consumable? consumable) ? consumable : null;
     }
 
-    internal static void Unload() => _consumablesDict = null;
+    internal static void Unload() => s_ConsumablesDict = null;
 }

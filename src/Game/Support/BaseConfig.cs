@@ -5,21 +5,21 @@ namespace KelvoChase.Game.Support;
 /// <summary>
 /// A configuration list read once per process from a JSON document: the objects of the array
 /// under <see cref="RootKey"/> become the models of <see cref="Items"/>. T is the concrete
-/// configuration class itself, U the model of one item. <see cref="Instance"/> and
+/// configuration class itself, TItem the model of one item. <see cref="Instance"/> and
 /// <see cref="Items"/> may be used from any thread; the class-wide lock, tested again inside,
 /// makes the load and the item list happen once.
 /// </summary>
-public abstract class BaseConfig<T, U> : BaseModel
-    where T : BaseConfig<T, U>, new()
-    where U : BaseModel
+public abstract class BaseConfig<T, TItem> : BaseModel
+    where T : BaseConfig<T, TItem>, new()
+    where TItem : BaseModel
 {
-    private static readonly object _padLock_ = new();
+    private static readonly object s_PadLock = new();
 
     // Published only once loaded: a thread that finds it set without the lock must never see a
     // configuration whose document is still being read.
-    private static volatile T? _Instance;
+    private static volatile T? s_Instance;
 
-    protected List<U>? _Items;
+    protected List<TItem>? _Items;
 
     protected BaseConfig()
         : base(null)
@@ -31,31 +31,31 @@ public abstract class BaseConfig<T, U> : BaseModel
     {
         get
         {
-            T? instance = _Instance;
+            T? instance = s_Instance;
             if (instance is not null)
                 return instance;
-            lock (_padLock_)
+            lock (s_PadLock)
             {
-                if (_Instance is null)
+                if (s_Instance is null)
                 {
                     var made = new T();
                     made.Load();
-                    _Instance = made;
+                    s_Instance = made;
                 }
 
-                return _Instance;
+                return s_Instance;
             }
         }
     }
 
     /// <summary>The models of the root array, or null when the document or its array is missing.</summary>
-    public virtual List<U>? Items
+    public virtual List<TItem>? Items
     {
         get
         {
             if (_Items is null)
             {
-                lock (_padLock_)
+                lock (s_PadLock)
                 {
                     if (_Items is null)
                         LoadItems();
@@ -75,14 +75,14 @@ public abstract class BaseConfig<T, U> : BaseModel
     /// <summary>Turns a resource name into its document; by default the player's copy or the shipped one.</summary>
     public virtual Func<string, JsonObject?> DeserializeFunc => name => Util.DeSerializeJsonDocFromCacheOrResource(name, RootKey);
 
-    public abstract Func<JsonObject, U> ItemConverter { get; }
+    public abstract Func<JsonObject, TItem> ItemConverter { get; }
 
     /// <summary>Forgets the document, the items and the class-wide instance.</summary>
     public virtual void Clear()
     {
         _Record = null;
         _Items = null;
-        _Instance = null;
+        s_Instance = null;
     }
 
     /// <summary>Reads this object's document again; the next <see cref="Instance"/> makes and loads a new object.</summary>
@@ -112,7 +112,7 @@ public abstract class BaseConfig<T, U> : BaseModel
     {
         if (RootKey is null || _Record is null || _Record[RootKey] is not JsonArray array)
             return;
-        var items = new List<U>(array.Count);
+        var items = new List<TItem>(array.Count);
         foreach (JsonNode? element in array)
         {
             if (element is JsonObject obj)
@@ -137,7 +137,7 @@ public abstract class BaseConfig<T, U> : BaseModel
     /// Removes the model and its own object from the root array. The object is found by identity,
     /// not by position: the array may hold elements that never became models.
     /// </summary>
-    public virtual void Remove(U item)
+    public virtual void Remove(TItem item)
     {
         if (_Items is null)
             LoadItems();

@@ -8,40 +8,40 @@ public static class ThemeDatabase
 {
     public const string k_Label = "themeData";
 
-    private static Dictionary<string, ThemeData>? themeDataList;
-    private static bool m_Loaded;
+    private static Dictionary<string, ThemeData>? s_ThemeDataList;
+    private static bool s_Loaded;
 
-    public static Dictionary<string, ThemeData>? dictionnary => themeDataList;
+    public static Dictionary<string, ThemeData>? dictionnary => s_ThemeDataList;
 
-    public static bool loaded => m_Loaded;
+    public static bool loaded => s_Loaded;
 
     public static ThemeData? GetThemeData(string type)
     {
-        if (themeDataList is null)
+        if (s_ThemeDataList is null)
             return null;
-        return themeDataList.TryGetValue(type, out ThemeData? data) ? data : null;
+        return s_ThemeDataList.TryGetValue(type, out ThemeData? data) ? data : null;
     }
 
     public static IEnumerator LoadDatabase()
     {
-        if (themeDataList is not null)
+        if (s_ThemeDataList is not null)
             yield break;
 
-        themeDataList = new Dictionary<string, ThemeData>(StringComparer.Ordinal);
-        Dictionary<string, ThemeData> list = themeDataList;
+        s_ThemeDataList = new Dictionary<string, ThemeData>(StringComparer.Ordinal);
+        Dictionary<string, ThemeData> list = s_ThemeDataList;
         yield return AssetLoader.LoadAllAsync<ThemeData>(k_Label, op =>
         {
             if (op is not null && !list.ContainsKey(op.themeName))
                 list.Add(op.themeName, op);
         });
 
-        m_Loaded = true;
+        s_Loaded = true;
     }
 
     /// <summary>Forgets the catalogue (tests; a real app run fills it once).</summary>
     internal static void Unload()
     {
-        themeDataList = null;
-        m_Loaded = false;
+        s_ThemeDataList = null;
+        s_Loaded = false;
     }
 }
