@@ -19,7 +19,7 @@ public static class EngineFrameBenchmark
             var obj = new SceneObject($"Drifter{i}");
             obj.Transform.LocalPosition = new Vector3(0, 0, i * 0.5f);
             Drifter drifter = obj.AddComponent<Drifter>();
-            drifter.phase = i * 0.01f;
+            drifter.Phase = i * 0.01f;
         }
 
         FrameMeasurement.Measure(new HeadlessHost());

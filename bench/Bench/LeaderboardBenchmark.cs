@@ -15,8 +15,8 @@ public static class LeaderboardBenchmark
     public const double RateGoal = 0.30;
     public const double P99GoalMs = 20;
 
-    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
-    private static readonly TimeSpan Duration = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan s_warmUp = TimeSpan.FromSeconds(3);
+    private static readonly TimeSpan s_duration = TimeSpan.FromSeconds(20);
 
     public static void Run()
     {
@@ -26,18 +26,18 @@ public static class LeaderboardBenchmark
         string bare = Path.Combine(root, "bench", "BareKestrel", "bin", configuration, "net10.0", "KelvoChase.BareKestrel.dll");
         string write = Convert.ToHexString(RandomNumberGenerator.GetBytes(12)).ToLowerInvariant();
         string read = Convert.ToHexString(RandomNumberGenerator.GetBytes(12)).ToLowerInvariant();
-        Console.WriteLine($"{LoadRun.Workers} workers, alternating add and pipe/10 over 10,000 names; {WarmUp.TotalSeconds:0} s warm-up, then {Duration.TotalSeconds:0} s (at most {LoadRun.MaxRequests:N0} requests) each; {configuration} build");
+        Console.WriteLine($"{LoadRun.Workers} workers, alternating add and pipe/10 over 10,000 names; {s_warmUp.TotalSeconds:0} s warm-up, then {s_duration.TotalSeconds:0} s (at most {LoadRun.MaxRequests:N0} requests) each; {configuration} build");
 
         var results = new List<LoadRun.Result>();
         using (ServiceProcess constant = ServiceProcess.Start(bare, [], new Dictionary<string, string>()))
-            results.Add(LoadRun.Measure("bare Kestrel (constant)", [constant.Address], write, read, WarmUp, Duration));
+            results.Add(LoadRun.Measure("bare Kestrel (constant)", [constant.Address], write, read, s_warmUp, s_duration));
         Print(results[0], null);
 
         DirectoryInfo folder = Directory.CreateTempSubdirectory("kelvo-lb-bench-");
         try
         {
             using (ServiceProcess sqlite = StartService(service, "sqlite:" + Path.Combine(folder.FullName, "scores.db"), write, read))
-                results.Add(LoadRun.Measure("service on SQLite", [sqlite.Address], write, read, WarmUp, Duration));
+                results.Add(LoadRun.Measure("service on SQLite", [sqlite.Address], write, read, s_warmUp, s_duration));
             Print(results[^1], results[0]);
 
             string? bin = TemporaryPostgres.FindBinaries();
@@ -51,13 +51,13 @@ public static class LeaderboardBenchmark
                 try
                 {
                     using (ServiceProcess one = StartService(service, postgres.CreateDatabaseAsync().GetAwaiter().GetResult(), write, read))
-                        results.Add(LoadRun.Measure("service on PostgreSQL", [one.Address], write, read, WarmUp, Duration));
+                        results.Add(LoadRun.Measure("service on PostgreSQL", [one.Address], write, read, s_warmUp, s_duration));
                     Print(results[^1], results[0]);
 
                     string shared = postgres.CreateDatabaseAsync().GetAwaiter().GetResult();
                     using (ServiceProcess first = StartService(service, shared, write, read))
                     using (ServiceProcess second = StartService(service, shared, write, read))
-                        results.Add(LoadRun.Measure("two services, one PostgreSQL", [first.Address, second.Address], write, read, WarmUp, Duration));
+                        results.Add(LoadRun.Measure("two services, one PostgreSQL", [first.Address, second.Address], write, read, s_warmUp, s_duration));
                     Print(results[^1], results[0]);
                 }
                 finally

@@ -32,16 +32,16 @@ public static class RunFrameBenchmark
     public const int MeasuredFrames = 6000;
     public const int SwipePeriod = 45;
 
-    private static readonly Vector2 s_SwipeStart = new(640f, 360f);
+    private static readonly Vector2 s_swipeStart = new(640f, 360f);
 
     // Left, jump, right, slide, right, jump, left, slide: the rider keeps to the three lanes.
-    private static readonly Vector2[] s_Swipes =
+    private static readonly Vector2[] s_swipes =
     {
         new(-200f, 0f), new(0f, 200f), new(200f, 0f), new(0f, -200f),
         new(200f, 0f), new(0f, 200f), new(-200f, 0f), new(0f, -200f),
     };
 
-    private static int s_InputFrame;
+    private static int s_inputFrame;
 
     public static void RunMainRoad() => Run(busyRoad: false);
 
@@ -136,19 +136,19 @@ public static class RunFrameBenchmark
     private static void FeedSwipes(int frame)
     {
         _ = frame;
-        int step = s_InputFrame % SwipePeriod;
-        Vector2 swipe = s_Swipes[s_InputFrame / SwipePeriod % s_Swipes.Length];
-        s_InputFrame++;
+        int step = s_inputFrame % SwipePeriod;
+        Vector2 swipe = s_swipes[s_inputFrame / SwipePeriod % s_swipes.Length];
+        s_inputFrame++;
         switch (step)
         {
             case 0:
-                TouchInput.SetTouch(new Touch(0, s_SwipeStart, TouchPhase.Began));
+                TouchInput.SetTouch(new Touch(0, s_swipeStart, TouchPhase.Began));
                 break;
             case 1:
-                TouchInput.SetTouch(new Touch(0, s_SwipeStart + swipe, TouchPhase.Moved));
+                TouchInput.SetTouch(new Touch(0, s_swipeStart + swipe, TouchPhase.Moved));
                 break;
             case 2:
-                TouchInput.SetTouch(new Touch(0, s_SwipeStart + swipe, TouchPhase.Ended));
+                TouchInput.SetTouch(new Touch(0, s_swipeStart + swipe, TouchPhase.Ended));
                 break;
             case 3:
                 TouchInput.Clear();

@@ -30,7 +30,7 @@ public static class TriggerFrameBenchmark
         BoxCollider sensor = runner.AddComponent<BoxCollider>();
         sensor.DetectsTriggers = true;
         sensor.Size = new Vector3(0.5f, 1f, 0.5f);
-        runner.AddComponent<Runner>().end = ColliderCount * 0.6f;
+        runner.AddComponent<Runner>().End = ColliderCount * 0.6f;
 
         FrameMeasurement.Measure(new HeadlessHost());
         Console.WriteLine($"trigger entries:      {Runner.Entries}");
@@ -40,13 +40,13 @@ public static class TriggerFrameBenchmark
     private sealed class Runner : Component
     {
         public static int Entries;
-        public float end;
+        public float End;
 
         protected override void Update()
         {
             Vector3 p = Transform.LocalPosition;
             float z = p.Z + 10f * Time.DeltaTime;
-            Transform.LocalPosition = new Vector3(MathF.Sin(z * 0.3f) * 1.5f, 0.5f, z > end ? 0f : z);
+            Transform.LocalPosition = new Vector3(MathF.Sin(z * 0.3f) * 1.5f, 0.5f, z > End ? 0f : z);
         }
 
         protected override void OnTriggerEnter(Collider other) => Entries++;

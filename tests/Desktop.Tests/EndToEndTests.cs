@@ -10,7 +10,7 @@ public sealed class EndToEndTests : IDisposable
 {
     private readonly TestSession m_Session = new();
 
-    private string m_Dir => m_Session.Folder;
+    private string Dir => m_Session.Folder;
 
     public void Dispose() => m_Session.Dispose();
 
@@ -24,7 +24,7 @@ public sealed class EndToEndTests : IDisposable
         Assert.Equal(0, run.Lives);
 
         var output = new StringWriter();
-        Assert.Equal(0, new GameCommandLine().Run(new[] { "save", "show", "--data-dir", m_Dir }, output, new StringWriter()));
+        Assert.Equal(0, new GameCommandLine().Run(new[] { "save", "show", "--data-dir", Dir }, output, new StringWriter()));
 
         using JsonDocument save = JsonDocument.Parse(output.ToString());
         JsonElement root = save.RootElement;
@@ -33,7 +33,7 @@ public sealed class EndToEndTests : IDisposable
         Assert.True(root.GetProperty("tutorialDone").GetBoolean());
 
         Analytics.Service.Flush();
-        string[] events = File.ReadAllLines(Path.Combine(m_Dir, "analytics.jsonl"));
+        string[] events = File.ReadAllLines(Path.Combine(Dir, "analytics.jsonl"));
         Assert.Contains(events, e => e.Contains("\"game_start\"", StringComparison.Ordinal));
         Assert.Contains(events, e => e.Contains("\"game_over\"", StringComparison.Ordinal));
         Assert.Contains(events, e => e.Contains("\"user_end_session\"", StringComparison.Ordinal));

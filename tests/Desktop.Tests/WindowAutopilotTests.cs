@@ -41,7 +41,7 @@ public sealed class WindowAutopilotTests : IDisposable
         _host.BeforeFrame = _ => autopilot.BeforeStep(DesktopHost.StepTime);
 
         Assert.True(_host.StepUntil(() => _scene.Manager.topState is GameState, 60 * 30), "the run never started");
-        Assert.Equal(1, autopilot.runsStarted);
+        Assert.Equal(1, autopilot.RunsStarted);
         // A new player meets the terms first; the autopilot accepted them as a player would.
         Assert.True(PlayerData.instance.licenceAccepted);
         Assert.False(_scene.Terms!.isShown);
@@ -55,7 +55,7 @@ public sealed class WindowAutopilotTests : IDisposable
         int onResults = 0;
         Assert.True(_host.StepUntil(() => { onResults++; return _scene.Manager.topState is GameState; }, 60 * 10));
 
-        Assert.Equal(2, autopilot.runsStarted);
+        Assert.Equal(2, autopilot.RunsStarted);
         Assert.InRange(onResults, (int)(WindowAutopilot.ResultsPause * 60) - 2, (int)(WindowAutopilot.ResultsPause * 60) + 2);
         Assert.Equal(_host.FramesStepped, _drives);
         // The lost run's score was entered on leaving the results.

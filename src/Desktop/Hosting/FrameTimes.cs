@@ -7,19 +7,19 @@ namespace KelvoChase.Desktop.Hosting;
 /// <summary>Each drawn frame's time and renderer count, kept without allocating and written out at the end.</summary>
 public sealed class FrameTimes(int capacity)
 {
-    private readonly double[] m_Milliseconds = new double[capacity];
-    private readonly int[] m_Renderers = new int[capacity];
-    private readonly long[] m_Triangles = new long[capacity];
+    private readonly double[] _milliseconds = new double[capacity];
+    private readonly int[] _renderers = new int[capacity];
+    private readonly long[] _triangles = new long[capacity];
 
     public int Count { get; private set; }
 
     public void Add(double milliseconds, int renderers, long triangles)
     {
-        if (Count >= m_Milliseconds.Length)
+        if (Count >= _milliseconds.Length)
             return;
-        m_Milliseconds[Count] = milliseconds;
-        m_Renderers[Count] = renderers;
-        m_Triangles[Count] = triangles;
+        _milliseconds[Count] = milliseconds;
+        _renderers[Count] = renderers;
+        _triangles[Count] = triangles;
         Count++;
     }
 
@@ -28,8 +28,8 @@ public sealed class FrameTimes(int capacity)
     {
         var text = new StringBuilder(Count * 24);
         for (int i = 0; i < Count; i++)
-            text.Append(m_Milliseconds[i].ToString("F3", CultureInfo.InvariantCulture)).Append(' ').Append(m_Renderers[i].ToString(CultureInfo.InvariantCulture))
-                .Append(' ').Append(m_Triangles[i].ToString(CultureInfo.InvariantCulture)).Append('\n');
+            text.Append(_milliseconds[i].ToString("F3", CultureInfo.InvariantCulture)).Append(' ').Append(_renderers[i].ToString(CultureInfo.InvariantCulture))
+                .Append(' ').Append(_triangles[i].ToString(CultureInfo.InvariantCulture)).Append('\n');
         try
         {
             string full = Path.GetFullPath(path);

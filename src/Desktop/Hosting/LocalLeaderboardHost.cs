@@ -13,32 +13,32 @@ namespace KelvoChase.Desktop.Hosting;
 /// </summary>
 public sealed class LocalLeaderboardHost : ILocalLeaderboardHost
 {
-    private static readonly TimeSpan s_StopLimit = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan s_stopLimit = TimeSpan.FromSeconds(10);
 
-    private readonly object m_Lock = new();
-    private Task<LeaderboardServer>? m_Start;
-    private bool m_Disposed;
+    private readonly object _lock = new();
+    private Task<LeaderboardServer>? _start;
+    private bool _disposed;
 
     public Task<Uri> StartAsync(string databasePath, string writeCode, string readCode)
     {
-        lock (m_Lock)
+        lock (_lock)
         {
-            ObjectDisposedException.ThrowIf(m_Disposed, this);
-            m_Start ??= StartServer(databasePath, writeCode, readCode);
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _start ??= StartServer(databasePath, writeCode, readCode);
         }
 
-        return BaseAddress(m_Start);
+        return BaseAddress(_start);
     }
 
     public void Dispose()
     {
         Task<LeaderboardServer>? start;
-        lock (m_Lock)
+        lock (_lock)
         {
-            if (m_Disposed)
+            if (_disposed)
                 return;
-            m_Disposed = true;
-            start = m_Start;
+            _disposed = true;
+            start = _start;
         }
 
         if (start is null)
@@ -46,13 +46,13 @@ public sealed class LocalLeaderboardHost : ILocalLeaderboardHost
         try
         {
             // A start still under way is let finish, so that its server is stopped too.
-            if (!start.Wait(s_StopLimit))
+            if (!start.Wait(s_stopLimit))
             {
                 Log.Warning("The game's own leaderboard was still starting when the session ended; it is left to stop with the program.");
                 return;
             }
 
-            if (!start.Result.DisposeAsync().AsTask().Wait(s_StopLimit))
+            if (!start.Result.DisposeAsync().AsTask().Wait(s_stopLimit))
                 Log.Warning("The game's own leaderboard did not stop in time.");
         }
         catch (AggregateException)

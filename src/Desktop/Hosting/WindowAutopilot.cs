@@ -14,10 +14,10 @@ public sealed class WindowAutopilot
 {
     public const float ResultsPause = 3f;
 
-    private readonly MainSceneRefs m_Scene;
-    private readonly Action? m_Drive;
-    private readonly bool m_SkipTutorial;
-    private float m_OnResults;
+    private readonly MainSceneRefs _scene;
+    private readonly Action? _drive;
+    private readonly bool _skipTutorial;
+    private float _onResults;
 
     /// <param name="scene">The main scene to play.</param>
     /// <param name="makeDriver">Makes the once-a-step steering for the track (it sets the touches); null rides straight on.</param>
@@ -28,44 +28,44 @@ public sealed class WindowAutopilot
     /// </param>
     public WindowAutopilot(MainSceneRefs scene, Func<TrackManager, Action>? makeDriver, bool skipTutorial = true)
     {
-        m_Scene = scene;
-        m_Drive = makeDriver?.Invoke(scene.Track);
-        m_SkipTutorial = skipTutorial;
+        _scene = scene;
+        _drive = makeDriver?.Invoke(scene.Track);
+        _skipTutorial = skipTutorial;
     }
 
     /// <summary>Runs started by pressing the run button or "Run again".</summary>
-    public int runsStarted { get; private set; }
+    public int RunsStarted { get; private set; }
 
     /// <summary>Once per engine step, before it, with the step's length in seconds.</summary>
     public void BeforeStep(float stepTime)
     {
         // The terms come first, as for any new player: the autopilot accepts them.
-        if (m_Scene.Terms is { isShown: true } terms)
+        if (_scene.Terms is { isShown: true } terms)
             terms.PressAccept();
 
-        switch (m_Scene.Manager.topState)
+        switch (_scene.Manager.topState)
         {
             case LoadoutState loadout when loadout.isRunButtonReady:
-                if (m_SkipTutorial)
+                if (_skipTutorial)
                     PlayerData.instance.tutorialDone = true;
                 loadout.StartGame();
-                runsStarted++;
+                RunsStarted++;
                 break;
             case GameOverState results:
-                m_OnResults += stepTime;
-                if (m_OnResults >= ResultsPause)
+                _onResults += stepTime;
+                if (_onResults >= ResultsPause)
                 {
-                    m_OnResults = 0f;
+                    _onResults = 0f;
                     results.RunAgain();
-                    runsStarted++;
+                    RunsStarted++;
                 }
 
                 break;
             default:
-                m_OnResults = 0f;
+                _onResults = 0f;
                 break;
         }
 
-        m_Drive?.Invoke();
+        _drive?.Invoke();
     }
 }

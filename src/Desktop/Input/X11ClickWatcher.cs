@@ -12,12 +12,12 @@ namespace KelvoChase.Desktop.Input;
 /// </summary>
 public sealed partial class X11ClickWatcher : IDisposable
 {
-    private const int k_GenericEvent = 35;
-    private const int k_RawButtonPress = 15;
-    private const int k_RawButtonRelease = 16;
-    private const int k_AllMasterDevices = 1;
-    private const int k_LeftButton = 1;
-    private const int k_EventSize = 192;
+    private const int GenericEvent = 35;
+    private const int RawButtonPress = 15;
+    private const int RawButtonRelease = 16;
+    private const int AllMasterDevices = 1;
+    private const int LeftButton = 1;
+    private const int EventSize = 192;
 
     private readonly IntPtr _display;
     private readonly IntPtr _event;
@@ -40,7 +40,7 @@ public sealed partial class X11ClickWatcher : IDisposable
                 return;
             }
 
-            _event = Marshal.AllocHGlobal(k_EventSize);
+            _event = Marshal.AllocHGlobal(EventSize);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -58,16 +58,16 @@ public sealed partial class X11ClickWatcher : IDisposable
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, _event);
-            if (Marshal.ReadInt32(_event) != k_GenericEvent || Marshal.ReadInt32(_event, 32) != _opcode || XGetEventData(_display, _event) == 0)
+            if (Marshal.ReadInt32(_event) != GenericEvent || Marshal.ReadInt32(_event, 32) != _opcode || XGetEventData(_display, _event) == 0)
                 continue;
             int type = Marshal.ReadInt32(_event, 36);
             IntPtr data = Marshal.ReadIntPtr(_event, 48);
             // XIRawEvent: after the common header and the time come the device, the source and the button.
-            if (data != IntPtr.Zero && Marshal.ReadInt32(data, 56) == k_LeftButton)
+            if (data != IntPtr.Zero && Marshal.ReadInt32(data, 56) == LeftButton)
             {
-                if (type == k_RawButtonPress)
+                if (type == RawButtonPress)
                     presses++;
-                else if (type == k_RawButtonRelease)
+                else if (type == RawButtonRelease)
                     releases++;
             }
 
@@ -92,9 +92,9 @@ public sealed partial class X11ClickWatcher : IDisposable
         if (XIQueryVersion(_display, ref major, ref minor) != 0)
             return false;
         byte* mask = stackalloc byte[4];
-        mask[k_RawButtonPress >> 3] |= (byte)(1 << (k_RawButtonPress & 7));
-        mask[k_RawButtonRelease >> 3] |= (byte)(1 << (k_RawButtonRelease & 7));
-        var eventMask = new XIEventMask { DeviceId = k_AllMasterDevices, MaskLength = 4, Mask = (IntPtr)mask };
+        mask[RawButtonPress >> 3] |= (byte)(1 << (RawButtonPress & 7));
+        mask[RawButtonRelease >> 3] |= (byte)(1 << (RawButtonRelease & 7));
+        var eventMask = new XIEventMask { DeviceId = AllMasterDevices, MaskLength = 4, Mask = (IntPtr)mask };
         int status = XISelectEvents(_display, XDefaultRootWindow(_display), ref eventMask, 1);
         XFlush(_display);
         return status == 0;

@@ -48,8 +48,8 @@ public static class PrimitiveGeometry
     }
 
     // Flat shapes are cut into a grid so the world curvature, which moves vertices, bends them smoothly.
-    private const int k_BoxCells = 4;
-    private const int k_PlaneCells = 16;
+    private const int BoxCells = 4;
+    private const int PlaneCells = 16;
 
     private static Geometry Box()
     {
@@ -61,7 +61,7 @@ public static class PrimitiveGeometry
         {
             Vector3 u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
             Vector3 v = Vector3.Cross(n, u);
-            AddGrid(pos, nrm, idx, n * 0.5f, u, v, n, k_BoxCells);
+            AddGrid(pos, nrm, idx, n * 0.5f, u, v, n, BoxCells);
         }
 
         return Build(pos, nrm, idx);
@@ -72,7 +72,7 @@ public static class PrimitiveGeometry
         var pos = new List<Vector3>();
         var nrm = new List<Vector3>();
         var idx = new List<int>();
-        AddGrid(pos, nrm, idx, Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, k_PlaneCells);
+        AddGrid(pos, nrm, idx, Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, PlaneCells);
         return Build(pos, nrm, idx);
     }
 

@@ -75,13 +75,13 @@ public static partial class ScriptFile
             return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
 
         // Without O_NONBLOCK the opening of a named pipe waits for a writer that never comes.
-        int flags = OperatingSystem.IsLinux() ? k_LinuxNonBlock : k_BsdNonBlock;
+        int flags = OperatingSystem.IsLinux() ? LinuxNonBlock : BsdNonBlock;
         int fd = open(path, flags);
         if (fd < 0)
         {
             int errno = Marshal.GetLastPInvokeError();
             string message = Marshal.GetPInvokeErrorMessage(errno);
-            if (errno == k_Eacces)
+            if (errno == Eacces)
                 throw new UnauthorizedAccessException(message);
             throw new IOException(message);
         }
@@ -89,9 +89,9 @@ public static partial class ScriptFile
         return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, bufferSize: 0);
     }
 
-    private const int k_LinuxNonBlock = 0x800;
-    private const int k_BsdNonBlock = 0x4;
-    private const int k_Eacces = 13;
+    private const int LinuxNonBlock = 0x800;
+    private const int BsdNonBlock = 0x4;
+    private const int Eacces = 13;
 
     [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int open(string path, int flags);

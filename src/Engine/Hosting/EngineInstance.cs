@@ -30,7 +30,7 @@ namespace KelvoChase.Engine.Hosting;
 public sealed class EngineInstance : IDisposable
 {
     [ThreadStatic]
-    private static EngineInstance? t_entered;
+    private static EngineInstance? s_enteredOnThread;
 
     private static readonly AsyncLocal<EngineInstance?> s_ambient = new();
 
@@ -43,11 +43,11 @@ public sealed class EngineInstance : IDisposable
     }
 
     /// <summary>The engine of the calling code; throws when no host started one.</summary>
-    public static EngineInstance Current => t_entered ?? s_ambient.Value
+    public static EngineInstance Current => s_enteredOnThread ?? s_ambient.Value
         ?? throw new InvalidOperationException("No engine is running here: the host starts one (EngineInstance.Start) before it uses the engine.");
 
     /// <summary>The engine of the calling code, or null when there is none.</summary>
-    public static EngineInstance? CurrentOrNull => t_entered ?? s_ambient.Value;
+    public static EngineInstance? CurrentOrNull => s_enteredOnThread ?? s_ambient.Value;
 
     public bool IsDisposed { get; private set; }
 
@@ -60,15 +60,15 @@ public sealed class EngineInstance : IDisposable
     {
         var engine = new EngineInstance { _startedOver = s_ambient.Value };
         s_ambient.Value = engine;
-        t_entered = null;
+        s_enteredOnThread = null;
         return engine;
     }
 
     /// <summary>Makes this engine the current one on this thread until the scope is disposed (a frame, a host's callback).</summary>
     public EnteredScope Enter()
     {
-        EngineInstance? previous = t_entered;
-        t_entered = this;
+        EngineInstance? previous = s_enteredOnThread;
+        s_enteredOnThread = this;
         return new EnteredScope(previous);
     }
 
@@ -117,7 +117,7 @@ public sealed class EngineInstance : IDisposable
 
         internal EnteredScope(EngineInstance? previous) => _previous = previous;
 
-        public void Dispose() => t_entered = _previous;
+        public void Dispose() => s_enteredOnThread = _previous;
     }
 
     internal readonly Time.State TimeState = new();

@@ -5,13 +5,13 @@ namespace KelvoChase.Game.Support;
 /// <summary>
 /// A configuration list read once per process from a JSON document: the objects of the array
 /// under <see cref="RootKey"/> become the models of <see cref="Items"/>. T is the concrete
-/// configuration class itself, U the model of one item. <see cref="Instance"/> and
+/// configuration class itself, TItem the model of one item. <see cref="Instance"/> and
 /// <see cref="Items"/> may be used from any thread of the engine; its lock, tested again inside,
 /// makes the load and the item list happen once per engine.
 /// </summary>
-public abstract class BaseConfig<T, U> : BaseModel
-    where T : BaseConfig<T, U>, new()
-    where U : BaseModel
+public abstract class BaseConfig<T, TItem> : BaseModel
+    where T : BaseConfig<T, TItem>, new()
+    where TItem : BaseModel
 {
     /// <summary>The configuration of one engine: each engine (each test, each session) reads its own.</summary>
     private sealed class State
@@ -25,7 +25,7 @@ public abstract class BaseConfig<T, U> : BaseModel
 
     private static State S => Engine.Hosting.EngineInstance.Current.Local<State>();
 
-    protected List<U>? _Items;
+    protected List<TItem>? _Items;
 
     protected BaseConfig()
         : base(null)
@@ -56,7 +56,7 @@ public abstract class BaseConfig<T, U> : BaseModel
     }
 
     /// <summary>The models of the root array, or null when the document or its array is missing.</summary>
-    public virtual List<U>? Items
+    public virtual List<TItem>? Items
     {
         get
         {
@@ -82,7 +82,7 @@ public abstract class BaseConfig<T, U> : BaseModel
     /// <summary>Turns a resource name into its document; by default the player's copy or the shipped one.</summary>
     public virtual Func<string, JsonObject?> DeserializeFunc => name => Util.DeSerializeJsonDocFromCacheOrResource(name, RootKey);
 
-    public abstract Func<JsonObject, U> ItemConverter { get; }
+    public abstract Func<JsonObject, TItem> ItemConverter { get; }
 
     /// <summary>Forgets the document, the items and the engine's instance.</summary>
     public virtual void Clear()
@@ -119,7 +119,7 @@ public abstract class BaseConfig<T, U> : BaseModel
     {
         if (RootKey is null || _Record is null || _Record[RootKey] is not JsonArray array)
             return;
-        var items = new List<U>(array.Count);
+        var items = new List<TItem>(array.Count);
         foreach (JsonNode? element in array)
         {
             if (element is JsonObject obj)
@@ -144,7 +144,7 @@ public abstract class BaseConfig<T, U> : BaseModel
     /// Removes the model and its own object from the root array. The object is found by identity,
     /// not by position: the array may hold elements that never became models.
     /// </summary>
-    public virtual void Remove(U item)
+    public virtual void Remove(TItem item)
     {
         if (_Items is null)
             LoadItems();

@@ -111,18 +111,18 @@ public class BaseModel
         Node(key) is JsonObject obj ? converter(obj) : null;
 
     /// <summary>
-    /// <paramref name="converter"/> applied to each element of kind JType of the array under
+    /// <paramref name="converter"/> applied to each element of kind TNode of the array under
     /// <paramref name="key"/>, in order, others skipped; null without a converter or an array.
     /// </summary>
-    public List<T>? GetModelListFromArray<T, JType>(string key, Func<JType, T>? converter)
-        where JType : JsonNode
+    public List<T>? GetModelListFromArray<T, TNode>(string key, Func<TNode, T>? converter)
+        where TNode : JsonNode
     {
         if (converter is null || Node(key) is not JsonArray array)
             return null;
         var list = new List<T>(array.Count);
         foreach (JsonNode? element in array)
         {
-            if (element is JType typed)
+            if (element is TNode typed)
                 list.Add(converter(typed));
         }
 

@@ -179,23 +179,23 @@ public partial class TrackManager
 
     private void UpdateCamera()
     {
-        if (m_cameraTransform is null || m_cameraTarget is null)
+        if (m_CameraTransform is null || m_CameraTarget is null)
             return;
 
         Runner.CharacterInputController controller = characterController!;
         // Reduced motion: the camera rides rigidly behind the rider, without the lag, the lean
         // toward the outer lanes or the dip under a slide.
         bool still = Audio.DisplayOptions.reducedMotionNow;
-        m_cameraTweak = still ? Vector3.Zero : controller.isSliding ? new Vector3(0f, -1.25f, -0.1f) : Vector3.Zero;
+        m_CameraTweak = still ? Vector3.Zero : controller.isSliding ? new Vector3(0f, -1.25f, -0.1f) : Vector3.Zero;
         if (!still && controller.CurrentLane == 0)
-            m_cameraTweak.X = 0.4f;
+            m_CameraTweak.X = 0.4f;
         else if (!still && controller.CurrentLane == 2)
-            m_cameraTweak.X = -0.4f;
+            m_CameraTweak.X = -0.4f;
 
         // The offset was taken with the rider facing straight ahead; on a road that has turned it
         // turns with the rider, or the camera would slide off the road's outside on every bend.
         Transform rider = controller.Transform;
-        Vector3 target = m_cameraTarget.Position - rider.TransformDirection(m_cameraOffset) + rider.TransformDirection(m_cameraTweak);
-        m_cameraTransform.Position = still ? target : MathUtil.Lerp(m_cameraTransform.Position, target, k_CameraSmoothing * Time.DeltaTime);
+        Vector3 target = m_CameraTarget.Position - rider.TransformDirection(m_CameraOffset) + rider.TransformDirection(m_CameraTweak);
+        m_CameraTransform.Position = still ? target : MathUtil.Lerp(m_CameraTransform.Position, target, k_CameraSmoothing * Time.DeltaTime);
     }
 }

@@ -48,7 +48,7 @@ public partial class TrackManager
         m_PreviousSegment = segmentUse;
 
         AssetReference segmentToUse = list[segmentUse];
-        AssetRequest<SceneObject> op = AssetLoader.InstantiateAsync(segmentToUse, _offScreenSpawnPos, Quaternion.Identity);
+        AssetRequest<SceneObject> op = AssetLoader.InstantiateAsync(segmentToUse, m_OffScreenSpawnPos, Quaternion.Identity);
         yield return op;
 
         TrackSegment? newSegment = op.Result?.GetComponent<TrackSegment>();

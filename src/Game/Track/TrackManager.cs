@@ -82,14 +82,14 @@ public partial class TrackManager : Component
     internal Vector3 m_CameraOriginalPos = Vector3.Zero;
     internal float m_accerlationBooster;
     internal float m_lastMaxSpeed;
-    private Transform? m_cameraTarget;
-    private Transform? m_cameraTransform;
-    private Vector3 m_cameraOffset;
-    private Vector3 m_cameraTweak;
+    private Transform? m_CameraTarget;
+    private Transform? m_CameraTransform;
+    private Vector3 m_CameraOffset;
+    private Vector3 m_CameraTweak;
     internal int _parallaxRootChildren;
     internal int _spawnedSegments;
-    private readonly Vector3 _offScreenSpawnPos = new(-100f, -100f, -100f);
-    private FrameTask? boostTask;
+    private readonly Vector3 m_OffScreenSpawnPos = new(-100f, -100f, -100f);
+    private FrameTask? m_BoostTask;
 
     protected const float k_FloatingOriginThreshold = 10000f;
     protected const float k_CountdownToStartLength = 7f;
@@ -250,12 +250,12 @@ public partial class TrackManager : Component
             if (mainCamera is not null)
             {
                 mainCamera.Transform.SetParent(controller.Transform, worldPositionStays: true);
-                m_cameraTransform = mainCamera.Transform;
+                m_CameraTransform = mainCamera.Transform;
             }
 
-            m_cameraTarget = controller.Transform.GetChild(0);
-            if (m_cameraTransform is not null)
-                m_cameraOffset = controller.Transform.InverseTransformDirection(m_cameraTarget.Position - m_cameraTransform.Position);
+            m_CameraTarget = controller.Transform.GetChild(0);
+            if (m_CameraTransform is not null)
+                m_CameraOffset = controller.Transform.InverseTransformDirection(m_CameraTarget.Position - m_CameraTransform.Position);
 
             m_CurrentThemeData = m_IsTutorial ? tutorialThemeData : ThemeDatabase.GetThemeData(data.themes[data.usedTheme]);
             m_CurrentZone = 0;
@@ -343,10 +343,10 @@ public partial class TrackManager : Component
             AssetLoader.ReleaseInstance(controller.character.SceneObject);
         controller.character = null;
 
-        if (m_cameraTransform is not null)
+        if (m_CameraTransform is not null)
         {
-            m_cameraTransform.SetParent(null, worldPositionStays: true);
-            m_cameraTransform.Position = m_CameraOriginalPos;
+            m_CameraTransform.SetParent(null, worldPositionStays: true);
+            m_CameraTransform.Position = m_CameraOriginalPos;
         }
 
         controller.SceneObject.SetActive(false);
@@ -369,9 +369,9 @@ public partial class TrackManager : Component
 
     public void BoostAcceleration()
     {
-        if (boostTask is { IsRunning: true })
-            boostTask.Stop();
-        boostTask = StartTask(AccelerationBoost());
+        if (m_BoostTask is { IsRunning: true })
+            m_BoostTask.Stop();
+        m_BoostTask = StartTask(AccelerationBoost());
     }
 
     private IEnumerator AccelerationBoost()

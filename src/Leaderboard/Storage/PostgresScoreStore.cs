@@ -11,7 +11,7 @@ namespace KelvoChase.Leaderboard.Storage;
 public sealed class PostgresScoreStore : IScoreStore
 {
     // Each entry moves the schema one version on; never edit one that has shipped.
-    private static readonly string[] Migrations =
+    private static readonly string[] s_migrations =
     {
         """
         CREATE TABLE scores (
@@ -54,15 +54,15 @@ public sealed class PostgresScoreStore : IScoreStore
         await using (var read = new NpgsqlCommand("SELECT version FROM leaderboard_schema", connection, transaction))
             version = await read.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is int v ? v : 0;
 
-        if (version > Migrations.Length)
-            throw new InvalidOperationException($"The leaderboard database has schema version {version}, newer than this service knows ({Migrations.Length}).");
-        for (int v = version; v < Migrations.Length; v++)
-            await ExecuteAsync(connection, transaction, Migrations[v], cancellationToken).ConfigureAwait(false);
+        if (version > s_migrations.Length)
+            throw new InvalidOperationException($"The leaderboard database has schema version {version}, newer than this service knows ({s_migrations.Length}).");
+        for (int v = version; v < s_migrations.Length; v++)
+            await ExecuteAsync(connection, transaction, s_migrations[v], cancellationToken).ConfigureAwait(false);
 
         await ExecuteAsync(connection, transaction, "DELETE FROM leaderboard_schema", cancellationToken).ConfigureAwait(false);
         await using (var write = new NpgsqlCommand("INSERT INTO leaderboard_schema (version) VALUES ($1)", connection, transaction))
         {
-            write.Parameters.Add(new NpgsqlParameter<int> { TypedValue = Migrations.Length });
+            write.Parameters.Add(new NpgsqlParameter<int> { TypedValue = s_migrations.Length });
             await write.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
 

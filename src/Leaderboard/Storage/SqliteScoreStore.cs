@@ -17,7 +17,7 @@ namespace KelvoChase.Leaderboard.Storage;
 public sealed class SqliteScoreStore : IScoreStore
 {
     // Each entry moves the schema one version on; never edit one that has shipped.
-    private static readonly string[] Migrations =
+    private static readonly string[] s_migrations =
     {
         """
         CREATE TABLE scores (
@@ -173,11 +173,11 @@ public sealed class SqliteScoreStore : IScoreStore
             version = (long)read.ExecuteScalar()!;
         }
 
-        if (version > Migrations.Length)
-            throw new InvalidOperationException($"The leaderboard database {FilePath} has schema version {version}, newer than this service knows ({Migrations.Length}).");
-        for (long v = version; v < Migrations.Length; v++)
-            Execute(connection, Migrations[v], transaction);
-        Execute(connection, $"PRAGMA user_version = {Migrations.Length};", transaction);
+        if (version > s_migrations.Length)
+            throw new InvalidOperationException($"The leaderboard database {FilePath} has schema version {version}, newer than this service knows ({s_migrations.Length}).");
+        for (long v = version; v < s_migrations.Length; v++)
+            Execute(connection, s_migrations[v], transaction);
+        Execute(connection, $"PRAGMA user_version = {s_migrations.Length};", transaction);
         transaction.Commit();
     }
 

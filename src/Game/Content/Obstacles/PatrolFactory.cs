@@ -114,19 +114,19 @@ internal static class PatrolFactory
     private static AnimationClip PatrolCycle()
     {
         var clip = new AnimationClip("Patrol", k_CycleLength, loop: true);
-        float L = k_CycleLength;
+        float cycle = k_CycleLength;
         clip.AddRotationKey(k_BodyPath, 0f, MathUtil.Euler(0f, 180f, 0f));
-        clip.AddRotationKey(k_BodyPath, 0.07f * L, MathUtil.Euler(0f, 270f, -6f));
-        clip.AddRotationKey(k_BodyPath, 0.43f * L, MathUtil.Euler(0f, 270f, -6f));
-        clip.AddRotationKey(k_BodyPath, 0.5f * L, MathUtil.Euler(0f, 180f, 0f));
-        clip.AddRotationKey(k_BodyPath, 0.57f * L, MathUtil.Euler(0f, 90f, 6f));
-        clip.AddRotationKey(k_BodyPath, 0.93f * L, MathUtil.Euler(0f, 90f, 6f));
-        clip.AddRotationKey(k_BodyPath, L, MathUtil.Euler(0f, 180f, 0f));
+        clip.AddRotationKey(k_BodyPath, 0.07f * cycle, MathUtil.Euler(0f, 270f, -6f));
+        clip.AddRotationKey(k_BodyPath, 0.43f * cycle, MathUtil.Euler(0f, 270f, -6f));
+        clip.AddRotationKey(k_BodyPath, 0.5f * cycle, MathUtil.Euler(0f, 180f, 0f));
+        clip.AddRotationKey(k_BodyPath, 0.57f * cycle, MathUtil.Euler(0f, 90f, 6f));
+        clip.AddRotationKey(k_BodyPath, 0.93f * cycle, MathUtil.Euler(0f, 90f, 6f));
+        clip.AddRotationKey(k_BodyPath, cycle, MathUtil.Euler(0f, 180f, 0f));
 
         // A little bob as it rolls over the road's joints.
         const int bobs = 8;
         for (int i = 0; i <= bobs * 2; i++)
-            clip.AddPositionKey(k_BodyPath, i * L / (bobs * 2), new Vector3(0f, i % 2 == 0 ? 0f : 0.025f, 0f));
+            clip.AddPositionKey(k_BodyPath, i * cycle / (bobs * 2), new Vector3(0f, i % 2 == 0 ? 0f : 0.025f, 0f));
         return clip;
     }
 
