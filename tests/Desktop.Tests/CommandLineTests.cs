@@ -3,6 +3,7 @@ using KelvoChase.Engine.Storage;
 
 namespace KelvoChase.Desktop.Tests;
 
+[Collection(ProcessWide.Name)]
 public sealed class CommandLineTests
 {
     private readonly GameCommandLine m_Cli = new();

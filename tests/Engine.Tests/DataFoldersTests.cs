@@ -3,6 +3,7 @@ using KelvoChase.Engine.Storage;
 namespace KelvoChase.Engine.Tests;
 
 /// <summary>The per-user folder is found from the environment under the name the program gives it.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class DataFoldersTests : IDisposable
 {
     private readonly string? _oldXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

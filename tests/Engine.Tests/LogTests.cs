@@ -2,6 +2,7 @@ using KelvoChase.Engine.Diagnostics;
 
 namespace KelvoChase.Engine.Tests;
 
+[Collection(ProcessWide.Name)]
 public sealed class LogTests : EngineTest, IDisposable
 {
     public void Dispose() => Log.CloseFile();

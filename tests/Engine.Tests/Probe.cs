@@ -3,10 +3,10 @@ using KelvoChase.Engine.Scene;
 
 namespace KelvoChase.Engine.Tests;
 
-/// <summary>Records its lifecycle calls as "name:Call" into a shared trace.</summary>
+/// <summary>Records its lifecycle calls as "name:Call" into the trace of its engine (each test has its own).</summary>
 public sealed class Probe : Component
 {
-    public static readonly List<string> Trace = new();
+    public static List<string> Trace => Hosting.EngineInstance.Current.Local<Calls>().Lines;
 
     public string Label = "probe";
 
@@ -35,5 +35,11 @@ public sealed class Probe : Component
     {
         TriggerEntries.Add(other);
         Trace.Add($"{Label}:Enter:{other.Name}");
+    }
+
+    /// <summary>The trace of one engine.</summary>
+    private sealed class Calls
+    {
+        public readonly List<string> Lines = new();
     }
 }

@@ -62,14 +62,15 @@ public partial class OnlineLeaderBoard : Component
     /// <summary>A list answer has been stored since the app started (possibly an empty list).</summary>
     public bool hasList { get; private set; }
 
-    public int requestsInFlight
-    {
-        get
-        {
-            m_Pending.RemoveAll(static r => r.IsDone);
-            return m_Pending.Count;
-        }
-    }
+    /// <summary>
+    /// Requests sent whose answers the client has not read yet. An answer that has come but waits
+    /// for the next frame still counts, so the count never drops to 0 between a submission's
+    /// answer and the list request that follows it: a board waiting for the list keeps waiting.
+    /// </summary>
+    public int requestsInFlight => m_Pending.Count;
+
+    /// <summary>Requests whose answers have not come yet.</summary>
+    internal int requestsUnanswered => m_Pending.Count(static r => !r.IsDone);
 
     /// <summary>Scores submitted this session.</summary>
     public int submissions { get; private set; }

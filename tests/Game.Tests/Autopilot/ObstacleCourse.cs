@@ -28,7 +28,13 @@ internal static class ObstacleCourse
 
     public static readonly string[] Kinds = { Barricade, LowBarrier, HighBar, Patrol, Missile };
 
-    private static readonly Dictionary<string, SceneObject> s_Templates = new();
+    // The templates are objects of one engine: each test's engine has its own.
+    private static Dictionary<string, SceneObject> s_Templates => Engine.Hosting.EngineInstance.Current.Local<Templates>().ByKey;
+
+    private sealed class Templates
+    {
+        public readonly Dictionary<string, SceneObject> ByKey = new();
+    }
 
     public static void RegisterObstacles()
     {

@@ -3,6 +3,7 @@ using KelvoChase.Game.Platform;
 
 namespace KelvoChase.Game.Tests.Platform;
 
+[Collection(ProcessWide.Name)]
 public sealed class LocalAnalyticsServiceTests : IDisposable
 {
     private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "kelvo-analytics-" + Guid.NewGuid().ToString("N"));

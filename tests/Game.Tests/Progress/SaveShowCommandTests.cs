@@ -6,6 +6,7 @@ using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Game.Tests.Progress;
 
+[Collection(ProcessWide.Name)]
 public class SaveShowCommandTests : SaveFolderFixture
 {
     [Fact]

@@ -23,9 +23,12 @@ internal static class LeaderboardTestKit
         return false;
     }
 
-    /// <summary>Steps until the client has no request under way.</summary>
+    /// <summary>Steps until every request the client sent is answered and read (a submission's list request included).</summary>
     public static void Settle(this HeadlessHost host) =>
-        Assert.True(host.StepUntil(() => OnlineLeaderBoard.RequestsInFlight == 0, TimeSpan.FromSeconds(20)), "the leaderboard requests never finished");
+        Assert.True(host.StepUntil(static () => OnlineLeaderBoard.RequestsInFlight == 0, TimeSpan.FromSeconds(20)), "the leaderboard requests never finished");
+
+    private static int Unanswered() =>
+        Application.Services.Get<OnlineLeaderBoard>() is { IsDestroyed: false } client ? client.requestsUnanswered : 0;
 
     /// <summary>
     /// Waits, without stepping a frame, until every request under way has its answer: the test
@@ -34,6 +37,6 @@ internal static class LeaderboardTestKit
     public static void WaitForAnswers(this HeadlessHost host)
     {
         _ = host;
-        Assert.True(SpinWait.SpinUntil(static () => OnlineLeaderBoard.RequestsInFlight == 0, TimeSpan.FromSeconds(30)), "the leaderboard requests were never answered");
+        Assert.True(SpinWait.SpinUntil(static () => Unanswered() == 0, TimeSpan.FromSeconds(30)), "the leaderboard requests were never answered");
     }
 }
