@@ -39,31 +39,20 @@ public sealed class XvfbDisplay : IDisposable
         if (xvfb is null)
             return new XvfbDisplay(Environment.GetEnvironmentVariable("DISPLAY")!, null);
 
-        for (int number = 140 + Environment.ProcessId % 40; number < 400; number++)
-        {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
-                continue;
-            var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (string arg in new[] { $":{number}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
-                start.ArgumentList.Add(arg);
-            Process server = Process.Start(start)!;
-            server.BeginErrorReadLine();
-            server.BeginOutputReadLine();
-            var wait = Stopwatch.StartNew();
-            while (wait.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{number}"))
-                    return new XvfbDisplay($":{number}", server);
-                Thread.Sleep(50);
-            }
-
-            // Lost a race for that number, or the server failed: try the next one.
-            if (!server.HasExited)
-                server.Kill();
-            server.Dispose();
-        }
-
-        throw new InvalidOperationException("Xvfb could not be started on any display number.");
+        // Xvfb picks a free display number itself and writes it once it listens: several
+        // servers started at once (tests side by side) never race for one number.
+        var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
+            start.ArgumentList.Add(arg);
+        Process server = Process.Start(start)!;
+        server.BeginErrorReadLine();
+        Task<string?> number = server.StandardOutput.ReadLineAsync();
+        if (number.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(number.Result, out int display) && !server.HasExited)
+            return new XvfbDisplay($":{display}", server);
+        if (!server.HasExited)
+            server.Kill();
+        server.Dispose();
+        throw new InvalidOperationException("Xvfb could not be started: it named no display within 10 seconds.");
     }
 
     public void Dispose()
