@@ -127,13 +127,13 @@ public static class MissionBoard
         return slot;
     }
 
-    private static Sprite? s_Plus;
-    private static Sprite? s_Play;
+    private static readonly Lazy<Sprite> s_Plus = new(PaintPlus);
+    private static readonly Lazy<Sprite> s_Play = new(PaintPlay);
 
-    private static Sprite PlusSprite => s_Plus ??= PaintPlus();
+    private static Sprite PlusSprite => s_Plus.Value;
 
     /// <summary>A play triangle, the sign of a video.</summary>
-    public static Sprite PlaySprite => s_Play ??= PaintPlay();
+    public static Sprite PlaySprite => s_Play.Value;
 
     private static Sprite PaintPlus()
     {

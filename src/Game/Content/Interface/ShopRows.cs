@@ -25,14 +25,14 @@ public static class ShopRows
 
     private static SceneObject? s_Item;
     private static SceneObject? s_Header;
-    private static Sprite? s_Buy;
-    private static Sprite? s_Owned;
+    private static readonly Lazy<Sprite> s_Buy = new(() => SpriteShapes.RoundedPanel(26, Color.FromHex("#3fb950"), Color.FromHex("#1f7a34"), 4f));
+    private static readonly Lazy<Sprite> s_Owned = new(() => SpriteShapes.RoundedPanel(26, Color.FromHex("#b9b4c7"), Color.FromHex("#8a84a0"), 4f));
 
     /// <summary>The buy button's picture: a green pill.</summary>
-    public static Sprite BuySprite => s_Buy ??= SpriteShapes.RoundedPanel(26, Color.FromHex("#3fb950"), Color.FromHex("#1f7a34"), 4f);
+    public static Sprite BuySprite => s_Buy.Value;
 
     /// <summary>The picture of an owned item's button: a flat grey pill.</summary>
-    public static Sprite OwnedSprite => s_Owned ??= SpriteShapes.RoundedPanel(26, Color.FromHex("#b9b4c7"), Color.FromHex("#8a84a0"), 4f);
+    public static Sprite OwnedSprite => s_Owned.Value;
 
     public static void Register()
     {

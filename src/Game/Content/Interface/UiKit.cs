@@ -30,13 +30,13 @@ public static class UiKit
     public static readonly Vector2 BottomCenter = new(0.5f, 0f);
     public static readonly Vector2 BottomRight = new(1f, 0f);
 
-    private static Sprite? s_Panel;
-    private static Sprite? s_Pill;
+    private static readonly Lazy<Sprite> s_Panel = new(() => SpriteShapes.RoundedPanel(22, Color.White, new Color(0f, 0f, 0f, 0.35f), 4f));
+    private static readonly Lazy<Sprite> s_Pill = new(() => SpriteShapes.RoundedPanel(28, Color.White, new Color(0f, 0f, 0f, 0.3f), 4f));
 
     /// <summary>A rounded panel sprite, tinted by the image colour.</summary>
-    public static Sprite PanelSprite => s_Panel ??= SpriteShapes.RoundedPanel(22, Color.White, new Color(0f, 0f, 0f, 0.35f), 4f);
+    public static Sprite PanelSprite => s_Panel.Value;
 
-    public static Sprite PillSprite => s_Pill ??= SpriteShapes.RoundedPanel(28, Color.White, new Color(0f, 0f, 0f, 0.3f), 4f);
+    public static Sprite PillSprite => s_Pill.Value;
 
     /// <summary>
     /// Every button of the game clicks when pressed, whichever screen made it: the engine's
