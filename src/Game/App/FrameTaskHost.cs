@@ -11,21 +11,19 @@ namespace KelvoChase.Game.App;
 /// </summary>
 public class FrameTaskHost : Component
 {
-    public static FrameTaskHost instance
-    {
-        get
-        {
-            FrameTaskHost? host = Application.Services.Get<FrameTaskHost>();
-            if (host is null || host.IsDestroyed)
-            {
-                var owner = new SceneObject(nameof(FrameTaskHost));
-                owner.DontDestroyOnLoad();
-                host = owner.AddComponent<FrameTaskHost>();
-                Application.Services.SetLive(host);
-            }
+    /// <summary>The session's host, made as the session starts (see <see cref="Create"/>).</summary>
+    public static FrameTaskHost instance => Application.Services.Get<FrameTaskHost>() is { IsDestroyed: false } host
+        ? host
+        : throw new InvalidOperationException("No game session is running: the task host is made when the host starts one (GameServices.Start).");
 
-            return host;
-        }
+    /// <summary>Makes the session's host, on an object of its own kept across scene loads.</summary>
+    public static FrameTaskHost Create()
+    {
+        var owner = new SceneObject(nameof(FrameTaskHost));
+        owner.DontDestroyOnLoad();
+        FrameTaskHost host = owner.AddComponent<FrameTaskHost>();
+        Application.Services.SetLive(host);
+        return host;
     }
 
     public static FrameTask StartStaticTask(IEnumerator routine) => instance.StartTask(routine);

@@ -22,5 +22,7 @@ public static class GameBoot
         RiderContent.Register();
         Content.Powerups.PowerupContent.Register();
         TrackContent.Register();
+        if (GameServices.IsStarted)
+            GameServices.MakeSessionComponents();
     }
 }

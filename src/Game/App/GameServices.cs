@@ -42,9 +42,9 @@ public sealed class GameServices
 
     public GameSettings settings { get; }
 
-    public IAnalyticsService analytics => Analytics.Service;
+    public IAnalyticsService analytics => Application.Services.Get<IAnalyticsService>()!;
 
-    public OnlineLeaderBoard leaderboard => OnlineLeaderBoard.Instance;
+    public OnlineLeaderBoard leaderboard => Application.Services.Get<OnlineLeaderBoard>()!;
 
     /// <summary>The player record; null until the state manager (or the title's button) has read it.</summary>
     public PlayerData? player => PlayerData.exists ? PlayerData.instance : null;
@@ -75,7 +75,21 @@ public sealed class GameServices
         services.Add<IAltAdNetwork>(LocalAltAdNetwork.FromSettings(settings));
         services.Add(RiderBindings.Load(inputNames));
         services.Add(Audio.DisplayOptions.Load());
+        MakeSessionComponents();
         return root;
+    }
+
+    /// <summary>
+    /// Makes the session's own components (the leaderboard client, the host of tasks that
+    /// outlive their screens) where they are missing: as the session starts, and again when a
+    /// reset engine has taken its objects away. Nothing else makes them.
+    /// </summary>
+    public static void MakeSessionComponents()
+    {
+        if (Application.Services.Get<FrameTaskHost>() is not { IsDestroyed: false })
+            FrameTaskHost.Create();
+        if (Application.Services.Get<OnlineLeaderBoard>() is not { IsDestroyed: false })
+            OnlineLeaderBoard.Create();
     }
 
     /// <summary>

@@ -4,15 +4,15 @@ using KelvoChase.Engine.Storage;
 namespace KelvoChase.Game.Platform;
 
 /// <summary>
-/// The game's one way to the analytics service: the one the session's services hold. Without a
-/// session (a tool reading a save), events go to the local record in the persistent data folder.
+/// The game's one way to the analytics service: the one the session's services hold. The
+/// session makes it as it starts; without a session there is none, which is a fault of the host.
 /// </summary>
 public static class Analytics
 {
     public static IAnalyticsService Service
     {
         get => Application.Services.Get<IAnalyticsService>()
-            ?? Application.Services.Add<IAnalyticsService>(new LocalAnalyticsService(Path.Combine(DataFolders.Persistent, LocalAnalyticsService.k_FileName)));
+            ?? throw new InvalidOperationException("No game session is running: the analytics service is made when the host starts one (GameServices.Start).");
         set => Application.Services.Add(value);
     }
 }

@@ -41,16 +41,17 @@ public partial class OnlineLeaderBoard : Component
     private List<Score> m_Parsed = new();
 
     /// <summary>The client of the session, made on first use.</summary>
-    public static OnlineLeaderBoard Instance
+    /// <summary>The session's client, made as the session starts (see <see cref="Create"/>).</summary>
+    public static OnlineLeaderBoard Instance => Application.Services.Get<OnlineLeaderBoard>() is { IsDestroyed: false } live
+        ? live
+        : throw new InvalidOperationException("No game session is running: the leaderboard client is made when the host starts one (GameServices.Start).");
+
+    /// <summary>Makes the session's client, on an object of its own kept across scene loads.</summary>
+    public static OnlineLeaderBoard Create()
     {
-        get
-        {
-            if (Application.Services.Get<OnlineLeaderBoard>() is { IsDestroyed: false } live)
-                return live;
-            var owner = new SceneObject(nameof(OnlineLeaderBoard));
-            owner.DontDestroyOnLoad();
-            return owner.AddComponent<OnlineLeaderBoard>();
-        }
+        var owner = new SceneObject(nameof(OnlineLeaderBoard));
+        owner.DontDestroyOnLoad();
+        return owner.AddComponent<OnlineLeaderBoard>();
     }
 
     /// <summary>Requests of the session's client still under way (0 when there is no client), for hosts that pace themselves to them.</summary>

@@ -27,7 +27,7 @@ public sealed class LeaderboardDisplayTests : IDisposable
             [GameSettings.k_LeaderboardWriteCode] = "w",
             [GameSettings.k_LeaderboardReadCode] = "r",
         });
-        Application.Services.Add(new LeaderboardConnection(session.settings, null, m_Session.Folder, m_Http));
+        LeaderboardTestKit.UseFakeConnection(session, m_Session.Folder, m_Http);
 
         var root = new SceneObject("Board");
         m_Board = root.AddComponent<Board>();

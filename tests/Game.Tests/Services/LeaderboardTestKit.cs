@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using KelvoChase.Engine.Hosting;
+using KelvoChase.Engine.Scene;
+using KelvoChase.Game.App;
 using KelvoChase.Game.Services;
 
 namespace KelvoChase.Game.Tests.Services;
@@ -38,5 +40,16 @@ internal static class LeaderboardTestKit
     {
         _ = host;
         Assert.True(SpinWait.SpinUntil(static () => Unanswered() == 0, TimeSpan.FromSeconds(30)), "the leaderboard requests were never answered");
+    }
+
+    /// <summary>
+    /// Puts the fake HTTP stack under the session's leaderboard connection, with a client made
+    /// for it, as a session started with that stack would have.
+    /// </summary>
+    public static void UseFakeConnection(GameServices session, string folder, FakeLeaderboardHttp http)
+    {
+        Application.Services.Add(new LeaderboardConnection(session.settings, null, folder, http));
+        SceneObject.DestroyImmediate(OnlineLeaderBoard.Instance.SceneObject);
+        OnlineLeaderBoard.Create();
     }
 }

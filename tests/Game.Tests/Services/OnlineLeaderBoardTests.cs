@@ -35,7 +35,7 @@ public sealed class OnlineLeaderBoardTests : IDisposable
         foreach ((string name, string value) in more ?? new Dictionary<string, string>())
             settings[name] = value;
         GameServices session = m_Session.Start(settings: settings);
-        Application.Services.Add(new LeaderboardConnection(session.settings, null, m_Session.Folder, m_Http));
+        LeaderboardTestKit.UseFakeConnection(session, m_Session.Folder, m_Http);
         return OnlineLeaderBoard.Instance;
     }
 
