@@ -14,8 +14,18 @@ namespace KelvoChase.Game.Progress;
 public partial class PlayerData
 {
     // How the save's bytes are read. Tests stand in a file the process may not read, which a
-    // test running as root cannot make on disk.
-    internal static Func<string, byte[]> s_ReadSaveBytes = File.ReadAllBytes;
+    // test running as root cannot make on disk; each engine has its own, so such a test
+    // changes nobody else's reads.
+    internal static Func<string, byte[]> s_ReadSaveBytes
+    {
+        get => Engine.Hosting.EngineInstance.Current.Local<SaveReader>().Read;
+        set => Engine.Hosting.EngineInstance.Current.Local<SaveReader>().Read = value;
+    }
+
+    private sealed class SaveReader
+    {
+        internal Func<string, byte[]> Read = File.ReadAllBytes;
+    }
 
     /// <summary>
     /// Loads the record at start-up: the save file when there is one (a folder in its place

@@ -15,6 +15,15 @@ namespace KelvoChase.Game.Content.Interface;
 /// </summary>
 public static class ShopRows
 {
+    /// <summary>What this keeps for one engine: each engine (each test, each session) fills its own.</summary>
+    private sealed class State
+    {
+        internal SceneObject? Item;
+        internal SceneObject? Header;
+    }
+
+    private static State S => Engine.Hosting.EngineInstance.Current.Local<State>();
+
     public const string k_ItemKey = "Shop/ItemRow";
     public const string k_HeaderKey = "Shop/Header";
     public const float k_RowHeight = 100f;
@@ -22,9 +31,6 @@ public static class ShopRows
 
     public static readonly Color RowFill = Color.FromHex("#fffaf0");
     public static readonly Color PriceInk = Color.FromHex("#1f2433");
-
-    private static SceneObject? s_Item;
-    private static SceneObject? s_Header;
     private static readonly Lazy<Sprite> s_Buy = new(() => SpriteShapes.RoundedPanel(26, Color.FromHex("#3fb950"), Color.FromHex("#1f7a34"), 4f));
     private static readonly Lazy<Sprite> s_Owned = new(() => SpriteShapes.RoundedPanel(26, Color.FromHex("#b9b4c7"), Color.FromHex("#8a84a0"), 4f));
 
@@ -37,9 +43,9 @@ public static class ShopRows
     public static void Register()
     {
         if (!AssetLoader.IsRegistered(k_ItemKey))
-            AssetLoader.Register(k_ItemKey, static () => s_Item ??= BuildItem());
+            AssetLoader.Register(k_ItemKey, static () => S.Item ??= BuildItem());
         if (!AssetLoader.IsRegistered(k_HeaderKey))
-            AssetLoader.Register(k_HeaderKey, static () => s_Header ??= BuildHeader());
+            AssetLoader.Register(k_HeaderKey, static () => S.Header ??= BuildHeader());
     }
 
     private static RectTransform RowRoot(SceneObject root, float height)
