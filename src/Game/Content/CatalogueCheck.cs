@@ -31,9 +31,6 @@ public static class CatalogueCheck
         Check(Catalogue.Instance, Models());
     }
 
-    /// <summary>Lets the next <see cref="Run"/> check again (tests that swap the catalogue).</summary>
-    internal static void Unload() => S.Done = false;
-
     /// <summary>Every model in code that the shop may sell, keyed as the catalogue keys its entries.</summary>
     public static IReadOnlyList<(CatalogueKind kind, string rider, string name)> Models()
     {

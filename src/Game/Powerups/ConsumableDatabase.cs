@@ -28,6 +28,4 @@ public sealed class ConsumableDatabase
             return null;
         return S.ConsumablesDict.TryGetValue(type, out Consumable? consumable) ? consumable : null;
     }
-
-    internal static void Unload() => S.ConsumablesDict = null;
 }

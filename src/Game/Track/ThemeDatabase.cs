@@ -43,11 +43,4 @@ public static class ThemeDatabase
 
         S.Loaded = true;
     }
-
-    /// <summary>Forgets the catalogue (tests; a real app run fills it once).</summary>
-    internal static void Unload()
-    {
-        S.ThemeDataList = null;
-        S.Loaded = false;
-    }
 }

@@ -39,9 +39,6 @@ public static class PowerupContent
         }
     }
 
-    /// <summary>Forgets the built templates (tests that clear the asset registrations).</summary>
-    internal static void Unload() => S.Database = null;
-
     private static ConsumableDatabase Build() => new()
     {
         consumbales = new Consumable[]
