@@ -82,7 +82,7 @@ internal static partial class FolderDependencies
                     found.Add((to, name));
             }
 
-            // Audio.DisplayOptions, Interface.SettingsScreen: a type named through the last part of its namespace.
+            // Platform.DisplayOptions, Interface.SettingsScreen: a type named through the last part of its namespace.
             foreach (Match m in PartlyQualified().Matches(code))
             {
                 foreach (var d in declaredInNamespace.Where(d => d.Namespace == m.Groups["prefix"].Value && d.Name == m.Groups["name"].Value && d.Folder != from))

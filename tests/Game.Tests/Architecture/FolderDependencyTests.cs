@@ -17,10 +17,8 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
     /// </summary>
     private static readonly (string A, string B)[] s_KnownTwoWayPairs =
     [
-        ("App", "Audio"),
         ("App", "Content"),
         ("App", "Menus"),
-        ("Audio", "Runner"),
         ("Obstacles", "Track"),
         ("Powerups", "Progress"),
         ("Powerups", "Runner"),
