@@ -19,7 +19,6 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
     [
         ("App", "Content"),
         ("App", "Menus"),
-        ("Obstacles", "Track"),
         ("Powerups", "Progress"),
         ("Powerups", "Runner"),
         ("Powerups", "Track"),
