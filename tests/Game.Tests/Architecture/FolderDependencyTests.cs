@@ -18,7 +18,6 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
     private static readonly (string A, string B)[] s_KnownTwoWayPairs =
     [
         ("App", "Content"),
-        ("App", "Menus"),
         ("Powerups", "Progress"),
         ("Powerups", "Runner"),
         ("Powerups", "Track"),

@@ -11,6 +11,7 @@ using KelvoChase.Game.Runner;
 using KelvoChase.Game.Track;
 using Bot = KelvoChase.Game.Runner.Autopilot;
 using KelvoChase.Tests.Shared;
+using KelvoChase.Game.Support;
 
 namespace KelvoChase.Game.Tests.Autopilot;
 
