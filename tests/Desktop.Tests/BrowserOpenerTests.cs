@@ -3,7 +3,7 @@ using KelvoChase.Desktop.Hosting;
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Scene;
-using KelvoChase.Game.Audio;
+using KelvoChase.Game.Settings;
 
 namespace KelvoChase.Desktop.Tests;
 

@@ -7,8 +7,6 @@ using KelvoChase.Engine.Storage;
 using KelvoChase.Game.App;
 using KelvoChase.Game.Content.Scenes;
 using KelvoChase.Game.Progress;
-using KelvoChase.Game.Runner;
-using KelvoChase.Game.Track;
 using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Desktop.Tests;

@@ -280,7 +280,7 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     private void ApplyDisplayOptions()
     {
-        if (Application.Services.Get<Game.Audio.DisplayOptions>() is not { } options || options.Version == _displayVersion)
+        if (Application.Services.Get<Game.Platform.DisplayOptions>() is not { } options || options.Version == _displayVersion)
             return;
         bool first = _displayVersion < 0;
         _displayVersion = options.Version;

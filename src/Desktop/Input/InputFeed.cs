@@ -2,9 +2,9 @@ using System.Numerics;
 using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Input;
 using KelvoChase.Engine.UI;
-using KelvoChase.Game.Audio;
 using KelvoChase.Game.Runner;
 using Raylib_cs;
+using KelvoChase.Game.Platform;
 
 namespace KelvoChase.Desktop.Input;
 

@@ -8,7 +8,6 @@ using KelvoChase.Game.Audio;
 using KelvoChase.Game.Content.Scenes;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;
-using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.App;
 

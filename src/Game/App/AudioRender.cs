@@ -4,11 +4,6 @@ using KelvoChase.Engine.Audio;
 using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
-using KelvoChase.Game.Audio;
-using KelvoChase.Game.Content.Scenes;
-using KelvoChase.Game.Progress;
-using KelvoChase.Game.Runner;
-using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.App;
 

@@ -1,6 +1,7 @@
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Track;
+using KelvoChase.Game.Support;
 
 namespace KelvoChase.Game.App;
 

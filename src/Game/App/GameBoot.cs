@@ -2,6 +2,7 @@ using KelvoChase.Engine.Scene;
 using KelvoChase.Game.Content;
 using KelvoChase.Game.Content.Characters;
 using KelvoChase.Game.Content.Scenes;
+using KelvoChase.Game.Shop;
 
 namespace KelvoChase.Game.App;
 
@@ -18,7 +19,12 @@ public static class GameBoot
     {
         SceneManager.Register(StartScene, Content.StartScene.Build);
         SceneManager.Register(MainScene.k_Name, MainScene.Build);
-        ShopScene.Register();
+        // The loadout shows what was bought once the shop closes over it.
+        ShopScene.Register(() =>
+        {
+            if (GameManager.instance?.topState is LoadoutState loadout)
+                loadout.Refresh();
+        });
         RiderContent.Register();
         Content.Powerups.PowerupContent.Register();
         TrackContent.Register();

@@ -74,7 +74,7 @@ public sealed class GameServices
         services.Add<IVideoAdService>(LocalVideoAdService.FromSettings(settings));
         services.Add<IAltAdNetwork>(LocalAltAdNetwork.FromSettings(settings));
         services.Add(RiderBindings.Load(inputNames));
-        services.Add(Audio.DisplayOptions.Load());
+        services.Add(Platform.DisplayOptions.Load());
         MakeSessionComponents();
         return root;
     }

@@ -9,6 +9,7 @@ using KelvoChase.Game.Audio;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Track;
+using KelvoChase.Game.Support;
 
 namespace KelvoChase.Game.App;
 

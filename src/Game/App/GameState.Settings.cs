@@ -1,4 +1,4 @@
-using KelvoChase.Game.Audio;
+using KelvoChase.Game.Settings;
 
 namespace KelvoChase.Game.App;
 

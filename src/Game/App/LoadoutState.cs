@@ -12,6 +12,7 @@ using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Services;
+using KelvoChase.Game.Shop;
 using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.App;
@@ -23,7 +24,7 @@ namespace KelvoChase.Game.App;
 /// </summary>
 public partial class LoadoutState : AState
 {
-    public const string k_ShopSceneName = "shop";
+    public const string k_ShopSceneName = ShopUI.k_SceneName;
 
     public Transform? charPosition;
     public MeshFilter? skyMeshFilter;

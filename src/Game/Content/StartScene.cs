@@ -32,7 +32,7 @@ public static class StartScene
         RenderSettings.AmbientLight = new Color(0.52f, 0.55f, 0.62f);
         RenderSettings.SunColor = new Color(0.95f, 0.88f, 0.75f);
         RenderSettings.SunDirection = Vector3.Normalize(new Vector3(0.45f, -0.8f, 0.4f));
-        RenderSettings.SetGlobalFloat("_CurveStrength", Audio.DisplayOptions.reducedMotionNow ? 0f : 0.0008f);
+        RenderSettings.SetGlobalFloat("_CurveStrength", Platform.DisplayOptions.reducedMotionNow ? 0f : 0.0008f);
 
         // The title screen already plays the menu's music; the player lives on into the main scene,
         // whose loadout asks for the same theme and so lets it play on.

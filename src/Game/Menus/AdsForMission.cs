@@ -3,9 +3,9 @@ using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Tasks;
 using KelvoChase.Engine.UI;
-using KelvoChase.Game.App;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Services;
+using KelvoChase.Game.Support;
 
 namespace KelvoChase.Game.Menus;
 

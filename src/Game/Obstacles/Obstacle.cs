@@ -13,7 +13,7 @@ namespace KelvoChase.Game.Obstacles;
 /// instances of its own asset (found under the template's name) on a segment; everything after
 /// that happens on the instances.
 /// </summary>
-public abstract partial class Obstacle : Component
+public abstract partial class Obstacle : Component, ISegmentSpawner
 {
     public virtual void Setup()
     {

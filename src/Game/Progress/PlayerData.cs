@@ -3,7 +3,6 @@ using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Storage;
 using KelvoChase.Engine.Timing;
-using KelvoChase.Game.Platform;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Track;
 

@@ -210,7 +210,7 @@ public partial class CharacterCollider : Component
         float currentBlink = 1.0f;
         float lastBlink = 0.0f;
         // Five flashes a second; with reduced motion well under three (one every 0.8 s).
-        float blinkPeriod = Audio.DisplayOptions.reducedMotionNow ? 0.4f : 0.1f;
+        float blinkPeriod = Platform.DisplayOptions.reducedMotionNow ? 0.4f : 0.1f;
 
         while (time < timer && m_Invincible)
         {

@@ -185,7 +185,7 @@ public partial class TrackManager
         Runner.CharacterInputController controller = characterController!;
         // Reduced motion: the camera rides rigidly behind the rider, without the lag, the lean
         // toward the outer lanes or the dip under a slide.
-        bool still = Audio.DisplayOptions.reducedMotionNow;
+        bool still = Platform.DisplayOptions.reducedMotionNow;
         m_CameraTweak = still ? Vector3.Zero : controller.isSliding ? new Vector3(0f, -1.25f, -0.1f) : Vector3.Zero;
         if (!still && controller.CurrentLane == 0)
             m_CameraTweak.X = 0.4f;

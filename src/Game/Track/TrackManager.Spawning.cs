@@ -7,7 +7,6 @@ using KelvoChase.Engine.Physics;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Tasks;
 using KelvoChase.Engine.Timing;
-using KelvoChase.Game.Obstacles;
 using KelvoChase.Game.Powerups;
 
 namespace KelvoChase.Game.Track;
@@ -135,7 +134,7 @@ public partial class TrackManager
     {
         AssetRequest<SceneObject> op = AssetLoader.LoadAsync<SceneObject>(reference.Key);
         yield return op;
-        Obstacle? obstacle = op.Result?.GetComponent<Obstacle>();
+        ISegmentSpawner? obstacle = op.Result?.GetComponent<ISegmentSpawner>();
         if (obstacle is not null && !segment.SceneObject.IsBeingDestroyed)
             yield return obstacle.Spawn(segment, segment.obstaclePositions[posIndex]);
     }

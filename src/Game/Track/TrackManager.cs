@@ -8,8 +8,6 @@ using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Tasks;
 using KelvoChase.Engine.Timing;
-using KelvoChase.Game.Audio;
-using KelvoChase.Game.Obstacles;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;

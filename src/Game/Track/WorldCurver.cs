@@ -14,5 +14,5 @@ public class WorldCurver : Component
     public float curveStrength = 0.01f;
 
     protected override void Update() =>
-        RenderSettings.SetGlobalFloat(k_CurveStrengthName, Audio.DisplayOptions.reducedMotionNow ? 0f : curveStrength);
+        RenderSettings.SetGlobalFloat(k_CurveStrengthName, Platform.DisplayOptions.reducedMotionNow ? 0f : curveStrength);
 }

@@ -1,9 +1,9 @@
 using System.Globalization;
 using KelvoChase.Engine.Audio;
 using KelvoChase.Game.App;
-using KelvoChase.Game.Audio;
 using KelvoChase.Game.Menus;
 using KelvoChase.Game.Progress;
+using KelvoChase.Game.Settings;
 
 namespace KelvoChase.Game.Tests.App;
 

@@ -4,6 +4,7 @@ using KelvoChase.Game.Content.Characters;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;
+using KelvoChase.Game.Support;
 
 namespace KelvoChase.Game.Tests.App;
 

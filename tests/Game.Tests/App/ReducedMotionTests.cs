@@ -1,9 +1,9 @@
 using System.Numerics;
 using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Rendering;
-using KelvoChase.Game.Audio;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Track;
+using KelvoChase.Game.Platform;
 
 namespace KelvoChase.Game.Tests.App;
 

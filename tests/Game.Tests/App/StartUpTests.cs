@@ -5,6 +5,7 @@ using KelvoChase.Game.App;
 using KelvoChase.Game.Platform;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
+using KelvoChase.Game.Support;
 
 namespace KelvoChase.Game.Tests.App;
 

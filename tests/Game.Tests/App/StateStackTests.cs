@@ -1,7 +1,6 @@
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Game.App;
-using KelvoChase.Game.Platform;
 using KelvoChase.Tests.Shared;
 
 namespace KelvoChase.Game.Tests.App;

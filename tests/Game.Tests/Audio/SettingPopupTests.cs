@@ -1,13 +1,13 @@
 using KelvoChase.Engine.Audio;
 using KelvoChase.Engine.Input;
 using KelvoChase.Game.App;
-using KelvoChase.Game.Audio;
 using KelvoChase.Game.Content.Characters;
 using KelvoChase.Game.Menus;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Tests.App;
 using KelvoChase.Tests.Shared;
+using KelvoChase.Game.Settings;
 
 namespace KelvoChase.Game.Tests.Audio;
 

@@ -1,8 +1,8 @@
 using KelvoChase.Engine.Hosting;
-using KelvoChase.Game.Audio;
 using KelvoChase.Game.Content.Interface;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Tests.App;
+using KelvoChase.Game.Settings;
 
 namespace KelvoChase.Game.Tests.Audio;
 

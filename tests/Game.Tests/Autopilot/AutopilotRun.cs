@@ -6,12 +6,12 @@ using KelvoChase.Engine.Storage;
 using KelvoChase.Engine.Timing;
 using KelvoChase.Game.App;
 using KelvoChase.Game.Content.Scenes;
-using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Track;
 using Bot = KelvoChase.Game.Runner.Autopilot;
 using KelvoChase.Tests.Shared;
+using KelvoChase.Game.Support;
 
 namespace KelvoChase.Game.Tests.Autopilot;
 

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Scene;
-using KelvoChase.Game.App;
 using KelvoChase.Game.Content.Powerups;
 using KelvoChase.Game.Content;
 using KelvoChase.Game.Powerups;

@@ -2,7 +2,6 @@ using KelvoChase.Engine.Assets;
 using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Storage;
-using KelvoChase.Game.App;
 using KelvoChase.Game.Content.Characters;
 using KelvoChase.Game.Content.Powerups;
 using KelvoChase.Game.Content;

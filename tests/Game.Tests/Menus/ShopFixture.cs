@@ -1,9 +1,8 @@
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
-using KelvoChase.Game.Content.Scenes;
-using KelvoChase.Game.Menus;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Tests.App;
+using KelvoChase.Game.Shop;
 
 namespace KelvoChase.Game.Tests.Menus;
 

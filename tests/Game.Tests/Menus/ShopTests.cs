@@ -5,7 +5,6 @@ using KelvoChase.Engine.Scene;
 using KelvoChase.Game.Content.Characters;
 using KelvoChase.Game.Content.Interface;
 using KelvoChase.Game.Content.Scenes;
-using KelvoChase.Game.Menus;
 using KelvoChase.Game.Platform;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
@@ -13,6 +12,7 @@ using KelvoChase.Game.Runner;
 using KelvoChase.Game.Track;
 using KelvoChase.Game.App;
 using KelvoChase.Tests.Shared;
+using KelvoChase.Game.Shop;
 
 namespace KelvoChase.Game.Tests.Menus;
 

@@ -1,7 +1,6 @@
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Storage;
-using KelvoChase.Game.Platform;
 using KelvoChase.Game.Progress;
 using KelvoChase.Tests.Shared;
 

@@ -5,7 +5,6 @@ using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Timing;
 using KelvoChase.Game.App;
 using KelvoChase.Game.Content.Scenes;
-using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Track;

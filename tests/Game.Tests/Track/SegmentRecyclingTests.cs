@@ -1,4 +1,3 @@
-using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.Tests.Track;
 

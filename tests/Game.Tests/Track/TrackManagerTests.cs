@@ -3,7 +3,6 @@ using System.Numerics;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
-using KelvoChase.Game.Runner;
 using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.Tests.Track;

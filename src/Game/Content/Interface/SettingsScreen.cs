@@ -5,8 +5,8 @@ using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
 using KelvoChase.Game.App;
-using KelvoChase.Game.Audio;
 using KelvoChase.Game.Runner;
+using KelvoChase.Game.Settings;
 
 namespace KelvoChase.Game.Content.Interface;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
-using KelvoChase.Game.Audio;
+using KelvoChase.Game.Settings;
 
 namespace KelvoChase.Game.Content.Interface;
 

@@ -10,6 +10,7 @@ using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Services;
 using KelvoChase.Game.Track;
+using KelvoChase.Game.Settings;
 
 namespace KelvoChase.Game.Content.Scenes;
 

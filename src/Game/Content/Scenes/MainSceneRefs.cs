@@ -16,5 +16,5 @@ public sealed record MainSceneRefs(
     GameOverState GameOver)
 {
     /// <summary>The terms prompt shown over the loadout until the player accepts it.</summary>
-    public Audio.LicenceDisplayer? Terms { get; init; }
+    public Settings.LicenceDisplayer? Terms { get; init; }
 }

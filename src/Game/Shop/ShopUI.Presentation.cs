@@ -4,7 +4,7 @@ using KelvoChase.Engine.Timing;
 using KelvoChase.Engine.UI;
 using KelvoChase.Game.Progress;
 
-namespace KelvoChase.Game.Menus;
+namespace KelvoChase.Game.Shop;
 
 // How the shop shows itself: the counters that run down after a purchase, the marked tab, the
 // purchase sound. Set by the screen's builder; any of it may be missing (tests).

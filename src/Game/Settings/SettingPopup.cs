@@ -3,10 +3,10 @@ using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
-using KelvoChase.Game.App;
+using KelvoChase.Game.Audio;
 using KelvoChase.Game.Progress;
 
-namespace KelvoChase.Game.Audio;
+namespace KelvoChase.Game.Settings;
 
 /// <summary>
 /// The settings pop-up: three volume sliders and the way to deleting the player's progress.
@@ -25,7 +25,7 @@ public class SettingPopup : Component
     public Slider? masterSlider;
     public Slider? musicSlider;
     public Slider? masterSFXSlider;
-    public LoadoutState? loadoutState;
+    public ISettingsHost? loadoutState;
     public DataDeleteConfirmation? confirmationPopup;
 
     /// <summary>The controls that lead to the deletion; offered only over the loadout.</summary>
@@ -56,10 +56,9 @@ public class SettingPopup : Component
     {
         SceneObject.SetActive(true);
 
-        // Deleting the progress in the middle of a run would pull the run's record away from
-        // under it; the loadout is where a player starts over.
+        // The loadout is where a player starts over; over a run the deletion is not offered.
         if (deletion is not null)
-            deletion.SetActive(loadoutState is { } loadout && loadout.manager?.topState == loadout);
+            deletion.SetActive(loadoutState?.canDeleteProgress == true);
 
         ShowPage(0);
         UpdateUI();

@@ -1,7 +1,7 @@
 using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Storage;
 
-namespace KelvoChase.Game.Audio;
+namespace KelvoChase.Game.Platform;
 
 /// <summary>
 /// How the game shows itself on this machine: the window mode, vsync and the frame cap, reduced

@@ -3,7 +3,7 @@ using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
 using KelvoChase.Game.Progress;
 
-namespace KelvoChase.Game.Audio;
+namespace KelvoChase.Game.Settings;
 
 /// <summary>
 /// The terms prompt, over everything at every start until the player accepts it once. Accepting

@@ -3,9 +3,9 @@ using KelvoChase.Engine.Assets;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
-using KelvoChase.Game.Menus;
+using KelvoChase.Game.Content.Interface;
 
-namespace KelvoChase.Game.Content.Interface;
+namespace KelvoChase.Game.Shop;
 
 /// <summary>
 /// The shop's row templates, registered with the asset loader: an item row (picture on a disc

@@ -2,7 +2,7 @@ using System.Globalization;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
 
-namespace KelvoChase.Game.Menus;
+namespace KelvoChase.Game.Shop;
 
 /// <summary>The power-up tab: one row per kind the power-up catalogue lists, with the number owned.</summary>
 public class ShopItemList : ShopList

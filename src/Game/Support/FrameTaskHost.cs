@@ -3,7 +3,7 @@ using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Tasks;
 
-namespace KelvoChase.Game.App;
+namespace KelvoChase.Game.Support;
 
 /// <summary>
 /// Runs frame tasks that must outlive whoever starts them (catalogue loads, the shop's loads):

@@ -2,8 +2,9 @@ using System.Globalization;
 using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
+using KelvoChase.Game.Platform;
 
-namespace KelvoChase.Game.Audio;
+namespace KelvoChase.Game.Settings;
 
 /// <summary>
 /// The settings' display page: window mode, vsync, the frame cap, reduced motion and the

@@ -2,14 +2,14 @@ using KelvoChase.Engine.Audio;
 using KelvoChase.Engine.Input;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
-using KelvoChase.Game.App;
 using KelvoChase.Game.Platform;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Track;
+using KelvoChase.Game.Support;
 
-namespace KelvoChase.Game.Menus;
+namespace KelvoChase.Game.Shop;
 
 /// <summary>
 /// The shop scene's menu: the balances, the four tabs (power-ups, riders, accessories, themes)
@@ -17,7 +17,7 @@ namespace KelvoChase.Game.Menus;
 /// </summary>
 public partial class ShopUI : Component
 {
-    public const string k_SceneName = LoadoutState.k_ShopSceneName;
+    public const string k_SceneName = "shop";
 
     public ConsumableDatabase? consumableDatabase;
     public ShopItemList? itemList;
@@ -31,6 +31,9 @@ public partial class ShopUI : Component
     protected ShopList? m_OpenList;
 
     private bool m_Closing;
+
+    /// <summary>What the screen under the shop does when the shop closes; set by whoever registers the shop scene.</summary>
+    public Action? closed;
 
     /// <summary>The tab now shown.</summary>
     public ShopList? openList => m_OpenList;
@@ -71,8 +74,7 @@ public partial class ShopUI : Component
             return;
         m_Closing = true;
         SceneManager.UnloadSceneAsync(k_SceneName);
-        if (GameManager.instance?.topState is LoadoutState loadout)
-            loadout.Refresh();
+        closed?.Invoke();
     }
 
     public void LoadScene(string name) => SceneManager.LoadScene(name);

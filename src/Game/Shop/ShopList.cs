@@ -6,7 +6,7 @@ using KelvoChase.Engine.UI;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Support;
 
-namespace KelvoChase.Game.Menus;
+namespace KelvoChase.Game.Shop;
 
 /// <summary>
 /// A tab of the shop: rows made from <see cref="itemTemplate"/> by the asset loading service

@@ -1,8 +1,7 @@
 using KelvoChase.Engine.Scene;
-using KelvoChase.Game.App;
 using KelvoChase.Game.Progress;
 
-namespace KelvoChase.Game.Audio;
+namespace KelvoChase.Game.Settings;
 
 /// <summary>
 /// Asks before the player's progress is deleted. Confirming starts a new save (the high scores,
@@ -11,11 +10,11 @@ namespace KelvoChase.Game.Audio;
 /// </summary>
 public class DataDeleteConfirmation : Component
 {
-    protected LoadoutState? m_LoadoutState;
+    protected ISettingsHost? m_LoadoutState;
 
     public bool isOpen => SceneObject.ActiveSelf;
 
-    public void Open(LoadoutState owner)
+    public void Open(ISettingsHost owner)
     {
         SceneObject.SetActive(true);
         m_LoadoutState = owner;
@@ -26,11 +25,7 @@ public class DataDeleteConfirmation : Component
     public void Confirm()
     {
         PlayerData.NewSave();
-        if (m_LoadoutState is not null)
-        {
-            m_LoadoutState.UnequipPowerup();
-            m_LoadoutState.Refresh();
-        }
+        m_LoadoutState?.ProgressDeleted();
 
         Close();
     }

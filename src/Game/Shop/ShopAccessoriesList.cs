@@ -2,7 +2,7 @@ using KelvoChase.Engine.Assets;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;
 
-namespace KelvoChase.Game.Menus;
+namespace KelvoChase.Game.Shop;
 
 /// <summary>
 /// The accessory tab: for each rider that has accessories, a header with the rider's name and

@@ -6,9 +6,9 @@ using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
 using KelvoChase.Game.Audio;
 using KelvoChase.Game.Content.Sounds;
-using KelvoChase.Game.Menus;
+using KelvoChase.Game.Content.Interface;
 
-namespace KelvoChase.Game.Content.Interface;
+namespace KelvoChase.Game.Shop;
 
 /// <summary>
 /// The shop over whatever screen opened it: a title, the coin and gem balances, four tabs with
@@ -24,12 +24,13 @@ public static class ShopScreen
     private static readonly Color s_Tab = Color.FromHex("#5b4f99");
     private static readonly Color s_Strip = new(0.08f, 0.08f, 0.16f, 0.55f);
 
-    public static ShopUI Build()
+    public static ShopUI Build(Action? closed = null)
     {
         Canvas canvas = UiKit.Canvas("Shop Display", k_SortOrder);
         SceneObject ui = canvas.SceneObject;
         ShopUI shop = ui.AddComponent<ShopUI>();
-        shop.consumableDatabase = Powerups.PowerupContent.Database;
+        shop.closed = closed;
+        shop.consumableDatabase = Content.Powerups.PowerupContent.Database;
 
         Backdrop(ui);
         Title(ui);

@@ -1,7 +1,7 @@
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;
 
-namespace KelvoChase.Game.Menus;
+namespace KelvoChase.Game.Shop;
 
 /// <summary>The rider tab: every rider of the character catalogue, in its order.</summary>
 public class ShopCharacterList : ShopList

@@ -4,7 +4,7 @@ using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
 using KelvoChase.Game.Runner;
 
-namespace KelvoChase.Game.Audio;
+namespace KelvoChase.Game.Settings;
 
 /// <summary>
 /// The settings' controls page: for each of the rider's moves and the pause, two keys and a

@@ -1,7 +1,7 @@
 using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Scene;
 
-namespace KelvoChase.Game.Audio;
+namespace KelvoChase.Game.Settings;
 
 /// <summary>A button that opens the game's web site in the system browser.</summary>
 public class OpenURL : Component

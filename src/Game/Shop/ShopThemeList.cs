@@ -1,7 +1,7 @@
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Track;
 
-namespace KelvoChase.Game.Menus;
+namespace KelvoChase.Game.Shop;
 
 /// <summary>The theme tab: every theme of the theme catalogue, in its order.</summary>
 public class ShopThemeList : ShopList

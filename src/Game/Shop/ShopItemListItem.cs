@@ -2,7 +2,7 @@ using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
 
-namespace KelvoChase.Game.Menus;
+namespace KelvoChase.Game.Shop;
 
 /// <summary>
 /// One row of a shop list (and, with only <see cref="nameText"/> used, the header over a rider's

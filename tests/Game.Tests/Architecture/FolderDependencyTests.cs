@@ -1,0 +1,45 @@
+using System.Text;
+using Xunit.Abstractions;
+
+namespace KelvoChase.Game.Tests.Architecture;
+
+/// <summary>
+/// The game's folders are layers: screens above the run, the run above progress, progress above
+/// support and platform. Two folders that use each other are one folder in two places, and soon
+/// every change touches both, so the check fails on any cycle between top folders of src/Game
+/// and names every file and type that makes it.
+/// </summary>
+public sealed class FolderDependencyTests(ITestOutputHelper output)
+{
+    /// <summary>
+    /// Cycles known when the check came in, still to be cut. This list may only shrink: a pair
+    /// that no longer uses itself both ways must be taken off, and no new pair may join it.
+    /// </summary>
+    private static readonly (string A, string B)[] s_KnownTwoWayPairs =
+    [
+        ("App", "Content"),
+        ("Powerups", "Progress"),
+        ("Powerups", "Runner"),
+        ("Powerups", "Track"),
+        ("Progress", "Track"),
+        ("Runner", "Track"),
+    ];
+
+    [Fact]
+    public void NoTwoFoldersUseEachOther()
+    {
+        var references = FolderDependencies.Read(FolderDependencies.SourceFolder());
+        var pairs = FolderDependencies.TwoWayPairs(references);
+        var cycles = FolderDependencies.Cycles(references);
+        output.WriteLine($"Folder pairs used both ways: {pairs.Count}; largest cycle: {cycles.Select(c => c.Count).DefaultIfEmpty(0).Max()} folders.");
+        foreach (var cycle in cycles)
+            output.WriteLine("Cycle: " + string.Join(", ", cycle));
+
+        var report = new StringBuilder();
+        foreach (var (a, b) in pairs.Where(p => !s_KnownTwoWayPairs.Contains(p)))
+            report.AppendLine($"{a} and {b} use each other:").Append(FolderDependencies.Describe(references, a, b));
+        foreach (var gone in s_KnownTwoWayPairs.Where(p => !pairs.Contains(p)))
+            report.AppendLine($"{gone.A} and {gone.B} no longer use each other: take them off the known list.");
+        Assert.True(report.Length == 0, report.ToString());
+    }
+}
