@@ -58,6 +58,37 @@ public sealed class HostileInputTests
         Assert.Equal(expected, await service.ListAsync());
     }
 
+    /// <summary>(request target with {w} for the write code, name stored or null for a 400.)</summary>
+    public static TheoryData<string, string?> DotTargets() => new()
+    {
+        // Routed as "/{w}/add/trav/5" once resolved, while the name by position was the write code.
+        { "/x/%2e%2e/{w}/add/trav/5", null },
+        { "/x/%2E%2e/{w}/add/trav/5", null },
+        { "/a/b/../../{w}/add/x/../dotnm/7", null },
+        { "/{w}/./add/dot/5", null },
+        { "/{w}/add/./5", null },
+        { "/{w}/add/%2E/5", null },
+        { "/{w}/add/Ann/5/1/%2e%2E", null },
+        { "http://127.0.0.1/x/../{w}/add/abs/5", null },
+        { "http://127.0.0.1/x/%2E%2E/{w}/add/abs/5", null },
+        // Dots that are not a whole segment are ordinary characters.
+        { "/{w}/add/%2e%2e%2e/5", "..." },
+        { "/{w}/add/a..b/5", "a..b" },
+        { "/{w}/add/.x/5", ".x" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DotTargets))]
+    public async Task Targets_with_dot_segments_are_refused_plain_or_escaped(string target, string? stored)
+    {
+        await using TestService service = await TestService.StartAsync(TestService.Sqlite, _postgres);
+
+        HttpStatusCode status = await service.RawGetAsync(target.Replace("{w}", service.WriteCode, StringComparison.Ordinal));
+
+        Assert.Equal(stored is null ? HttpStatusCode.BadRequest : HttpStatusCode.OK, status);
+        Assert.Equal(stored is null ? [] : [(stored, int.Parse(target[(target.LastIndexOf('/') + 1)..], System.Globalization.CultureInfo.InvariantCulture))], await service.ListAsync());
+    }
+
     [Theory]
     [InlineData(1100)]
     [InlineData(10_000)]

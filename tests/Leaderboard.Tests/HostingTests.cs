@@ -1,8 +1,6 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
-using System.Text;
 using Microsoft.Data.Sqlite;
 
 namespace KelvoChase.Leaderboard.Tests;
@@ -30,7 +28,7 @@ public sealed class HostingTests
         (await service.GetAsync($"{service.WriteCode}/nothing-here")).Dispose();
         (await service.GetAsync($"{service.ReadCode}/pipe/10")).Dispose();
         // A request line the server cannot parse is logged with its text and an exception.
-        await SendRawAsync(service.Server.BaseAddress, $"GET /{service.WriteCode}/add/a b/1 HTTP/1.1\r\nHost: x\r\n\r\n");
+        await service.SendRawAsync($"GET /{service.WriteCode}/add/a b/1 HTTP/1.1\r\nHost: x\r\n\r\n");
         BreakTheStore(service);
         (await service.AddAsync("Bob", "20")).Dispose();
 
@@ -149,16 +147,5 @@ public sealed class HostingTests
         await connection.OpenAsync();
         await using var command = new Npgsql.NpgsqlCommand("DROP TABLE scores", connection);
         await command.ExecuteNonQueryAsync();
-    }
-
-    private static async Task SendRawAsync(Uri address, string request)
-    {
-        using var client = new TcpClient();
-        await client.ConnectAsync(address.Host, address.Port);
-        NetworkStream stream = client.GetStream();
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
-        var buffer = new byte[4096];
-        // The answer (a 400) matters less than waiting until the server has dealt with it.
-        _ = await stream.ReadAsync(buffer);
     }
 }

@@ -9,23 +9,47 @@ namespace KelvoChase.Leaderboard.Protocol;
 /// </summary>
 public static class RawPath
 {
-    public static string? Segment(HttpContext context, int index)
+    /// <summary>The raw path of the request, still escaped, without query or fragment; null when the target is not a usable address.</summary>
+    public static string? Path(HttpContext context)
     {
         string target = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? context.Request.Path.Value ?? "";
         if (!target.StartsWith('/'))
         {
-            // Absolute form ("GET http://host/path"): keep the path, still escaped.
-            if (!Uri.TryCreate(target, UriKind.Absolute, out Uri? absolute))
+            // Absolute form ("GET http://host/path"): keep the path as sent, still escaped and
+            // with any dot segments (a parsed Uri would resolve them).
+            int scheme = target.IndexOf("://", StringComparison.Ordinal);
+            if (scheme <= 0)
                 return null;
-            target = absolute.AbsolutePath;
+            int start = target.IndexOf('/', scheme + 3);
+            target = start < 0 ? "/" : target[start..];
         }
 
         int query = target.IndexOfAny(['?', '#']);
-        if (query >= 0)
-            target = target[..query];
+        return query >= 0 ? target[..query] : target;
+    }
 
-        string[] segments = target.Split('/');
+    public static string? Segment(HttpContext context, int index)
+    {
+        string[] segments = (Path(context) ?? "").Split('/');
         // segments[0] is the empty text before the leading "/".
         return index + 1 < segments.Length ? Uri.UnescapeDataString(segments[index + 1]) : null;
+    }
+
+    /// <summary>
+    /// True when a segment is "." or "..", written plainly or as %2E in either case. The server
+    /// routes on the path with those segments resolved while the name is read from the raw
+    /// path by position, so such a target could have a name taken from another segment (the
+    /// write code, once).
+    /// </summary>
+    public static bool HasDotSegment(string rawPath)
+    {
+        foreach (string segment in rawPath.Split('/'))
+        {
+            string plain = segment.Replace("%2e", ".", StringComparison.OrdinalIgnoreCase);
+            if (plain is "." or "..")
+                return true;
+        }
+
+        return false;
     }
 }
