@@ -36,6 +36,13 @@ public sealed class HostileInputTests
             (Escape("\u200B\u200E\u202E"), null),
             (Escape("   "), null),
             (Escape("%%%"), "%%%"),
+            // Escapes that are not UTF-8 are not text: once they were stored as "%FF".
+            ("a%FFb", null),
+            ("a%C3", null),
+            ("%ED%A0%80", null),
+            ("%C3%A9t%C3%A9", "\u00E9t\u00E9"),
+            ("100%zz", "100%zz"),
+            ("", null),
         ];
         var data = new TheoryData<string, string, string?>();
         foreach (string database in new[] { TestService.Sqlite, TestService.Postgres })
@@ -125,7 +132,61 @@ public sealed class HostileInputTests
 
         Assert.Equal(HttpStatusCode.BadRequest, score.StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, seconds.StatusCode);
-        Assert.Equal(HttpStatusCode.BadRequest, count.StatusCode);
+        // A count of plain digits is never refused for being large: see the counts' own table.
+        bool digits = number.All(char.IsAsciiDigit);
+        Assert.Equal(digits ? HttpStatusCode.OK : HttpStatusCode.BadRequest, count.StatusCode);
+        Assert.Empty(await service.ListAsync());
+    }
+
+    /// <summary>(count as sent, rows listed) with five scores stored and a cap of three.</summary>
+    public static TheoryData<string, int> Counts() => new()
+    {
+        { "0", 0 },
+        { "2", 2 },
+        { "3", 3 },
+        { "4", 3 },
+        // One rule on either side of the 32-bit edge, and far beyond it.
+        { "2147483647", 3 },
+        { "2147483648", 3 },
+        { "99999999999999999999999", 3 },
+        { "0000000000000000000000002", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Counts))]
+    public async Task A_count_above_the_cap_lists_the_cap(string count, int rows)
+    {
+        await using TestService service = await TestService.StartAsync(TestService.Sqlite, _postgres, o => o.MaxListLength = 3);
+        for (int i = 1; i <= 5; i++)
+            (await service.AddAsync($"p{i}", $"{i}0")).Dispose();
+
+        foreach (string form in new[] { "pipe", "json" })
+        {
+            using HttpResponseMessage response = await service.GetAsync($"{service.ReadCode}/{form}/{count}");
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            string body = await response.Content.ReadAsStringAsync();
+            int listed = form == "pipe" ? body.Count(c => c == '\n') : System.Text.Json.JsonDocument.Parse(body).RootElement.GetProperty("entries").GetArrayLength();
+            Assert.Equal(rows, listed);
+        }
+    }
+
+    [Theory]
+    [InlineData("add")]
+    [InlineData("add/")]
+    [InlineData("add//5")]
+    [InlineData("add/Ann")]
+    [InlineData("add/Ann/5/1/note/more")]
+    [InlineData("add/Ann/5/1/a%FFb")]
+    public async Task Malformed_submissions_answer_400_and_a_wrong_code_still_403(string rest)
+    {
+        await using TestService service = await TestService.StartAsync(TestService.Sqlite, _postgres);
+
+        using HttpResponseMessage malformed = await service.GetAsync($"{service.WriteCode}/{rest}");
+        using HttpResponseMessage wrongCode = await service.GetAsync($"{service.ReadCode}/{rest}");
+
+        Assert.Equal(HttpStatusCode.BadRequest, malformed.StatusCode);
+        Assert.StartsWith("Bad request: ", await malformed.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Assert.Equal(HttpStatusCode.Forbidden, wrongCode.StatusCode);
         Assert.Empty(await service.ListAsync());
     }
 

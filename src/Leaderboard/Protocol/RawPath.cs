@@ -9,6 +9,8 @@ namespace KelvoChase.Leaderboard.Protocol;
 /// </summary>
 public static class RawPath
 {
+    private static readonly System.Text.UTF8Encoding s_strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     /// <summary>The raw path of the request, still escaped, without query or fragment; null when the target is not a usable address.</summary>
     public static string? Path(HttpContext context)
     {
@@ -28,11 +30,47 @@ public static class RawPath
         return query >= 0 ? target[..query] : target;
     }
 
+    /// <summary>The segment at <paramref name="index"/>, still escaped; null when the path is shorter.</summary>
     public static string? Segment(HttpContext context, int index)
     {
         string[] segments = (Path(context) ?? "").Split('/');
         // segments[0] is the empty text before the leading "/".
-        return index + 1 < segments.Length ? Uri.UnescapeDataString(segments[index + 1]) : null;
+        return index + 1 < segments.Length ? segments[index + 1] : null;
+    }
+
+    /// <summary>
+    /// The segment's text with every %XX taken as a byte, or null when those bytes are not UTF-8.
+    /// The framework's own unescaping keeps a bad sequence as its escape, which would then be
+    /// stored and listed as "%FF". A "%" not followed by two hex digits is kept as it is.
+    /// </summary>
+    public static string? Decode(string escaped)
+    {
+        if (!escaped.Contains('%', StringComparison.Ordinal))
+            return escaped;
+        var bytes = new List<byte>(escaped.Length);
+        try
+        {
+            for (int i = 0; i < escaped.Length; i++)
+            {
+                char c = escaped[i];
+                if (c == '%' && i + 2 < escaped.Length && char.IsAsciiHexDigit(escaped[i + 1]) && char.IsAsciiHexDigit(escaped[i + 2]))
+                {
+                    bytes.Add(Convert.ToByte(escaped.Substring(i + 1, 2), 16));
+                    i += 2;
+                }
+                else
+                {
+                    bytes.AddRange(s_strict.GetBytes(c.ToString()));
+                }
+            }
+
+            return s_strict.GetString(bytes.ToArray());
+        }
+        catch (ArgumentException)
+        {
+            // A bad byte sequence (or a lone surrogate): not text.
+            return null;
+        }
     }
 
     /// <summary>
