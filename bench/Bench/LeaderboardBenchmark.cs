@@ -8,12 +8,17 @@ namespace KelvoChase.Bench;
 /// The leaderboard service under a bounded loopback load (<see cref="LoadRun"/>) on SQLite, on
 /// PostgreSQL, and as two instances sharing one PostgreSQL database, each beside a bare Kestrel
 /// program answering a constant (bench/BareKestrel): the most this machine's HTTP stack gives.
-/// Goals: on SQLite at least 30 % of the bare rate, and a p99 latency under 20 ms.
+/// The load comes from wrk when it is installed (apt-get install wrk), else from our own client,
+/// whose ceiling is stated first: its rate on the bare program, beside wrk's when there is one
+/// (goal: at least 80 % of it, or the figures measure the client rather than the service).
+/// Goals: on SQLite at least 30 % of the bare rate, and a p99 latency under 20 ms; PostgreSQL
+/// is reported against SQLite, and two instances on it against one.
 /// </summary>
 public static class LeaderboardBenchmark
 {
     public const double RateGoal = 0.30;
     public const double P99GoalMs = 20;
+    public const double ClientGoal = 0.80;
 
     private static readonly TimeSpan s_warmUp = TimeSpan.FromSeconds(3);
     private static readonly TimeSpan s_duration = TimeSpan.FromSeconds(20);
@@ -28,16 +33,37 @@ public static class LeaderboardBenchmark
         string read = Convert.ToHexString(RandomNumberGenerator.GetBytes(12)).ToLowerInvariant();
         Console.WriteLine($"{LoadRun.Workers} workers, alternating add and pipe/10 over 10,000 names; {s_warmUp.TotalSeconds:0} s warm-up, then {s_duration.TotalSeconds:0} s (at most {LoadRun.MaxRequests:N0} requests) each; {configuration} build");
 
+        string? wrk = WrkRun.Find();
         var results = new List<LoadRun.Result>();
         using (ServiceProcess constant = ServiceProcess.Start(bare, [], new Dictionary<string, string>()))
-            results.Add(LoadRun.Measure("bare Kestrel (constant)", [constant.Address], write, read, s_warmUp, s_duration));
-        Print(results[0], null);
+        {
+            LoadRun.Result own = LoadRun.Measure("bare Kestrel, our client", [constant.Address], write, read, s_warmUp, s_duration);
+            Print(own, null);
+            if (wrk is null)
+            {
+                Console.WriteLine("wrk is not installed (apt-get install wrk): our client makes the load, and its ceiling is the line above.");
+                results.Add(own);
+            }
+            else
+            {
+                LoadRun.Result reference = WrkRun.Measure(wrk, "bare Kestrel, wrk", [constant.Address], write, read, s_warmUp, s_duration);
+                Print(reference, null);
+                double ceiling = own.Rate / reference.Rate;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"our client's ceiling: {ceiling:P0} of wrk's rate (goal >= {ClientGoal:P0}: {(ceiling >= ClientGoal ? "met" : "MISSED")}); wrk makes the load below"));
+                results.Add(reference);
+            }
+        }
+
+        LoadRun.Result Load(string label, IReadOnlyList<Uri> addresses) => wrk is null
+            ? LoadRun.Measure(label, addresses, write, read, s_warmUp, s_duration)
+            : WrkRun.Measure(wrk, label, addresses, write, read, s_warmUp, s_duration);
 
         DirectoryInfo folder = Directory.CreateTempSubdirectory("kelvo-lb-bench-");
         try
         {
             using (ServiceProcess sqlite = StartService(service, "sqlite:" + Path.Combine(folder.FullName, "scores.db"), write, read))
-                results.Add(LoadRun.Measure("service on SQLite", [sqlite.Address], write, read, s_warmUp, s_duration));
+                results.Add(Load("service on SQLite", [sqlite.Address]));
             Print(results[^1], results[0]);
 
             string? bin = TemporaryPostgres.FindBinaries();
@@ -51,14 +77,16 @@ public static class LeaderboardBenchmark
                 try
                 {
                     using (ServiceProcess one = StartService(service, postgres.CreateDatabaseAsync().GetAwaiter().GetResult(), write, read))
-                        results.Add(LoadRun.Measure("service on PostgreSQL", [one.Address], write, read, s_warmUp, s_duration));
+                        results.Add(Load("service on PostgreSQL", [one.Address]));
                     Print(results[^1], results[0]);
 
                     string shared = postgres.CreateDatabaseAsync().GetAwaiter().GetResult();
                     using (ServiceProcess first = StartService(service, shared, write, read))
                     using (ServiceProcess second = StartService(service, shared, write, read))
-                        results.Add(LoadRun.Measure("two services, one PostgreSQL", [first.Address, second.Address], write, read, s_warmUp, s_duration));
+                        results.Add(Load("two services, one PostgreSQL", [first.Address, second.Address]));
                     Print(results[^1], results[0]);
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"PostgreSQL, one instance: {results[2].Rate / results[1].Rate:P0} of SQLite's rate; two instances: {results[3].Rate / results[2].Rate:0.00}x one"));
                 }
                 finally
                 {

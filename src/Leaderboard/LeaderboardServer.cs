@@ -49,7 +49,15 @@ public sealed class LeaderboardServer : IAsyncDisposable
         {
             await store.InitializeAsync(cancellationToken).ConfigureAwait(false);
             app = Build(options, store);
-            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            try
+            {
+                await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            }
+            catch (IOException e) when (e.InnerException is Microsoft.AspNetCore.Connections.AddressInUseException)
+            {
+                // An operator's mistake, not a fault of ours: one line that says what to change.
+                throw new LeaderboardConfigurationException($"{e.Message} Another program (or another copy of this service) listens there: stop it, or choose another address with --urls.");
+            }
 
             ICollection<string> bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
             var addresses = bound.Select(a => new Uri(a.EndsWith('/') ? a : a + "/")).ToList();
@@ -86,7 +94,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
         if (string.IsNullOrEmpty(options.ReadCode))
             throw new LeaderboardConfigurationException("No read code is set, so nobody could read the list: set LEADERBOARD_READ_CODE (or ReadCode in the settings file).");
         if (!AccessCode.IsWellFormed(options.WriteCode) || !AccessCode.IsWellFormed(options.ReadCode))
-            throw new LeaderboardConfigurationException("The write and read codes are parts of an address: use 1 to 128 letters, digits, '-' or '_'.");
+            throw new LeaderboardConfigurationException($"The write and read codes are parts of an address and must not be guessable: use {AccessCode.MinLength} to {AccessCode.MaxLength} letters, digits, '-' or '_'.");
         if (string.Equals(options.WriteCode, options.ReadCode, StringComparison.Ordinal))
             throw new LeaderboardConfigurationException("The write code equals the read code, so anyone who can read the list could also write to it: give them different values.");
         if (options.MaxListLength < 1)
@@ -136,6 +144,9 @@ public sealed class LeaderboardServer : IAsyncDisposable
         {
             logging.ClearProviders();
             options.ConfigureLogging?.Invoke(logging);
+            // The host logs a failed start with the whole stack before the exception reaches
+            // StartAsync, which reports it once, plainly.
+            logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
         });
         RedactingLoggerProvider.WrapAll(builder.Services, options.WriteCode);
         if (!options.HandleConsoleSignals)

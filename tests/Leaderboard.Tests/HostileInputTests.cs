@@ -36,6 +36,13 @@ public sealed class HostileInputTests
             (Escape("\u200B\u200E\u202E"), null),
             (Escape("   "), null),
             (Escape("%%%"), "%%%"),
+            // Escapes that are not UTF-8 are not text: once they were stored as "%FF".
+            ("a%FFb", null),
+            ("a%C3", null),
+            ("%ED%A0%80", null),
+            ("%C3%A9t%C3%A9", "\u00E9t\u00E9"),
+            ("100%zz", "100%zz"),
+            ("", null),
         ];
         var data = new TheoryData<string, string, string?>();
         foreach (string database in new[] { TestService.Sqlite, TestService.Postgres })
@@ -56,6 +63,37 @@ public sealed class HostileInputTests
         Assert.Equal(stored is null ? HttpStatusCode.BadRequest : HttpStatusCode.OK, response.StatusCode);
         List<(string Name, int Score)> expected = stored is null ? [("Keeper", 10)] : [(stored, 500), ("Keeper", 10)];
         Assert.Equal(expected, await service.ListAsync());
+    }
+
+    /// <summary>(request target with {w} for the write code, name stored or null for a 400.)</summary>
+    public static TheoryData<string, string?> DotTargets() => new()
+    {
+        // Routed as "/{w}/add/trav/5" once resolved, while the name by position was the write code.
+        { "/x/%2e%2e/{w}/add/trav/5", null },
+        { "/x/%2E%2e/{w}/add/trav/5", null },
+        { "/a/b/../../{w}/add/x/../dotnm/7", null },
+        { "/{w}/./add/dot/5", null },
+        { "/{w}/add/./5", null },
+        { "/{w}/add/%2E/5", null },
+        { "/{w}/add/Ann/5/1/%2e%2E", null },
+        { "http://127.0.0.1/x/../{w}/add/abs/5", null },
+        { "http://127.0.0.1/x/%2E%2E/{w}/add/abs/5", null },
+        // Dots that are not a whole segment are ordinary characters.
+        { "/{w}/add/%2e%2e%2e/5", "..." },
+        { "/{w}/add/a..b/5", "a..b" },
+        { "/{w}/add/.x/5", ".x" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DotTargets))]
+    public async Task Targets_with_dot_segments_are_refused_plain_or_escaped(string target, string? stored)
+    {
+        await using TestService service = await TestService.StartAsync(TestService.Sqlite, _postgres);
+
+        HttpStatusCode status = await service.RawGetAsync(target.Replace("{w}", service.WriteCode, StringComparison.Ordinal));
+
+        Assert.Equal(stored is null ? HttpStatusCode.BadRequest : HttpStatusCode.OK, status);
+        Assert.Equal(stored is null ? [] : [(stored, int.Parse(target[(target.LastIndexOf('/') + 1)..], System.Globalization.CultureInfo.InvariantCulture))], await service.ListAsync());
     }
 
     [Theory]
@@ -94,7 +132,61 @@ public sealed class HostileInputTests
 
         Assert.Equal(HttpStatusCode.BadRequest, score.StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, seconds.StatusCode);
-        Assert.Equal(HttpStatusCode.BadRequest, count.StatusCode);
+        // A count of plain digits is never refused for being large: see the counts' own table.
+        bool digits = number.All(char.IsAsciiDigit);
+        Assert.Equal(digits ? HttpStatusCode.OK : HttpStatusCode.BadRequest, count.StatusCode);
+        Assert.Empty(await service.ListAsync());
+    }
+
+    /// <summary>(count as sent, rows listed) with five scores stored and a cap of three.</summary>
+    public static TheoryData<string, int> Counts() => new()
+    {
+        { "0", 0 },
+        { "2", 2 },
+        { "3", 3 },
+        { "4", 3 },
+        // One rule on either side of the 32-bit edge, and far beyond it.
+        { "2147483647", 3 },
+        { "2147483648", 3 },
+        { "99999999999999999999999", 3 },
+        { "0000000000000000000000002", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Counts))]
+    public async Task A_count_above_the_cap_lists_the_cap(string count, int rows)
+    {
+        await using TestService service = await TestService.StartAsync(TestService.Sqlite, _postgres, o => o.MaxListLength = 3);
+        for (int i = 1; i <= 5; i++)
+            (await service.AddAsync($"p{i}", $"{i}0")).Dispose();
+
+        foreach (string form in new[] { "pipe", "json" })
+        {
+            using HttpResponseMessage response = await service.GetAsync($"{service.ReadCode}/{form}/{count}");
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            string body = await response.Content.ReadAsStringAsync();
+            int listed = form == "pipe" ? body.Count(c => c == '\n') : System.Text.Json.JsonDocument.Parse(body).RootElement.GetProperty("entries").GetArrayLength();
+            Assert.Equal(rows, listed);
+        }
+    }
+
+    [Theory]
+    [InlineData("add")]
+    [InlineData("add/")]
+    [InlineData("add//5")]
+    [InlineData("add/Ann")]
+    [InlineData("add/Ann/5/1/note/more")]
+    [InlineData("add/Ann/5/1/a%FFb")]
+    public async Task Malformed_submissions_answer_400_and_a_wrong_code_still_403(string rest)
+    {
+        await using TestService service = await TestService.StartAsync(TestService.Sqlite, _postgres);
+
+        using HttpResponseMessage malformed = await service.GetAsync($"{service.WriteCode}/{rest}");
+        using HttpResponseMessage wrongCode = await service.GetAsync($"{service.ReadCode}/{rest}");
+
+        Assert.Equal(HttpStatusCode.BadRequest, malformed.StatusCode);
+        Assert.StartsWith("Bad request: ", await malformed.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Assert.Equal(HttpStatusCode.Forbidden, wrongCode.StatusCode);
         Assert.Empty(await service.ListAsync());
     }
 

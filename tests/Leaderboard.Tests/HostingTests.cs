@@ -2,7 +2,6 @@ using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
-using System.Text;
 using Microsoft.Data.Sqlite;
 
 namespace KelvoChase.Leaderboard.Tests;
@@ -30,7 +29,7 @@ public sealed class HostingTests
         (await service.GetAsync($"{service.WriteCode}/nothing-here")).Dispose();
         (await service.GetAsync($"{service.ReadCode}/pipe/10")).Dispose();
         // A request line the server cannot parse is logged with its text and an exception.
-        await SendRawAsync(service.Server.BaseAddress, $"GET /{service.WriteCode}/add/a b/1 HTTP/1.1\r\nHost: x\r\n\r\n");
+        await service.SendRawAsync($"GET /{service.WriteCode}/add/a b/1 HTTP/1.1\r\nHost: x\r\n\r\n");
         BreakTheStore(service);
         (await service.AddAsync("Bob", "20")).Dispose();
 
@@ -63,8 +62,11 @@ public sealed class HostingTests
     [Theory]
     [InlineData("", "read1", "LEADERBOARD_WRITE_CODE")]
     [InlineData("write1", "", "LEADERBOARD_READ_CODE")]
-    [InlineData("same", "same", "different")]
+    [InlineData("same-code-for-both", "same-code-for-both", "different")]
     [InlineData("has/slash", "read1", "letters, digits")]
+    // A one-letter write code once had the log redactor rewrite every "e" of every line.
+    [InlineData("e", "read-code-long-enough", "16 to 128")]
+    [InlineData("write-code-long-enough", "fifteen-chars15", "16 to 128")]
     public async Task The_service_refuses_to_start_without_usable_codes(string write, string read, string reason)
     {
         var options = new LeaderboardServerOptions { WriteCode = write, ReadCode = read, Database = "sqlite:/nonexistent/never-opened.db" };
@@ -72,6 +74,38 @@ public sealed class HostingTests
         LeaderboardConfigurationException refused = await Assert.ThrowsAsync<LeaderboardConfigurationException>(() => LeaderboardServer.StartAsync(options));
 
         Assert.Contains(reason, refused.Message, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string> BadStarts() => new()
+    {
+        { "short", "16 to 128" },
+        { "port-taken", "already in use" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadStarts))]
+    public async Task The_program_answers_a_bad_start_with_one_line_and_exit_code_2(string fault, string reason)
+    {
+        using var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        int port = ((IPEndPoint)taken.LocalEndpoint).Port;
+        DirectoryInfo folder = Directory.CreateTempSubdirectory("kelvo-lb-");
+        try
+        {
+            string write = fault == "short" ? "e" : TestService.NewCode();
+            string url = fault == "port-taken" ? $"http://127.0.0.1:{port}" : "http://127.0.0.1:0";
+            using var program = ServiceProcess.Start(write, TestService.NewCode(), "sqlite:" + Path.Combine(folder.FullName, "scores.db"), "--urls", url);
+
+            Assert.Equal(2, await program.ExitCodeAsync());
+
+            string line = Assert.Single(program.Errors);
+            Assert.Contains(reason, line, StringComparison.Ordinal);
+            Assert.DoesNotContain(program.Output.Concat(program.Errors), l => l.Contains("   at ", StringComparison.Ordinal) || l.Contains("Exception", StringComparison.Ordinal));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
 
     [Fact]
@@ -149,16 +183,5 @@ public sealed class HostingTests
         await connection.OpenAsync();
         await using var command = new Npgsql.NpgsqlCommand("DROP TABLE scores", connection);
         await command.ExecuteNonQueryAsync();
-    }
-
-    private static async Task SendRawAsync(Uri address, string request)
-    {
-        using var client = new TcpClient();
-        await client.ConnectAsync(address.Host, address.Port);
-        NetworkStream stream = client.GetStream();
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
-        var buffer = new byte[4096];
-        // The answer (a 400) matters less than waiting until the server has dealt with it.
-        _ = await stream.ReadAsync(buffer);
     }
 }

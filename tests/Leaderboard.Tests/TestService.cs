@@ -1,4 +1,7 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Security.Cryptography;
+using System.Text;
 
 namespace KelvoChase.Leaderboard.Tests;
 
@@ -79,6 +82,38 @@ public sealed class TestService : IAsyncDisposable
         foreach (string part in more)
             path += "/" + Uri.EscapeDataString(part);
         return GetAsync(path);
+    }
+
+    /// <summary>
+    /// Sends the request text as it is, for targets HttpClient would rewrite (it resolves dot
+    /// segments), and returns the whole answer once the server closes or has answered.
+    /// </summary>
+    public async Task<string> SendRawAsync(string request)
+    {
+        using var client = new TcpClient();
+        await client.ConnectAsync(Server.BaseAddress.Host, Server.BaseAddress.Port);
+        NetworkStream stream = client.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
+        var answer = new StringBuilder();
+        var buffer = new byte[4096];
+        int read;
+        while ((read = await stream.ReadAsync(buffer)) > 0)
+        {
+            answer.Append(Encoding.UTF8.GetString(buffer, 0, read));
+            if (answer.ToString().Contains("\r\n\r\n", StringComparison.Ordinal) && !request.Contains("Connection: close", StringComparison.Ordinal))
+                break;
+        }
+
+        return answer.ToString();
+    }
+
+    /// <summary>The status of a GET whose request line carries <paramref name="target"/> exactly as given.</summary>
+    public async Task<HttpStatusCode> RawGetAsync(string target)
+    {
+        string answer = await SendRawAsync($"GET {target} HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: close\r\n\r\n");
+        // "HTTP/1.1 400 Bad Request": the number after the first space.
+        string[] statusLine = answer.Split("\r\n")[0].Split(' ');
+        return (HttpStatusCode)int.Parse(statusLine[1], System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public async Task<string> PipeAsync(int count = 10)

@@ -43,6 +43,24 @@ public sealed class LeaderboardCodes
     }
 
     /// <summary>
+    /// Whether a code from the settings stays one path segment once appended to the base
+    /// address: a "/", "\", "?", "#", "%", ".." or a space or control character would send the
+    /// request (and the code with it) somewhere else under, or outside, the base.
+    /// </summary>
+    public static bool StaysInAddress(string code)
+    {
+        if (code.Contains("..", StringComparison.Ordinal))
+            return false;
+        foreach (char c in code)
+        {
+            if (c is '/' or '\\' or '?' or '#' or '%' || char.IsWhiteSpace(c) || char.IsControl(c))
+                return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>
     /// The codes for <paramref name="folder"/>: those in its file when it holds good ones, else
     /// new ones, written there (a file that cannot be written only costs a warning: the codes then
     /// last for this session).

@@ -50,6 +50,18 @@ public sealed class LeaderboardConnection : IDisposable
         writeCode = settings.leaderboardWriteCode;
         readCode = settings.leaderboardReadCode;
 
+        string? unsafeCode = !LeaderboardCodes.StaysInAddress(writeCode) ? "leaderboard.writeCode"
+            : !LeaderboardCodes.StaysInAddress(readCode) ? "leaderboard.readCode" : null;
+        if (unsafeCode is not null)
+        {
+            // The value is never shown: it is a secret, and the setting's name says what to fix.
+            Log.Error($"The setting {unsafeCode} holds a character that would take requests outside the leaderboard's address (\"/\", \"?\", \"#\", \"%\", \"..\", a space); the leaderboard stays offline.");
+            plainBase = secureBase = null;
+            writeCode = readCode = string.Empty;
+            localHost?.Dispose();
+            return;
+        }
+
         if (string.IsNullOrEmpty(settings.leaderboardUrl))
         {
             m_LocalHost = localHost;
@@ -84,7 +96,7 @@ public sealed class LeaderboardConnection : IDisposable
     /// <summary>Whether there is any service to ask.</summary>
     public bool hasService => plainBase is not null || m_LocalHost is not null;
 
-    /// <summary>The write code: secret, never logged or shown (<see cref="Mask"/> takes it out of texts).</summary>
+    /// <summary>The write code: secret, never logged or shown (<see cref="Mask"/> takes it out of texts, as it does the read code).</summary>
     internal string writeCode { get; }
 
     public string readCode { get; }
@@ -102,8 +114,22 @@ public sealed class LeaderboardConnection : IDisposable
         return new LeaderboardRequest(shown, Task.Run(() => SendAsync(baseAddress, path, stopping)));
     }
 
-    /// <summary>The text with every copy of the write code replaced, for the log.</summary>
-    public string Mask(string text) => writeCode.Length == 0 ? text : text.Replace(writeCode, k_Mask, StringComparison.Ordinal);
+    /// <summary>
+    /// The text with every copy of either code replaced, for the log: the read code opens the
+    /// list of a board that may not be public, and a failed list request logs its address.
+    /// The longer code goes first, so one holding the other is still hidden whole.
+    /// </summary>
+    public string Mask(string text)
+    {
+        (string first, string second) = writeCode.Length >= readCode.Length ? (writeCode, readCode) : (readCode, writeCode);
+        foreach (string code in new[] { first, second })
+        {
+            if (code.Length > 0)
+                text = text.Replace(code, k_Mask, StringComparison.Ordinal);
+        }
+
+        return text;
+    }
 
     /// <summary>An address for the log: the write code masked; the game's own service named as such until it has an address.</summary>
     public string Describe(Uri? baseAddress, string path)

@@ -9,6 +9,9 @@ namespace KelvoChase.Leaderboard.Protocol;
 /// </summary>
 public sealed class AccessCode
 {
+    public const int MinLength = 16;
+    public const int MaxLength = 128;
+
     private readonly byte[] _hash;
 
     public AccessCode(string code)
@@ -19,9 +22,13 @@ public sealed class AccessCode
     public bool Matches(string candidate) =>
         CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(candidate)), _hash);
 
-    /// <summary>Codes are path segments of a plain address: letters, digits, '-' and '_' only.</summary>
+    /// <summary>
+    /// Codes are path segments of a plain address: letters, digits, '-' and '_' only. At least
+    /// 16 of them, so a code cannot be guessed and is never a common piece of text (the log
+    /// redactor replaces every copy of the write code, which would otherwise eat ordinary words).
+    /// </summary>
     public static bool IsWellFormed(string code) =>
-        code.Length is > 0 and <= 128 && code.All(c => c is (>= 'a' and <= 'z') or (>= 'A' and <= 'Z') or (>= '0' and <= '9') or '-' or '_');
+        code.Length is >= MinLength and <= MaxLength && code.All(c => c is (>= 'a' and <= 'z') or (>= 'A' and <= 'Z') or (>= '0' and <= '9') or '-' or '_');
 
     public override string ToString() => "(hidden)";
 }

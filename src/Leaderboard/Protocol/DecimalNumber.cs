@@ -21,4 +21,25 @@ public static class DecimalNumber
         value = (int)total;
         return true;
     }
+
+    /// <summary>
+    /// A count of entries: plain ASCII digits of any length, and anything above
+    /// <paramref name="cap"/> is the cap (so 2147483647 and 2147483648 answer alike).
+    /// </summary>
+    public static bool TryParseCapped(string text, int cap, out int value)
+    {
+        value = 0;
+        if (text.Length == 0)
+            return false;
+        long total = 0;
+        foreach (char c in text)
+        {
+            if (c is < '0' or > '9')
+                return false;
+            total = Math.Min((total * 10) + (c - '0'), (long)cap + 1);
+        }
+
+        value = (int)Math.Min(total, cap);
+        return true;
+    }
 }

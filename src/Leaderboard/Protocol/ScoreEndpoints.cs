@@ -12,6 +12,7 @@ namespace KelvoChase.Leaderboard.Protocol;
 public sealed class ScoreEndpoints
 {
     private const string TextPlain = "text/plain; charset=utf-8";
+    private const string NotText = "the address holds bytes that are not UTF-8 text";
 
     private readonly IScoreStore _store;
     private readonly AccessCode _writeCode;
@@ -32,6 +33,9 @@ public sealed class ScoreEndpoints
         routes.MapGet("/{code}/add/{name}/{score}", Add).RequireRateLimiting(RateLimits.WritePolicy);
         routes.MapGet("/{code}/add/{name}/{score}/{seconds}", Add).RequireRateLimiting(RateLimits.WritePolicy);
         routes.MapGet("/{code}/add/{name}/{score}/{seconds}/{text}", Add).RequireRateLimiting(RateLimits.WritePolicy);
+        // Anything else under add (an empty name, a missing score, one segment too many) is a
+        // malformed submission, not a missing page.
+        routes.MapGet("/{code}/add/{**rest}", Malformed).RequireRateLimiting(RateLimits.WritePolicy);
         routes.MapGet("/{code}/pipe", (HttpContext context, string code) => List(context, code, null, pipe: true));
         routes.MapGet("/{code}/pipe/{count}", (HttpContext context, string code, string count) => List(context, code, count, pipe: true));
         routes.MapGet("/{code}/json", (HttpContext context, string code) => List(context, code, null, pipe: false));
@@ -41,13 +45,13 @@ public sealed class ScoreEndpoints
     private async Task<IResult> Add(HttpContext context, string code, string score, string? seconds, string? text, ILogger<ScoreEndpoints> logger)
     {
         if (!_writeCode.Matches(code))
-        {
-            logger.LogWarning("Refused a score from {Address}: wrong write code", context.Connection.RemoteIpAddress);
-            return Results.Text("Forbidden", TextPlain, statusCode: StatusCodes.Status403Forbidden);
-        }
+            return Forbidden(logger, context);
 
         // Name and note come from the raw address: see RawPath for why not the route values.
-        string? name = TextCleaner.Clean(RawPath.Segment(context, 2) ?? "", 1, TextCleaner.MaxNameLength);
+        string? rawName = RawPath.Decode(RawPath.Segment(context, 2) ?? "");
+        if (rawName is null)
+            return BadRequest(logger, context, NotText);
+        string? name = TextCleaner.Clean(rawName, 1, TextCleaner.MaxNameLength);
         if (name is null)
             return BadRequest(logger, context, $"the name must be 1 to {TextCleaner.MaxNameLength} visible characters");
         if (!DecimalNumber.TryParse(score, out int points))
@@ -58,7 +62,10 @@ public sealed class ScoreEndpoints
         string note = "";
         if (text is not null)
         {
-            string? cleaned = TextCleaner.Clean(RawPath.Segment(context, 5) ?? "", 0, TextCleaner.MaxTextLength);
+            string? rawText = RawPath.Decode(RawPath.Segment(context, 5) ?? "");
+            if (rawText is null)
+                return BadRequest(logger, context, NotText);
+            string? cleaned = TextCleaner.Clean(rawText, 0, TextCleaner.MaxTextLength);
             if (cleaned is null)
                 return BadRequest(logger, context, $"the text must be at most {TextCleaner.MaxTextLength} characters");
             note = cleaned;
@@ -71,6 +78,13 @@ public sealed class ScoreEndpoints
         return Results.Text("OK", TextPlain);
     }
 
+    private IResult Malformed(HttpContext context, string code, ILogger<ScoreEndpoints> logger)
+    {
+        if (!_writeCode.Matches(code))
+            return Forbidden(logger, context);
+        return BadRequest(logger, context, $"a score is sent as add/NAME/SCORE[/SECONDS[/TEXT]] with a name of 1 to {TextCleaner.MaxNameLength} visible characters");
+    }
+
     private async Task<IResult> List(HttpContext context, string code, string? count, bool pipe)
     {
         if (!_readCode.Matches(code))
@@ -78,13 +92,18 @@ public sealed class ScoreEndpoints
         int wanted = _options.MaxListLength;
         if (count is not null)
         {
-            if (!DecimalNumber.TryParse(count, out wanted))
+            if (!DecimalNumber.TryParseCapped(count, _options.MaxListLength, out wanted))
                 return Results.Text("Bad request: the count must be a whole number", TextPlain, statusCode: StatusCodes.Status400BadRequest);
-            wanted = Math.Min(wanted, _options.MaxListLength);
         }
 
         IReadOnlyList<ScoreEntry> entries = wanted == 0 ? [] : await _store.TopAsync(wanted, context.RequestAborted).ConfigureAwait(false);
         return pipe ? Results.Text(ListFormat.Pipe(entries), TextPlain) : Results.Bytes(ListFormat.Json(entries), "application/json");
+    }
+
+    private static IResult Forbidden(ILogger logger, HttpContext context)
+    {
+        logger.LogWarning("Refused a score from {Address}: wrong write code", context.Connection.RemoteIpAddress);
+        return Results.Text("Forbidden", TextPlain, statusCode: StatusCodes.Status403Forbidden);
     }
 
     private static IResult BadRequest(ILogger logger, HttpContext context, string reason)

@@ -115,8 +115,8 @@ public sealed class LeaderboardEndToEndTests
     {
         using var session = new TestSession(settings: new Dictionary<string, string>
         {
-            [GameSettings.k_LeaderboardWriteCode] = "set-write-code",
-            [GameSettings.k_LeaderboardReadCode] = "set-read-code",
+            [GameSettings.k_LeaderboardWriteCode] = "write-code-from-the-settings",
+            [GameSettings.k_LeaderboardReadCode] = "read-code-from-the-settings",
         }, localLeaderboard: new WatchedHost());
         var frames = new HeadlessHost();
 

@@ -24,7 +24,7 @@ public sealed class OnlineLeaderBoardTests : IDisposable
 
     public void Dispose() => m_Session.Dispose();
 
-    private OnlineLeaderBoard Client(Dictionary<string, string>? more = null)
+    private OnlineLeaderBoard Client(Dictionary<string, string>? more = null, bool logFromTheClientOn = false)
     {
         var settings = new Dictionary<string, string>
         {
@@ -35,6 +35,9 @@ public sealed class OnlineLeaderBoardTests : IDisposable
         foreach ((string name, string value) in more ?? new Dictionary<string, string>())
             settings[name] = value;
         GameServices session = m_Session.Start(settings: settings);
+        // The session made a connection of its own; what the one under test logs is kept apart.
+        if (logFromTheClientOn)
+            Log.ClearHistory();
         LeaderboardTestKit.UseFakeConnection(session, m_Session.Folder, m_Http);
         return OnlineLeaderBoard.Instance;
     }
@@ -136,6 +139,8 @@ public sealed class OnlineLeaderBoardTests : IDisposable
         Assert.Empty(client.ToListHighToLow());
         Assert.True(Log.Contains(LogLevel.Warning, "The score could not be submitted (http://board.test/****/add/VARKO/42)"));
         Assert.DoesNotContain(Log.History, static e => e.Message.Contains(k_Write, StringComparison.Ordinal));
+        // The failed list request's address holds the read code: masked the same way.
+        Assert.DoesNotContain(Log.History, static e => e.Message.Contains(k_Read, StringComparison.Ordinal));
 
         // The next good answer brings the board back.
         m_Http.ListIs("VARKO|42");
@@ -171,5 +176,35 @@ public sealed class OnlineLeaderBoardTests : IDisposable
         Assert.Equal(new[] { $"{k_Plain}{k_Read}/pipe/10" }, m_Http.Asked.Select(static u => u.AbsoluteUri));
         Assert.True(Log.Contains(LogLevel.Warning, "No leaderboard write code is set"));
         Assert.Equal("Al", Assert.Single(client.ToListHighToLow()).name);
+    }
+
+    /// <summary>(setting, code that would leave its one path segment.)</summary>
+    public static TheoryData<string, string> UnsafeCodes => new()
+    {
+        { GameSettings.k_LeaderboardWriteCode, "w/../../elsewhere" },
+        { GameSettings.k_LeaderboardWriteCode, "w?x=" },
+        { GameSettings.k_LeaderboardWriteCode, "w#frag" },
+        { GameSettings.k_LeaderboardWriteCode, ".." },
+        { GameSettings.k_LeaderboardWriteCode, "w%2F.." },
+        { GameSettings.k_LeaderboardWriteCode, "w\\up" },
+        { GameSettings.k_LeaderboardWriteCode, "w code" },
+        { GameSettings.k_LeaderboardReadCode, "r/../../elsewhere" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnsafeCodes))]
+    public void A_code_that_would_leave_the_base_address_is_refused_with_one_line_and_the_board_stays_offline(string setting, string code)
+    {
+        OnlineLeaderBoard client = Client(new Dictionary<string, string> { [setting] = code }, logFromTheClientOn: true);
+
+        client.AddScore("VARKO", 42);
+        m_Host.Settle();
+
+        Assert.Empty(m_Http.Asked);
+        Assert.True(client.isOffline);
+        Assert.Single(Log.History, static e => e.Level == LogLevel.Error && e.Message.Contains("would take requests outside", StringComparison.Ordinal));
+        Assert.Contains(Log.History, e => e.Message.Contains(setting, StringComparison.Ordinal));
+        // Had it been used, it would follow a "/" of an address.
+        Assert.DoesNotContain(Log.History, e => e.Message.Contains("/" + code, StringComparison.Ordinal));
     }
 }
