@@ -32,6 +32,8 @@ public sealed class GameCommandLine
         {
             if (option is HelpOption { Action: HelpAction help })
                 help.MaxWidth = 100;
+            if (option is VersionOption version)
+                version.Action = new VersionAction();
         }
     }
 
