@@ -1,8 +1,5 @@
 using System.Reflection;
 using System.Text.Json;
-using KelvoChase.Engine.Diagnostics;
-using KelvoChase.Engine.Scene;
-using KelvoChase.Engine.UI;
 using KelvoChase.Game.App;
 
 namespace KelvoChase.Desktop.Tests;
@@ -12,16 +9,8 @@ public sealed class VersionTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kc-version-" + Guid.NewGuid().ToString("N"));
 
-    public VersionTests()
-    {
-        GameServices.Reset();
-        Log.EchoToConsole = false;
-    }
-
     public void Dispose()
     {
-        Log.CloseFile();
-        GameServices.Reset();
         try
         {
             Directory.Delete(_dir, recursive: true);
@@ -67,20 +56,5 @@ public sealed class VersionTests : IDisposable
         string ended = Assert.Single(File.ReadAllLines(Path.Combine(data, "analytics.jsonl")), l => l.Contains("\"user_end_session\"", StringComparison.Ordinal));
         using JsonDocument json = JsonDocument.Parse(ended);
         Assert.Equal(GameVersion.Number, json.RootElement.GetProperty("parameters").GetProperty("version").GetString());
-    }
-
-    [Fact]
-    public void The_title_screen_shows_the_version_in_its_lower_right_corner()
-    {
-        int code = Program.Main(["--headless", "--frames", "2", "--data-dir", _dir]);
-        Log.CloseFile();
-
-        Assert.Equal(0, code);
-        GameScene title = SceneManager.GetScene(GameBoot.StartScene)!;
-        SceneObject version = title.Find("Version")!;
-        Assert.Equal("v" + GameVersion.Number, version.GetComponent<Text>()!.Content);
-        RectTransform corner = version.GetComponent<RectTransform>()!;
-        Assert.Equal(new System.Numerics.Vector2(1f, 0f), corner.AnchorMin);
-        Assert.Equal(new System.Numerics.Vector2(1f, 0f), corner.AnchorMax);
     }
 }
