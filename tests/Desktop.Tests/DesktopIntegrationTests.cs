@@ -116,7 +116,7 @@ public sealed class DesktopIntegrationTests : IDisposable
     }
 
     [Theory]
-    // A path as a menu's launcher must read it: quoted, the quote's own specials escaped, then
+    // A path as a menu's launcher must read it: quoted, the characters special inside quotes escaped, then
     // every backslash doubled once more for the file, and a percent sign doubled.
     [InlineData("/opt/kelvo/KelvoChase", "\"/opt/kelvo/KelvoChase\"")]
     [InlineData("/home/ann/My Games/KelvoChase", "\"/home/ann/My Games/KelvoChase\"")]
