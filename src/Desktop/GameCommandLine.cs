@@ -27,11 +27,15 @@ public sealed class GameCommandLine
         Root.Add(SaveCommand.Create());
         Root.Add(Script.Create());
         Root.Add(RenderAudioCommand.Create());
+        Root.Add(InstallCommand.CreateInstall());
+        Root.Add(InstallCommand.CreateUninstall());
         // Help wraps at a readable width, in a terminal or not (a pipe, the README).
         foreach (Option option in Root.Options)
         {
             if (option is HelpOption { Action: HelpAction help })
                 help.MaxWidth = 100;
+            if (option is VersionOption version)
+                version.Action = new VersionAction();
         }
     }
 

@@ -1,5 +1,6 @@
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.UI;
 using KelvoChase.Game.App;
 
 namespace KelvoChase.Desktop.Tests;
@@ -37,5 +38,20 @@ public sealed class HeadlessRunTests : IDisposable
         string log = File.ReadAllText(Path.Combine(_dir, "kelvo-chase.log"));
         Assert.Contains("Ran 12 frames without a window.", log);
         Assert.NotNull(SceneManager.GetScene(Game.App.GameBoot.StartScene));
+    }
+
+    [Fact]
+    public void The_title_screen_shows_the_version_in_its_lower_right_corner()
+    {
+        int code = Program.Main(["--headless", "--frames", "2", "--data-dir", _dir]);
+        Log.CloseFile();
+
+        Assert.Equal(0, code);
+        GameScene title = SceneManager.GetScene(GameBoot.StartScene)!;
+        SceneObject version = title.Find("Version")!;
+        Assert.Equal("v" + GameVersion.Number, version.GetComponent<Text>()!.Content);
+        RectTransform corner = version.GetComponent<RectTransform>()!;
+        Assert.Equal(new System.Numerics.Vector2(1f, 0f), corner.AnchorMin);
+        Assert.Equal(new System.Numerics.Vector2(1f, 0f), corner.AnchorMax);
     }
 }

@@ -67,6 +67,33 @@ public sealed class LogTests : EngineTest, IDisposable
     }
 
     [Fact]
+    public void A_heading_is_the_first_line_of_the_file_and_of_each_file_a_long_session_goes_on_in()
+    {
+        using var folder = new TempFolder();
+        string path = Path.Combine(folder.Path, "game.log");
+        Log.OpenFile(path, "Program 2.3.4 on test-x64");
+        Log.Info("first");
+        string line = new('x', 1000);
+        for (int i = 0; i < 4300; i++)
+            Log.Info(line);
+        Log.Info("the last line");
+        Log.CloseFile();
+        // A later file opened without one starts with its own first line.
+        string other = Path.Combine(folder.Path, "other.log");
+        Log.OpenFile(other);
+        Log.Info("no heading here");
+        Log.CloseFile();
+
+        string[] earlier = File.ReadAllLines(path + ".1");
+        string[] current = File.ReadAllLines(path);
+        Assert.Equal("Program 2.3.4 on test-x64", earlier[0]);
+        Assert.EndsWith("info  first", earlier[1], StringComparison.Ordinal);
+        Assert.Equal("Program 2.3.4 on test-x64", current[0]);
+        Assert.StartsWith("This session's log continues here from ", current[1], StringComparison.Ordinal);
+        Assert.EndsWith("no heading here", Assert.Single(File.ReadAllLines(other)), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_console_that_cannot_be_written_is_counted_and_dropped_too()
     {
         TextWriter console = Console.Error;

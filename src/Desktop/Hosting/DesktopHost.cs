@@ -79,6 +79,7 @@ public sealed class DesktopHost : IDisposable
         // Escape belongs to the game (pause), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
+        SetWindowIcon();
         Raylib.SetTargetFPS(fixedSteps ? 0 : Math.Max(Application.TargetFrameRate, 30));
         _scene = new SceneRenderer();
         _ui = new UiRenderer();
@@ -88,6 +89,19 @@ public sealed class DesktopHost : IDisposable
         _audio.Open();
         ResizeTarget(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         return true;
+    }
+
+    // The game's icon in the title bar and task switcher, where the window system shows one; a
+    // build without its icons folder keeps the system's default.
+    private static void SetWindowIcon()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, DesktopIntegration.IconFolder, DesktopIntegration.IconName + "-64.png");
+        if (!File.Exists(path))
+            return;
+        Raylib_cs.Image icon = Raylib.LoadImage(path);
+        if (icon.Width > 0)
+            Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     /// <summary>

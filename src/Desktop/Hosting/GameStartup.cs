@@ -14,6 +14,9 @@ public static class GameStartup
 {
     public const string LogFileName = "kelvo-chase.log";
 
+    /// <summary>The log's first line: the build and the machine it runs on, for a report of a fault.</summary>
+    public static string LogHeading => $"{GameVersion.Title} on {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}";
+
     /// <summary>
     /// Starts a session: points the data folder where asked, opens the log there and starts the
     /// game's services (its settings, with <paramref name="settingOverrides"/> over them). A
@@ -79,7 +82,7 @@ public static class GameStartup
             }
         }
 
-        Log.OpenFile(Path.Combine(DataFolders.Persistent, LogFileName));
+        Log.OpenFile(Path.Combine(DataFolders.Persistent, LogFileName), LogHeading);
         return true;
     }
 }

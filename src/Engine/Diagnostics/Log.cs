@@ -19,6 +19,7 @@ public static class Log
         internal readonly Queue<LogEntry> History = new();
         internal TextWriter? File;
         internal string? FilePath;
+        internal string? Heading;
         internal long FileBytes;
         internal long Dropped;
         internal long DroppedUnreported;
@@ -101,13 +102,16 @@ public static class Log
     /// <summary>
     /// Starts writing every line to <paramref name="path"/> as well. The file a previous session
     /// left there is kept as "path.1" (and older ones further back): the lines that said what
-    /// was repaired, or why the game stopped, must outlive the next start.
+    /// was repaired, or why the game stopped, must outlive the next start. A
+    /// <paramref name="heading"/> (the program and its version) is the first line of the file, and
+    /// of each file a long session goes on in, so any one of them names the build that wrote it.
     /// </summary>
-    public static void OpenFile(string path)
+    public static void OpenFile(string path, string? heading = null)
     {
         lock (S.Lock)
         {
             CloseQuietly();
+            S.Heading = heading;
             StartFile(path, continued: false);
         }
     }
@@ -124,6 +128,8 @@ public static class Log
             S.File = new StreamWriter(path, append: false) { AutoFlush = true };
             S.FilePath = path;
             S.FileBytes = 0;
+            if (S.Heading is not null)
+                S.File.WriteLine(S.Heading);
             if (continued)
                 S.File.WriteLine($"This session's log continues here from {LogFileGenerations.NameOf(path, 1)}, which reached {LogFileGenerations.MaxFileBytes / (1024 * 1024)} MB.");
         }
@@ -141,6 +147,7 @@ public static class Log
             CloseQuietly();
             S.File = writer;
             S.FilePath = null;
+            S.Heading = null;
         }
     }
 

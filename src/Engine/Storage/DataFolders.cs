@@ -67,12 +67,22 @@ public static class DataFolders
     {
         if (string.IsNullOrWhiteSpace(AppFolderName))
             throw new InvalidOperationException("DataFolders.AppFolderName is not set: the program names its data folder at start.");
+        return Path.Combine(UserDataHome(), AppFolderName);
+    }
+
+    /// <summary>
+    /// The user's data folder: $XDG_DATA_HOME when it is an absolute path (a relative one is
+    /// ignored, as the desktop's rules say), else ~/.local/share; the desktop's menu entries and
+    /// icons live under it as well.
+    /// </summary>
+    public static string UserDataHome()
+    {
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
-            return Path.Combine(xdg, AppFolderName);
+            return xdg;
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home))
             home = Path.GetTempPath();
-        return Path.Combine(home, ".local", "share", AppFolderName);
+        return Path.Combine(home, ".local", "share");
     }
 }

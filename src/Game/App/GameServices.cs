@@ -106,6 +106,7 @@ public sealed class GameServices
         {
             ["force_exit"] = forceExit,
             ["timer"] = Engine.Timing.Time.RealTimeSinceStartup,
+            ["version"] = GameVersion.Number,
         });
         analytics.Flush();
     }

@@ -210,6 +210,16 @@ public static class StartScene
         Text hint = Label(canvasObject, "Hint", "Drag with the mouse, or ride with the arrow keys or a gamepad", 22f, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1000f, 40f));
         hint.Color = new Color(1f, 1f, 1f, 0.9f);
         hint.Shadow = true;
+
+        // The build's number in a corner, small, so a player reporting a fault can name it.
+        RectTransform versionRect = Element(canvasObject, "Version");
+        versionRect.Place(new Vector2(1f, 0f), new Vector2(-16f, 10f), new Vector2(300f, 28f), new Vector2(1f, 0f));
+        Text version = versionRect.SceneObject.AddComponent<Text>();
+        version.Content = "v" + App.GameVersion.Number;
+        version.FontSize = 18f;
+        version.Alignment = TextAnchor.LowerRight;
+        version.Color = new Color(1f, 1f, 1f, 0.75f);
+        version.Shadow = true;
     }
 
     private static RectTransform Element(SceneObject parent, string name)
