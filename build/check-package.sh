@@ -62,7 +62,10 @@ else
 fi
 
 port="$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')"
-LEADERBOARD_WRITE_CODE=check-write LEADERBOARD_READ_CODE=check-read \
+# Codes as the service wants them: long and not guessable.
+write_code="$(od -An -N12 -tx1 /dev/urandom | tr -d ' \n')"
+read_code="$(od -An -N12 -tx1 /dev/urandom | tr -d ' \n')"
+LEADERBOARD_WRITE_CODE="$write_code" LEADERBOARD_READ_CODE="$read_code" \
     without_dotnet "$board/KelvoChase.Leaderboard" --urls "http://127.0.0.1:$port" --db "sqlite:$work/board.db" >"$work/board.log" 2>&1 &
 server=$!
 for _ in $(seq 1 100); do
@@ -70,7 +73,7 @@ for _ in $(seq 1 100); do
     kill -0 "$server" 2>/dev/null || { cat "$work/board.log" >&2; fail "the leaderboard service stopped"; }
     sleep 0.1
 done
-[ "$(curl -fs "http://127.0.0.1:$port/check-write/add/Checker/1234")" = "OK" ] || { cat "$work/board.log" >&2; fail "the leaderboard took no score"; }
-curl -fs "http://127.0.0.1:$port/check-read/pipe/10" | grep -q "^Checker|1234|" || fail "the leaderboard lost the score"
+[ "$(curl -fs "http://127.0.0.1:$port/$write_code/add/Checker/1234")" = "OK" ] || { cat "$work/board.log" >&2; fail "the leaderboard took no score"; }
+curl -fs "http://127.0.0.1:$port/$read_code/pipe/10" | grep -q "^Checker|1234|" || fail "the leaderboard lost the score"
 echo "leaderboard: took and listed a score"
 echo "package check passed: $rid $version"
