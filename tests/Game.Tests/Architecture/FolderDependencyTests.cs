@@ -21,7 +21,6 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
         ("Powerups", "Progress"),
         ("Powerups", "Runner"),
         ("Powerups", "Track"),
-        ("Progress", "Track"),
         ("Runner", "Track"),
     ];
 
