@@ -17,7 +17,6 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
     /// </summary>
     private static readonly (string A, string B)[] s_KnownTwoWayPairs =
     [
-        ("App", "Content"),
         ("Powerups", "Progress"),
         ("Powerups", "Runner"),
         ("Powerups", "Track"),
