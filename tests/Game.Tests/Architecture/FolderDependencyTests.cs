@@ -19,7 +19,6 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
     [
         ("Powerups", "Progress"),
         ("Powerups", "Runner"),
-        ("Powerups", "Track"),
         ("Runner", "Track"),
     ];
 
