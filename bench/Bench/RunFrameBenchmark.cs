@@ -7,7 +7,7 @@ using KelvoChase.Engine.Input;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Storage;
 using KelvoChase.Game.App;
-using KelvoChase.Game.Content.Scenes;
+using KelvoChase.Game.App.Scenes;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;

@@ -5,7 +5,7 @@ using KelvoChase.Desktop.Hosting;
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Hosting;
 using KelvoChase.Game.App;
-using KelvoChase.Game.Content.Scenes;
+using KelvoChase.Game.App.Scenes;
 using KelvoChase.Game.Track;
 
 namespace KelvoChase.Desktop.Commands;

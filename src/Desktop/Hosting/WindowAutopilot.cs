@@ -1,5 +1,5 @@
 using KelvoChase.Game.App;
-using KelvoChase.Game.Content.Scenes;
+using KelvoChase.Game.App.Scenes;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Track;
 

@@ -5,7 +5,7 @@ using KelvoChase.Desktop.Input;
 using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.UI;
 using KelvoChase.Game.App;
-using KelvoChase.Game.Content.Scenes;
+using KelvoChase.Game.App.Scenes;
 using KelvoChase.Game.Runner;
 
 namespace KelvoChase.Desktop.Scripting;

@@ -5,7 +5,7 @@ using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
 using KelvoChase.Game.Audio;
-using KelvoChase.Game.Content.Scenes;
+using KelvoChase.Game.App.Scenes;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;
 

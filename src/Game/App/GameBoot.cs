@@ -1,7 +1,7 @@
 using KelvoChase.Engine.Scene;
 using KelvoChase.Game.Content;
 using KelvoChase.Game.Content.Characters;
-using KelvoChase.Game.Content.Scenes;
+using KelvoChase.Game.App.Scenes;
 using KelvoChase.Game.Shop;
 
 namespace KelvoChase.Game.App;

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
-using KelvoChase.Game.Content.Scenes;
+using KelvoChase.Game.App.Scenes;
 
 namespace KelvoChase.Game.App;
 

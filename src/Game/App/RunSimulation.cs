@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Scene;
-using KelvoChase.Game.Content.Scenes;
+using KelvoChase.Game.App.Scenes;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Track;

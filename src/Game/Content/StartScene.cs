@@ -198,7 +198,7 @@ public static class StartScene
         button.IsDefault = true;
         button.HighlightedColor = new Color(1.08f, 1.08f, 1.08f);
         button.PressedColor = new Color(0.8f, 0.8f, 0.8f);
-        App.StartButton starter = buttonRect.SceneObject.AddComponent<App.StartButton>();
+        StartButton starter = buttonRect.SceneObject.AddComponent<StartButton>();
         button.OnClick.AddListener(starter.StartGame);
         Text label = Label(buttonRect.SceneObject, "Label", "Start", 52f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 96f));
         label.Bold = true;

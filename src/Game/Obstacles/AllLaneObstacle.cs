@@ -1,12 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using KelvoChase.Engine.Scene;
+using KelvoChase.Game.Progress;
 using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.Obstacles;
 
 /// <summary>One obstacle on the centre line whose model covers all three lanes: a barrier to jump or a bar to slide under.</summary>
-public class AllLaneObstacle : Obstacle
+public class AllLaneObstacle : Obstacle, IJumpedBarrier
 {
     public override IEnumerator Spawn(TrackSegment segment, float t)
     {

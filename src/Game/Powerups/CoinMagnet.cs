@@ -1,7 +1,6 @@
 using System.Numerics;
 using KelvoChase.Engine.Physics;
 using KelvoChase.Game.Runner;
-using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.Powerups;
 
@@ -30,8 +29,8 @@ public class CoinMagnet : Consumable
 
         for (int i = 0; i < nb; ++i)
         {
-            Coin? returnCoin = returnColls[i].GetComponent<Coin>();
-            if (returnCoin is not null && !returnCoin.isPremium && !body.magnetCoins.Contains(returnCoin.SceneObject))
+            IMagnetCoin? returnCoin = returnColls[i].GetComponent<IMagnetCoin>();
+            if (returnCoin is not null && !returnCoin.isPremium && !body.magnetCoins.Contains(returnColls[i].SceneObject))
             {
                 returnColls[i].Transform.SetParent(c.Transform, worldPositionStays: true);
                 body.magnetCoins.Add(returnColls[i].SceneObject);

@@ -1,7 +1,5 @@
 using System.Numerics;
 using KelvoChase.Engine.Physics;
-using KelvoChase.Game.Obstacles;
-using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.Progress;
 
@@ -18,7 +16,7 @@ public class BarrierJumpMission : MissionBase
     // enough to reach the ground from the top of a jump.
     private static readonly Vector3 k_CharacterColliderSizeOffset = new(-0.3f, 2.0f, -0.3f);
 
-    private Obstacle? m_Previous;
+    private IJumpedBarrier? m_Previous;
 
     // Allocated at run start so a jump allocates nothing per frame.
     private Collider[] m_Hits = Array.Empty<Collider>();
@@ -29,25 +27,25 @@ public class BarrierJumpMission : MissionBase
 
     public override string GetMissionDesc() => "Jump over " + WholeTarget + " barriers";
 
-    public override void RunStart(TrackManager manager)
+    public override void RunStart(IRunProgress manager)
     {
         m_Previous = null;
         m_Hits = new Collider[k_HitColliderCount];
     }
 
-    public override void Update(TrackManager manager)
+    public override void Update(IRunProgress manager)
     {
-        var runner = manager.characterController;
+        var runner = manager.rider;
         if (runner is null || !runner.isJumping)
             return;
-        BoxCollider? box = runner.characterCollider?.collider;
+        BoxCollider? box = runner.body;
         if (box is null)
             return;
         if (m_Hits.Length == 0)
             m_Hits = new Collider[k_HitColliderCount];
 
         Vector3 size = box.Size + k_CharacterColliderSizeOffset;
-        Vector3 center = runner.Transform.Position - Vector3.UnitY * (size.Y * 0.5f);
+        Vector3 center = runner.position - Vector3.UnitY * (size.Y * 0.5f);
         int count = PhysicsWorld.OverlapBoxNonAlloc(center, size * 0.5f, m_Hits, Quaternion.Identity, ~0);
         CountBarriers(m_Hits, count);
     }
@@ -58,8 +56,8 @@ public class BarrierJumpMission : MissionBase
         count = Math.Min(count, hits.Length);
         for (int i = 0; i < count; i++)
         {
-            Obstacle? obstacle = hits[i]?.GetComponent<Obstacle>();
-            if (obstacle is not AllLaneObstacle)
+            IJumpedBarrier? obstacle = hits[i]?.GetComponent<IJumpedBarrier>();
+            if (obstacle is null)
                 continue;
             if (obstacle != m_Previous)
                 progress += 1;

@@ -1,5 +1,4 @@
 using KelvoChase.Engine.Timing;
-using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.Progress;
 
@@ -35,9 +34,9 @@ public abstract class MissionBase
 
     public abstract string GetMissionDesc();
 
-    public abstract void RunStart(TrackManager manager);
+    public abstract void RunStart(IRunProgress manager);
 
-    public abstract void Update(TrackManager manager);
+    public abstract void Update(IRunProgress manager);
 
     /// <summary>The kind's four targets, easiest first.</summary>
     internal abstract float[] Targets { get; }

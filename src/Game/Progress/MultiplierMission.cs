@@ -1,4 +1,3 @@
-using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.Progress;
 
@@ -15,9 +14,9 @@ public class MultiplierMission : MissionBase
 
     public override string GetMissionDesc() => "Reach a x" + WholeTarget + " multiplier";
 
-    public override void RunStart(TrackManager manager) => progress = 0;
+    public override void RunStart(IRunProgress manager) => progress = 0;
 
-    public override void Update(TrackManager manager)
+    public override void Update(IRunProgress manager)
     {
         if (progress < manager.multiplier)
             progress = manager.multiplier;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.Progress;
 
@@ -16,13 +15,13 @@ public class PickupMission : MissionBase
 
     public override string GetMissionDesc() => "Pickup " + max.ToString(CultureInfo.InvariantCulture) + " Coins";
 
-    public override void RunStart(TrackManager manager) => previousCoinAmount = 0;
+    public override void RunStart(IRunProgress manager) => previousCoinAmount = 0;
 
-    public override void Update(TrackManager manager)
+    public override void Update(IRunProgress manager)
     {
-        if (manager.characterController is null)
+        if (manager.rider is null)
             return;
-        int coins = manager.characterController.coins;
+        int coins = manager.rider.coins;
         progress += coins - previousCoinAmount;
         previousCoinAmount = coins;
     }

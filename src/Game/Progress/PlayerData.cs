@@ -4,7 +4,6 @@ using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Storage;
 using KelvoChase.Engine.Timing;
 using KelvoChase.Game.Powerups;
-using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.Progress;
 
@@ -199,13 +198,13 @@ public partial class PlayerData
         missions.Add(mission);
     }
 
-    public void StartRunMissions(TrackManager manager)
+    public void StartRunMissions(IRunProgress manager)
     {
         for (int i = 0; i < missions.Count; i++)
             missions[i].RunStart(manager);
     }
 
-    public void UpdateMissions(TrackManager manager)
+    public void UpdateMissions(IRunProgress manager)
     {
         for (int i = 0; i < missions.Count; i++)
             missions[i].Update(manager);

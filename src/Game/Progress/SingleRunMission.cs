@@ -1,4 +1,3 @@
-using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.Progress;
 
@@ -15,7 +14,7 @@ public class SingleRunMission : MissionBase
 
     public override string GetMissionDesc() => "Go " + WholeTarget + "m in a single ride";
 
-    public override void RunStart(TrackManager manager) => progress = 0;
+    public override void RunStart(IRunProgress manager) => progress = 0;
 
-    public override void Update(TrackManager manager) => progress = manager.worldDistance;
+    public override void Update(IRunProgress manager) => progress = manager.worldDistance;
 }

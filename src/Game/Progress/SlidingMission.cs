@@ -1,4 +1,3 @@
-using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.Progress;
 
@@ -15,11 +14,11 @@ public class SlidingMission : MissionBase
 
     public override string GetMissionDesc() => "Slide for " + WholeTarget + "m";
 
-    public override void RunStart(TrackManager manager) => m_PreviousWorldDist = manager.worldDistance;
+    public override void RunStart(IRunProgress manager) => m_PreviousWorldDist = manager.worldDistance;
 
-    public override void Update(TrackManager manager)
+    public override void Update(IRunProgress manager)
     {
-        if (manager.characterController is not null && manager.characterController.isSliding)
+        if (manager.rider is not null && manager.rider.isSliding)
             progress += manager.worldDistance - m_PreviousWorldDist;
         m_PreviousWorldDist = manager.worldDistance;
     }

@@ -14,7 +14,7 @@ namespace KelvoChase.Game.Runner;
 /// (the collision object) is moved toward its lane and jump height each frame and leans into
 /// lane changes. Only touches move the rider: the host turns mouse drags and keys into touches.
 /// </summary>
-public partial class CharacterInputController : Component
+public partial class CharacterInputController : Component, IRiderProgress
 {
     public TrackManager? trackManager;
     public Character? character;
@@ -90,6 +90,10 @@ public partial class CharacterInputController : Component
     }
 
     public int CurrentLane => m_CurrentLane;
+
+    BoxCollider? IRiderProgress.body => characterCollider?.collider;
+
+    Vector3 IRiderProgress.position => Transform.Position;
 
     /// <summary>Whether input is accepted right now.</summary>
     public bool isRunning => m_IsRunning;

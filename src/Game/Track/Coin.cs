@@ -1,9 +1,10 @@
 using KelvoChase.Engine.Scene;
+using KelvoChase.Game.Powerups;
 
 namespace KelvoChase.Game.Track;
 
 /// <summary>Marks a collectible as a coin or a premium token; holds the run's coin pool.</summary>
-public class Coin : Component
+public class Coin : Component, IMagnetCoin
 {
     /// <summary>What this keeps for one engine: each engine (each test, each session) fills its own.</summary>
     private sealed class State
@@ -20,4 +21,6 @@ public class Coin : Component
     }
 
     public bool isPremium;
+
+    bool IMagnetCoin.isPremium => isPremium;
 }

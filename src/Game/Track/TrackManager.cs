@@ -21,7 +21,7 @@ namespace KelvoChase.Game.Track;
 /// the camera follow. It also chooses, loads and places the segments, obstacles and coins.
 /// All its random choices draw from the engine's one generator, seeded once per new run.
 /// </summary>
-public partial class TrackManager : Component
+public partial class TrackManager : Component, IRunProgress
 {
     public static TrackManager? instance => Application.Services.Get<TrackManager>();
 
@@ -134,6 +134,8 @@ public partial class TrackManager : Component
     public int score => m_Score;
 
     public int multiplier => m_Multiplier;
+
+    IRiderProgress? IRunProgress.rider => characterController;
 
     public bool isTutorial
     {

@@ -1,7 +1,7 @@
 using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Game.App;
-using KelvoChase.Game.Content.Scenes;
+using KelvoChase.Game.App.Scenes;
 using KelvoChase.Game.Platform;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;

@@ -2,6 +2,7 @@ using System.Collections;
 using KelvoChase.Engine.Audio;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Game.App;
+using KelvoChase.Game.Content;
 using KelvoChase.Game.Platform;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
@@ -55,7 +56,7 @@ public sealed class StartUpTests : IDisposable
         int after = ticks;
         m_Fixture.Host.StepFrames(3);
         Assert.True(ticks > after);
-        Assert.NotSame(m_Fixture.Scene, KelvoChase.Game.Content.Scenes.MainScene.Current);
+        Assert.NotSame(m_Fixture.Scene, KelvoChase.Game.App.Scenes.MainScene.Current);
     }
 
     [Fact]

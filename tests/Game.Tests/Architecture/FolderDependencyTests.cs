@@ -17,11 +17,8 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
     /// </summary>
     private static readonly (string A, string B)[] s_KnownTwoWayPairs =
     [
-        ("App", "Content"),
         ("Powerups", "Progress"),
         ("Powerups", "Runner"),
-        ("Powerups", "Track"),
-        ("Progress", "Track"),
         ("Runner", "Track"),
     ];
 

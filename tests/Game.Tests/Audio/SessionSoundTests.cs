@@ -5,7 +5,7 @@ using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
 using KelvoChase.Game.App;
 using KelvoChase.Game.Audio;
-using KelvoChase.Game.Content.Scenes;
+using KelvoChase.Game.App.Scenes;
 using KelvoChase.Game.Content.Sounds;
 using KelvoChase.Tests.Shared;
 using EngineTime = KelvoChase.Engine.Timing.Time;

@@ -4,7 +4,7 @@ using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Game.Content.Characters;
 using KelvoChase.Game.Content.Interface;
-using KelvoChase.Game.Content.Scenes;
+using KelvoChase.Game.App.Scenes;
 using KelvoChase.Game.Platform;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;

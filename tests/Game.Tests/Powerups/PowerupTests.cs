@@ -1,8 +1,11 @@
+using System.Numerics;
+using KelvoChase.Engine.Physics;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Tests.App;
+using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.Tests.Powerups;
 
@@ -25,6 +28,15 @@ public sealed class PowerupTests : IDisposable
         return consumable;
     }
 
+    private static SceneObject Collectible(string name, bool premium, Vector3 position)
+    {
+        var obj = new SceneObject(name) { Layer = 8 };
+        obj.Transform.Position = position;
+        obj.AddComponent<Coin>().isPremium = premium;
+        obj.AddComponent<BoxCollider>();
+        return obj;
+    }
+
     private void Ride(float seconds) => m_Fixture.Host.StepFrames((int)MathF.Round(seconds * 60f));
 
     [Fact]
@@ -44,6 +56,21 @@ public sealed class PowerupTests : IDisposable
         // Restarted, and the run has ticked it through the one frame since.
         Assert.InRange(first.timeActive, 0f, (1f / 60f) + 1e-4f);
         Assert.True(second.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_magnet_pulls_in_the_coins_beside_the_rider_but_never_a_premium_token()
+    {
+        CharacterCollider body = Controller.characterCollider!;
+        SceneObject coin = Collectible("Coin", premium: false, body.Transform.Position + new Vector3(2f, 0f, 0f));
+        SceneObject token = Collectible("Token", premium: true, body.Transform.Position - new Vector3(2f, 0f, 0f));
+
+        Make<CoinMagnet>(10f).Tick(Controller);
+
+        Assert.Contains(coin, body.magnetCoins);
+        Assert.Same(Controller.Transform, coin.Transform.Parent);
+        Assert.DoesNotContain(token, body.magnetCoins);
+        Assert.NotSame(Controller.Transform, token.Transform.Parent);
     }
 
     [Theory]

@@ -4,7 +4,7 @@ using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Timing;
 using KelvoChase.Game.App;
-using KelvoChase.Game.Content.Scenes;
+using KelvoChase.Game.App.Scenes;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Track;

@@ -2,10 +2,11 @@ using System.Numerics;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
-using KelvoChase.Game.App;
+using KelvoChase.Game.Content;
+using KelvoChase.Game.Content.Interface;
 using KelvoChase.Game.Menus;
 
-namespace KelvoChase.Game.Content.Interface;
+namespace KelvoChase.Game.App.Interface;
 
 /// <summary>
 /// The loadout: the rider turning on its stand under the theme's sky, seen by a camera of its

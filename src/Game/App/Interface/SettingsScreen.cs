@@ -4,11 +4,11 @@ using KelvoChase.Engine.Audio;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
-using KelvoChase.Game.App;
+using KelvoChase.Game.Content.Interface;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Settings;
 
-namespace KelvoChase.Game.Content.Interface;
+namespace KelvoChase.Game.App.Interface;
 
 /// <summary>
 /// The settings pop-up (the three volumes, the web site, the way to deleting the progress) and

@@ -2,9 +2,9 @@ using System.Numerics;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
-using KelvoChase.Game.App;
+using KelvoChase.Game.Content.Interface;
 
-namespace KelvoChase.Game.Content.Interface;
+namespace KelvoChase.Game.App.Interface;
 
 /// <summary>
 /// The results of a run over the stopped road: "YOUR SCORE" and the score big, the run's

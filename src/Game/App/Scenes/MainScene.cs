@@ -3,16 +3,20 @@ using KelvoChase.Engine.Audio;
 using KelvoChase.Engine.Physics;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
-using KelvoChase.Game.App;
 using KelvoChase.Game.Audio;
+using KelvoChase.Game.Content;
+using KelvoChase.Game.Content.Characters;
+using KelvoChase.Game.Content.Obstacles;
+using KelvoChase.Game.Content.Powerups;
+using KelvoChase.Game.Content.Scenes;
 using KelvoChase.Game.Content.Sounds;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Services;
-using KelvoChase.Game.Track;
 using KelvoChase.Game.Settings;
+using KelvoChase.Game.Track;
 
-namespace KelvoChase.Game.Content.Scenes;
+namespace KelvoChase.Game.App.Scenes;
 
 /// <summary>
 /// The scene "main": the state manager with its three states, the track manager, the rider rig,
@@ -67,7 +71,7 @@ public static class MainScene
         var clouds = new SceneObject("Clouds");
 
         SceneObject runnerObject = BuildRunnerRig(out CharacterInputController controller);
-        Characters.VanContent.Build(runnerObject.Transform, Sounds.SoundLibrary.VanSiren);
+        Content.Characters.VanContent.Build(runnerObject.Transform, Content.Sounds.SoundLibrary.VanSiren);
 
         var trackObject = new SceneObject("TrackManager");
         trackObject.SetActive(false);
@@ -76,20 +80,20 @@ public static class MainScene
         track.laneOffset = 1.0f;
         track.skyMeshFilter = skyFilter;
         track.parallaxRoot = clouds.Transform;
-        track.consumableDatabase = Powerups.PowerupContent.Database;
+        track.consumableDatabase = Content.Powerups.PowerupContent.Database;
         track.tutorialThemeData = TrackContent.TutorialTheme;
 
         var pools = new SceneObject("ObjectPoolManager");
         pools.AddComponent<ObjectPoolManager>().pools.Add(new ObjectPoolManager.Pool
         {
-            tag = Effects.EffectContent.k_CoinEffectTag,
-            templateObject = Effects.EffectContent.CoinSparkle(),
+            tag = Content.Effects.EffectContent.k_CoinEffectTag,
+            templateObject = Content.Effects.EffectContent.CoinSparkle(),
             size = 8,
         });
 
         var ads = new SceneObject("AdManager");
         ads.AddComponent<AdManager>();
-        Interface.HouseAdvertScreen.Build(Powerups.PowerupContent.Database);
+        Content.Interface.HouseAdvertScreen.Build(Content.Powerups.PowerupContent.Database);
 
         // The states wake before the manager that enters the first of them.
         LoadoutState loadout = new SceneObject("Loadout").AddComponent<LoadoutState>();
@@ -97,15 +101,15 @@ public static class MainScene
         GameState game = new SceneObject("Game").AddComponent<GameState>();
         game.trackManager = track;
         Interface.RunHud.Build(game);
-        game.gameTheme = Sounds.SoundLibrary.GameTheme;
-        loadout.menuTheme = Sounds.SoundLibrary.MenuTheme;
+        game.gameTheme = Content.Sounds.SoundLibrary.GameTheme;
+        loadout.menuTheme = Content.Sounds.SoundLibrary.MenuTheme;
         game.canvas!.SceneObject.SetActive(false);
         GameOverState gameOver = new SceneObject("GameOver").AddComponent<GameOverState>();
         gameOver.trackManager = track;
         Interface.ResultsScreen.Build(gameOver);
-        gameOver.gameOverTheme = Sounds.SoundLibrary.GameOverTheme;
-        loadout.missionPopup = Interface.MissionBoard.Build("Loadout Missions");
-        gameOver.missionPopup = Interface.MissionBoard.Build("Results Missions");
+        gameOver.gameOverTheme = Content.Sounds.SoundLibrary.GameOverTheme;
+        loadout.missionPopup = Content.Interface.MissionBoard.Build("Loadout Missions");
+        gameOver.missionPopup = Content.Interface.MissionBoard.Build("Results Missions");
         var managerObject = new SceneObject("GameManager");
         GameManager manager = managerObject.AddComponent<GameManager>();
         manager.states = new AState[] { loadout, game, gameOver };
@@ -114,7 +118,7 @@ public static class MainScene
         SettingPopup settings = Interface.SettingsScreen.Build(loadout);
         loadout.settingPopup = settings;
         game.settingPopup = settings;
-        LicenceDisplayer terms = Interface.TermsPrompt.Build();
+        LicenceDisplayer terms = Content.Interface.TermsPrompt.Build();
 
         Current = new MainSceneRefs(manager, track, controller, camera, loadout, game, gameOver) { Terms = terms };
         _ = runnerObject;
@@ -132,7 +136,7 @@ public static class MainScene
         var body = new SceneObject("CharacterSlot");
         body.Transform.SetParent(runner.Transform, worldPositionStays: false);
         CharacterCollider collider = body.AddComponent<CharacterCollider>();
-        collider.koParticle = Effects.EffectContent.KnockOut(body.Transform);
+        collider.koParticle = Content.Effects.EffectContent.KnockOut(body.Transform);
         BoxCollider box = body.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.DetectsTriggers = true;

@@ -2,7 +2,7 @@ using KelvoChase.Engine.Scene;
 using KelvoChase.Game.Platform;
 using KelvoChase.Game.Progress;
 
-namespace KelvoChase.Game.App;
+namespace KelvoChase.Game.Content;
 
 /// <summary>The start scene's button: the first press of a new player is recorded once, then "main" loads.</summary>
 public class StartButton : Component

@@ -2,10 +2,10 @@ using System.Numerics;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
-using KelvoChase.Game.App;
+using KelvoChase.Game.Content.Interface;
 using KelvoChase.Game.Powerups;
 
-namespace KelvoChase.Game.Content.Interface;
+namespace KelvoChase.Game.App.Interface;
 
 /// <summary>
 /// The in-run display: coins and gems top left, the score with its multiplier at the top,
@@ -63,7 +63,7 @@ public static class RunHud
         var beeps = new SceneObject("Countdown Sound");
         beeps.Transform.SetParent(root.Transform, worldPositionStays: false);
         Engine.Audio.AudioSource beepSource = beeps.AddComponent<Engine.Audio.AudioSource>();
-        beepSource.Clip = Sounds.SoundLibrary.Countdown;
+        beepSource.Clip = Content.Sounds.SoundLibrary.Countdown;
         beepSource.OutputGroup = Audio.AudioRouting.SFXGroup;
         beeps.AddComponent<Audio.CountdownSound>();
         beeps.SetActive(false);

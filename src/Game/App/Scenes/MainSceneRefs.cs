@@ -1,9 +1,8 @@
 using KelvoChase.Engine.Rendering;
-using KelvoChase.Game.App;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Track;
 
-namespace KelvoChase.Game.Content.Scenes;
+namespace KelvoChase.Game.App.Scenes;
 
 /// <summary>The parts of the main scene that hosts, the simulation and tests reach into.</summary>
 public sealed record MainSceneRefs(
