@@ -49,7 +49,7 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(0, code);
         GameScene title = SceneManager.GetScene(GameBoot.StartScene)!;
         SceneObject version = title.Find("Version")!;
-        Assert.Equal("v" + GameVersion.Number, version.GetComponent<Text>()!.Content);
+        Assert.Equal("v" + Game.Support.GameVersion.Number, version.GetComponent<Text>()!.Content);
         RectTransform corner = version.GetComponent<RectTransform>()!;
         Assert.Equal(new System.Numerics.Vector2(1f, 0f), corner.AnchorMin);
         Assert.Equal(new System.Numerics.Vector2(1f, 0f), corner.AnchorMax);

@@ -25,13 +25,13 @@ public sealed class VersionTests : IDisposable
     {
         Version? built = typeof(Program).Assembly.GetName().Version;
 
-        Assert.Matches(@"^\d+\.\d+\.\d+([-.][0-9A-Za-z.-]+)?$", GameVersion.Number);
+        Assert.Matches(@"^\d+\.\d+\.\d+([-.][0-9A-Za-z.-]+)?$", Game.Support.GameVersion.Number);
         Assert.NotNull(built);
-        Assert.StartsWith(built.ToString(3), GameVersion.Number, StringComparison.Ordinal);
+        Assert.StartsWith(built.ToString(3), Game.Support.GameVersion.Number, StringComparison.Ordinal);
         // The game and the program it runs in are one build: both carry the same number.
         Assert.Equal(
             typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0],
-            GameVersion.Number);
+            Game.Support.GameVersion.Number);
     }
 
     [Fact]
@@ -40,7 +40,7 @@ public sealed class VersionTests : IDisposable
         ChildProgram.Outcome run = ChildProgram.Run(new Dictionary<string, string?> { ["XDG_DATA_HOME"] = _dir }, "--version");
 
         Assert.True(run.Code == 0, run.ToString());
-        Assert.Equal("Kelvo Chase " + GameVersion.Number, run.Output.Trim());
+        Assert.Equal("Kelvo Chase " + Game.Support.GameVersion.Number, run.Output.Trim());
         Assert.False(Directory.Exists(_dir), "asking for the version makes no data folder");
     }
 
@@ -52,9 +52,9 @@ public sealed class VersionTests : IDisposable
 
         Assert.True(run.Code == 0, run.ToString());
         string first = File.ReadLines(Path.Combine(data, "kelvo-chase.log")).First();
-        Assert.StartsWith($"Kelvo Chase {GameVersion.Number} on ", first, StringComparison.Ordinal);
+        Assert.StartsWith($"Kelvo Chase {Game.Support.GameVersion.Number} on ", first, StringComparison.Ordinal);
         string ended = Assert.Single(File.ReadAllLines(Path.Combine(data, "analytics.jsonl")), l => l.Contains("\"user_end_session\"", StringComparison.Ordinal));
         using JsonDocument json = JsonDocument.Parse(ended);
-        Assert.Equal(GameVersion.Number, json.RootElement.GetProperty("parameters").GetProperty("version").GetString());
+        Assert.Equal(Game.Support.GameVersion.Number, json.RootElement.GetProperty("parameters").GetProperty("version").GetString());
     }
 }

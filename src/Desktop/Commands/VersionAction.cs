@@ -12,7 +12,7 @@ public sealed class VersionAction : SynchronousCommandLineAction
 {
     public override int Invoke(ParseResult parseResult)
     {
-        parseResult.InvocationConfiguration.Output.WriteLine(GameVersion.Title);
+        parseResult.InvocationConfiguration.Output.WriteLine(Game.Support.GameVersion.Title);
         return 0;
     }
 }

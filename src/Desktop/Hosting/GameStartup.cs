@@ -15,7 +15,7 @@ public static class GameStartup
     public const string LogFileName = "kelvo-chase.log";
 
     /// <summary>The log's first line: the build and the machine it runs on, for a report of a fault.</summary>
-    public static string LogHeading => $"{GameVersion.Title} on {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}";
+    public static string LogHeading => $"{Game.Support.GameVersion.Title} on {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}";
 
     /// <summary>
     /// Starts a session: points the data folder where asked, opens the log there and starts the

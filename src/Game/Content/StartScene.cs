@@ -215,7 +215,7 @@ public static class StartScene
         RectTransform versionRect = Element(canvasObject, "Version");
         versionRect.Place(new Vector2(1f, 0f), new Vector2(-16f, 10f), new Vector2(300f, 28f), new Vector2(1f, 0f));
         Text version = versionRect.SceneObject.AddComponent<Text>();
-        version.Content = "v" + App.GameVersion.Number;
+        version.Content = "v" + Support.GameVersion.Number;
         version.FontSize = 18f;
         version.Alignment = TextAnchor.LowerRight;
         version.Color = new Color(1f, 1f, 1f, 0.75f);

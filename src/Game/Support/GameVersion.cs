@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace KelvoChase.Game.App;
+namespace KelvoChase.Game.Support;
 
 /// <summary>
 /// The game's version, set once for the whole build (Directory.Build.props): --version, the title
