@@ -22,6 +22,28 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
         ("Runner", "Track"),
     ];
 
+    /// <summary>
+    /// The one group of folders that still reach each other through a chain of uses (the run and
+    /// the progress it records). It may only shrink: a new folder drawn into it, or a new group,
+    /// fails the check, as a new pair does.
+    /// </summary>
+    private static readonly string[] s_KnownCycle = ["Audio", "Obstacles", "Powerups", "Progress", "Runner", "Track"];
+
+    [Fact]
+    public void No_new_folder_is_drawn_into_a_cycle()
+    {
+        var references = FolderDependencies.Read(FolderDependencies.SourceFolder());
+        var report = new StringBuilder();
+        foreach (var cycle in FolderDependencies.Cycles(references))
+        {
+            var newcomers = cycle.Except(s_KnownCycle).ToList();
+            if (newcomers.Count > 0)
+                report.AppendLine($"{string.Join(", ", newcomers)} joined a cycle: {string.Join(" -> ", cycle)}.");
+        }
+
+        Assert.True(report.Length == 0, report.ToString());
+    }
+
     [Fact]
     public void NoTwoFoldersUseEachOther()
     {
