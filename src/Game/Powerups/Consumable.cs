@@ -7,23 +7,13 @@ using KelvoChase.Engine.Timing;
 using KelvoChase.Engine.UI;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Support;
+using KelvoChase.Game.Progress;
 
 namespace KelvoChase.Game.Powerups;
 
 /// <summary>A power-up: picked up on the track or carried into the run, active for a while.</summary>
-public abstract partial class Consumable : Component
+public abstract partial class Consumable : ConsumableKinds
 {
-    /// <summary>The kinds; the values are stored in the save file.</summary>
-    public enum ConsumableType
-    {
-        NONE = 0,
-        COIN_MAG = 1,
-        SCORE_MULTIPLAYER = 2,
-        INVINCIBILITY = 3,
-        EXTRALIFE = 4,
-        MAX_COUNT = 5,
-    }
-
     public float duration;
 
     public Sprite? icon;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Storage;
-using KelvoChase.Game.Powerups;
 
 namespace KelvoChase.Game.Progress;
 
@@ -342,7 +341,7 @@ public partial class PlayerData
     {
         wallet.Restore(other.coins, other.premium);
         consumables.Clear();
-        foreach ((Consumable.ConsumableType type, int count) in other.consumables)
+        foreach ((ConsumableKinds.ConsumableType type, int count) in other.consumables)
             consumables.Add(type, count);
         Replace(characters, other.characters);
         usedCharacter = other.usedCharacter;

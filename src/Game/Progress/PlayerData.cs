@@ -3,7 +3,6 @@ using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Storage;
 using KelvoChase.Engine.Timing;
-using KelvoChase.Game.Powerups;
 
 namespace KelvoChase.Game.Progress;
 
@@ -28,7 +27,7 @@ public partial class PlayerData
     private const int k_ActiveMissions = 2;
 
     public string saveFile = "";
-    public Dictionary<Consumable.ConsumableType, int> consumables = new();
+    public Dictionary<ConsumableKinds.ConsumableType, int> consumables = new();
     public List<string> characters = new();
     public int usedCharacter;
     public List<string> characterAccessories = new();
@@ -158,7 +157,7 @@ public partial class PlayerData
         }
     }
 
-    public void Consume(Consumable.ConsumableType type)
+    public void Consume(ConsumableKinds.ConsumableType type)
     {
         if (!consumables.TryGetValue(type, out int count))
             return;
@@ -170,7 +169,7 @@ public partial class PlayerData
         Save();
     }
 
-    public void Add(Consumable.ConsumableType type)
+    public void Add(ConsumableKinds.ConsumableType type)
     {
         consumables.TryGetValue(type, out int count);
         consumables[type] = count + 1;

@@ -1,6 +1,5 @@
 using System.Text;
 using KelvoChase.Engine.Diagnostics;
-using KelvoChase.Game.Powerups;
 
 namespace KelvoChase.Game.Progress;
 
@@ -36,7 +35,7 @@ public static class SaveFile
             w.Write(PlayerData.s_Version);
             w.Write(data.coins);
             w.Write(data.consumables.Count);
-            foreach ((Consumable.ConsumableType type, int count) in data.consumables)
+            foreach ((ConsumableKinds.ConsumableType type, int count) in data.consumables)
             {
                 w.Write((int)type);
                 w.Write(count);
@@ -107,7 +106,7 @@ public static class SaveFile
             for (int i = 0; i < count; i++)
             {
                 field = $"power-up entry {i}";
-                var type = (Consumable.ConsumableType)r.ReadInt32();
+                var type = (ConsumableKinds.ConsumableType)r.ReadInt32();
                 int owned = r.ReadInt32();
                 if (into.consumables.ContainsKey(type))
                     return Damaged(version, $"power-up kind {(int)type} is listed twice");

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using KelvoChase.Game.Powerups;
 
 namespace KelvoChase.Game.Progress;
 
@@ -18,7 +17,7 @@ public static class SaveFileJson
             w.WriteNumber("coins", data.coins);
             w.WriteNumber("premium", data.premium);
             w.WriteStartObject("consumables");
-            foreach ((Consumable.ConsumableType type, int count) in data.consumables)
+            foreach ((ConsumableKinds.ConsumableType type, int count) in data.consumables)
                 w.WriteNumber(((int)type).ToString(CultureInfo.InvariantCulture), count);
             w.WriteEndObject();
             WriteStrings(w, "characters", data.characters);
