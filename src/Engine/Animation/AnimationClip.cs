@@ -9,8 +9,8 @@ namespace KelvoChase.Engine.Animation;
 /// </summary>
 public sealed class AnimationClip
 {
-    private readonly List<TransformCurve> m_Curves = new();
-    private readonly List<AnimationEvent> m_Events = new();
+    private readonly List<TransformCurve> _curves = new();
+    private readonly List<AnimationEvent> _events = new();
 
     public AnimationClip(string name, float length, bool loop = false)
     {
@@ -26,10 +26,10 @@ public sealed class AnimationClip
 
     public bool Loop { get; set; }
 
-    public IReadOnlyList<TransformCurve> Curves => m_Curves;
+    public IReadOnlyList<TransformCurve> Curves => _curves;
 
     /// <summary>Events in time order.</summary>
-    public IReadOnlyList<AnimationEvent> Events => m_Events;
+    public IReadOnlyList<AnimationEvent> Events => _events;
 
     public AnimationClip AddPositionKey(string path, float time, Vector3 localPosition) =>
         AddKey(path, TransformProperty.LocalPosition, time, new Vector4(localPosition, 0f));
@@ -45,8 +45,8 @@ public sealed class AnimationClip
     {
         ArgumentNullException.ThrowIfNull(animationEvent);
         AnimationEvent e = animationEvent with { Time = Math.Clamp(animationEvent.Time, 0f, Length) };
-        int index = m_Events.FindLastIndex(x => x.Time <= e.Time) + 1;
-        m_Events.Insert(index, e);
+        int index = _events.FindLastIndex(x => x.Time <= e.Time) + 1;
+        _events.Insert(index, e);
         return this;
     }
 
@@ -57,11 +57,11 @@ public sealed class AnimationClip
     private AnimationClip AddKey(string path, TransformProperty property, float time, Vector4 value)
     {
         path ??= string.Empty;
-        TransformCurve? curve = m_Curves.Find(c => c.Path == path && c.Property == property);
+        TransformCurve? curve = _curves.Find(c => c.Path == path && c.Property == property);
         if (curve is null)
         {
             curve = new TransformCurve(path, property);
-            m_Curves.Add(curve);
+            _curves.Add(curve);
         }
 
         curve.SetKey(Math.Clamp(time, 0f, Length), value);

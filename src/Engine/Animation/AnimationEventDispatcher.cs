@@ -10,7 +10,7 @@ internal static class AnimationEventDispatcher
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_Methods = new();
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
 
     public static void Fire(SceneObject target, AnimationEvent e, HashSet<string> warned)
     {
@@ -22,7 +22,7 @@ internal static class AnimationEventDispatcher
             Component c = components[i];
             if (c.IsDestroyed)
                 continue;
-            MethodInfo? method = s_Methods.GetOrAdd((c.GetType(), e.FunctionName), static key => Find(key.Item1, key.Item2));
+            MethodInfo? method = s_methods.GetOrAdd((c.GetType(), e.FunctionName), static key => Find(key.Item1, key.Item2));
             if (method is null)
                 continue;
             handled = true;

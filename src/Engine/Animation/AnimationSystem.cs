@@ -16,9 +16,9 @@ internal sealed class AnimationSystem : EngineSystem
 
     private static State S => Hosting.EngineInstance.Current.Animation;
 
-    private readonly List<IAnimated> m_Live = new();
-    private readonly HashSet<IAnimated> m_LiveSet = new();
-    private readonly List<IAnimated> m_Iteration = new();
+    private readonly List<IAnimated> _live = new();
+    private readonly HashSet<IAnimated> _liveSet = new();
+    private readonly List<IAnimated> _iteration = new();
 
     public override int Order => -100;
 
@@ -30,33 +30,33 @@ internal sealed class AnimationSystem : EngineSystem
             Runtime.AddSystem(S.Instance);
         }
 
-        if (S.Instance.m_LiveSet.Add(animated))
-            S.Instance.m_Live.Add(animated);
+        if (S.Instance._liveSet.Add(animated))
+            S.Instance._live.Add(animated);
     }
 
     public static void Remove(IAnimated animated)
     {
-        if (S.Instance is not null && S.Instance.m_LiveSet.Remove(animated))
-            S.Instance.m_Live.Remove(animated);
+        if (S.Instance is not null && S.Instance._liveSet.Remove(animated))
+            S.Instance._live.Remove(animated);
     }
 
     public override void AfterUpdate()
     {
         // Events may enable or disable animators: walk a copy and skip those that left meanwhile.
-        m_Iteration.Clear();
-        m_Iteration.AddRange(m_Live);
+        _iteration.Clear();
+        _iteration.AddRange(_live);
         float dt = Timing.Time.DeltaTime;
-        foreach (IAnimated animated in m_Iteration)
+        foreach (IAnimated animated in _iteration)
         {
-            if (m_LiveSet.Contains(animated))
+            if (_liveSet.Contains(animated))
                 animated.Advance(dt);
         }
     }
 
     public override void Reset()
     {
-        m_Live.Clear();
-        m_LiveSet.Clear();
-        m_Iteration.Clear();
+        _live.Clear();
+        _liveSet.Clear();
+        _iteration.Clear();
     }
 }

@@ -12,18 +12,18 @@ namespace KelvoChase.Engine.Animation;
 /// </summary>
 public sealed class Animator : Component, IAnimated
 {
-    private AnimatorController? m_Controller;
-    private RuntimeState? m_State;
+    private AnimatorController? _controller;
+    private RuntimeState? _state;
 
     /// <summary>The controller; changing it starts over from its defaults.</summary>
     public AnimatorController? Controller
     {
-        get => m_Controller;
+        get => _controller;
         set
         {
-            if (ReferenceEquals(m_Controller, value))
+            if (ReferenceEquals(_controller, value))
                 return;
-            m_Controller = value;
+            _controller = value;
             S.Initialized = false;
         }
     }
@@ -31,7 +31,7 @@ public sealed class Animator : Component, IAnimated
     /// <summary>Multiplies every layer's playback speed.</summary>
     public float Speed { get; set; } = 1f;
 
-    public int LayerCount => m_Controller?.Layers.Count ?? 0;
+    public int LayerCount => _controller?.Layers.Count ?? 0;
 
     /// <summary>Our own 32-bit FNV-1a over the UTF-8 bytes: the same hash on every machine and run.</summary>
     public static int StringToHash(string name)
@@ -86,7 +86,7 @@ public sealed class Animator : Component, IAnimated
     public void ResetTrigger(int hash) => SetTriggerState(hash, false, null);
 
     /// <summary>Whether the controller has a parameter of this name hash.</summary>
-    public bool HasParameter(int hash) => m_Controller is not null && m_Controller.IndexOfParameter(hash) >= 0;
+    public bool HasParameter(int hash) => _controller is not null && _controller.IndexOfParameter(hash) >= 0;
 
     /// <summary>Switches <paramref name="layer"/> to the state at once and plays it from <paramref name="normalizedTime"/> (0 = its start, also when it is the current state).</summary>
     public void Play(string stateName, int layer = 0, float normalizedTime = 0f) => Play(StringToHash(stateName), layer, normalizedTime, stateName);
@@ -94,7 +94,7 @@ public sealed class Animator : Component, IAnimated
     public void Play(int stateNameHash, int layer = 0, float normalizedTime = 0f) => Play(stateNameHash, layer, normalizedTime, null);
 
     public bool HasState(int layer, int stateNameHash) =>
-        m_Controller is not null && layer >= 0 && layer < m_Controller.Layers.Count && m_Controller.Layers[layer].FindState(stateNameHash) is not null;
+        _controller is not null && layer >= 0 && layer < _controller.Layers.Count && _controller.Layers[layer].FindState(stateNameHash) is not null;
 
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
     {
@@ -124,7 +124,7 @@ public sealed class Animator : Component, IAnimated
 
     void IAnimated.Advance(float deltaTime)
     {
-        if (m_Controller is null || IsDestroyed)
+        if (_controller is null || IsDestroyed)
             return;
         EnsureInitialized();
         for (int i = 0; i < S.Layers.Length && S.Initialized; i++)
@@ -175,7 +175,7 @@ public sealed class Animator : Component, IAnimated
 
     private AnimatorStateTransition? FindTransition(int index, AnimatorState state)
     {
-        AnimatorControllerLayer layer = m_Controller!.Layers[index];
+        AnimatorControllerLayer layer = _controller!.Layers[index];
         // Index loops: these lists are seen through interfaces, whose enumerators would allocate every frame.
         IReadOnlyList<AnimatorStateTransition> any = layer.AnyStateTransitions;
         for (int i = 0; i < any.Count; i++)
@@ -205,14 +205,14 @@ public sealed class Animator : Component, IAnimated
         for (int i = 0; i < t.Conditions.Count; i++)
         {
             AnimatorCondition c = t.Conditions[i];
-            int index = m_Controller!.IndexOfParameter(c.ParameterHash);
+            int index = _controller!.IndexOfParameter(c.ParameterHash);
             if (index < 0)
             {
                 WarnOnce(c.ParameterHash, $"Animator on {Name}: the transition to {t.Destination.Name} tests the unknown parameter {c.Parameter}.");
                 return false;
             }
 
-            if (!Test(c, m_Controller.Parameters[index].Type, S.Values[index]))
+            if (!Test(c, _controller.Parameters[index].Type, S.Values[index]))
                 return false;
         }
 
@@ -238,8 +238,8 @@ public sealed class Animator : Component, IAnimated
     {
         for (int i = 0; i < t.Conditions.Count; i++)
         {
-            int index = m_Controller!.IndexOfParameter(t.Conditions[i].ParameterHash);
-            if (index >= 0 && m_Controller.Parameters[index].Type == AnimatorControllerParameterType.Trigger)
+            int index = _controller!.IndexOfParameter(t.Conditions[i].ParameterHash);
+            if (index >= 0 && _controller.Parameters[index].Type == AnimatorControllerParameterType.Trigger)
                 S.Values[index].Bool = false;
         }
     }
@@ -252,7 +252,7 @@ public sealed class Animator : Component, IAnimated
             return;
         }
 
-        AnimatorState? state = m_Controller!.Layers[layer].FindState(hash);
+        AnimatorState? state = _controller!.Layers[layer].FindState(hash);
         if (state is null)
         {
             WarnOnce(hash, $"Animator on {Name}: layer {layer} has no state {name ?? hash.ToString()}.");
@@ -309,7 +309,7 @@ public sealed class Animator : Component, IAnimated
 
     private bool EnsureLayer(int layer)
     {
-        if (m_Controller is null)
+        if (_controller is null)
             return false;
         EnsureInitialized();
         return layer >= 0 && layer < S.Layers.Length;
@@ -317,17 +317,17 @@ public sealed class Animator : Component, IAnimated
 
     private void EnsureInitialized()
     {
-        if (S.Initialized || m_Controller is null)
+        if (S.Initialized || _controller is null)
             return;
         S.Initialized = true;
-        IReadOnlyList<AnimatorControllerParameter> parameters = m_Controller.Parameters;
+        IReadOnlyList<AnimatorControllerParameter> parameters = _controller.Parameters;
         S.Values = new ParameterValue[parameters.Count];
         for (int i = 0; i < parameters.Count; i++)
             S.Values[i] = new ParameterValue { Float = parameters[i].DefaultFloat, Int = parameters[i].DefaultInt, Bool = parameters[i].DefaultBool };
-        S.Layers = new LayerRuntime[m_Controller.Layers.Count];
+        S.Layers = new LayerRuntime[_controller.Layers.Count];
         for (int i = 0; i < S.Layers.Length; i++)
         {
-            var runtime = new LayerRuntime { State = m_Controller.Layers[i].DefaultState };
+            var runtime = new LayerRuntime { State = _controller.Layers[i].DefaultState };
             runtime.EnterPending = runtime.State is not null;
             runtime.Player.Start(runtime.State?.Clip);
             S.Layers[i] = runtime;
@@ -336,33 +336,33 @@ public sealed class Animator : Component, IAnimated
 
     private int Find(int hash, string? name, AnimatorControllerParameterType expected)
     {
-        if (m_Controller is null)
+        if (_controller is null)
         {
             WarnOnce(0, $"Animator on {Name} has no controller.");
             return -1;
         }
 
         EnsureInitialized();
-        if (S.Values.Length != m_Controller.Parameters.Count)
+        if (S.Values.Length != _controller.Parameters.Count)
         {
             // Parameters were added to the controller after this animator started: keep the old values and default the new.
             int old = S.Values.Length;
-            Array.Resize(ref S.Values, m_Controller.Parameters.Count);
+            Array.Resize(ref S.Values, _controller.Parameters.Count);
             for (int i = old; i < S.Values.Length; i++)
             {
-                AnimatorControllerParameter p = m_Controller.Parameters[i];
+                AnimatorControllerParameter p = _controller.Parameters[i];
                 S.Values[i] = new ParameterValue { Float = p.DefaultFloat, Int = p.DefaultInt, Bool = p.DefaultBool };
             }
         }
 
-        int index = m_Controller.IndexOfParameter(hash);
+        int index = _controller.IndexOfParameter(hash);
         if (index < 0)
         {
             WarnOnce(hash, $"Animator on {Name}: parameter {name ?? hash.ToString()} does not exist.");
             return -1;
         }
 
-        AnimatorControllerParameterType actual = m_Controller.Parameters[index].Type;
+        AnimatorControllerParameterType actual = _controller.Parameters[index].Type;
         bool compatible = actual == expected
             || (expected == AnimatorControllerParameterType.Bool && actual == AnimatorControllerParameterType.Trigger)
             || (expected == AnimatorControllerParameterType.Trigger && actual == AnimatorControllerParameterType.Bool);
@@ -431,7 +431,7 @@ public sealed class Animator : Component, IAnimated
     /// Parameter values and layer states, made on first use. A plain copy of the object shares the
     /// original's instance; it is recognised by its owner and replaced, so a copy starts from the defaults.
     /// </summary>
-    private RuntimeState S => m_State is { } state && ReferenceEquals(state.Owner, this) ? state : m_State = new RuntimeState(this);
+    private RuntimeState S => _state is { } state && ReferenceEquals(state.Owner, this) ? state : _state = new RuntimeState(this);
 
     private sealed class RuntimeState(Animator owner)
     {

@@ -7,33 +7,33 @@ namespace KelvoChase.Engine.Animation;
 /// </summary>
 public sealed class AnimatorController
 {
-    private readonly List<AnimatorControllerLayer> m_Layers = new();
-    private readonly List<AnimatorControllerParameter> m_Parameters = new();
-    private readonly Dictionary<int, int> m_ParameterIndex = new();
+    private readonly List<AnimatorControllerLayer> _layers = new();
+    private readonly List<AnimatorControllerParameter> _parameters = new();
+    private readonly Dictionary<int, int> _parameterIndex = new();
 
     public AnimatorController(string name = "Controller") => Name = name;
 
     public string Name { get; }
 
-    public IReadOnlyList<AnimatorControllerLayer> Layers => m_Layers;
+    public IReadOnlyList<AnimatorControllerLayer> Layers => _layers;
 
-    public IReadOnlyList<AnimatorControllerParameter> Parameters => m_Parameters;
+    public IReadOnlyList<AnimatorControllerParameter> Parameters => _parameters;
 
     public AnimatorControllerLayer AddLayer(string name = "Base Layer")
     {
         var layer = new AnimatorControllerLayer(name);
-        m_Layers.Add(layer);
+        _layers.Add(layer);
         return layer;
     }
 
     public AnimatorControllerParameter AddParameter(string name, AnimatorControllerParameterType type)
     {
         int hash = Animator.StringToHash(name);
-        if (m_ParameterIndex.ContainsKey(hash))
+        if (_parameterIndex.ContainsKey(hash))
             throw new ArgumentException($"The controller {Name} already has a parameter {name}.", nameof(name));
         var parameter = new AnimatorControllerParameter(name, type);
-        m_ParameterIndex[hash] = m_Parameters.Count;
-        m_Parameters.Add(parameter);
+        _parameterIndex[hash] = _parameters.Count;
+        _parameters.Add(parameter);
         return parameter;
     }
 
@@ -61,5 +61,5 @@ public sealed class AnimatorController
     public AnimatorControllerParameter AddTrigger(string name) => AddParameter(name, AnimatorControllerParameterType.Trigger);
 
     /// <summary>Index of the parameter with this name hash, or -1.</summary>
-    public int IndexOfParameter(int nameHash) => m_ParameterIndex.TryGetValue(nameHash, out int index) ? index : -1;
+    public int IndexOfParameter(int nameHash) => _parameterIndex.TryGetValue(nameHash, out int index) ? index : -1;
 }

@@ -3,27 +3,27 @@ namespace KelvoChase.Engine.Animation;
 /// <summary>One state machine of a controller. Later layers write their poses over earlier ones.</summary>
 public sealed class AnimatorControllerLayer
 {
-    private readonly List<AnimatorState> m_States = new();
-    private readonly List<AnimatorStateTransition> m_AnyStateTransitions = new();
+    private readonly List<AnimatorState> _states = new();
+    private readonly List<AnimatorStateTransition> _anyStateTransitions = new();
 
     internal AnimatorControllerLayer(string name) => Name = name;
 
     public string Name { get; }
 
-    public IReadOnlyList<AnimatorState> States => m_States;
+    public IReadOnlyList<AnimatorState> States => _states;
 
     /// <summary>The state entered when the animator starts; the first state added unless set.</summary>
     public AnimatorState? DefaultState { get; set; }
 
     /// <summary>Transitions checked from whatever state is current, before the state's own.</summary>
-    public IReadOnlyList<AnimatorStateTransition> AnyStateTransitions => m_AnyStateTransitions;
+    public IReadOnlyList<AnimatorStateTransition> AnyStateTransitions => _anyStateTransitions;
 
     public AnimatorState AddState(string name, AnimationClip? clip = null)
     {
         if (FindState(Animator.StringToHash(name)) is not null)
             throw new ArgumentException($"The layer {Name} already has a state {name}.", nameof(name));
         var state = new AnimatorState(name, clip);
-        m_States.Add(state);
+        _states.Add(state);
         DefaultState ??= state;
         return state;
     }
@@ -32,13 +32,13 @@ public sealed class AnimatorControllerLayer
     {
         ArgumentNullException.ThrowIfNull(destination);
         var transition = new AnimatorStateTransition(destination);
-        m_AnyStateTransitions.Add(transition);
+        _anyStateTransitions.Add(transition);
         return transition;
     }
 
     public AnimatorState? FindState(int nameHash)
     {
-        foreach (AnimatorState state in m_States)
+        foreach (AnimatorState state in _states)
         {
             if (state.NameHash == nameHash)
                 return state;

@@ -3,8 +3,8 @@ namespace KelvoChase.Engine.Animation;
 /// <summary>A state of a layer: the clip it plays, how fast, its transitions and its behaviours.</summary>
 public sealed class AnimatorState
 {
-    private readonly List<AnimatorStateTransition> m_Transitions = new();
-    private readonly List<StateMachineBehaviour> m_Behaviours = new();
+    private readonly List<AnimatorStateTransition> _transitions = new();
+    private readonly List<StateMachineBehaviour> _behaviours = new();
 
     internal AnimatorState(string name, AnimationClip? clip)
     {
@@ -24,15 +24,15 @@ public sealed class AnimatorState
     /// <summary>Name of a float parameter that multiplies <see cref="Speed"/>, or null.</summary>
     public string? SpeedParameter { get; set; }
 
-    public IReadOnlyList<AnimatorStateTransition> Transitions => m_Transitions;
+    public IReadOnlyList<AnimatorStateTransition> Transitions => _transitions;
 
-    public IReadOnlyList<StateMachineBehaviour> Behaviours => m_Behaviours;
+    public IReadOnlyList<StateMachineBehaviour> Behaviours => _behaviours;
 
     public AnimatorStateTransition AddTransition(AnimatorState destination)
     {
         ArgumentNullException.ThrowIfNull(destination);
         var transition = new AnimatorStateTransition(destination);
-        m_Transitions.Add(transition);
+        _transitions.Add(transition);
         return transition;
     }
 
@@ -41,7 +41,7 @@ public sealed class AnimatorState
     public T AddBehaviour<T>(T behaviour) where T : StateMachineBehaviour
     {
         ArgumentNullException.ThrowIfNull(behaviour);
-        m_Behaviours.Add(behaviour);
+        _behaviours.Add(behaviour);
         return behaviour;
     }
 

@@ -8,13 +8,13 @@ namespace KelvoChase.Engine.Animation;
 /// </summary>
 public sealed class AnimatorStateTransition
 {
-    private readonly List<AnimatorCondition> m_Conditions = new();
+    private readonly List<AnimatorCondition> _conditions = new();
 
     internal AnimatorStateTransition(AnimatorState destination) => Destination = destination;
 
     public AnimatorState Destination { get; }
 
-    public IReadOnlyList<AnimatorCondition> Conditions => m_Conditions;
+    public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
 
     public bool HasExitTime { get; set; }
 
@@ -28,7 +28,7 @@ public sealed class AnimatorStateTransition
 
     public AnimatorStateTransition AddCondition(AnimatorConditionMode mode, string parameter, float threshold = 0f)
     {
-        m_Conditions.Add(new AnimatorCondition(mode, parameter, threshold));
+        _conditions.Add(new AnimatorCondition(mode, parameter, threshold));
         return this;
     }
 

@@ -12,8 +12,8 @@ internal sealed class ClipPlayer
     /// <summary>A frame that spans more loops than this (a stall) fires the events of the last few only.</summary>
     private const int MaxPassesPerAdvance = 4;
 
-    private readonly Dictionary<AnimationClip, Transform?[]> m_Bindings = new();
-    private bool m_AtStart;
+    private readonly Dictionary<AnimationClip, Transform?[]> _bindings = new();
+    private bool _atStart;
 
     public AnimationClip? Clip { get; private set; }
 
@@ -42,10 +42,10 @@ internal sealed class ClipPlayer
     {
         Clip = clip;
         Time = Math.Max(0.0, time);
-        m_AtStart = true;
+        _atStart = true;
     }
 
-    public void ForgetBindings() => m_Bindings.Clear();
+    public void ForgetBindings() => _bindings.Clear();
 
     /// <summary>Moves on by <paramref name="delta"/> seconds and fires the events passed; events at the start time fire on the first advance.</summary>
     public void Advance(double delta, SceneObject target, HashSet<string> warned)
@@ -58,8 +58,8 @@ internal sealed class ClipPlayer
 
         double from = Time;
         double to = from + Math.Max(0.0, delta);
-        bool inclusive = m_AtStart;
-        m_AtStart = false;
+        bool inclusive = _atStart;
+        _atStart = false;
         Time = to;
         if (Clip.Events.Count == 0)
             return;
@@ -123,7 +123,7 @@ internal sealed class ClipPlayer
 
     private Transform?[] Bind(AnimationClip clip, SceneObject target)
     {
-        if (m_Bindings.TryGetValue(clip, out Transform?[]? bindings) && bindings.Length == clip.Curves.Count)
+        if (_bindings.TryGetValue(clip, out Transform?[]? bindings) && bindings.Length == clip.Curves.Count)
             return bindings;
         bindings = new Transform?[clip.Curves.Count];
         for (int i = 0; i < bindings.Length; i++)
@@ -132,7 +132,7 @@ internal sealed class ClipPlayer
             bindings[i] = path.Length == 0 ? target.Transform : target.Find(path)?.Transform;
         }
 
-        m_Bindings[clip] = bindings;
+        _bindings[clip] = bindings;
         return bindings;
     }
 }

@@ -10,7 +10,7 @@ namespace KelvoChase.Engine.Animation;
 /// </summary>
 public sealed class SimpleAnimation : Component, IAnimated
 {
-    private Playback? m_Playback;
+    private Playback? _playback;
 
     public List<AnimationClip> Clips { get; set; } = new();
 
@@ -87,7 +87,7 @@ public sealed class SimpleAnimation : Component, IAnimated
     }
 
     /// <summary>Playback state, made on first use; a plain copy of the object gets its own instead of the original's.</summary>
-    private Playback P => m_Playback is { } p && ReferenceEquals(p.Owner, this) ? p : m_Playback = new Playback(this);
+    private Playback P => _playback is { } p && ReferenceEquals(p.Owner, this) ? p : _playback = new Playback(this);
 
     private void Start(AnimationClip clip)
     {

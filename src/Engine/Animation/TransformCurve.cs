@@ -5,8 +5,8 @@ namespace KelvoChase.Engine.Animation;
 /// <summary>Keyframes of one transform property of one object, linearly interpolated (rotations slerped).</summary>
 public sealed class TransformCurve
 {
-    private readonly List<float> m_Times = new();
-    private readonly List<Vector4> m_Values = new();
+    private readonly List<float> _times = new();
+    private readonly List<Vector4> _values = new();
 
     internal TransformCurve(string path, TransformProperty property)
     {
@@ -19,26 +19,26 @@ public sealed class TransformCurve
 
     public TransformProperty Property { get; }
 
-    public int KeyCount => m_Times.Count;
+    public int KeyCount => _times.Count;
 
     /// <summary>Adds or replaces the key at <paramref name="time"/>, keeping keys in time order.</summary>
     internal void SetKey(float time, Vector4 value)
     {
-        int index = m_Times.BinarySearch(time);
+        int index = _times.BinarySearch(time);
         if (index >= 0)
         {
-            m_Values[index] = value;
+            _values[index] = value;
             return;
         }
 
         index = ~index;
-        m_Times.Insert(index, time);
-        m_Values.Insert(index, value);
+        _times.Insert(index, time);
+        _values.Insert(index, value);
     }
 
     internal void Apply(Scene.Transform target, float time)
     {
-        if (m_Times.Count == 0)
+        if (_times.Count == 0)
             return;
         switch (Property)
         {
@@ -57,21 +57,21 @@ public sealed class TransformCurve
 
     public Vector4 Evaluate(float time, bool rotation)
     {
-        int count = m_Times.Count;
+        int count = _times.Count;
         if (count == 0)
             return Vector4.Zero;
-        if (time <= m_Times[0])
-            return m_Values[0];
-        if (time >= m_Times[count - 1])
-            return m_Values[count - 1];
-        int index = m_Times.BinarySearch(time);
+        if (time <= _times[0])
+            return _values[0];
+        if (time >= _times[count - 1])
+            return _values[count - 1];
+        int index = _times.BinarySearch(time);
         if (index >= 0)
-            return m_Values[index];
+            return _values[index];
         int upper = ~index;
         int lower = upper - 1;
-        float t = (time - m_Times[lower]) / (m_Times[upper] - m_Times[lower]);
-        Vector4 a = m_Values[lower];
-        Vector4 b = m_Values[upper];
+        float t = (time - _times[lower]) / (_times[upper] - _times[lower]);
+        Vector4 a = _values[lower];
+        Vector4 b = _values[upper];
         if (!rotation)
             return Vector4.Lerp(a, b, t);
         Quaternion q = Quaternion.Slerp(new Quaternion(a.X, a.Y, a.Z, a.W), new Quaternion(b.X, b.Y, b.Z, b.W), t);

@@ -8,7 +8,7 @@ public sealed class AudioClip
 {
     public const int DefaultSampleRate = 44100;
 
-    private readonly float[] m_Data;
+    private readonly float[] _data;
 
     /// <summary>Wraps <paramref name="interleavedSamples"/> (taken over, not copied: do not change it afterwards).</summary>
     public AudioClip(string name, float[] interleavedSamples, int channels = 1, int sampleRate = DefaultSampleRate)
@@ -21,7 +21,7 @@ public sealed class AudioClip
         if (interleavedSamples.Length % channels != 0)
             throw new ArgumentException("The sample count is not a whole number of frames.", nameof(interleavedSamples));
         Name = name;
-        m_Data = interleavedSamples;
+        _data = interleavedSamples;
         Channels = channels;
         SampleRate = sampleRate;
     }
@@ -33,7 +33,7 @@ public sealed class AudioClip
     public int SampleRate { get; }
 
     /// <summary>Number of sample frames (one sample per channel each).</summary>
-    public int Samples => m_Data.Length / Channels;
+    public int Samples => _data.Length / Channels;
 
     /// <summary>Length in seconds.</summary>
     public float Length => (float)LengthExact;
@@ -41,9 +41,9 @@ public sealed class AudioClip
     internal double LengthExact => Samples / (double)SampleRate;
 
     /// <summary>The interleaved samples, read-only.</summary>
-    public ReadOnlySpan<float> Data => m_Data;
+    public ReadOnlySpan<float> Data => _data;
 
-    internal float[] RawData => m_Data;
+    internal float[] RawData => _data;
 
     public override string ToString() => Name;
 }

@@ -61,23 +61,23 @@ public sealed class AudioMixer
     /// <summary>How long an ended voice keeps its slot, so the audio thread (a buffer or two behind or ahead) can play its tail.</summary>
     private const float EndLinger = 0.25f;
 
-    private readonly MixerVoice[] m_Voices = new MixerVoice[MaxVoices];
-    private readonly int[] m_Generations = new int[MaxVoices];
-    private readonly VoiceParams[] m_Staging = new VoiceParams[MaxVoices];
-    private readonly VoiceExchange m_Exchange = new(MaxVoices);
-    private readonly MixerRenderer m_Renderer = new(MaxVoices);
-    private readonly float[] m_ChainGains = new float[MaxGroups];
-    private readonly List<AudioMixerGroup> m_Groups = new();
-    private readonly Dictionary<string, AudioMixerGroup> m_Exposed = new(StringComparer.Ordinal);
-    private readonly int[] m_Ranked = new int[MaxVoices];
-    private bool m_ToldStealing;
-    private uint m_RandomState = RandomSeed;
+    private readonly MixerVoice[] _voices = new MixerVoice[MaxVoices];
+    private readonly int[] _generations = new int[MaxVoices];
+    private readonly VoiceParams[] _staging = new VoiceParams[MaxVoices];
+    private readonly VoiceExchange _exchange = new(MaxVoices);
+    private readonly MixerRenderer _renderer = new(MaxVoices);
+    private readonly float[] _chainGains = new float[MaxGroups];
+    private readonly List<AudioMixerGroup> _groups = new();
+    private readonly Dictionary<string, AudioMixerGroup> _exposed = new(StringComparer.Ordinal);
+    private readonly int[] _ranked = new int[MaxVoices];
+    private bool _toldStealing;
+    private uint _randomState = RandomSeed;
     private const uint RandomSeed = 0x2545F491u;
 
     private AudioMixer()
     {
         Master = new AudioMixerGroup(this, "Master", null, 0);
-        m_Groups.Add(Master);
+        _groups.Add(Master);
     }
 
     /// <summary>The game's mixer. The desktop host feeds its <see cref="Render"/> to the sound device.</summary>
@@ -85,7 +85,7 @@ public sealed class AudioMixer
 
     public AudioMixerGroup Master { get; private set; }
 
-    public IReadOnlyList<AudioMixerGroup> Groups => m_Groups;
+    public IReadOnlyList<AudioMixerGroup> Groups => _groups;
 
     /// <summary>Raised on the main thread each time a voice starts (a clip played, a one-shot fired): for logs and tools.</summary>
     public event Action<AudioSource, AudioClip>? VoiceStarted;
@@ -96,7 +96,7 @@ public sealed class AudioMixer
         get
         {
             int n = 0;
-            foreach (MixerVoice v in m_Voices)
+            foreach (MixerVoice v in _voices)
             {
                 if (v.InUse)
                     n++;
@@ -114,7 +114,7 @@ public sealed class AudioMixer
     {
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
-        foreach (MixerVoice v in m_Voices)
+        foreach (MixerVoice v in _voices)
         {
             if (!v.InUse || v.Ended || v.Owner is null || v.Clip is null)
                 continue;
@@ -139,27 +139,27 @@ public sealed class AudioMixer
             return null;
         }
 
-        foreach (AudioMixerGroup g in m_Groups)
+        foreach (AudioMixerGroup g in _groups)
         {
             if (g.Parent == parent && g.Name == name)
                 return g;
         }
 
-        if (m_Groups.Count >= MaxGroups)
+        if (_groups.Count >= MaxGroups)
         {
             Log.Error($"The mixer holds at most {MaxGroups} groups; {name} was not added.");
             return null;
         }
 
-        var group = new AudioMixerGroup(this, name, parent, m_Groups.Count);
-        m_Groups.Add(group);
+        var group = new AudioMixerGroup(this, name, parent, _groups.Count);
+        _groups.Add(group);
         return group;
     }
 
     /// <summary>The first group named exactly <paramref name="name"/>, or null.</summary>
     public AudioMixerGroup? FindGroup(string name)
     {
-        foreach (AudioMixerGroup g in m_Groups)
+        foreach (AudioMixerGroup g in _groups)
         {
             if (g.Name == name)
                 return g;
@@ -172,9 +172,9 @@ public sealed class AudioMixer
     public AudioMixerGroup[] FindMatchingGroups(string subPath)
     {
         if (string.IsNullOrEmpty(subPath))
-            return m_Groups.ToArray();
+            return _groups.ToArray();
         var found = new List<AudioMixerGroup>();
-        foreach (AudioMixerGroup g in m_Groups)
+        foreach (AudioMixerGroup g in _groups)
         {
             if (g.Path.Contains(subPath, StringComparison.OrdinalIgnoreCase))
                 found.Add(g);
@@ -192,16 +192,16 @@ public sealed class AudioMixer
             return false;
         }
 
-        m_Exposed[name] = group;
+        _exposed[name] = group;
         return true;
     }
 
-    public IReadOnlyCollection<string> ExposedParameters => m_Exposed.Keys;
+    public IReadOnlyCollection<string> ExposedParameters => _exposed.Keys;
 
     /// <summary>Sets an exposed volume in decibels; false (and no change) for an unknown name.</summary>
     public bool SetFloat(string name, float value)
     {
-        if (name is null || !m_Exposed.TryGetValue(name, out AudioMixerGroup? group))
+        if (name is null || !_exposed.TryGetValue(name, out AudioMixerGroup? group))
             return false;
         group.VolumeDb = value;
         return true;
@@ -210,7 +210,7 @@ public sealed class AudioMixer
     /// <summary>Reads an exposed volume in decibels; false and 0 for an unknown name.</summary>
     public bool GetFloat(string name, out float value)
     {
-        if (name is null || !m_Exposed.TryGetValue(name, out AudioMixerGroup? group))
+        if (name is null || !_exposed.TryGetValue(name, out AudioMixerGroup? group))
         {
             value = 0f;
             return false;
@@ -228,9 +228,9 @@ public sealed class AudioMixer
     /// Fills <paramref name="interleavedStereo"/> (left, right, left, ...) with the next frames of
     /// every playing voice. Safe to call from the audio thread while the game runs; allocates nothing.
     /// </summary>
-    public void Render(Span<float> interleavedStereo) => m_Renderer.Render(interleavedStereo, m_Exchange);
+    public void Render(Span<float> interleavedStereo) => _renderer.Render(interleavedStereo, _exchange);
 
-    internal ref MixerVoice Voice(int slot) => ref m_Voices[slot];
+    internal ref MixerVoice Voice(int slot) => ref _voices[slot];
 
     /// <summary>
     /// Takes a slot for <paramref name="clip"/>. When every slot is busy the oldest voice gives
@@ -238,13 +238,13 @@ public sealed class AudioMixer
     /// </summary>
     internal int StartVoice(AudioSource owner, AudioClip clip, bool oneShot, float volumeScale, int reuseSlot = -1)
     {
-        int slot = reuseSlot >= 0 && m_Voices[reuseSlot].InUse && m_Voices[reuseSlot].Owner == owner ? reuseSlot : FindFreeSlot();
+        int slot = reuseSlot >= 0 && _voices[reuseSlot].InUse && _voices[reuseSlot].Owner == owner ? reuseSlot : FindFreeSlot();
         if (slot < 0)
             slot = StealOldest(clip);
         if (slot < 0)
             return -1;
 
-        m_Voices[slot] = new MixerVoice
+        _voices[slot] = new MixerVoice
         {
             InUse = true,
             Owner = owner,
@@ -252,7 +252,7 @@ public sealed class AudioMixer
             OneShot = oneShot,
             VolumeScale = volumeScale,
             StartFrame = Time.FrameCount,
-            Generation = ++m_Generations[slot],
+            Generation = ++_generations[slot],
         };
         VoiceStarted?.Invoke(owner, clip);
         return slot;
@@ -261,43 +261,43 @@ public sealed class AudioMixer
     /// <summary>The mixer's own generator, in [0, 1): sound choices never draw from the game's random sequence.</summary>
     internal double NextRandom()
     {
-        uint x = m_RandomState;
+        uint x = _randomState;
         x ^= x << 13;
         x ^= x >> 17;
         x ^= x << 5;
-        m_RandomState = x;
+        _randomState = x;
         return (x >> 8) / 16777216.0;
     }
 
     internal void Seek(int slot, double seconds)
     {
-        ref MixerVoice v = ref m_Voices[slot];
+        ref MixerVoice v = ref _voices[slot];
         if (!v.InUse || v.Clip is null)
             return;
         v.Time = Math.Clamp(seconds, 0.0, v.Clip.LengthExact);
         v.StartSample = v.Time * v.Clip.SampleRate;
         v.Ended = false;
-        v.Generation = ++m_Generations[slot];
+        v.Generation = ++_generations[slot];
     }
 
     internal void FreeVoice(int slot)
     {
         if (slot >= 0 && slot < MaxVoices)
-            m_Voices[slot] = default;
+            _voices[slot] = default;
     }
 
     internal void FreeVoicesOf(AudioSource owner, bool oneShotsOnly)
     {
         for (int i = 0; i < MaxVoices; i++)
         {
-            if (m_Voices[i].InUse && m_Voices[i].Owner == owner && (!oneShotsOnly || m_Voices[i].OneShot))
-                m_Voices[i] = default;
+            if (_voices[i].InUse && _voices[i].Owner == owner && (!oneShotsOnly || _voices[i].OneShot))
+                _voices[i] = default;
         }
     }
 
     internal bool HasOneShots(AudioSource owner)
     {
-        foreach (MixerVoice v in m_Voices)
+        foreach (MixerVoice v in _voices)
         {
             if (v.InUse && v.OneShot && v.Owner == owner && !v.Ended)
                 return true;
@@ -312,7 +312,7 @@ public sealed class AudioMixer
         int frame = Time.FrameCount;
         for (int i = 0; i < MaxVoices; i++)
         {
-            ref MixerVoice v = ref m_Voices[i];
+            ref MixerVoice v = ref _voices[i];
             if (!v.InUse)
                 continue;
             AudioSource? owner = v.Owner;
@@ -355,11 +355,11 @@ public sealed class AudioMixer
     /// <summary>Hands this frame's voices to the audio thread in one piece.</summary>
     internal void Publish()
     {
-        for (int g = 0; g < m_Groups.Count; g++)
+        for (int g = 0; g < _groups.Count; g++)
         {
-            AudioMixerGroup group = m_Groups[g];
-            float parent = group.Parent is null ? 1f : m_ChainGains[group.Parent.Index];
-            m_ChainGains[g] = parent * group.LinearGain;
+            AudioMixerGroup group = _groups[g];
+            float parent = group.Parent is null ? 1f : _chainGains[group.Parent.Index];
+            _chainGains[g] = parent * group.LinearGain;
         }
 
         AudioListener? listener = AudioListener.Current;
@@ -369,8 +369,8 @@ public sealed class AudioMixer
 
         for (int i = 0; i < MaxVoices; i++)
         {
-            ref MixerVoice v = ref m_Voices[i];
-            ref VoiceParams p = ref m_Staging[i];
+            ref MixerVoice v = ref _voices[i];
+            ref VoiceParams p = ref _staging[i];
             if (!v.InUse || v.Clip is null || v.Owner is null)
             {
                 p = default;
@@ -379,7 +379,7 @@ public sealed class AudioMixer
 
             AudioSource owner = v.Owner;
             AudioMixerGroup group = GroupOf(owner);
-            float gain = owner.Mute ? 0f : owner.Volume * v.VolumeScale * m_ChainGains[group.Index];
+            float gain = owner.Mute ? 0f : owner.Volume * v.VolumeScale * _chainGains[group.Index];
             float pan = owner.PanStereo;
             if (owner.Spatial && hasListener && !owner.IsDestroyed)
             {
@@ -403,7 +403,7 @@ public sealed class AudioMixer
         }
 
         ApplyLoopLimits();
-        m_Exchange.Publish(m_Staging);
+        _exchange.Publish(_staging);
     }
 
     private AudioMixerGroup GroupOf(AudioSource owner) => owner.OutputGroup is { } g && IsCurrent(g) ? g : Master;
@@ -411,7 +411,7 @@ public sealed class AudioMixer
     /// <summary>In each group with a limit, only its loudest loops keep their gain; the others are faded out (not stopped: they come back when they are loud again).</summary>
     private void ApplyLoopLimits()
     {
-        foreach (AudioMixerGroup group in m_Groups)
+        foreach (AudioMixerGroup group in _groups)
         {
             int limit = group.MaxAudibleLoops;
             if (limit <= 0)
@@ -419,77 +419,77 @@ public sealed class AudioMixer
             int count = 0;
             for (int i = 0; i < MaxVoices; i++)
             {
-                ref MixerVoice v = ref m_Voices[i];
-                if (m_Staging[i].Active && m_Staging[i].Loop && v.Owner is not null && GroupOf(v.Owner) == group)
-                    m_Ranked[count++] = i;
+                ref MixerVoice v = ref _voices[i];
+                if (_staging[i].Active && _staging[i].Loop && v.Owner is not null && GroupOf(v.Owner) == group)
+                    _ranked[count++] = i;
             }
 
             // Insertion sort, loudest first; a voice that was heard is favoured so two equals do not trade places every frame.
             for (int a = 1; a < count; a++)
             {
-                int slot = m_Ranked[a];
+                int slot = _ranked[a];
                 float score = RankScore(slot);
                 int b = a - 1;
-                while (b >= 0 && RankScore(m_Ranked[b]) < score)
+                while (b >= 0 && RankScore(_ranked[b]) < score)
                 {
-                    m_Ranked[b + 1] = m_Ranked[b];
+                    _ranked[b + 1] = _ranked[b];
                     b--;
                 }
 
-                m_Ranked[b + 1] = slot;
+                _ranked[b + 1] = slot;
             }
 
             for (int r = 0; r < count; r++)
             {
-                int slot = m_Ranked[r];
-                ref MixerVoice v = ref m_Voices[slot];
+                int slot = _ranked[r];
+                ref MixerVoice v = ref _voices[slot];
                 v.Audible = r < limit && v.Level > 0f;
                 if (r < limit)
                     continue;
-                m_Staging[slot].GainLeft = 0f;
-                m_Staging[slot].GainRight = 0f;
+                _staging[slot].GainLeft = 0f;
+                _staging[slot].GainRight = 0f;
                 v.Level = 0f;
             }
         }
     }
 
-    private float RankScore(int slot) => m_Voices[slot].Level * (m_Voices[slot].Audible ? KeepAudibleBias : 1f);
+    private float RankScore(int slot) => _voices[slot].Level * (_voices[slot].Audible ? KeepAudibleBias : 1f);
 
     /// <summary>Back to a bare mixer: no voices, only Master at 0 dB, nothing exposed.</summary>
     internal void ResetState()
     {
         for (int i = 0; i < MaxVoices; i++)
         {
-            m_Voices[i] = default;
-            m_Generations[i]++;
+            _voices[i] = default;
+            _generations[i]++;
         }
 
-        m_Groups.Clear();
-        m_Exposed.Clear();
+        _groups.Clear();
+        _exposed.Clear();
         Master = new AudioMixerGroup(this, "Master", null, 0);
-        m_Groups.Add(Master);
-        m_ToldStealing = false;
-        m_RandomState = RandomSeed;
+        _groups.Add(Master);
+        _toldStealing = false;
+        _randomState = RandomSeed;
         AudioListener.Forget();
         Publish();
-        m_Renderer.Reset();
+        _renderer.Reset();
     }
 
     private bool IsCurrent(AudioMixerGroup group) =>
-        group.Mixer == this && group.Index < m_Groups.Count && ReferenceEquals(m_Groups[group.Index], group);
+        group.Mixer == this && group.Index < _groups.Count && ReferenceEquals(_groups[group.Index], group);
 
     private int FindFreeSlot()
     {
         for (int i = 0; i < MaxVoices; i++)
         {
-            if (!m_Voices[i].InUse)
+            if (!_voices[i].InUse)
                 return i;
         }
 
         // A voice that has ended and only lingers for its tail is the cheapest to give up.
         for (int i = 0; i < MaxVoices; i++)
         {
-            if (m_Voices[i].Ended)
+            if (_voices[i].Ended)
                 return i;
         }
 
@@ -504,18 +504,18 @@ public sealed class AudioMixer
         {
             for (int i = 0; i < MaxVoices; i++)
             {
-                ref MixerVoice v = ref m_Voices[i];
+                ref MixerVoice v = ref _voices[i];
                 if (pass == 0 && !v.OneShot)
                     continue;
-                if (oldest < 0 || v.StartFrame < m_Voices[oldest].StartFrame)
+                if (oldest < 0 || v.StartFrame < _voices[oldest].StartFrame)
                     oldest = i;
             }
         }
 
-        if (oldest >= 0 && !m_ToldStealing)
+        if (oldest >= 0 && !_toldStealing)
         {
-            m_ToldStealing = true;
-            Log.Info($"All {MaxVoices} voices are busy; the oldest ({m_Voices[oldest].Clip?.Name}) makes way for {forClip.Name}.");
+            _toldStealing = true;
+            Log.Info($"All {MaxVoices} voices are busy; the oldest ({_voices[oldest].Clip?.Name}) makes way for {forClip.Name}.");
         }
 
         return oldest;

@@ -3,8 +3,8 @@ namespace KelvoChase.Engine.Audio;
 /// <summary>A bus of the mixer: sources routed here are scaled by its volume and by every group above it.</summary>
 public sealed class AudioMixerGroup
 {
-    private float m_VolumeDb;
-    private int m_MaxAudibleLoops;
+    private float _volumeDb;
+    private int _maxAudibleLoops;
 
     internal AudioMixerGroup(AudioMixer mixer, string name, AudioMixerGroup? parent, int index)
     {
@@ -27,8 +27,8 @@ public sealed class AudioMixerGroup
     /// <summary>The group's own volume in decibels; <see cref="AudioMixer.SilentDb"/> or lower is silence.</summary>
     public float VolumeDb
     {
-        get => m_VolumeDb;
-        set => m_VolumeDb = float.IsNaN(value) ? 0f : Math.Clamp(value, AudioMixer.SilentDb, AudioMixer.MaxDb);
+        get => _volumeDb;
+        set => _volumeDb = float.IsNaN(value) ? 0f : Math.Clamp(value, AudioMixer.SilentDb, AudioMixer.MaxDb);
     }
 
     /// <summary>
@@ -37,13 +37,13 @@ public sealed class AudioMixerGroup
     /// </summary>
     public int MaxAudibleLoops
     {
-        get => m_MaxAudibleLoops;
-        set => m_MaxAudibleLoops = Math.Max(0, value);
+        get => _maxAudibleLoops;
+        set => _maxAudibleLoops = Math.Max(0, value);
     }
 
     internal int Index { get; }
 
-    internal float LinearGain => AudioMixer.DbToGain(m_VolumeDb);
+    internal float LinearGain => AudioMixer.DbToGain(_volumeDb);
 
     public override string ToString() => Path;
 }

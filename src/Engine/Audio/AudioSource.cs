@@ -20,43 +20,43 @@ public sealed class AudioSource : Component
     private const float MinRampTime = 0.001f;
     private const float MaxRampTime = 2f;
 
-    private AudioClip? m_Clip;
-    private float m_Volume = 1f;
-    private float m_Pitch = 1f;
-    private int m_Voice = -1;
-    private bool m_Paused;
-    private float m_Delay = -1f;
-    private int m_DelaySetFrame;
-    private float m_MinDistance = 1f;
-    private float m_MaxDistance = 50f;
-    private float m_Pan;
-    private float m_RampTime = DefaultRampTime;
+    private AudioClip? _clip;
+    private float _volume = 1f;
+    private float _pitch = 1f;
+    private int _voice = -1;
+    private bool _paused;
+    private float _delay = -1f;
+    private int _delaySetFrame;
+    private float _minDistance = 1f;
+    private float _maxDistance = 50f;
+    private float _pan;
+    private float _rampTime = DefaultRampTime;
 
     /// <summary>The clip <see cref="Play"/> plays. Changing it stops the clip that is playing.</summary>
     public AudioClip? Clip
     {
-        get => m_Clip;
+        get => _clip;
         set
         {
-            if (ReferenceEquals(m_Clip, value))
+            if (ReferenceEquals(_clip, value))
                 return;
             StopMainVoice();
-            m_Clip = value;
+            _clip = value;
         }
     }
 
     /// <summary>0..1.</summary>
     public float Volume
     {
-        get => m_Volume;
-        set => m_Volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        get => _volume;
+        set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>Playback rate: 2 plays an octave up in half the time. 0..3; 0 holds the sound still.</summary>
     public float Pitch
     {
-        get => m_Pitch;
-        set => m_Pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, MaxPitch);
+        get => _pitch;
+        set => _pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, MaxPitch);
     }
 
     public bool Loop { get; set; }
@@ -83,22 +83,22 @@ public sealed class AudioSource : Component
     /// <summary>Up to this distance a spatial source is heard at full volume; beyond it the level falls as 1/distance.</summary>
     public float MinDistance
     {
-        get => m_MinDistance;
-        set => m_MinDistance = float.IsFinite(value) ? Math.Max(0.01f, value) : 1f;
+        get => _minDistance;
+        set => _minDistance = float.IsFinite(value) ? Math.Max(0.01f, value) : 1f;
     }
 
     /// <summary>From this distance on a spatial source is silent; it fades out over the last fifth before it.</summary>
     public float MaxDistance
     {
-        get => m_MaxDistance;
-        set => m_MaxDistance = float.IsFinite(value) ? Math.Max(0.02f, value) : 50f;
+        get => _maxDistance;
+        set => _maxDistance = float.IsFinite(value) ? Math.Max(0.02f, value) : 50f;
     }
 
     /// <summary>Left (-1) to right (+1) for a plain source; a spatial source adds its own side to it.</summary>
     public float PanStereo
     {
-        get => m_Pan;
-        set => m_Pan = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+        get => _pan;
+        set => _pan = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
     }
 
     /// <summary>
@@ -107,12 +107,12 @@ public sealed class AudioSource : Component
     /// </summary>
     public float RampTime
     {
-        get => m_RampTime;
-        set => m_RampTime = float.IsFinite(value) ? Math.Clamp(value, MinRampTime, MaxRampTime) : DefaultRampTime;
+        get => _rampTime;
+        set => _rampTime = float.IsFinite(value) ? Math.Clamp(value, MinRampTime, MaxRampTime) : DefaultRampTime;
     }
 
     /// <summary>True while the source's own clip plays (not while waiting on a delay, paused, or after it ended).</summary>
-    public bool IsPlaying => OwnsVoice && !AudioMixer.Main.Voice(m_Voice).Ended && !m_Paused;
+    public bool IsPlaying => OwnsVoice && !AudioMixer.Main.Voice(_voice).Ended && !_paused;
 
     /// <summary>True while any one-shot of this source still sounds.</summary>
     public bool IsPlayingOneShots => AudioMixer.Main.HasOneShots(this);
@@ -120,11 +120,11 @@ public sealed class AudioSource : Component
     /// <summary>Position of the own clip in seconds; setting it while playing jumps there.</summary>
     public float Time
     {
-        get => OwnsVoice && !AudioMixer.Main.Voice(m_Voice).Ended ? (float)AudioMixer.Main.Voice(m_Voice).Time : 0f;
+        get => OwnsVoice && !AudioMixer.Main.Voice(_voice).Ended ? (float)AudioMixer.Main.Voice(_voice).Time : 0f;
         set
         {
-            if (OwnsVoice && !AudioMixer.Main.Voice(m_Voice).Ended)
-                AudioMixer.Main.Seek(m_Voice, value);
+            if (OwnsVoice && !AudioMixer.Main.Voice(_voice).Ended)
+                AudioMixer.Main.Seek(_voice, value);
         }
     }
 
@@ -145,11 +145,11 @@ public sealed class AudioSource : Component
     /// <summary>Plays the clip from its start (restarting it if it plays).</summary>
     public void Play()
     {
-        m_Delay = -1f;
-        if (!CanPlay(m_Clip, "Play"))
+        _delay = -1f;
+        if (!CanPlay(_clip, "Play"))
             return;
-        m_Paused = false;
-        m_Voice = AudioMixer.Main.StartVoice(this, m_Clip!, oneShot: false, 1f, OwnsVoice ? m_Voice : -1);
+        _paused = false;
+        _voice = AudioMixer.Main.StartVoice(this, _clip!, oneShot: false, 1f, OwnsVoice ? _voice : -1);
     }
 
     /// <summary>
@@ -159,19 +159,19 @@ public sealed class AudioSource : Component
     /// </summary>
     public void PlayFromRandomPoint()
     {
-        m_Delay = -1f;
-        if (!CanPlay(m_Clip, "PlayFromRandomPoint"))
+        _delay = -1f;
+        if (!CanPlay(_clip, "PlayFromRandomPoint"))
             return;
-        m_Paused = false;
-        m_Voice = AudioMixer.Main.StartVoice(this, m_Clip!, oneShot: false, 1f, OwnsVoice ? m_Voice : -1);
-        if (m_Voice >= 0)
-            AudioMixer.Main.Seek(m_Voice, AudioMixer.Main.NextRandom() * m_Clip!.LengthExact);
+        _paused = false;
+        _voice = AudioMixer.Main.StartVoice(this, _clip!, oneShot: false, 1f, OwnsVoice ? _voice : -1);
+        if (_voice >= 0)
+            AudioMixer.Main.Seek(_voice, AudioMixer.Main.NextRandom() * _clip!.LengthExact);
     }
 
     /// <summary>Plays the clip after <paramref name="delay"/> seconds of game time (a paused game holds the delay).</summary>
     public void PlayDelayed(float delay)
     {
-        if (!CanPlay(m_Clip, "PlayDelayed"))
+        if (!CanPlay(_clip, "PlayDelayed"))
             return;
         if (!(delay > 0f))
         {
@@ -180,8 +180,8 @@ public sealed class AudioSource : Component
         }
 
         StopMainVoice();
-        m_Delay = delay;
-        m_DelaySetFrame = Timing.Time.FrameCount;
+        _delay = delay;
+        _delaySetFrame = Timing.Time.FrameCount;
         AudioSystem.EnsureRegistered();
         AudioSystem.Instance!.Track(this);
     }
@@ -197,8 +197,8 @@ public sealed class AudioSource : Component
     /// <summary>Stops the clip, every one-shot, and a pending delayed start.</summary>
     public void Stop()
     {
-        m_Delay = -1f;
-        m_Paused = false;
+        _delay = -1f;
+        _paused = false;
         StopMainVoice();
         AudioMixer.Main.FreeVoicesOf(this, oneShotsOnly: true);
     }
@@ -207,42 +207,42 @@ public sealed class AudioSource : Component
     public void Pause()
     {
         if (IsPlaying)
-            m_Paused = true;
+            _paused = true;
     }
 
-    public void UnPause() => m_Paused = false;
+    public void UnPause() => _paused = false;
 
     /// <summary>True when the clip does not move this frame: paused here or by the global audio pause.</summary>
-    internal bool IsHeld => m_Paused || (Timing.Time.AudioPaused && !IgnoreListenerPause);
+    internal bool IsHeld => _paused || (Timing.Time.AudioPaused && !IgnoreListenerPause);
 
-    internal float EffectivePitch => m_Pitch;
+    internal float EffectivePitch => _pitch;
 
     /// <summary>
-    /// The slot in <see cref="m_Voice"/> still carries this source's clip. A plain copy of a playing
+    /// The slot in <see cref="_voice"/> still carries this source's clip. A plain copy of a playing
     /// source inherits the number but not the voice, and a freed slot may have gone to another source.
     /// </summary>
     private bool OwnsVoice
     {
         get
         {
-            if (m_Voice < 0)
+            if (_voice < 0)
                 return false;
-            ref MixerVoice v = ref AudioMixer.Main.Voice(m_Voice);
+            ref MixerVoice v = ref AudioMixer.Main.Voice(_voice);
             return v.InUse && !v.OneShot && ReferenceEquals(v.Owner, this);
         }
     }
 
-    internal bool HasPendingDelay => m_Delay >= 0f;
+    internal bool HasPendingDelay => _delay >= 0f;
 
     /// <summary>Counts the delay down; a delay set this frame starts counting next frame.</summary>
     internal void TickDelay(float gameDeltaTime)
     {
-        if (m_Delay < 0f || m_DelaySetFrame == Timing.Time.FrameCount)
+        if (_delay < 0f || _delaySetFrame == Timing.Time.FrameCount)
             return;
-        m_Delay -= gameDeltaTime;
-        if (m_Delay > 0f)
+        _delay -= gameDeltaTime;
+        if (_delay > 0f)
             return;
-        m_Delay = -1f;
+        _delay = -1f;
         Play();
     }
 
@@ -251,13 +251,13 @@ public sealed class AudioSource : Component
         AudioSystem.EnsureRegistered();
 
         // A copy made while a delayed start was pending keeps it.
-        if (m_Delay >= 0f)
+        if (_delay >= 0f)
             AudioSystem.Instance!.Track(this);
     }
 
     protected internal override void OnEnable()
     {
-        if (PlayOnAwake && m_Clip is not null)
+        if (PlayOnAwake && _clip is not null)
             Play();
     }
 
@@ -280,8 +280,8 @@ public sealed class AudioSource : Component
     private void StopMainVoice()
     {
         if (OwnsVoice)
-            AudioMixer.Main.FreeVoice(m_Voice);
-        m_Voice = -1;
-        m_Paused = false;
+            AudioMixer.Main.FreeVoice(_voice);
+        _voice = -1;
+        _paused = false;
     }
 }

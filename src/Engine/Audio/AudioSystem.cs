@@ -17,7 +17,7 @@ internal sealed class AudioSystem : EngineSystem
 
     private static State S => Hosting.EngineInstance.Current.AudioSystemState;
 
-    private readonly List<AudioSource> m_Delayed = new();
+    private readonly List<AudioSource> _delayed = new();
 
     public static AudioSystem? Instance { get => S.Instance; private set => S.Instance = value; }
 
@@ -33,27 +33,27 @@ internal sealed class AudioSystem : EngineSystem
 
     public void Track(AudioSource source)
     {
-        if (!m_Delayed.Contains(source))
-            m_Delayed.Add(source);
+        if (!_delayed.Contains(source))
+            _delayed.Add(source);
     }
 
     public override void EndOfFrame()
     {
         // Starting a delayed source may stop or delay others; iterate backwards over a list that only this loop shrinks.
-        for (int i = m_Delayed.Count - 1; i >= 0; i--)
+        for (int i = _delayed.Count - 1; i >= 0; i--)
         {
-            if (i >= m_Delayed.Count)
+            if (i >= _delayed.Count)
                 continue;
-            AudioSource source = m_Delayed[i];
+            AudioSource source = _delayed[i];
             if (source.IsDestroyed || !source.HasPendingDelay)
             {
-                m_Delayed.RemoveAt(i);
+                _delayed.RemoveAt(i);
                 continue;
             }
 
             source.TickDelay(Timing.Time.DeltaTime);
             if (!source.HasPendingDelay)
-                m_Delayed.Remove(source);
+                _delayed.Remove(source);
         }
 
         AudioMixer.Main.Tick(Timing.Time.UnscaledDeltaTime);
@@ -61,7 +61,7 @@ internal sealed class AudioSystem : EngineSystem
 
     public override void Reset()
     {
-        m_Delayed.Clear();
+        _delayed.Clear();
         AudioMixer.Main.ResetState();
     }
 }

@@ -13,25 +13,25 @@ internal sealed class MasterLimiter
     private const float ReleaseSeconds = 0.12f;
     private const float SafetyReleaseSeconds = 0.05f;
 
-    private readonly float m_Knee;
-    private readonly float m_Ceiling;
-    private readonly float m_Attack;
-    private readonly float m_Release;
-    private readonly float m_SafetyRelease;
-    private float m_Gain = 1f;
-    private float m_SafetyGain = 1f;
+    private readonly float _knee;
+    private readonly float _ceiling;
+    private readonly float _attack;
+    private readonly float _release;
+    private readonly float _safetyRelease;
+    private float _gain = 1f;
+    private float _safetyGain = 1f;
 
     public MasterLimiter(float knee, float ceiling, int sampleRate)
     {
-        m_Knee = knee;
-        m_Ceiling = ceiling;
-        m_Attack = 1f - MathF.Exp(-1f / (AttackSeconds * sampleRate));
-        m_Release = 1f - MathF.Exp(-1f / (ReleaseSeconds * sampleRate));
-        m_SafetyRelease = 1f - MathF.Exp(-1f / (SafetyReleaseSeconds * sampleRate));
+        _knee = knee;
+        _ceiling = ceiling;
+        _attack = 1f - MathF.Exp(-1f / (AttackSeconds * sampleRate));
+        _release = 1f - MathF.Exp(-1f / (ReleaseSeconds * sampleRate));
+        _safetyRelease = 1f - MathF.Exp(-1f / (SafetyReleaseSeconds * sampleRate));
     }
 
     /// <summary>The gain the limiter applies now (1 when idle); for tests.</summary>
-    public float Gain => m_Gain * m_SafetyGain;
+    public float Gain => _gain * _safetyGain;
 
     public void Process(Span<float> interleavedStereo)
     {
@@ -48,26 +48,26 @@ internal sealed class MasterLimiter
                 continue;
             }
 
-            float wanted = peak > m_Knee ? m_Knee / peak : 1f;
-            m_Gain += (wanted - m_Gain) * (wanted < m_Gain ? m_Attack : m_Release);
+            float wanted = peak > _knee ? _knee / peak : 1f;
+            _gain += (wanted - _gain) * (wanted < _gain ? _attack : _release);
 
-            float shaped = peak * m_Gain;
-            m_SafetyGain += (1f - m_SafetyGain) * m_SafetyRelease;
-            if (shaped * m_SafetyGain > m_Ceiling)
-                m_SafetyGain = m_Ceiling / shaped;
+            float shaped = peak * _gain;
+            _safetyGain += (1f - _safetyGain) * _safetyRelease;
+            if (shaped * _safetyGain > _ceiling)
+                _safetyGain = _ceiling / shaped;
 
-            float gain = m_Gain * m_SafetyGain;
-            if (gain >= 0.99999f && peak <= m_Knee)
+            float gain = _gain * _safetyGain;
+            if (gain >= 0.99999f && peak <= _knee)
                 continue;
             // The clamp only mends the last bit of float rounding: the gain already brought the peak to the ceiling.
-            interleavedStereo[i] = Math.Clamp(left * gain, -m_Ceiling, m_Ceiling);
-            interleavedStereo[i + 1] = Math.Clamp(right * gain, -m_Ceiling, m_Ceiling);
+            interleavedStereo[i] = Math.Clamp(left * gain, -_ceiling, _ceiling);
+            interleavedStereo[i + 1] = Math.Clamp(right * gain, -_ceiling, _ceiling);
         }
     }
 
     public void Reset()
     {
-        m_Gain = 1f;
-        m_SafetyGain = 1f;
+        _gain = 1f;
+        _safetyGain = 1f;
     }
 }

@@ -16,31 +16,31 @@ internal sealed class MixerRenderer
     /// <summary>The limiter leaves everything below −3 dBFS alone.</summary>
     private const float LimiterKnee = 0.708f;
 
-    private readonly object m_Gate = new();
-    private readonly VoiceParams[] m_Params;
-    private readonly RenderVoice[] m_Voices;
-    private readonly RenderVoice[] m_Tails = new RenderVoice[TailCount];
-    private readonly MasterLimiter m_Limiter = new(LimiterKnee, AudioMixer.LimiterCeiling, AudioMixer.SampleRate);
-    private int m_SeenVersion;
+    private readonly object _gate = new();
+    private readonly VoiceParams[] _params;
+    private readonly RenderVoice[] _voices;
+    private readonly RenderVoice[] _tails = new RenderVoice[TailCount];
+    private readonly MasterLimiter _limiter = new(LimiterKnee, AudioMixer.LimiterCeiling, AudioMixer.SampleRate);
+    private int _seenVersion;
 
     public MixerRenderer(int voices)
     {
-        m_Params = new VoiceParams[voices];
-        m_Voices = new RenderVoice[voices];
+        _params = new VoiceParams[voices];
+        _voices = new RenderVoice[voices];
     }
 
     public void Render(Span<float> interleavedStereo, VoiceExchange exchange)
     {
         // Two hosts rendering at once would tear the read positions; one at a time.
-        lock (m_Gate)
+        lock (_gate)
         {
-            exchange.TakeIfNewer(m_Params, ref m_SeenVersion);
+            exchange.TakeIfNewer(_params, ref _seenVersion);
             interleavedStereo.Clear();
             int frames = interleavedStereo.Length / 2;
-            for (int i = 0; i < m_Params.Length; i++)
+            for (int i = 0; i < _params.Length; i++)
             {
-                ref VoiceParams p = ref m_Params[i];
-                ref RenderVoice r = ref m_Voices[i];
+                ref VoiceParams p = ref _params[i];
+                ref RenderVoice r = ref _voices[i];
                 bool current = p.Active && p.Clip is not null;
                 if (r.Sounding && (!current || r.Generation != p.Generation))
                 {
@@ -84,7 +84,7 @@ internal sealed class MixerRenderer
 
             for (int t = 0; t < TailCount; t++)
             {
-                ref RenderVoice tail = ref m_Tails[t];
+                ref RenderVoice tail = ref _tails[t];
                 if (!tail.Sounding)
                     continue;
                 if (!tail.Finished && tail.Step > 0.0)
@@ -93,19 +93,19 @@ internal sealed class MixerRenderer
                     tail.Sounding = false;
             }
 
-            m_Limiter.Process(interleavedStereo);
+            _limiter.Process(interleavedStereo);
         }
     }
 
     /// <summary>Forgets every voice, tail and the limiter's state at once: a reset engine starts from silence, with nothing fading in from before.</summary>
     public void Reset()
     {
-        lock (m_Gate)
+        lock (_gate)
         {
-            Array.Clear(m_Voices);
-            Array.Clear(m_Tails);
-            Array.Clear(m_Params);
-            m_Limiter.Reset();
+            Array.Clear(_voices);
+            Array.Clear(_tails);
+            Array.Clear(_params);
+            _limiter.Reset();
         }
     }
 
@@ -118,13 +118,13 @@ internal sealed class MixerRenderer
         float quietest = float.MaxValue;
         for (int t = 0; t < TailCount; t++)
         {
-            if (!m_Tails[t].Sounding)
+            if (!_tails[t].Sounding)
             {
                 free = t;
                 break;
             }
 
-            float level = Math.Max(Math.Abs(m_Tails[t].GainLeft), Math.Abs(m_Tails[t].GainRight));
+            float level = Math.Max(Math.Abs(_tails[t].GainLeft), Math.Abs(_tails[t].GainRight));
             if (level < quietest)
             {
                 quietest = level;
@@ -132,7 +132,7 @@ internal sealed class MixerRenderer
             }
         }
 
-        ref RenderVoice tail = ref m_Tails[free];
+        ref RenderVoice tail = ref _tails[free];
         tail = voice;
         tail.Sounding = true;
         tail.SetTarget(0f, 0f);

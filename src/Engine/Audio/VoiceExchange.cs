@@ -6,30 +6,30 @@ namespace KelvoChase.Engine.Audio;
 /// </summary>
 internal sealed class VoiceExchange
 {
-    private readonly object m_Sync = new();
-    private readonly VoiceParams[] m_Shared;
-    private int m_Version;
+    private readonly object _sync = new();
+    private readonly VoiceParams[] _shared;
+    private int _version;
 
-    public VoiceExchange(int voices) => m_Shared = new VoiceParams[voices];
+    public VoiceExchange(int voices) => _shared = new VoiceParams[voices];
 
     public void Publish(ReadOnlySpan<VoiceParams> voices)
     {
-        lock (m_Sync)
+        lock (_sync)
         {
-            voices.CopyTo(m_Shared);
-            m_Version++;
+            voices.CopyTo(_shared);
+            _version++;
         }
     }
 
     /// <summary>Copies the table into <paramref name="destination"/> if it changed since <paramref name="seenVersion"/>.</summary>
     public void TakeIfNewer(Span<VoiceParams> destination, ref int seenVersion)
     {
-        lock (m_Sync)
+        lock (_sync)
         {
-            if (seenVersion == m_Version)
+            if (seenVersion == _version)
                 return;
-            m_Shared.AsSpan().CopyTo(destination);
-            seenVersion = m_Version;
+            _shared.AsSpan().CopyTo(destination);
+            seenVersion = _version;
         }
     }
 }

@@ -34,13 +34,6 @@ public sealed class EngineInstance : IDisposable
 
     private static readonly AsyncLocal<EngineInstance?> s_ambient = new();
 
-    // The engines not yet disposed (held weakly: a test may drop one without disposing it), and
-    // the one among them while it is alone. A process of one engine, the game's own, then finds
-    // it with one read: the engine's names are read thousands of times a frame.
-    private static readonly object s_liveLock = new();
-    private static readonly List<WeakReference<EngineInstance>> s_live = new();
-    private static volatile EngineInstance? s_sole;
-
     private readonly object _localsLock = new();
     private EngineInstance? _startedOver;
     private bool _ending;
@@ -51,11 +44,11 @@ public sealed class EngineInstance : IDisposable
     }
 
     /// <summary>The engine of the calling code; throws when no host started one.</summary>
-    public static EngineInstance Current => s_sole ?? s_enteredOnThread ?? s_ambient.Value
+    public static EngineInstance Current => s_enteredOnThread ?? s_ambient.Value
         ?? throw new InvalidOperationException("No engine is running here: the host starts one (EngineInstance.Start) before it uses the engine.");
 
     /// <summary>The engine of the calling code, or null when there is none.</summary>
-    public static EngineInstance? CurrentOrNull => s_sole ?? s_enteredOnThread ?? s_ambient.Value;
+    public static EngineInstance? CurrentOrNull => s_enteredOnThread ?? s_ambient.Value;
 
     public bool IsDisposed { get; private set; }
 
@@ -67,12 +60,6 @@ public sealed class EngineInstance : IDisposable
     public static EngineInstance Start()
     {
         var engine = new EngineInstance { _startedOver = s_ambient.Value };
-        lock (s_liveLock)
-        {
-            s_live.Add(new WeakReference<EngineInstance>(engine));
-            NoteLive();
-        }
-
         s_ambient.Value = engine;
         s_enteredOnThread = null;
         return engine;
@@ -123,33 +110,7 @@ public sealed class EngineInstance : IDisposable
         if (s_ambient.Value == this)
             s_ambient.Value = _startedOver is { IsDisposed: false } previous ? previous : null;
 
-        // Only now, with its services gone: until here the engine was live, so nothing it ran
-        // while ending could have been taken for another engine that is alone.
-        lock (s_liveLock)
-        {
-            IsDisposed = true;
-            NoteLive();
-        }
-    }
-
-    // Called under the lock: drops the engines gone or disposed and notes the sole one, if any.
-    private static void NoteLive()
-    {
-        EngineInstance? sole = null;
-        int live = 0;
-        for (int i = s_live.Count - 1; i >= 0; i--)
-        {
-            if (!s_live[i].TryGetTarget(out EngineInstance? engine) || engine.IsDisposed)
-            {
-                s_live.RemoveAt(i);
-                continue;
-            }
-
-            live++;
-            sole = engine;
-        }
-
-        s_sole = live == 1 ? sole : null;
+        IsDisposed = true;
     }
 
     /// <summary>Puts back the engine that was current on the thread before <see cref="Enter"/>.</summary>

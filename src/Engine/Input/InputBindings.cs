@@ -16,7 +16,7 @@ public sealed class InputBindings<TAction>
     where TAction : struct, Enum
 {
     public const int KeysPerAction = 2;
-    private const string k_PrefPrefix = "binding.";
+    private const string PrefPrefix = "binding.";
     private const string EscapeKey = "Escape";
 
     private readonly BindableAction<TAction>[] _defaults;
@@ -163,7 +163,7 @@ public sealed class InputBindings<TAction>
         Capturing = null;
         LastRefusal = null;
         foreach (TAction action in Actions)
-            Preferences.DeleteKey(k_PrefPrefix + action);
+            Preferences.DeleteKey(PrefPrefix + action);
         Changed?.Invoke();
     }
 
@@ -181,7 +181,7 @@ public sealed class InputBindings<TAction>
         for (int i = 0; i < bindings._defaults.Length; i++)
         {
             TAction action = bindings._defaults[i].Action;
-            string stored = Preferences.GetString(k_PrefPrefix + action);
+            string stored = Preferences.GetString(PrefPrefix + action);
             if (stored.Length == 0)
                 continue;
             string[] parts = stored.Split(',');
@@ -264,7 +264,7 @@ public sealed class InputBindings<TAction>
     private void Store(TAction action)
     {
         int i = Index(action);
-        Preferences.SetString(k_PrefPrefix + action, $"{_keys[i, 0]},{_keys[i, 1]},{_pads[i]}");
+        Preferences.SetString(PrefPrefix + action, $"{_keys[i, 0]},{_keys[i, 1]},{_pads[i]}");
     }
 
     private void SetDefaults()

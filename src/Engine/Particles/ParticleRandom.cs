@@ -6,16 +6,16 @@ namespace KelvoChase.Engine.Particles;
 /// </summary>
 internal struct ParticleRandom
 {
-    private uint m_State;
+    private uint _state;
 
-    public ParticleRandom(uint seed) => m_State = seed == 0 ? 0x6D2B79F5u : seed;
+    public ParticleRandom(uint seed) => _state = seed == 0 ? 0x6D2B79F5u : seed;
 
     /// <summary>A fraction in [0, 1).</summary>
     public float NextFloat()
     {
-        m_State ^= m_State << 13;
-        m_State ^= m_State >> 17;
-        m_State ^= m_State << 5;
-        return (m_State >> 8) / 16777216f;
+        _state ^= _state << 13;
+        _state ^= _state >> 17;
+        _state ^= _state << 5;
+        return (_state >> 8) / 16777216f;
     }
 }

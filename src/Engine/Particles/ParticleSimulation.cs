@@ -13,10 +13,10 @@ internal sealed class ParticleSimulation : EngineSystem
 
     private static State S => Hosting.EngineInstance.Current.Particles;
 
-    private readonly List<ParticleSystem> m_Live = new();
-    private readonly List<ParticleSystem> m_Iteration = new();
+    private readonly List<ParticleSystem> _live = new();
+    private readonly List<ParticleSystem> _iteration = new();
 
-    public static IReadOnlyList<ParticleSystem> Live => S.Instance?.m_Live ?? (IReadOnlyList<ParticleSystem>)Array.Empty<ParticleSystem>();
+    public static IReadOnlyList<ParticleSystem> Live => S.Instance?._live ?? (IReadOnlyList<ParticleSystem>)Array.Empty<ParticleSystem>();
 
     public override int Order => 50;
 
@@ -28,18 +28,18 @@ internal sealed class ParticleSimulation : EngineSystem
             Runtime.AddSystem(S.Instance);
         }
 
-        if (!S.Instance.m_Live.Contains(system))
-            S.Instance.m_Live.Add(system);
+        if (!S.Instance._live.Contains(system))
+            S.Instance._live.Add(system);
     }
 
-    public static void Remove(ParticleSystem system) => S.Instance?.m_Live.Remove(system);
+    public static void Remove(ParticleSystem system) => S.Instance?._live.Remove(system);
 
     public override void AfterUpdate()
     {
-        m_Iteration.Clear();
-        m_Iteration.AddRange(m_Live);
+        _iteration.Clear();
+        _iteration.AddRange(_live);
         float dt = Timing.Time.DeltaTime;
-        foreach (ParticleSystem system in m_Iteration)
+        foreach (ParticleSystem system in _iteration)
         {
             if (!system.IsDestroyed && system.IsActiveAndEnabled)
                 system.Simulate(dt);
@@ -48,7 +48,7 @@ internal sealed class ParticleSimulation : EngineSystem
 
     public override void Reset()
     {
-        m_Live.Clear();
-        m_Iteration.Clear();
+        _live.Clear();
+        _iteration.Clear();
     }
 }

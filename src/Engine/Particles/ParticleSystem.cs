@@ -18,16 +18,16 @@ public sealed class ParticleSystem : Component
     private const float Gravity = 9.81f;
 
     // Plain copies of an object clone its components' arrays, so a copy never shares this with its original.
-    private Particle[] m_Particles = Array.Empty<Particle>();
-    private int m_Count;
-    private int m_MaxParticles = 256;
-    private float m_Duration = 5f;
-    private float m_CycleTime;
-    private float m_EmitDebt;
-    private bool m_Emitting;
-    private bool m_CycleFresh;
-    private uint m_Seed = 0x1234567u;
-    private ParticleRandom m_Random = new(0x1234567u);
+    private Particle[] _particles = Array.Empty<Particle>();
+    private int _count;
+    private int _maxParticles = 256;
+    private float _duration = 5f;
+    private float _cycleTime;
+    private float _emitDebt;
+    private bool _emitting;
+    private bool _cycleFresh;
+    private uint _seed = 0x1234567u;
+    private ParticleRandom _random = new(0x1234567u);
 
     /// <summary>Every enabled particle system, for the renderer.</summary>
     public static IReadOnlyList<ParticleSystem> LiveSystems => ParticleSimulation.Live;
@@ -39,8 +39,8 @@ public sealed class ParticleSystem : Component
     /// <summary>Length of one emission cycle in seconds; a system that does not loop stops emitting after one.</summary>
     public float Duration
     {
-        get => m_Duration;
-        set => m_Duration = float.IsNaN(value) ? MinDuration : Math.Max(MinDuration, value);
+        get => _duration;
+        set => _duration = float.IsNaN(value) ? MinDuration : Math.Max(MinDuration, value);
     }
 
     /// <summary>Particles per second while emitting.</summary>
@@ -78,73 +78,73 @@ public sealed class ParticleSystem : Component
     /// <summary>Seed of the system's own generator; setting it restarts the generator.</summary>
     public uint RandomSeed
     {
-        get => m_Seed;
+        get => _seed;
         set
         {
-            m_Seed = value;
-            m_Random = new ParticleRandom(value);
+            _seed = value;
+            _random = new ParticleRandom(value);
         }
     }
 
     /// <summary>Capacity of the particle array; changing it clears the particles.</summary>
     public int MaxParticles
     {
-        get => m_MaxParticles;
+        get => _maxParticles;
         set
         {
             int capacity = Math.Max(1, value);
-            if (capacity == m_MaxParticles)
+            if (capacity == _maxParticles)
                 return;
-            m_MaxParticles = capacity;
-            m_Particles = new Particle[capacity];
-            m_Count = 0;
+            _maxParticles = capacity;
+            _particles = new Particle[capacity];
+            _count = 0;
         }
     }
 
     /// <summary>True between <see cref="Play"/> and <see cref="Stop"/> (or the end of a cycle that does not loop).</summary>
-    public bool IsPlaying => m_Emitting;
+    public bool IsPlaying => _emitting;
 
-    public bool IsEmitting => m_Emitting;
+    public bool IsEmitting => _emitting;
 
     /// <summary>Emitting, or particles still alive.</summary>
-    public bool IsAlive => m_Emitting || m_Count > 0;
+    public bool IsAlive => _emitting || _count > 0;
 
-    public int ParticleCount => m_Count;
+    public int ParticleCount => _count;
 
     /// <summary>Seconds into the current cycle.</summary>
-    public float Time => m_CycleTime;
+    public float Time => _cycleTime;
 
     /// <summary>Starts emitting from the beginning of a cycle; a system already emitting goes on as it is.</summary>
     public void Play()
     {
-        if (m_Emitting)
+        if (_emitting)
             return;
-        m_Emitting = true;
-        m_CycleTime = 0f;
-        m_EmitDebt = 0f;
-        m_CycleFresh = true;
+        _emitting = true;
+        _cycleTime = 0f;
+        _emitDebt = 0f;
+        _cycleFresh = true;
     }
 
     /// <summary>Stops emitting; particles already out live their lives.</summary>
-    public void Stop() => m_Emitting = false;
+    public void Stop() => _emitting = false;
 
     /// <summary>Removes every particle at once; emission goes on if it was on.</summary>
-    public void Clear() => m_Count = 0;
+    public void Clear() => _count = 0;
 
     /// <summary>Emits <paramref name="count"/> particles now, whether or not the system plays.</summary>
     public void Emit(int count)
     {
         EnsureStorage();
-        for (int i = 0; i < count && m_Count < m_Particles.Length; i++)
+        for (int i = 0; i < count && _count < _particles.Length; i++)
             Spawn();
     }
 
     /// <summary>The live particle <paramref name="index"/> (0 .. <see cref="ParticleCount"/> − 1) in world space.</summary>
     public ParticleView GetParticle(int index)
     {
-        if ((uint)index >= (uint)m_Count)
+        if ((uint)index >= (uint)_count)
             throw new ArgumentOutOfRangeException(nameof(index), index, "No such live particle.");
-        ref Particle p = ref m_Particles[index];
+        ref Particle p = ref _particles[index];
         float t = p.Lifetime > 0f ? Math.Clamp(p.Age / p.Lifetime, 0f, 1f) : 1f;
         Vector3 position = SimulationSpace == ParticleSimulationSpace.World ? p.Position : Transform.TransformPoint(p.Position);
         float size = p.Size * (1f + (EndSizeScale - 1f) * t);
@@ -158,29 +158,29 @@ public sealed class ParticleSystem : Component
         if (deltaTime <= 0f)
             return;
         Move(deltaTime);
-        if (!m_Emitting)
+        if (!_emitting)
             return;
 
-        float from = m_CycleTime;
+        float from = _cycleTime;
         float to = from + deltaTime;
         EmitOverTime(deltaTime);
-        while (m_Emitting && to >= m_Duration)
+        while (_emitting && to >= _duration)
         {
-            EmitBursts(from, m_Duration);
+            EmitBursts(from, _duration);
             if (!Loop)
             {
-                m_Emitting = false;
-                m_CycleTime = m_Duration;
+                _emitting = false;
+                _cycleTime = _duration;
                 return;
             }
 
-            to -= m_Duration;
+            to -= _duration;
             from = 0f;
-            m_CycleFresh = true;
+            _cycleFresh = true;
         }
 
         EmitBursts(from, to);
-        m_CycleTime = to;
+        _cycleTime = to;
     }
 
     protected internal override void OnEnable()
@@ -193,16 +193,16 @@ public sealed class ParticleSystem : Component
     protected internal override void OnDisable()
     {
         ParticleSimulation.Remove(this);
-        m_Emitting = false;
-        m_Count = 0;
+        _emitting = false;
+        _count = 0;
     }
 
     private void EnsureStorage()
     {
-        if (m_Particles.Length != m_MaxParticles)
+        if (_particles.Length != _maxParticles)
         {
-            m_Particles = new Particle[m_MaxParticles];
-            m_Count = 0;
+            _particles = new Particle[_maxParticles];
+            _count = 0;
         }
     }
 
@@ -212,14 +212,14 @@ public sealed class ParticleSystem : Component
         if (SimulationSpace == ParticleSimulationSpace.Local && GravityModifier != 0f)
             gravity = Transform.InverseTransformDirection(gravity);
         int i = 0;
-        while (i < m_Count)
+        while (i < _count)
         {
-            ref Particle p = ref m_Particles[i];
+            ref Particle p = ref _particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
                 // Order does not matter to the renderer: fill the hole with the last particle.
-                m_Particles[i] = m_Particles[--m_Count];
+                _particles[i] = _particles[--_count];
                 continue;
             }
 
@@ -233,37 +233,37 @@ public sealed class ParticleSystem : Component
     {
         if (EmissionRate <= 0f)
             return;
-        m_EmitDebt += EmissionRate * dt;
-        int n = (int)m_EmitDebt;
-        m_EmitDebt -= n;
-        for (int i = 0; i < n && m_Count < m_Particles.Length; i++)
+        _emitDebt += EmissionRate * dt;
+        int n = (int)_emitDebt;
+        _emitDebt -= n;
+        for (int i = 0; i < n && _count < _particles.Length; i++)
             Spawn();
     }
 
     /// <summary>Bursts timed in (from, to]; at the start of a cycle also those at its very start.</summary>
     private void EmitBursts(float from, float to)
     {
-        bool inclusive = m_CycleFresh;
-        m_CycleFresh = false;
+        bool inclusive = _cycleFresh;
+        _cycleFresh = false;
         List<ParticleBurst> bursts = Bursts;
         for (int b = 0; b < bursts.Count; b++)
         {
             float t = bursts[b].Time;
             if (t > to || t < from || (t == from && !inclusive))
                 continue;
-            for (int i = 0; i < bursts[b].Count && m_Count < m_Particles.Length; i++)
+            for (int i = 0; i < bursts[b].Count && _count < _particles.Length; i++)
                 Spawn();
         }
     }
 
     private void Spawn()
     {
-        ref Particle p = ref m_Particles[m_Count++];
+        ref Particle p = ref _particles[_count++];
         p.Age = 0f;
-        p.Lifetime = Math.Max(0.001f, StartLifetime.Pick(ref m_Random));
-        p.Size = Math.Max(0f, StartSize.Pick(ref m_Random));
+        p.Lifetime = Math.Max(0.001f, StartLifetime.Pick(ref _random));
+        p.Size = Math.Max(0f, StartSize.Pick(ref _random));
         Vector3 offset = ShapeRadius > 0f ? RandomInSphere() * ShapeRadius : Vector3.Zero;
-        Vector3 velocity = RandomInCone() * StartSpeed.Pick(ref m_Random);
+        Vector3 velocity = RandomInCone() * StartSpeed.Pick(ref _random);
         if (SimulationSpace == ParticleSimulationSpace.World)
         {
             Quaternion rotation = Transform.Rotation;
@@ -281,9 +281,9 @@ public sealed class ParticleSystem : Component
     {
         Vector3 axis = Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(Direction) : Vector3.UnitY;
         float cosMax = MathF.Cos(Math.Clamp(SpreadAngle, 0f, 180f) * MathF.PI / 180f);
-        float cos = 1f - (1f - cosMax) * m_Random.NextFloat();
+        float cos = 1f - (1f - cosMax) * _random.NextFloat();
         float sin = MathF.Sqrt(Math.Max(0f, 1f - cos * cos));
-        float phi = 2f * MathF.PI * m_Random.NextFloat();
+        float phi = 2f * MathF.PI * _random.NextFloat();
         Vector3 helper = MathF.Abs(axis.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
         Vector3 u = Vector3.Normalize(Vector3.Cross(helper, axis));
         Vector3 v = Vector3.Cross(axis, u);
@@ -294,7 +294,7 @@ public sealed class ParticleSystem : Component
     {
         for (int attempt = 0; attempt < 8; attempt++)
         {
-            var candidate = new Vector3(m_Random.NextFloat() * 2f - 1f, m_Random.NextFloat() * 2f - 1f, m_Random.NextFloat() * 2f - 1f);
+            var candidate = new Vector3(_random.NextFloat() * 2f - 1f, _random.NextFloat() * 2f - 1f, _random.NextFloat() * 2f - 1f);
             if (candidate.LengthSquared() <= 1f)
                 return candidate;
         }

@@ -8,32 +8,32 @@ public sealed class Text : Graphic
 {
     public Text() => RaycastTarget = false;
 
-    private string m_Content = string.Empty;
-    private char[] m_Buffer = Array.Empty<char>();
-    private int m_BufferLength = -1;
+    private string _content = string.Empty;
+    private char[] _buffer = Array.Empty<char>();
+    private int _bufferLength = -1;
 
     /// <summary>The text shown. Reading it after <see cref="SetNumber"/> builds the string once.</summary>
     public string Content
     {
         get
         {
-            if (m_BufferLength >= 0)
+            if (_bufferLength >= 0)
             {
-                m_Content = new string(m_Buffer, 0, m_BufferLength);
-                m_BufferLength = -1;
+                _content = new string(_buffer, 0, _bufferLength);
+                _bufferLength = -1;
             }
 
-            return m_Content;
+            return _content;
         }
         set
         {
-            m_Content = value ?? string.Empty;
-            m_BufferLength = -1;
+            _content = value ?? string.Empty;
+            _bufferLength = -1;
         }
     }
 
     /// <summary>The characters shown, without building a string (what the renderer reads).</summary>
-    public ReadOnlySpan<char> Characters => m_BufferLength >= 0 ? m_Buffer.AsSpan(0, m_BufferLength) : m_Content.AsSpan();
+    public ReadOnlySpan<char> Characters => _bufferLength >= 0 ? _buffer.AsSpan(0, _bufferLength) : _content.AsSpan();
 
     /// <summary>
     /// Shows a whole number between an optional prefix and suffix, written into a reused buffer:
@@ -42,9 +42,9 @@ public sealed class Text : Graphic
     public void SetNumber(int value, string? prefix = null, string? suffix = null)
     {
         int needed = (prefix?.Length ?? 0) + 11 + (suffix?.Length ?? 0);
-        if (m_Buffer.Length < needed)
-            m_Buffer = new char[Math.Max(needed, 16)];
-        Span<char> span = m_Buffer;
+        if (_buffer.Length < needed)
+            _buffer = new char[Math.Max(needed, 16)];
+        Span<char> span = _buffer;
         int at = 0;
         if (prefix is not null)
         {
@@ -60,7 +60,7 @@ public sealed class Text : Graphic
             at += suffix.Length;
         }
 
-        m_BufferLength = at;
+        _bufferLength = at;
     }
 
     /// <summary>Height of a line in canvas units.</summary>

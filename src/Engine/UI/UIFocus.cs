@@ -33,7 +33,7 @@ public static class UIFocus
 
     // Where the player's focus was before: closing a pop-up hands the focus back to the widget
     // that opened it, once that is on top again.
-    private const int k_HistoryLength = 8;
+    private const int HistoryLength = 8;
 
     /// <summary>The focused widget, if it can still be reached.</summary>
     public static Selectable? Focused => S.Focused is { IsDestroyed: false } f && IsCandidate(f) ? f : null;
@@ -135,7 +135,7 @@ public static class UIFocus
             return;
         S.History.Remove(widget);
         S.History.Add(widget);
-        if (S.History.Count > k_HistoryLength)
+        if (S.History.Count > HistoryLength)
             S.History.RemoveAt(0);
     }
 
