@@ -1,6 +1,6 @@
 using System.Numerics;
 using KelvoChase.Engine.Physics;
-using KelvoChase.Game.Runner;
+using KelvoChase.Engine.Scene;
 
 namespace KelvoChase.Game.Powerups;
 
@@ -20,20 +20,21 @@ public class CoinMagnet : Consumable
 
     public override int GetPremiumCost() => Prices.PremiumCost;
 
-    public override void Tick(CharacterInputController c)
+    public override void Tick(IPowerupRider c)
     {
         base.Tick(c);
 
-        CharacterCollider body = c.characterCollider!;
-        int nb = PhysicsWorld.OverlapBoxNonAlloc(body.Transform.Position, k_HalfExtentsBox, returnColls, body.Transform.Rotation, k_LayerMask);
+        Transform body = c.body!;
+        List<SceneObject> pulled = c.magnetCoins!;
+        int nb = PhysicsWorld.OverlapBoxNonAlloc(body.Position, k_HalfExtentsBox, returnColls, body.Rotation, k_LayerMask);
 
         for (int i = 0; i < nb; ++i)
         {
             IMagnetCoin? returnCoin = returnColls[i].GetComponent<IMagnetCoin>();
-            if (returnCoin is not null && !returnCoin.isPremium && !body.magnetCoins.Contains(returnColls[i].SceneObject))
+            if (returnCoin is not null && !returnCoin.isPremium && !pulled.Contains(returnColls[i].SceneObject))
             {
                 returnColls[i].Transform.SetParent(c.Transform, worldPositionStays: true);
-                body.magnetCoins.Add(returnColls[i].SceneObject);
+                pulled.Add(returnColls[i].SceneObject);
             }
         }
     }

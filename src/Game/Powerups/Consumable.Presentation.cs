@@ -1,7 +1,6 @@
 using KelvoChase.Engine.Audio;
 using KelvoChase.Engine.Particles;
 using KelvoChase.Engine.Scene;
-using KelvoChase.Game.Runner;
 
 namespace KelvoChase.Game.Powerups;
 
@@ -12,7 +11,7 @@ public abstract partial class Consumable
 
     protected bool HasActivatedSound => activatedSound is not null;
 
-    protected void StartActivatedSound(CharacterInputController c)
+    protected void StartActivatedSound(IPowerupRider c)
     {
         if (activatedSound is null || c.powerupSource is null)
             return;
@@ -20,7 +19,7 @@ public abstract partial class Consumable
         c.powerupSource.Play();
     }
 
-    private void StopActivatedSound(CharacterInputController c)
+    private void StopActivatedSound(IPowerupRider c)
     {
         if (activatedSound is not null && c.powerupSource is { } source && source.Clip == activatedSound && source.IsPlaying)
             source.Stop();

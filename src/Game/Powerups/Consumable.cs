@@ -5,7 +5,6 @@ using KelvoChase.Engine.Tasks;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Timing;
 using KelvoChase.Engine.UI;
-using KelvoChase.Game.Runner;
 using KelvoChase.Game.Support;
 using KelvoChase.Game.Progress;
 
@@ -43,9 +42,9 @@ public abstract partial class Consumable : ConsumableKinds
 
     public void ResetTime() => m_SinceStart = 0;
 
-    public virtual bool CanBeUsed(CharacterInputController c) => true;
+    public virtual bool CanBeUsed(IPowerupRider c) => true;
 
-    public virtual IEnumerator Started(CharacterInputController c)
+    public virtual IEnumerator Started(IPowerupRider c)
     {
         m_SinceStart = 0;
         StartActivatedSound(c);
@@ -63,7 +62,7 @@ public abstract partial class Consumable : ConsumableKinds
             c.StartTask(TimedRelease(op.Result, EffectDuration(op.Result)));
 
         Vector3 authored = op.Result.Transform.Position;
-        op.Result.Transform.SetParent(c.characterCollider!.Transform, worldPositionStays: true);
+        op.Result.Transform.SetParent(c.body!, worldPositionStays: true);
         op.Result.Transform.LocalPosition = authored;
     }
 
@@ -73,14 +72,14 @@ public abstract partial class Consumable : ConsumableKinds
         AssetLoader.ReleaseInstance(obj);
     }
 
-    public virtual void Tick(CharacterInputController c)
+    public virtual void Tick(IPowerupRider c)
     {
         m_SinceStart += Time.DeltaTime;
         if (m_SinceStart >= duration)
             m_Active = false;
     }
 
-    public virtual void Ended(CharacterInputController c)
+    public virtual void Ended(IPowerupRider c)
     {
         if (m_ParticleSpawned is not null && EffectLoops(m_ParticleSpawned))
             AssetLoader.ReleaseInstance(m_ParticleSpawned);

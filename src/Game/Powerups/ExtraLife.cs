@@ -1,6 +1,5 @@
 using System.Collections;
 using KelvoChase.Game.Progress;
-using KelvoChase.Game.Runner;
 
 namespace KelvoChase.Game.Powerups;
 
@@ -18,9 +17,9 @@ public class ExtraLife : Consumable
 
     public override int GetPremiumCost() => Prices.PremiumCost;
 
-    public override bool CanBeUsed(CharacterInputController c) => c.currentLife != c.maxLife;
+    public override bool CanBeUsed(IPowerupRider c) => c.currentLife != c.maxLife;
 
-    public override IEnumerator Started(CharacterInputController c)
+    public override IEnumerator Started(IPowerupRider c)
     {
         yield return base.Started(c);
         if (c.currentLife < k_MaxLives)

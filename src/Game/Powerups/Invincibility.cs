@@ -1,5 +1,4 @@
 using System.Collections;
-using KelvoChase.Game.Runner;
 
 namespace KelvoChase.Game.Powerups;
 
@@ -14,21 +13,21 @@ public class Invincibility : Consumable
 
     public override int GetPremiumCost() => Prices.PremiumCost;
 
-    public override IEnumerator Started(CharacterInputController c)
+    public override IEnumerator Started(IPowerupRider c)
     {
         yield return base.Started(c);
-        c.characterCollider!.SetInvincible(duration);
+        c.SetInvincible(duration);
     }
 
-    public override void Tick(CharacterInputController c)
+    public override void Tick(IPowerupRider c)
     {
         base.Tick(c);
-        c.characterCollider!.SetInvincibleExplicit(true);
+        c.SetInvincibleExplicit(true);
     }
 
-    public override void Ended(CharacterInputController c)
+    public override void Ended(IPowerupRider c)
     {
         base.Ended(c);
-        c.characterCollider!.SetInvincibleExplicit(false);
+        c.SetInvincibleExplicit(false);
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using KelvoChase.Game.Runner;
 
 namespace KelvoChase.Game.Powerups;
 
@@ -14,18 +13,18 @@ public class Score2Multiplier : Consumable
 
     public override int GetPremiumCost() => Prices.PremiumCost;
 
-    public override IEnumerator Started(CharacterInputController c)
+    public override IEnumerator Started(IPowerupRider c)
     {
         yield return base.Started(c);
 
         m_SinceStart = 0;
-        c.trackManager!.modifyMultiply += MultiplyModify;
+        c.ChangeMultiplier(MultiplyModify, join: true);
     }
 
-    public override void Ended(CharacterInputController c)
+    public override void Ended(IPowerupRider c)
     {
         base.Ended(c);
-        c.trackManager!.modifyMultiply -= MultiplyModify;
+        c.ChangeMultiplier(MultiplyModify, join: false);
     }
 
     protected int MultiplyModify(int multi) => multi * 2;

@@ -14,7 +14,7 @@ namespace KelvoChase.Game.Runner;
 /// (the collision object) is moved toward its lane and jump height each frame and leans into
 /// lane changes. Only touches move the rider: the host turns mouse drags and keys into touches.
 /// </summary>
-public partial class CharacterInputController : Component, IRiderProgress
+public partial class CharacterInputController : Component, IRiderProgress, IPowerupRider
 {
     public TrackManager? trackManager;
     public Character? character;

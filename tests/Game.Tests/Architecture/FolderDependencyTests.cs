@@ -17,16 +17,15 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
     /// </summary>
     private static readonly (string A, string B)[] s_KnownTwoWayPairs =
     [
-        ("Powerups", "Runner"),
         ("Runner", "Track"),
     ];
 
     /// <summary>
     /// The one group of folders that still reach each other through a chain of uses (the run's
-    /// own: the road, the rider, its power-ups and the obstacles). It may only shrink: a new
+    /// own: the road, the rider and the obstacles). It may only shrink: a new
     /// folder drawn into it, or a new group, fails the check, as a new pair does.
     /// </summary>
-    private static readonly string[] s_KnownCycle = ["Obstacles", "Powerups", "Runner", "Track"];
+    private static readonly string[] s_KnownCycle = ["Obstacles", "Runner", "Track"];
 
     [Fact]
     public void No_new_folder_is_drawn_into_a_cycle()
