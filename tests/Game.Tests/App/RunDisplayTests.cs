@@ -32,6 +32,7 @@ public sealed class RunDisplayTests : IDisposable
                     seen.Add(countdown.Content);
                 Assert.Equal(MathF.Ceiling(previous).ToString(System.Globalization.CultureInfo.InvariantCulture), countdown.Content);
                 Assert.Equal(MathF.Floor(previous) - previous + 1f, countdown.Transform.LocalScale.X, 3);
+                Assert.Equal(countdown.Transform.LocalScale, m_Fixture.Game.countdownBacking!.Transform.LocalScale);
             }
 
             previous = m_Fixture.Track.timeToStart;
@@ -41,6 +42,23 @@ public sealed class RunDisplayTests : IDisposable
         Assert.Equal(new[] { "7", "6", "5", "4", "3", "2", "1" }, seen.Where(s => s != "0").ToArray());
         m_Fixture.Host.Step();
         Assert.Equal(Vector3.Zero, countdown.Transform.LocalScale);
+        Assert.Equal(Vector3.Zero, m_Fixture.Game.countdownBacking!.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void The_countdown_stands_in_the_middle_of_the_screen_a_third_of_its_height_tall_over_its_backing()
+    {
+        Text countdown = m_Fixture.Game.countdownText!;
+        RectTransform rect = countdown.RectTransform!;
+        RectTransform backing = m_Fixture.Game.countdownBacking!;
+        Transform parent = countdown.Transform.Parent!;
+
+        Assert.Equal((new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), 0f), (rect.AnchorMin, rect.Pivot, rect.AnchoredPosition.X));
+        // The run's display is laid out for a 720-pixel-high screen.
+        Assert.True(countdown.FontSize >= 720f / 3f, $"the countdown is only {countdown.FontSize} high");
+        Assert.Equal(rect.AnchoredPosition, backing.AnchoredPosition);
+        Assert.Same(parent, backing.Transform.Parent);
+        Assert.True(backing.Transform.GetSiblingIndex() < countdown.Transform.GetSiblingIndex(), "the backing is drawn over the numbers");
     }
 
     [Fact]

@@ -53,11 +53,21 @@ public static class RunHud
 
         state.lifeRectTransform = lives;
 
-        // The countdown grows each number from nothing during its second.
-        Text countdown = UiKit.Label(ui, "Countdown", string.Empty, 180f, UiKit.Center, new Vector2(0f, 40f), new Vector2(300f, 220f));
+        // The countdown grows each number from nothing during its second. It is the one thing the
+        // player has to read before the road moves, so it stands in the middle of the screen, far
+        // larger than the rider, on a dark disc that keeps it apart from the road and the sky.
+        Image backing = UiKit.Icon(ui, "Countdown Backing", InterfaceSprites.Disc, UiKit.Center, new Vector2(0f, 40f), 400f);
+        backing.Color = new Color(0.05f, 0.05f, 0.12f, 0.6f);
+        backing.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        backing.Transform.LocalScale = Vector3.Zero;
+        state.countdownBacking = backing.RectTransform;
+
+        Text countdown = UiKit.Label(ui, "Countdown", string.Empty, 320f, UiKit.Center, new Vector2(0f, 40f), new Vector2(400f, 400f));
         countdown.Color = UiKit.Gold;
-        countdown.OutlineWidth = 5f;
+        countdown.OutlineColor = new Color(0.08f, 0.05f, 0f, 1f);
+        countdown.OutlineWidth = 9f;
         countdown.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        countdown.Transform.LocalScale = Vector3.Zero;
         state.countdownText = countdown;
 
         var beeps = new SceneObject("Countdown Sound");
