@@ -61,6 +61,32 @@ public sealed class RunDisplayTests : IDisposable
         Assert.True(backing.Transform.GetSiblingIndex() < countdown.Transform.GetSiblingIndex(), "the backing is drawn over the numbers");
     }
 
+    [Theory]
+    [InlineData("Coins")]
+    [InlineData("Premium")]
+    [InlineData("Score")]
+    [InlineData("Multiplier")]
+    [InlineData("Distance")]
+    [InlineData("Heart 0")]
+    [InlineData("Heart 2")]
+    public void Every_tally_sits_on_a_dark_plate_drawn_before_it_so_it_reads_on_a_bright_sky(string element)
+    {
+        m_Fixture.StartRunAndMove();
+        Transform ui = m_Fixture.Game.wholeUI!.Transform;
+        Transform shown = ui.SceneObject.GetComponentsInChildren<RectTransform>().Single(r => r.SceneObject.Name == element).Transform;
+        Vector2 centre = shown.SceneObject.GetComponent<RectTransform>()!.GetWorldRect().Center;
+        // The piece of the display the element belongs to: its plate must come before it to be drawn under it.
+        Transform top = shown;
+        while (top.Parent != ui)
+            top = top.Parent!;
+
+        bool backed = Enumerable.Range(0, top.GetSiblingIndex())
+            .Select(i => ui.GetChild(i).SceneObject)
+            .Any(o => o.ActiveSelf && o.GetComponent<Image>() is { Color: { R: <= 0.2f, G: <= 0.2f, B: <= 0.2f, A: >= 0.5f } }
+                && o.GetComponent<RectTransform>()!.GetWorldRect().Contains(centre));
+        Assert.True(backed, $"nothing dark is drawn under {element}");
+    }
+
     [Fact]
     public void The_tallies_read_the_run_with_the_distance_rounded_down_and_the_multiplier_spaced()
     {
