@@ -28,8 +28,12 @@ public sealed class KeyboardScreenScriptTests : IDisposable
     [Theory]
     [InlineData("keys", "key Enter", "key Escape", "key Tab\nkey Tab\nkey Tab\nkey Tab")]
     [InlineData("pad", "pad a", "pad b", "pad left\npad down\npad right")]
+    // Keys pressed and let go between two frames, as a light tap arrives: only the key queue has them.
+    [InlineData("taps", "tap-key Enter", "tap-key Escape", "tap-key Tab\ntap-key Tab\ntap-key Tab\ntap-key Tab")]
     public void Every_screen_of_the_loadout_is_reached_and_left_without_the_pointer(string device, string press, string back, string toRun)
     {
+        string Keys(string line) => device == "taps" ? "tap-" + line : line;
+
         var script = new List<string>
         {
             // The title's Start is the screen's default: the first press takes it.
@@ -40,12 +44,12 @@ public sealed class KeyboardScreenScriptTests : IDisposable
         foreach ((string screen, string keys, string pad, string shows) in s_Screens)
         {
             script.Add("# " + screen);
-            script.Add(device == "keys" ? keys : pad);
+            script.Add(device == "pad" ? pad : Keys(keys));
             script.Add(press);
             script.Add("wait 0.5");
             script.Add("expect " + shows);
             // Inside a list the arrows move along it, and back leaves the screen from anywhere.
-            script.Add(device == "keys" ? "key Down" : "pad down");
+            script.Add(device == "pad" ? "pad down" : Keys("key Down"));
             script.Add(back);
             script.Add("wait 0.3");
             script.Add("expect-state Loadout");

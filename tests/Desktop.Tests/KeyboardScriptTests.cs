@@ -103,6 +103,31 @@ public sealed class KeyboardScriptTests : IDisposable
     }
 
     [Fact]
+    public void A_new_player_gets_through_the_title_the_terms_and_the_tutorial_lane_lesson_with_quick_taps()
+    {
+        // Each key is pressed and let go between two frames, so it is never seen down.
+        using var fresh = new ScriptFolder();
+        ChildProgram.Outcome run = fresh.Play("""
+            tap-key Enter
+            wait-until Before you ride 20
+            tap-key Down
+            tap-key Down
+            tap-key Down
+            tap-key Enter
+            wait 0.5
+            expect Start the tutorial
+            tap-key Enter
+            wait-until Swipe left or right to change lanes 60
+            expect-lane 1
+            tap-key Left
+            wait 0.5
+            expect-lane 0
+            """);
+
+        AssertEveryStepPassed(run);
+    }
+
+    [Fact]
     public void F11_switches_the_window_mode_and_the_choice_is_kept_for_this_machine()
     {
         AssertEveryStepPassed(Play("""

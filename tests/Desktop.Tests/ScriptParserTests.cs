@@ -16,6 +16,7 @@ public sealed class ScriptParserTests
     [InlineData("ride 30", ScriptVerb.Ride, "", 1, 30f)]
     [InlineData("expect YOUR SCORE", ScriptVerb.Expect, "YOUR SCORE", 1, 0f)]
     [InlineData("expect-state GameOver", ScriptVerb.ExpectState, "GameOver", 1, 0f)]
+    [InlineData("tap-key Tab", ScriptVerb.TapKey, "Tab", 1, 0f)]
     public void A_line_becomes_its_step(string line, ScriptVerb verb, string text, int nth, float seconds)
     {
         Assert.True(ScriptParser.TryParse(line, out List<ScriptStep> steps, out string? error), error);
@@ -29,6 +30,7 @@ public sealed class ScriptParserTests
     [InlineData("key escape", KeyboardKey.Escape)]
     [InlineData("key F11", KeyboardKey.F11)]
     [InlineData("key q", KeyboardKey.Q)]
+    [InlineData("tap-key Left", KeyboardKey.Left)]
     public void Keys_are_named_as_on_the_keyboard(string line, KeyboardKey key)
     {
         Assert.True(ScriptParser.TryParse(line, out List<ScriptStep> steps, out _));
@@ -50,6 +52,7 @@ public sealed class ScriptParserTests
     [InlineData("wait -1", "not a number of seconds")]
     [InlineData("wait Infinity", "not a number of seconds")]
     [InlineData("expect-state", "expect-state needs")]
+    [InlineData("tap-key Hyper", "tap-key needs")]
     public void A_wrong_line_is_refused_with_its_number(string line, string reason)
     {
         Assert.False(ScriptParser.TryParse("wait 1\n" + line, out _, out string? error));

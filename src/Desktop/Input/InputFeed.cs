@@ -58,6 +58,10 @@ public sealed class InputFeed
     private readonly HashSet<KeyboardKey> _consumed = new();
     private readonly HashSet<GamepadButton> _consumedButtons = new();
 
+    // The keys pressed since the last reading, in order, taken from the keyboard's queue: a key
+    // pressed and let go between two readings is no longer down, so only the queue still has it.
+    private readonly List<KeyboardKey> _queued = new();
+
     /// <summary>The gamepad went away; the host pauses a run (the game reads it as losing the focus).</summary>
     public event Action? GamepadLost;
 
@@ -72,6 +76,11 @@ public sealed class InputFeed
     public void Sample(Vector2 screenSize, Vector2 pointer, bool down, IKeyboardState keys, IGamepadState? pad = null, float wheel = 0f, bool tapped = false)
     {
         _screenSize = screenSize;
+        _queued.Clear();
+        KeyboardKey next;
+        while ((next = keys.NextKeyPressed()) != KeyboardKey.Null)
+            _queued.Add(next);
+
         if (tapped && !down && !_pointerWasDown)
         {
             // Both halves of the click, in order, so neither the interface nor the rider misses it.
@@ -112,11 +121,12 @@ public sealed class InputFeed
         while (keys.NextCharacter() != 0)
         {
         }
-
-        while (keys.NextKeyPressed() != KeyboardKey.Null)
-        {
-        }
     }
+
+    /// <summary>The key went down since the last reading, even if it is already up again.</summary>
+    private bool Pressed(IKeyboardState keys, KeyboardKey key) => keys.IsPressed(key) || _queued.Contains(key);
+
+    private bool PressedOrRepeated(IKeyboardState keys, KeyboardKey key) => keys.IsPressedOrRepeated(key) || _queued.Contains(key);
 
     /// <summary>A swipe made of touches (the autopilot's, or a test's).</summary>
     public void RequestSwipe(Vector2 direction) => _swipes.Request(direction);
@@ -171,21 +181,21 @@ public sealed class InputFeed
         int c;
         while ((c = keys.NextCharacter()) != 0)
             EventSystem.SubmitCharacter(c);
-        if (keys.IsPressedOrRepeated(KeyboardKey.Backspace))
+        if (PressedOrRepeated(keys, KeyboardKey.Backspace))
             EventSystem.SubmitKey(EditKey.Backspace);
-        if (keys.IsPressedOrRepeated(KeyboardKey.Delete))
+        if (PressedOrRepeated(keys, KeyboardKey.Delete))
             EventSystem.SubmitKey(EditKey.Delete);
-        if (keys.IsPressedOrRepeated(KeyboardKey.Left))
+        if (PressedOrRepeated(keys, KeyboardKey.Left))
             EventSystem.SubmitKey(EditKey.Left);
-        if (keys.IsPressedOrRepeated(KeyboardKey.Right))
+        if (PressedOrRepeated(keys, KeyboardKey.Right))
             EventSystem.SubmitKey(EditKey.Right);
-        if (keys.IsPressed(KeyboardKey.Home))
+        if (Pressed(keys, KeyboardKey.Home))
             EventSystem.SubmitKey(EditKey.Home);
-        if (keys.IsPressed(KeyboardKey.End))
+        if (Pressed(keys, KeyboardKey.End))
             EventSystem.SubmitKey(EditKey.End);
-        if (keys.IsPressed(KeyboardKey.Enter) || keys.IsPressed(KeyboardKey.KpEnter))
+        if (Pressed(keys, KeyboardKey.Enter) || Pressed(keys, KeyboardKey.KpEnter))
             EventSystem.SubmitKey(EditKey.Submit);
-        if (keys.IsPressed(KeyboardKey.Escape))
+        if (Pressed(keys, KeyboardKey.Escape))
             EventSystem.SubmitKey(EditKey.Cancel);
         Array.Clear(_down);
     }
@@ -194,7 +204,7 @@ public sealed class InputFeed
     private void SampleCapture(IKeyboardState keys, IGamepadState? pad)
     {
         InputBindings<InputAction> bindings = Bindings;
-        KeyboardKey key = keys.NextKeyPressed();
+        KeyboardKey key = _queued.Count > 0 ? _queued[0] : KeyboardKey.Null;
         if (key == KeyboardKey.Escape && !(bindings.Capturing is { Slot: >= 0 } target && bindings.MayUseEscape(target.Action)))
         {
             bindings.CancelCapture();
@@ -223,7 +233,7 @@ public sealed class InputFeed
         for (int i = 0; i < s_gameKeys.Length; i++)
             _down[i] = keys.IsDown(s_gameKeys[i].Key);
 
-        if (keys.IsPressed(KeyboardKey.F11) || ((keys.IsDown(KeyboardKey.LeftAlt) || keys.IsDown(KeyboardKey.RightAlt)) && keys.IsPressed(KeyboardKey.Enter)))
+        if (Pressed(keys, KeyboardKey.F11) || ((keys.IsDown(KeyboardKey.LeftAlt) || keys.IsDown(KeyboardKey.RightAlt)) && Pressed(keys, KeyboardKey.Enter)))
         {
             Application.Services.Get<DisplayOptions>()?.ToggleWindowMode();
             return;
@@ -237,11 +247,11 @@ public sealed class InputFeed
         if (menus)
             Navigate(keys, pad, consumed, consumedButtons);
 
-        if (keys.IsPressed(KeyboardKey.Escape) && !consumed.Contains(KeyboardKey.Escape))
+        if (Pressed(keys, KeyboardKey.Escape) && !consumed.Contains(KeyboardKey.Escape))
             Press(GameKey.Escape);
         for (int i = 1; i < s_gameKeys.Length; i++)
         {
-            if (keys.IsPressed(s_gameKeys[i].Key) && !consumed.Contains(s_gameKeys[i].Key))
+            if (Pressed(keys, s_gameKeys[i].Key) && !consumed.Contains(s_gameKeys[i].Key))
                 _pendingPress[i] = true;
         }
 
@@ -251,7 +261,7 @@ public sealed class InputFeed
             bool pressed = false;
             for (int slot = 0; slot < InputBindings<InputAction>.KeysPerAction; slot++)
             {
-                if (Enum.TryParse(bindings.Key(action, slot), out KeyboardKey key) && !consumed.Contains(key) && keys.IsPressed(key))
+                if (Enum.TryParse(bindings.Key(action, slot), out KeyboardKey key) && !consumed.Contains(key) && Pressed(keys, key))
                     pressed = true;
             }
 
@@ -262,7 +272,7 @@ public sealed class InputFeed
             if (action == InputAction.Pause)
             {
                 // Escape was handled above, as a key of its own.
-                if (!keys.IsPressed(KeyboardKey.Escape) || !bindings.IsKeyFor(InputAction.Pause, nameof(KeyboardKey.Escape)))
+                if (!Pressed(keys, KeyboardKey.Escape) || !bindings.IsKeyFor(InputAction.Pause, nameof(KeyboardKey.Escape)))
                     Press(GameKey.Escape);
             }
             else
@@ -273,15 +283,15 @@ public sealed class InputFeed
     }
 
     /// <summary>The menu keys, while a menu is on screen; the keys they used are not played again as the rider's.</summary>
-    private static void Navigate(IKeyboardState keys, IGamepadState? pad, HashSet<KeyboardKey> consumed, HashSet<GamepadButton> consumedButtons)
+    private void Navigate(IKeyboardState keys, IGamepadState? pad, HashSet<KeyboardKey> consumed, HashSet<GamepadButton> consumedButtons)
     {
         foreach ((KeyboardKey key, NavigationDirection direction) in s_navigationKeys)
         {
-            if (keys.IsPressed(key) && UIFocus.Navigate(direction))
+            if (Pressed(keys, key) && UIFocus.Navigate(direction))
                 consumed.Add(key);
         }
 
-        if (keys.IsPressed(KeyboardKey.Tab))
+        if (Pressed(keys, KeyboardKey.Tab))
         {
             bool back = keys.IsDown(KeyboardKey.LeftShift) || keys.IsDown(KeyboardKey.RightShift);
             UIFocus.Navigate(back ? NavigationDirection.Previous : NavigationDirection.Next);
@@ -290,14 +300,14 @@ public sealed class InputFeed
 
         foreach (KeyboardKey submit in s_submitKeys)
         {
-            if (keys.IsPressed(submit) && UIFocus.Submit())
+            if (Pressed(keys, submit) && UIFocus.Submit())
             {
                 consumed.Add(submit);
                 break;
             }
         }
 
-        if (keys.IsPressed(KeyboardKey.Escape) && UIFocus.Cancel())
+        if (Pressed(keys, KeyboardKey.Escape) && UIFocus.Cancel())
             consumed.Add(KeyboardKey.Escape);
 
         if (pad is not { IsAvailable: true })

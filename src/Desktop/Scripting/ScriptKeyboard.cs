@@ -28,6 +28,19 @@ public sealed class ScriptKeyboard : IKeyboardState
 
     public void Release(KeyboardKey key) => _down.Remove(key);
 
+    /// <summary>
+    /// A key pressed and let go before the reading, as a light tap reaches the window: it is
+    /// neither down nor pressed any more, and only the queue of pressed keys still has it.
+    /// </summary>
+    public void Tap(KeyboardKey key)
+    {
+        _order.Enqueue(key);
+        if (key is >= KeyboardKey.A and <= KeyboardKey.Z)
+            _typed.Enqueue('a' + (key - KeyboardKey.A));
+        else if (key == KeyboardKey.Space)
+            _typed.Enqueue(' ');
+    }
+
     /// <summary>After a reading: presses are seen once.</summary>
     public void EndReading()
     {

@@ -80,10 +80,10 @@ public static class ScriptParser
 
                 return Text(rest, "press needs the label of a button", out string label, out why)
                     && Made(step = new ScriptStep(number, line, ScriptVerb.Press, label, Nth: nth));
-            case "key":
+            case "key" or "tap-key":
                 if (!TryKey(rest, out KeyboardKey key) || rest.Length == 0)
-                    return Fail("key needs Enter, Escape, Space, Tab, Backspace, Left, Right, Up, Down, F11 or a letter", out why);
-                step = new ScriptStep(number, line, ScriptVerb.Key, rest, Key: key);
+                    return Fail(verb + " needs Enter, Escape, Space, Tab, Backspace, Left, Right, Up, Down, F11 or a letter", out why);
+                step = new ScriptStep(number, line, verb == "key" ? ScriptVerb.Key : ScriptVerb.TapKey, rest, Key: key);
                 return true;
             case "pad":
                 if (!s_padButtons.TryGetValue(rest, out GamepadButton button))
@@ -126,7 +126,7 @@ public static class ScriptParser
                 return Text(rest, "screenshot needs a file", out string file, out why)
                     && Made(step = new ScriptStep(number, line, ScriptVerb.Screenshot, file));
             default:
-                return Fail($"unknown step '{verb}' (press, tap, key, pad, swipe, wait, wait-until, ride, expect, expect-state, expect-lane, screenshot)", out why);
+                return Fail($"unknown step '{verb}' (press, tap, key, tap-key, pad, swipe, wait, wait-until, ride, expect, expect-state, expect-lane, screenshot)", out why);
         }
     }
 

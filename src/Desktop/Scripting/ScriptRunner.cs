@@ -115,6 +115,7 @@ public sealed class ScriptRunner
     {
         ScriptVerb.Press => Press(step.Text, step.Nth),
         ScriptVerb.Key => Key(step),
+        ScriptVerb.TapKey => TapKey(step.Key),
         ScriptVerb.Pad => Pad(step.Button),
         ScriptVerb.Tap => Tap(step.Text),
         ScriptVerb.Swipe => Swipe(step.Direction),
@@ -180,6 +181,14 @@ public sealed class ScriptRunner
         _keys.Press(step.Key);
         yield return true;
         _keys.Release(step.Key);
+        yield return true;
+    }
+
+    /// <summary>A key pressed and let go between two readings, as a light tap or a quick key arrives.</summary>
+    private IEnumerable<bool> TapKey(Raylib_cs.KeyboardKey key)
+    {
+        _keys.Tap(key);
+        yield return true;
         yield return true;
     }
 

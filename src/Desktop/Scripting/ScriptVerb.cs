@@ -5,6 +5,7 @@ public enum ScriptVerb
 {
     Press,
     Key,
+    TapKey,
     Pad,
     Tap,
     Swipe,

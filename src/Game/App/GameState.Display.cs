@@ -122,10 +122,15 @@ public partial class GameState
             float scale = MathF.Floor(track.timeToStart) - track.timeToStart + 1;
             if (m_CountdownRectTransform is not null)
                 m_CountdownRectTransform.Transform.LocalScale = new Vector3(scale);
+            if (countdownBacking is not null)
+                countdownBacking.Transform.LocalScale = new Vector3(scale);
         }
-        else if (m_CountdownRectTransform is not null)
+        else
         {
-            m_CountdownRectTransform.Transform.LocalScale = Vector3.Zero;
+            if (m_CountdownRectTransform is not null)
+                m_CountdownRectTransform.Transform.LocalScale = Vector3.Zero;
+            if (countdownBacking is not null)
+                countdownBacking.Transform.LocalScale = Vector3.Zero;
         }
 
         if (inventoryIcon?.Transform.Parent is { } holder)

@@ -31,6 +31,9 @@ public partial class GameState : AState
     public Text? distanceText;
     public Text? multiplierText;
     public Text? countdownText;
+
+    /// <summary>The disc behind the countdown, grown with each number.</summary>
+    public RectTransform? countdownBacking;
     public RectTransform? powerupZone;
     public RectTransform? lifeRectTransform;
     public RectTransform? pauseMenu;

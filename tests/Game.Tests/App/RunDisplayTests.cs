@@ -32,6 +32,7 @@ public sealed class RunDisplayTests : IDisposable
                     seen.Add(countdown.Content);
                 Assert.Equal(MathF.Ceiling(previous).ToString(System.Globalization.CultureInfo.InvariantCulture), countdown.Content);
                 Assert.Equal(MathF.Floor(previous) - previous + 1f, countdown.Transform.LocalScale.X, 3);
+                Assert.Equal(countdown.Transform.LocalScale, m_Fixture.Game.countdownBacking!.Transform.LocalScale);
             }
 
             previous = m_Fixture.Track.timeToStart;
@@ -41,6 +42,49 @@ public sealed class RunDisplayTests : IDisposable
         Assert.Equal(new[] { "7", "6", "5", "4", "3", "2", "1" }, seen.Where(s => s != "0").ToArray());
         m_Fixture.Host.Step();
         Assert.Equal(Vector3.Zero, countdown.Transform.LocalScale);
+        Assert.Equal(Vector3.Zero, m_Fixture.Game.countdownBacking!.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void The_countdown_stands_in_the_middle_of_the_screen_a_third_of_its_height_tall_over_its_backing()
+    {
+        Text countdown = m_Fixture.Game.countdownText!;
+        RectTransform rect = countdown.RectTransform!;
+        RectTransform backing = m_Fixture.Game.countdownBacking!;
+        Transform parent = countdown.Transform.Parent!;
+
+        Assert.Equal((new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), 0f), (rect.AnchorMin, rect.Pivot, rect.AnchoredPosition.X));
+        // The run's display is laid out for a 720-pixel-high screen.
+        Assert.True(countdown.FontSize >= 720f / 3f, $"the countdown is only {countdown.FontSize} high");
+        Assert.Equal(rect.AnchoredPosition, backing.AnchoredPosition);
+        Assert.Same(parent, backing.Transform.Parent);
+        Assert.True(backing.Transform.GetSiblingIndex() < countdown.Transform.GetSiblingIndex(), "the backing is drawn over the numbers");
+    }
+
+    [Theory]
+    [InlineData("Coins")]
+    [InlineData("Premium")]
+    [InlineData("Score")]
+    [InlineData("Multiplier")]
+    [InlineData("Distance")]
+    [InlineData("Heart 0")]
+    [InlineData("Heart 2")]
+    public void Every_tally_sits_on_a_dark_plate_drawn_before_it_so_it_reads_on_a_bright_sky(string element)
+    {
+        m_Fixture.StartRunAndMove();
+        Transform ui = m_Fixture.Game.wholeUI!.Transform;
+        Transform shown = ui.SceneObject.GetComponentsInChildren<RectTransform>().Single(r => r.SceneObject.Name == element).Transform;
+        Vector2 centre = shown.SceneObject.GetComponent<RectTransform>()!.GetWorldRect().Center;
+        // The piece of the display the element belongs to: its plate must come before it to be drawn under it.
+        Transform top = shown;
+        while (top.Parent != ui)
+            top = top.Parent!;
+
+        bool backed = Enumerable.Range(0, top.GetSiblingIndex())
+            .Select(i => ui.GetChild(i).SceneObject)
+            .Any(o => o.ActiveSelf && o.GetComponent<Image>() is { Color: { R: <= 0.2f, G: <= 0.2f, B: <= 0.2f, A: >= 0.5f } }
+                && o.GetComponent<RectTransform>()!.GetWorldRect().Contains(centre));
+        Assert.True(backed, $"nothing dark is drawn under {element}");
     }
 
     [Fact]

@@ -15,6 +15,9 @@ namespace KelvoChase.Game.App.Interface;
 /// </summary>
 public static class RunHud
 {
+    // Dark enough that white text and hearts stand out over the brightest sky.
+    private static readonly Color s_PlateColor = new(0f, 0f, 0f, 0.55f);
+
     public static void Build(GameState state)
     {
         Canvas canvas = UiKit.Canvas("Run Display", 10);
@@ -28,13 +31,19 @@ public static class RunHud
         SceneObject ui = whole.SceneObject;
 
         // Tallies.
-        UiKit.Panel(ui, "Coin Plate", UiKit.TopLeft, new Vector2(20f, -20f), new Vector2(210f, 60f), new Color(0f, 0f, 0f, 0.35f));
+        UiKit.Panel(ui, "Coin Plate", UiKit.TopLeft, new Vector2(20f, -20f), new Vector2(210f, 60f), s_PlateColor);
         UiKit.Icon(ui, "Coin Icon", InterfaceSprites.Coin, UiKit.TopLeft, new Vector2(30f, -26f), 48f);
         state.coinText = UiKit.Label(ui, "Coins", "0", 36f, UiKit.TopLeft, new Vector2(86f, -26f), new Vector2(140f, 48f), TextAnchor.MiddleLeft);
 
-        UiKit.Panel(ui, "Gem Plate", UiKit.TopLeft, new Vector2(20f, -90f), new Vector2(170f, 52f), new Color(0f, 0f, 0f, 0.35f));
+        UiKit.Panel(ui, "Gem Plate", UiKit.TopLeft, new Vector2(20f, -90f), new Vector2(170f, 52f), s_PlateColor);
         UiKit.Icon(ui, "Gem Icon", InterfaceSprites.Gem, UiKit.TopLeft, new Vector2(32f, -95f), 42f);
         state.premiumText = UiKit.Label(ui, "Premium", "0", 30f, UiKit.TopLeft, new Vector2(86f, -94f), new Vector2(100f, 44f), TextAnchor.MiddleLeft);
+
+        // White tallies vanish against a bright sky or clouds: each one sits on a dark plate, as
+        // the coins and gems do, so it reads on every theme.
+        Plate(ui, "Score Plate", UiKit.TopCenter, new Vector2(10f, -12f), new Vector2(400f, 74f));
+        Plate(ui, "Lives Plate", UiKit.TopCenter, new Vector2(-34f, -82f), new Vector2(172f, 56f));
+        Plate(ui, "Distance Plate", UiKit.TopRight, new Vector2(-100f, -20f), new Vector2(170f, 60f));
 
         state.scoreText = UiKit.Label(ui, "Score", "0", 56f, UiKit.TopCenter, new Vector2(-30f, -14f), new Vector2(360f, 70f));
         Text multiplier = UiKit.Label(ui, "Multiplier", "x 1", 34f, UiKit.TopCenter, new Vector2(190f, -26f), new Vector2(120f, 50f), TextAnchor.MiddleLeft);
@@ -53,11 +62,21 @@ public static class RunHud
 
         state.lifeRectTransform = lives;
 
-        // The countdown grows each number from nothing during its second.
-        Text countdown = UiKit.Label(ui, "Countdown", string.Empty, 180f, UiKit.Center, new Vector2(0f, 40f), new Vector2(300f, 220f));
+        // The countdown grows each number from nothing during its second. It is the one thing the
+        // player has to read before the road moves, so it stands in the middle of the screen, far
+        // larger than the rider, on a dark disc that keeps it apart from the road and the sky.
+        Image backing = UiKit.Icon(ui, "Countdown Backing", InterfaceSprites.Disc, UiKit.Center, new Vector2(0f, 40f), 400f);
+        backing.Color = new Color(0.05f, 0.05f, 0.12f, 0.6f);
+        backing.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        backing.Transform.LocalScale = Vector3.Zero;
+        state.countdownBacking = backing.RectTransform;
+
+        Text countdown = UiKit.Label(ui, "Countdown", string.Empty, 320f, UiKit.Center, new Vector2(0f, 40f), new Vector2(400f, 400f));
         countdown.Color = UiKit.Gold;
-        countdown.OutlineWidth = 5f;
+        countdown.OutlineColor = new Color(0.08f, 0.05f, 0f, 1f);
+        countdown.OutlineWidth = 9f;
         countdown.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        countdown.Transform.LocalScale = Vector3.Zero;
         state.countdownText = countdown;
 
         var beeps = new SceneObject("Countdown Sound");
@@ -90,6 +109,13 @@ public static class RunHud
         state.pauseMenu = PauseMenu(root, state);
         PopUp(root, state);
         Tutorial(root, state);
+    }
+
+    private static void Plate(SceneObject ui, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        Image plate = UiKit.Panel(ui, name, anchor, position, size, s_PlateColor);
+        // A swipe may start on it: the plate is backing, not a button.
+        plate.RaycastTarget = false;
     }
 
     private static SceneObject PowerupEntry()
