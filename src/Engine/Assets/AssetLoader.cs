@@ -114,27 +114,28 @@ public static class AssetLoader
 
     internal static void ProcessPending()
     {
-        if (S.Pending.Count == 0)
+        State s = S;
+        if (s.Pending.Count == 0)
             return;
 
         // The two lists trade places rather than the waiting ones being copied out, which would
         // allocate on every frame something is loading. Requests made while results are handed
         // out join the fresh list and wait for a later frame.
-        List<IPendingAssetRequest> ready = S.Pending;
-        S.Pending = S.Processing;
-        S.Processing = ready;
-        S.Pending.Clear();
+        List<IPendingAssetRequest> ready = s.Pending;
+        s.Pending = s.Processing;
+        s.Processing = ready;
+        s.Pending.Clear();
         for (int i = 0; i < ready.Count; i++)
         {
             IPendingAssetRequest request = ready[i];
             if (request.FramesLeft > 0)
             {
                 request.FramesLeft--;
-                S.Pending.Add(request);
+                s.Pending.Add(request);
                 continue;
             }
 
-            bool fail = S.Failing.Contains(request.Key);
+            bool fail = s.Failing.Contains(request.Key);
             try
             {
                 request.Finish(fail);
@@ -154,12 +155,13 @@ public static class AssetLoader
 
     internal static void Reset()
     {
-        foreach (IPendingAssetRequest request in S.Pending)
+        State s = S;
+        foreach (IPendingAssetRequest request in s.Pending)
             request.Abandon();
-        S.Pending.Clear();
-        S.Processing.Clear();
-        S.Instances.Clear();
-        S.Failing.Clear();
+        s.Pending.Clear();
+        s.Processing.Clear();
+        s.Instances.Clear();
+        s.Failing.Clear();
         LatencyFrames = 1;
         RequestCount = 0;
     }

@@ -36,6 +36,7 @@ public static class PhysicsWorld
     /// <summary>The first collider the ray meets within <paramref name="maxDistance"/>; a collider the ray starts inside is not met.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0)
     {
+        State s = S;
         hit = default;
         float length = direction.Length();
         if (!(length > 1e-12f) || !float.IsFinite(length) || !(maxDistance >= 0f))
@@ -44,9 +45,9 @@ public static class PhysicsWorld
 
         bool found = false;
         float nearest = maxDistance;
-        for (int i = 0; i < S.Colliders.Count; i++)
+        for (int i = 0; i < s.Colliders.Count; i++)
         {
-            Collider c = S.Colliders[i];
+            Collider c = s.Colliders[i];
             if (!Visible(c, layerMask))
                 continue;
             OrientedBox box = c.WorldBox;
@@ -64,11 +65,12 @@ public static class PhysicsWorld
     /// <summary>Colliders overlapping a sphere; returns how many were written into <paramref name="results"/>.</summary>
     public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = ~0)
     {
+        State s = S;
         int count = 0;
         radius = MathF.Abs(radius);
-        for (int i = 0; i < S.Colliders.Count && count < results.Length; i++)
+        for (int i = 0; i < s.Colliders.Count && count < results.Length; i++)
         {
-            Collider c = S.Colliders[i];
+            Collider c = s.Colliders[i];
             if (Visible(c, layerMask) && Intersection.SphereBox(center, radius, c.WorldBox))
                 results[count++] = c;
         }
@@ -79,11 +81,12 @@ public static class PhysicsWorld
     /// <summary>Colliders overlapping an oriented box; returns how many were written into <paramref name="results"/>.</summary>
     public static int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion orientation, int layerMask = ~0)
     {
+        State s = S;
         var query = OrientedBox.FromCenter(center, halfExtents, orientation);
         int count = 0;
-        for (int i = 0; i < S.Colliders.Count && count < results.Length; i++)
+        for (int i = 0; i < s.Colliders.Count && count < results.Length; i++)
         {
-            Collider c = S.Colliders[i];
+            Collider c = s.Colliders[i];
             if (Visible(c, layerMask) && Intersection.BoxBox(query, c.WorldBox))
                 results[count++] = c;
         }
@@ -124,21 +127,23 @@ public static class PhysicsWorld
 
     internal static void Unregister(Collider c)
     {
+        State s = S;
         int index = c.RegistryIndex;
-        if (index < 0 || index >= S.Colliders.Count || !ReferenceEquals(S.Colliders[index], c))
+        if (index < 0 || index >= s.Colliders.Count || !ReferenceEquals(s.Colliders[index], c))
             return;
 
         // Removal keeps the order of the others, so queries keep answering in joining order.
-        S.Colliders.RemoveAt(index);
-        for (int i = index; i < S.Colliders.Count; i++)
-            S.Colliders[i].RegistryIndex = i;
+        s.Colliders.RemoveAt(index);
+        for (int i = index; i < s.Colliders.Count; i++)
+            s.Colliders[i].RegistryIndex = i;
         c.RegistryIndex = -1;
     }
 
     internal static void Clear()
     {
-        foreach (Collider c in S.Colliders)
+        State s = S;
+        foreach (Collider c in s.Colliders)
             c.RegistryIndex = -1;
-        S.Colliders.Clear();
+        s.Colliders.Clear();
     }
 }

@@ -41,15 +41,17 @@ public static class RenderRegistry
 
     internal static void Reset()
     {
-        S.Renderers.Clear();
-        S.Cameras.Clear();
+        State s = S;
+        s.Renderers.Clear();
+        s.Cameras.Clear();
     }
 
     internal static void Compact()
     {
-        if (!S.Dirty)
+        State s = S;
+        if (!s.Dirty)
             return;
-        S.Dirty = false;
-        S.Renderers.RemoveAll(static r => r.IsDestroyed);
+        s.Dirty = false;
+        s.Renderers.RemoveAll(static r => r.IsDestroyed);
     }
 }

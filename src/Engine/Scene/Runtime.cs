@@ -66,38 +66,39 @@ public static class Runtime
     /// <summary>Steps one frame of <paramref name="deltaTime"/> seconds; <paramref name="render"/> draws it.</summary>
     public static void Step(float deltaTime, Action? render = null)
     {
+        State s = S;
         Time.BeginFrame(deltaTime);
         SceneManager.ProcessPending();
         AssetLoader.ProcessPending();
         RunStarts();
 
-        S.FixedAccumulator += Time.DeltaTime;
+        s.FixedAccumulator += Time.DeltaTime;
         int steps = 0;
-        while (S.FixedAccumulator >= Time.FixedDeltaTime && steps < MaxFixedStepsPerFrame)
+        while (s.FixedAccumulator >= Time.FixedDeltaTime && steps < MaxFixedStepsPerFrame)
         {
-            S.FixedAccumulator -= Time.FixedDeltaTime;
+            s.FixedAccumulator -= Time.FixedDeltaTime;
             steps++;
             RunFixedUpdates();
-            for (int i = 0; i < S.Systems.Count; i++)
-                S.Systems[i].FixedStep();
+            for (int i = 0; i < s.Systems.Count; i++)
+                s.Systems[i].FixedStep();
         }
 
         if (steps == MaxFixedStepsPerFrame)
-            S.FixedAccumulator = 0f;
+            s.FixedAccumulator = 0f;
 
         RunUpdates();
-        for (int i = 0; i < S.Systems.Count; i++)
-            S.Systems[i].AfterUpdate();
+        for (int i = 0; i < s.Systems.Count; i++)
+            s.Systems[i].AfterUpdate();
 
         FrameTaskScheduler.ResumeTasks();
-        for (int i = 0; i < S.Systems.Count; i++)
-            S.Systems[i].AfterTasks();
+        for (int i = 0; i < s.Systems.Count; i++)
+            s.Systems[i].AfterTasks();
 
         render?.Invoke();
 
         FrameTaskScheduler.ResumeEndOfFrame();
-        for (int i = 0; i < S.Systems.Count; i++)
-            S.Systems[i].EndOfFrame();
+        for (int i = 0; i < s.Systems.Count; i++)
+            s.Systems[i].EndOfFrame();
         ProcessDestroys();
     }
 
@@ -153,18 +154,19 @@ public static class Runtime
 
     private static void RunStarts()
     {
-        if (S.PendingStart.Count == 0)
+        State s = S;
+        if (s.PendingStart.Count == 0)
             return;
         int kept = 0;
-        int count = S.PendingStart.Count;
+        int count = s.PendingStart.Count;
         for (int i = 0; i < count; i++)
         {
-            Component c = S.PendingStart[i];
+            Component c = s.PendingStart[i];
             if (c.IsDestroyed || c.Started)
                 continue;
             if (!c.IsLive)
             {
-                S.PendingStart[kept++] = c;
+                s.PendingStart[kept++] = c;
                 continue;
             }
 
@@ -173,20 +175,21 @@ public static class Runtime
         }
 
         // Components registered by a Start run keep their place for the next frame.
-        for (int i = count; i < S.PendingStart.Count; i++)
-            S.PendingStart[kept++] = S.PendingStart[i];
-        S.PendingStart.RemoveRange(kept, S.PendingStart.Count - kept);
+        for (int i = count; i < s.PendingStart.Count; i++)
+            s.PendingStart[kept++] = s.PendingStart[i];
+        s.PendingStart.RemoveRange(kept, s.PendingStart.Count - kept);
     }
 
     private static void RunUpdates()
     {
-        int count = S.Components.Count;
+        State s = S;
+        int count = s.Components.Count;
         for (int i = 0; i < count; i++)
         {
-            Component c = S.Components[i];
+            Component c = s.Components[i];
             if ((c.Kinds & UpdateKinds.Update) == 0 || !c.IsLive || !c.Started)
                 continue;
-            if (CatchComponentExceptions)
+            if (s.CatchComponentExceptions)
             {
                 try
                 {
@@ -206,10 +209,11 @@ public static class Runtime
 
     private static void RunFixedUpdates()
     {
-        int count = S.Components.Count;
+        State s = S;
+        int count = s.Components.Count;
         for (int i = 0; i < count; i++)
         {
-            Component c = S.Components[i];
+            Component c = s.Components[i];
             if ((c.Kinds & UpdateKinds.FixedUpdate) == 0 || !c.IsLive || !c.Started)
                 continue;
             SceneObject.SafeCall(c, static x => x.FixedUpdate());
@@ -227,24 +231,25 @@ public static class Runtime
 
     private static void ProcessDestroys()
     {
-        while (S.ComponentDestroyQueue.Count > 0 || S.DestroyQueue.Count > 0)
+        State s = S;
+        while (s.ComponentDestroyQueue.Count > 0 || s.DestroyQueue.Count > 0)
         {
-            if (S.ComponentDestroyQueue.Count > 0)
+            if (s.ComponentDestroyQueue.Count > 0)
             {
-                Component[] components = S.ComponentDestroyQueue.ToArray();
-                S.ComponentDestroyQueue.Clear();
+                Component[] components = s.ComponentDestroyQueue.ToArray();
+                s.ComponentDestroyQueue.Clear();
                 foreach (Component c in components)
                 {
                     if (!c.IsDestroyed)
                         c.SceneObject.RemoveComponentNow(c);
-                    S.RemovedSinceCompact = true;
+                    s.RemovedSinceCompact = true;
                 }
             }
 
-            if (S.DestroyQueue.Count > 0)
+            if (s.DestroyQueue.Count > 0)
             {
-                SceneObject[] objects = S.DestroyQueue.ToArray();
-                S.DestroyQueue.Clear();
+                SceneObject[] objects = s.DestroyQueue.ToArray();
+                s.DestroyQueue.Clear();
                 foreach (SceneObject obj in objects)
                 {
                     if (!obj.IsDestroyed)
@@ -253,10 +258,10 @@ public static class Runtime
             }
         }
 
-        if (S.RemovedSinceCompact)
+        if (s.RemovedSinceCompact)
         {
-            S.RemovedSinceCompact = false;
-            S.Components.RemoveAll(static c => c.IsDestroyed);
+            s.RemovedSinceCompact = false;
+            s.Components.RemoveAll(static c => c.IsDestroyed);
         }
 
         Rendering.RenderRegistry.Compact();

@@ -71,10 +71,11 @@ public static class SceneManager
 
     internal static void ProcessPending()
     {
-        if (S.Pending.Count == 0)
+        State s = S;
+        if (s.Pending.Count == 0)
             return;
-        PendingSceneOp[] ops = S.Pending.ToArray();
-        S.Pending.Clear();
+        PendingSceneOp[] ops = s.Pending.ToArray();
+        s.Pending.Clear();
         foreach (PendingSceneOp op in ops)
         {
             switch (op.Kind)
@@ -96,14 +97,15 @@ public static class SceneManager
 
     internal static void Reset()
     {
-        S.Pending.Clear();
-        foreach (GameScene scene in S.Loaded.ToArray())
+        State s = S;
+        s.Pending.Clear();
+        foreach (GameScene scene in s.Loaded.ToArray())
             scene.TearDown();
-        S.Loaded.Clear();
+        s.Loaded.Clear();
         PersistentScene.TearDown();
         PersistentScene = new GameScene("DontDestroyOnLoad", persistent: true);
         ActiveScene = NewUntitled();
-        S.Building = null;
+        s.Building = null;
     }
 
     internal static void ClearBuilders() => S.Builders.Clear();
@@ -117,15 +119,16 @@ public static class SceneManager
 
     private static void Replace(string name)
     {
-        if (!S.Builders.ContainsKey(name))
+        State s = S;
+        if (!s.Builders.ContainsKey(name))
         {
             Log.Error($"Scene '{name}' couldn't be loaded because it has not been registered.");
             return;
         }
 
-        foreach (GameScene scene in S.Loaded.ToArray())
+        foreach (GameScene scene in s.Loaded.ToArray())
             scene.TearDown();
-        S.Loaded.Clear();
+        s.Loaded.Clear();
         Build(name, makeActive: true);
     }
 
@@ -142,6 +145,7 @@ public static class SceneManager
 
     private static void Unload(string name)
     {
+        State s = S;
         GameScene? scene = GetScene(name);
         if (scene is null)
         {
@@ -150,9 +154,9 @@ public static class SceneManager
         }
 
         scene.TearDown();
-        S.Loaded.Remove(scene);
+        s.Loaded.Remove(scene);
         if (scene == ActiveScene)
-            ActiveScene = S.Loaded.Count > 0 ? S.Loaded[0] : NewUntitled();
+            ActiveScene = s.Loaded.Count > 0 ? s.Loaded[0] : NewUntitled();
     }
 
     private static void Build(string name, bool makeActive)

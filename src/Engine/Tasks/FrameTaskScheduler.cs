@@ -75,11 +75,12 @@ internal static class FrameTaskScheduler
 
     private static void Resume(bool endOfFrame)
     {
+        State s = S;
         // Tasks started during this pass run their first step at once and wait for later frames.
-        int count = S.Tasks.Count;
+        int count = s.Tasks.Count;
         for (int i = 0; i < count; i++)
         {
-            FrameTask task = S.Tasks[i];
+            FrameTask task = s.Tasks[i];
             if (!task.IsRunning)
                 continue;
             bool ready = endOfFrame ? task.WaitsForEndOfFrame : task.IsReady();
@@ -95,7 +96,7 @@ internal static class FrameTaskScheduler
             }
         }
 
-        S.Tasks.RemoveAll(static t => !t.IsRunning);
+        s.Tasks.RemoveAll(static t => !t.IsRunning);
     }
 
     private static void Fail(FrameTask task, Exception e)

@@ -48,15 +48,16 @@ public static class EventSystem
     /// <summary>The topmost live graphic that catches the pointer at a screen point (pixels, y up).</summary>
     public static Graphic? Raycast(Vector2 screenPoint)
     {
-        Canvas.GetLiveCanvases(S.Canvases);
-        for (int c = S.Canvases.Count - 1; c >= 0; c--)
+        State s = S;
+        Canvas.GetLiveCanvases(s.Canvases);
+        for (int c = s.Canvases.Count - 1; c >= 0; c--)
         {
-            Canvas canvas = S.Canvases[c];
+            Canvas canvas = s.Canvases[c];
             Vector2 p = canvas.ScreenToCanvas(screenPoint);
-            canvas.CollectGraphics(S.Graphics);
-            for (int i = S.Graphics.Count - 1; i >= 0; i--)
+            canvas.CollectGraphics(s.Graphics);
+            for (int i = s.Graphics.Count - 1; i >= 0; i--)
             {
-                Graphic g = S.Graphics[i];
+                Graphic g = s.Graphics[i];
                 if (g.RaycastTarget && g.RectTransform is not null && g.GetWorldRect().Contains(p) && g.IsInsideClip(p))
                     return g;
             }
@@ -91,25 +92,26 @@ public static class EventSystem
     /// <summary>One frame of pointer input: position in screen pixels (y up) and whether the button is held.</summary>
     public static void ProcessPointer(Vector2 screenPoint, bool buttonDown)
     {
+        State s = S;
         PointerPosition = screenPoint;
         Graphic? hit = Raycast(screenPoint);
         IsPointerOverUI = hit is not null;
         Selectable? under = SelectableOf(hit);
 
-        if (Live(S.Hovered) != under)
+        if (Live(s.Hovered) != under)
         {
-            if (S.Hovered is not null)
-                S.Hovered.IsHovered = false;
-            S.Hovered = under;
+            if (s.Hovered is not null)
+                s.Hovered.IsHovered = false;
+            s.Hovered = under;
             if (under is not null)
                 under.IsHovered = true;
         }
 
-        if (buttonDown && !S.PointerDown)
+        if (buttonDown && !s.PointerDown)
             Press(hit, under, screenPoint);
         else if (buttonDown)
             DragPressed(screenPoint);
-        else if (S.PointerDown)
+        else if (s.PointerDown)
             Release(under);
     }
 
@@ -195,41 +197,43 @@ public static class EventSystem
     /// <summary>Forgets hover, press and focus (a reset engine).</summary>
     public static void Reset()
     {
-        S.Hovered = null;
-        S.Pressed = null;
-        S.Focused = null;
-        S.PointerDown = false;
-        S.PressOnUI = false;
+        State s = S;
+        s.Hovered = null;
+        s.Pressed = null;
+        s.Focused = null;
+        s.PointerDown = false;
+        s.PressOnUI = false;
         IsPointerOverUI = false;
-        S.Canvases.Clear();
-        S.Graphics.Clear();
+        s.Canvases.Clear();
+        s.Graphics.Clear();
         UIFocus.Reset();
     }
 
     private static void Press(Graphic? hit, Selectable? under, Vector2 screenPoint)
     {
-        S.PointerDown = true;
-        S.PressOnUI = hit is not null;
-        S.PressPoint = screenPoint;
+        State s = S;
+        s.PointerDown = true;
+        s.PressOnUI = hit is not null;
+        s.PressPoint = screenPoint;
 
         InputField? focused = FocusedInputField;
         if (focused is not null && focused != under)
         {
-            S.Focused = null;
+            s.Focused = null;
             focused.EndEdit();
         }
 
         if (under is null || !under.IsInteractableNow)
         {
-            S.Pressed = null;
+            s.Pressed = null;
             return;
         }
 
-        S.Pressed = under;
+        s.Pressed = under;
         under.IsPressed = true;
         if (under is InputField field)
         {
-            S.Focused = field;
+            s.Focused = field;
             field.Focus();
         }
 
@@ -242,14 +246,15 @@ public static class EventSystem
     /// </summary>
     private static void DragPressed(Vector2 screenPoint)
     {
-        Selectable? pressed = Live(S.Pressed);
-        if (pressed is not null and not ScrollRect && Vector2.Distance(screenPoint, S.PressPoint) > DragThreshold
+        State s = S;
+        Selectable? pressed = Live(s.Pressed);
+        if (pressed is not null and not ScrollRect && Vector2.Distance(screenPoint, s.PressPoint) > DragThreshold
             && pressed.Transform.Parent?.SceneObject.GetComponentInParent<ScrollRect>() is { IsActiveAndEnabled: true } scroll)
         {
             pressed.IsPressed = false;
-            S.Pressed = scroll;
+            s.Pressed = scroll;
             scroll.IsPressed = true;
-            scroll.PointerDown(S.PressPoint);
+            scroll.PointerDown(s.PressPoint);
             pressed = scroll;
         }
 
@@ -258,9 +263,10 @@ public static class EventSystem
 
     private static void Release(Selectable? under)
     {
-        S.PointerDown = false;
-        Selectable? pressed = Live(S.Pressed);
-        S.Pressed = null;
+        State s = S;
+        s.PointerDown = false;
+        Selectable? pressed = Live(s.Pressed);
+        s.Pressed = null;
         if (pressed is null)
             return;
         pressed.IsPressed = false;

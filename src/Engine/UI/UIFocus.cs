@@ -61,24 +61,25 @@ public static class UIFocus
     /// </summary>
     public static bool Navigate(NavigationDirection direction)
     {
+        State s = S;
         Collect();
-        if (S.Candidates.Count == 0)
+        if (s.Candidates.Count == 0)
             return false;
         Selectable? current = Focused;
         if (current is null || !IsVisible)
         {
-            Focus(current ?? DefaultOf(S.Candidates));
+            Focus(current ?? DefaultOf(s.Candidates));
             return true;
         }
 
         if (direction is NavigationDirection.Left or NavigationDirection.Right && current.Adjust(direction == NavigationDirection.Left ? -1 : 1))
             return true;
 
-        int index = S.Candidates.IndexOf(current);
+        int index = s.Candidates.IndexOf(current);
         Selectable? next = direction switch
         {
-            NavigationDirection.Next => S.Candidates[(index + 1) % S.Candidates.Count],
-            NavigationDirection.Previous => S.Candidates[(index - 1 + S.Candidates.Count) % S.Candidates.Count],
+            NavigationDirection.Next => s.Candidates[(index + 1) % s.Candidates.Count],
+            NavigationDirection.Previous => s.Candidates[(index - 1 + s.Candidates.Count) % s.Candidates.Count],
             _ => Nearest(current, direction) ?? ScrollToward(current, direction),
         };
         Focus(next ?? current);
@@ -112,10 +113,11 @@ public static class UIFocus
     /// <summary>Escape or B: presses the topmost reachable cancel button. False when there is none.</summary>
     public static bool Cancel()
     {
+        State s = S;
         Collect();
-        for (int i = S.Candidates.Count - 1; i >= 0; i--)
+        for (int i = s.Candidates.Count - 1; i >= 0; i--)
         {
-            if (S.Candidates[i] is Button button && (button.IsCancel || Button.CancelNames.Contains(button.Name)))
+            if (s.Candidates[i] is Button button && (button.IsCancel || Button.CancelNames.Contains(button.Name)))
             {
                 button.Submit();
                 return true;
@@ -128,15 +130,16 @@ public static class UIFocus
     /// <summary>Puts the focus on a widget and shows it.</summary>
     public static void Focus(Selectable? widget)
     {
-        S.Focused = widget;
-        S.AutoPicked = false;
+        State s = S;
+        s.Focused = widget;
+        s.AutoPicked = false;
         IsVisible = widget is not null;
         if (widget is null)
             return;
-        S.History.Remove(widget);
-        S.History.Add(widget);
-        if (S.History.Count > HistoryLength)
-            S.History.RemoveAt(0);
+        s.History.Remove(widget);
+        s.History.Add(widget);
+        if (s.History.Count > HistoryLength)
+            s.History.RemoveAt(0);
     }
 
     /// <summary>The mouse was used: the focus ring goes until a key brings it back.</summary>
@@ -150,46 +153,48 @@ public static class UIFocus
     /// </summary>
     public static void Update()
     {
+        State s = S;
         if (!IsVisible)
             return;
         Selectable? current = Focused;
-        if (current is not null && !(S.AutoPicked && current is not Button { IsDefault: true }))
+        if (current is not null && !(s.AutoPicked && current is not Button { IsDefault: true }))
             return;
         Collect();
-        if (S.Candidates.Count == 0)
+        if (s.Candidates.Count == 0)
         {
-            S.Focused = null;
+            s.Focused = null;
             return;
         }
 
         if (current is null)
         {
-            S.History.RemoveAll(static h => h.IsDestroyed);
-            for (int i = S.History.Count - 1; i >= 0; i--)
+            s.History.RemoveAll(static h => h.IsDestroyed);
+            for (int i = s.History.Count - 1; i >= 0; i--)
             {
-                if (S.Candidates.Contains(S.History[i]))
+                if (s.Candidates.Contains(s.History[i]))
                 {
-                    S.Focused = S.History[i];
-                    S.AutoPicked = false;
+                    s.Focused = s.History[i];
+                    s.AutoPicked = false;
                     return;
                 }
             }
         }
 
-        Selectable pick = DefaultOf(S.Candidates);
-        if (current is not null && pick == S.Candidates[0] && pick is not Button { IsDefault: true })
+        Selectable pick = DefaultOf(s.Candidates);
+        if (current is not null && pick == s.Candidates[0] && pick is not Button { IsDefault: true })
             return;
-        S.Focused = pick;
-        S.AutoPicked = true;
+        s.Focused = pick;
+        s.AutoPicked = true;
     }
 
     internal static void Reset()
     {
-        S.Focused = null;
-        S.AutoPicked = false;
-        S.History.Clear();
+        State s = S;
+        s.Focused = null;
+        s.AutoPicked = false;
+        s.History.Clear();
         IsVisible = false;
-        S.Candidates.Clear();
+        s.Candidates.Clear();
     }
 
     private static Selectable DefaultOf(List<Selectable> candidates)
