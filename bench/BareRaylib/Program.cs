@@ -59,6 +59,7 @@ public static unsafe class Program
 
         var camera = new Camera3D(new Vector3(0f, 2.6f, -2.8f), new Vector3(0f, 1.9f, 0f), Vector3.UnitY, 60f, CameraProjection.Perspective);
         var times = new double[frames];
+        double startUp = -1;
         var clock = Stopwatch.StartNew();
         var tint = new Vector4(1f, 1f, 1f, 1f);
         var one = new Matrix4x4[1];
@@ -84,18 +85,30 @@ public static unsafe class Program
             Raylib.EndMode3D();
             Raylib.EndDrawing();
             times[f] = clock.Elapsed.TotalMilliseconds - start;
+            if (f == 0)
+                startUp = SinceProcessStart();
         }
 
         Raylib.CloseWindow();
         if (output is not null)
         {
+            // The game's format: where it was, what it drew, and the bytes a frame allocated (not counted here).
             var text = new StringBuilder();
+            text.Append("# start-up ").Append(startUp.ToString("F1", CultureInfo.InvariantCulture)).Append('\n');
             foreach (double t in times)
-                text.Append(t.ToString("F3", CultureInfo.InvariantCulture)).Append(' ').Append(meshes.ToString(CultureInfo.InvariantCulture)).Append('\n');
+                text.Append(t.ToString("F3", CultureInfo.InvariantCulture)).Append(" bare ").Append(meshes.ToString(CultureInfo.InvariantCulture))
+                    .Append(' ').Append(triangles.ToString(CultureInfo.InvariantCulture)).Append(" 0\n");
             File.WriteAllText(output, text.ToString());
         }
 
         return 0;
+    }
+
+    /// <summary>From the operating system's start of this process, the runtime's own start included, as the game counts it.</summary>
+    private static double SinceProcessStart()
+    {
+        using Process self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
     /// <summary>A unit box whose faces are grids of <paramref name="cuts"/> by <paramref name="cuts"/> squares.</summary>

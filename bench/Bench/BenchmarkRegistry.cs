@@ -11,6 +11,7 @@ public static class BenchmarkRegistry
         new Benchmark("run-frame-busy", "the same on a road with every obstacle kind and clouds", RunFrameBenchmark.RunBusyRoad),
         new Benchmark("audio-mix", "the mix of a 120-second autopilot session with a lost run and the results screen: clipping, balance, loops heard", AudioMixBenchmark.Run),
         new Benchmark("window-frame", "a 60-second autopilot run in the window under Xvfb beside a bare raylib program of the same load", WindowFrameBenchmark.Run),
+        new Benchmark("window-session", "a session through every screen in the window under Xvfb: the worst frame and where, p99, steady frames' bytes, the shop against the loadout, the start-up against a bare raylib program", WindowSessionBenchmark.Run),
         new Benchmark("leaderboard", "the leaderboard service under a 20-second loopback load on SQLite and PostgreSQL beside a bare Kestrel endpoint", LeaderboardBenchmark.Run),
     };
 

@@ -47,13 +47,18 @@ public sealed class WindowSmokeTests : IDisposable
 
         Assert.True(code == 0, $"exit code {code}:\n{output}");
         string[] lines = File.ReadAllLines(times);
-        Assert.Equal(240, lines.Length);
+        // The start to the first frame, then a line a frame.
+        Assert.StartsWith("# start-up ", lines[0]);
+        Assert.True(double.Parse(lines[0]["# start-up ".Length..], System.Globalization.CultureInfo.InvariantCulture) > 0, lines[0]);
+        Assert.Equal(241, lines.Length);
         string[] last = lines[^1].Split(' ');
-        Assert.Equal(3, last.Length);
+        Assert.Equal(5, last.Length);
         Assert.True(double.Parse(last[0], System.Globalization.CultureInfo.InvariantCulture) > 0);
+        // Where the game was: the autopilot leaves the loadout for a run within these frames.
+        Assert.Contains(last[1].Split('/')[0], new[] { "Loadout", "Game" });
         // By then the loadout's stand and rider are drawn, through the stand's own camera.
-        Assert.True(int.Parse(last[1], System.Globalization.CultureInfo.InvariantCulture) > 5, lines[^1]);
-        Assert.True(long.Parse(last[2], System.Globalization.CultureInfo.InvariantCulture) > 100, lines[^1]);
+        Assert.True(int.Parse(last[2], System.Globalization.CultureInfo.InvariantCulture) > 5, lines[^1]);
+        Assert.True(long.Parse(last[3], System.Globalization.CultureInfo.InvariantCulture) > 100, lines[^1]);
     }
 
     [WindowFact]

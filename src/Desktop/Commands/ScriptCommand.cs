@@ -28,20 +28,31 @@ public sealed class ScriptCommand
         CustomParser = PlayCommand.ParseSize,
     };
 
+    private readonly Option<string?> _frameTimes = new("--frame-times")
+    {
+        HelpName = "FILE",
+        Description = "with --window, write each drawn frame's time in ms, where the game was, renderers, triangles and bytes allocated to FILE",
+    };
+
     public Command Create()
     {
         var command = new Command(Name, "Play a script of interface steps as a player would and report each step as a JSON line.")
         {
-            _file, _dataDir, _window, _size, _settings, _leaderboardUrl,
+            _file, _dataDir, _window, _size, _frameTimes, _settings, _leaderboardUrl,
         };
+        command.Validators.Add(result =>
+        {
+            if (result.GetResult(_frameTimes) is not null && result.GetResult(_window) is null)
+                result.AddError("--frame-times times the window's frames: it needs --window.");
+        });
         command.SetAction(result => Run(Bind(result), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
         return command;
     }
 
-    public (string File, string? DataDir, bool Window, IReadOnlyDictionary<string, string>? Settings, (int Width, int Height) Size) Bind(ParseResult result) =>
-        (result.GetValue(_file)!, result.GetValue(_dataDir), result.GetValue(_window), CommonOptions.SettingsOf(result.GetValue(_settings), result.GetValue(_leaderboardUrl)), result.GetValue(_size) ?? (1280, 720));
+    public ScriptOptions Bind(ParseResult result) =>
+        new(result.GetValue(_file)!, result.GetValue(_dataDir), result.GetValue(_window), CommonOptions.SettingsOf(result.GetValue(_settings), result.GetValue(_leaderboardUrl)), result.GetValue(_size) ?? (1280, 720), result.GetValue(_frameTimes));
 
-    public static int Run((string File, string? DataDir, bool Window, IReadOnlyDictionary<string, string>? Settings, (int Width, int Height) Size) options, TextWriter output, TextWriter errors)
+    public static int Run(ScriptOptions options, TextWriter output, TextWriter errors)
     {
         if (!ScriptFile.TryRead(options.File, out string text, out string? unreadable))
         {
@@ -58,7 +69,7 @@ public sealed class ScriptCommand
         using QuitSignals signals = QuitSignals.Listen();
         if (!GameStartup.Begin(options.DataDir, errors, options.Settings))
             return 2;
-        return options.Window ? RunInWindow(steps, output, errors, options.Size) : RunHeadless(steps, output);
+        return options.Window ? RunInWindow(steps, output, errors, options.Size, options.FrameTimes) : RunHeadless(steps, output);
     }
 
     private static int RunHeadless(List<ScriptStep> steps, TextWriter output)
@@ -80,7 +91,7 @@ public sealed class ScriptCommand
         return runner.Succeeded ? 0 : 1;
     }
 
-    private static int RunInWindow(List<ScriptStep> steps, TextWriter output, TextWriter errors, (int Width, int Height) size)
+    private static int RunInWindow(List<ScriptStep> steps, TextWriter output, TextWriter errors, (int Width, int Height) size, string? frameTimes)
     {
         using var host = new DesktopHost();
         if (!host.Open(fixedSteps: true, size.Width, size.Height, out string? reason))
@@ -94,7 +105,7 @@ public sealed class ScriptCommand
         host.FrameSource = runner.BeginFrame;
         host.StepDriver = _ => runner.BeforeStep();
         GameStartup.StartGame();
-        int code = host.Run(frames: null, screenshot: null, fixedSteps: true, keepPicture: true);
+        int code = host.Run(frames: null, screenshot: null, fixedSteps: true, frameTimes, keepPicture: true);
         GameStartup.End();
         return code != 0 ? code : runner.Succeeded ? 0 : 1;
     }

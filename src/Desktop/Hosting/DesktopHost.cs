@@ -26,6 +26,9 @@ public sealed class DesktopHost : IDisposable
     public const string Title = "Kelvo Chase";
     private const int WarmUpFrames = 60;
 
+    // A script has no frame count: its figures are kept for up to twenty minutes of frames.
+    private const int OpenEndedFrameTimes = 20 * 60 * 60;
+
     private readonly DesktopInput _input = new();
     private readonly AudioOutput _audio = new();
     private readonly Action _render;
@@ -63,6 +66,8 @@ public sealed class DesktopHost : IDisposable
         if (reason is not null)
             return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The interface's letters are rasterized while the window opens and the game starts.
+        var fonts = UiRenderer.PrepareFonts();
         // Fixed steps draw as fast as they can (screenshots, benchmarks): no waiting for the display.
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         Raylib.SetConfigFlags(fixedSteps ? flags : flags | ConfigFlags.VSyncHint);
@@ -82,7 +87,7 @@ public sealed class DesktopHost : IDisposable
         SetWindowIcon();
         Raylib.SetTargetFPS(fixedSteps ? 0 : Math.Max(Application.TargetFrameRate, 30));
         _scene = new SceneRenderer();
-        _ui = new UiRenderer();
+        _ui = new UiRenderer(fonts);
         Application.IsHeadless = false;
         Application.UrlOpener = SystemBrowser.Open;
         AudioOutput.Source = new MixerSampleSource(AudioMixer.Main);
@@ -115,7 +120,7 @@ public sealed class DesktopHost : IDisposable
         // Only a screenshot needs the picture kept in a texture; otherwise drawing goes straight
         // to the window and saves a full-screen copy a frame.
         _offscreen = screenshot is not null || keepPicture;
-        var times = new FrameTimes(frameTimes is not null ? frames ?? 0 : 0);
+        var times = new FrameTimes(frameTimes is not null ? frames ?? OpenEndedFrameTimes : 0);
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         double accumulator = 0;
@@ -130,6 +135,7 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.WindowShouldClose() || Application.QuitRequested || QuitSignals.Requested)
                 break;
             double frameStart = clock.Elapsed.TotalMilliseconds;
+            long allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             if (width > 0 && height > 0 && (width != _width || height != _height))
@@ -140,8 +146,11 @@ public sealed class DesktopHost : IDisposable
 
             if (FrameSource is { } source)
             {
+                // A script's own reading (finding the button to press) is the driver's work, not the frame's.
+                long beforeSource = GC.GetAllocatedBytesForCurrentThread();
                 if (!source())
                     break;
+                allocatedAtStart += GC.GetAllocatedBytesForCurrentThread() - beforeSource;
             }
             else
             {
@@ -190,7 +199,10 @@ public sealed class DesktopHost : IDisposable
             }
 
             Present();
-            times.Add(clock.Elapsed.TotalMilliseconds - frameStart, _scene?.DrawnRenderers ?? 0, _scene?.DrawnTriangles ?? 0);
+            double frameMs = clock.Elapsed.TotalMilliseconds - frameStart;
+            long frameBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+            if (frameTimes is not null)
+                times.Add(frameMs, ScreenLabel.State(), ScreenLabel.Screen(), _scene?.DrawnRenderers ?? 0, _scene?.DrawnTriangles ?? 0, frameBytes);
             drawn++;
             if (drawn == WarmUpFrames)
                 allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();

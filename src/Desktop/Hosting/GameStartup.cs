@@ -27,6 +27,8 @@ public static class GameStartup
     /// </summary>
     public static bool Begin(string? requestedFolder, TextWriter errors, IReadOnlyDictionary<string, string>? settingOverrides = null)
     {
+        // The sounds are made on worker threads while the services start and the window opens.
+        GameBoot.PrepareAhead();
         if (!UseDataFolder(requestedFolder, errors))
             return false;
         GameServices.Start(settingOverrides: settingOverrides, localLeaderboard: new LocalLeaderboardHost(), inputNames: new RaylibInputNames());

@@ -17,34 +17,42 @@ public sealed unsafe class UiFont : IDisposable
     private readonly int _fallback;
     private Font _font;
 
-    private UiFont(Font font, bool owned)
+    private UiFont(Font font, bool owned, bool hasMipmaps = false)
     {
         _font = font;
         _owned = owned;
         for (int i = 0; i < font.GlyphCount; i++)
             _index.TryAdd(font.Glyphs[i].Value, i);
         _fallback = _index.TryGetValue('?', out int q) ? q : 0;
-        Raylib.GenTextureMipmaps(ref _font.Texture);
+        if (!hasMipmaps)
+            Raylib.GenTextureMipmaps(ref _font.Texture);
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
     }
 
-    public string Name { get; private init; } = "built-in";
-
-    /// <summary>Loads a TrueType file with the letters names may hold; null if the file is missing or unreadable.</summary>
-    public static UiFont? Load(string path)
+    /// <summary>Starts rasterizing a TrueType file with the letters names may hold, on a worker (<see cref="FromAtlas"/> finishes it).</summary>
+    public static Task<FontAtlas?> Prepare(string path)
     {
-        if (!File.Exists(path))
-            return null;
         int[] codepoints = Codepoints();
-        Font font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount <= 1)
-        {
-            Log.Warning($"The font {path} could not be read.");
-            return null;
-        }
-
-        return new UiFont(font, owned: true) { Name = Path.GetFileName(path) };
+        return FontAtlas.Start(path, AtlasSize, codepoints);
     }
+
+    /// <summary>Uploads an atlas made by <see cref="Prepare"/>, mipmaps and all; on the window's thread.</summary>
+    public static UiFont FromAtlas(FontAtlas atlas)
+    {
+        var font = new Font
+        {
+            BaseSize = atlas.BaseSize,
+            GlyphCount = atlas.Count,
+            GlyphPadding = atlas.GlyphPadding,
+            Glyphs = atlas.Glyphs,
+            Recs = atlas.Recs,
+            Texture = Raylib.LoadTextureFromImage(atlas.Image),
+        };
+        Raylib.UnloadImage(atlas.Image);
+        return new UiFont(font, owned: true, hasMipmaps: true) { Name = atlas.Name };
+    }
+
+    public string Name { get; private init; } = "built-in";
 
     /// <summary>raylib's own bitmap font: ASCII only, the last resort.</summary>
     public static UiFont BuiltIn() => new(Raylib.GetFontDefault(), owned: false);

@@ -20,31 +20,46 @@ public sealed unsafe class UiRenderer : IDisposable
 {
     private const string DejaVuFolder = "/usr/share/fonts/truetype/dejavu";
 
-    private readonly UiFont _regular;
-    private readonly UiFont _bold;
+    private readonly (Task<FontAtlas?> Regular, Task<FontAtlas?> Bold) _fonts;
+    private UiFont? _regular;
+    private UiFont? _bold;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Graphic> _graphics = new();
     private readonly List<TextMesh3D> _worldTexts = new();
     private readonly TextLayout _layout = new();
     private readonly Func<int, float> _advance;
     private readonly List<SpriteTexture> _textures = new();
-    private UiFont _currentFont;
+    private UiFont? _currentFont;
     private float _currentSize;
     private int _screenHeight;
     private float _elementScale = 1f;
     private Rectangle? _scissor;
 
-    public UiRenderer()
+    /// <param name="fonts">The regular and bold atlases as <see cref="PrepareFonts"/> started them: the first frame uploads them.</param>
+    public UiRenderer((Task<FontAtlas?> Regular, Task<FontAtlas?> Bold) fonts)
     {
-        _regular = UiFont.Load(FontPath("DejaVuSans.ttf")) ?? FallBack();
-        _bold = UiFont.Load(FontPath("DejaVuSans-Bold.ttf")) ?? _regular;
+        _fonts = fonts;
+        _advance = cp => _currentFont!.Advance(cp, _currentSize);
+    }
+
+    /// <summary>Starts rasterizing the interface's two faces on workers, to be handed to the renderer once the window is open.</summary>
+    public static (Task<FontAtlas?> Regular, Task<FontAtlas?> Bold) PrepareFonts() =>
+        (UiFont.Prepare(FontPath("DejaVuSans.ttf")), UiFont.Prepare(FontPath("DejaVuSans-Bold.ttf")));
+
+    // Uploaded by the first frame that draws: the workers have had the game's start to make them.
+    private void EnsureFonts()
+    {
+        if (_regular is not null)
+            return;
+        _regular = _fonts.Regular.Result is { } regular ? UiFont.FromAtlas(regular) : FallBack();
+        _bold = _fonts.Bold.Result is { } bold ? UiFont.FromAtlas(bold) : _regular;
         _currentFont = _regular;
-        _advance = cp => _currentFont.Advance(cp, _currentSize);
     }
 
     /// <summary>Draws the world texts seen by <paramref name="cameras"/>, then the canvases.</summary>
     public void Render(IReadOnlyList<Camera> cameras, int width, int height)
     {
+        EnsureFonts();
         _screenHeight = height;
         Canvas.ScreenSize = new Vector2(width, height);
         DrawWorldTexts(cameras, width, height);
@@ -129,8 +144,8 @@ public sealed unsafe class UiRenderer : IDisposable
             Raylib.UnloadTexture(t.Texture);
         _textures.Clear();
         if (_bold != _regular)
-            _bold.Dispose();
-        _regular.Dispose();
+            _bold?.Dispose();
+        _regular?.Dispose();
     }
 
     private static string FontPath(string file)
@@ -220,9 +235,37 @@ public sealed unsafe class UiRenderer : IDisposable
                 DrawSliced(t, image.Sprite.Border, dst, scale, color);
                 return;
             default:
+                if (image.RectTransform is { } turned && TurnDegrees(turned.Transform.LocalRotation) is var degrees && degrees != 0f)
+                {
+                    DrawTurned(tex, new Rectangle(0f, 0f, tw, th), dst, turned.Pivot, degrees, color);
+                    return;
+                }
+
                 DrawQuad(tex, new Rectangle(0f, 0f, tw, th), dst, color);
                 return;
         }
+    }
+
+    /// <summary>
+    /// An image's own turn about the view axis, in degrees clockwise on screen (the canvas's y
+    /// points up, the screen's down): a picture that spins is turned here rather than repainted.
+    /// </summary>
+    private static float TurnDegrees(Quaternion rotation)
+    {
+        if (rotation.Z == 0f)
+            return 0f;
+        return -2f * MathF.Atan2(rotation.Z, rotation.W) * (180f / MathF.PI);
+    }
+
+    private static void DrawTurned(Texture2D? tex, Rectangle src, Rectangle dst, Vector2 pivot, float degrees, RlColor color)
+    {
+        // Turned about the pivot: raylib turns about the origin given inside the destination.
+        var origin = new Vector2(pivot.X * dst.Width, (1f - pivot.Y) * dst.Height);
+        var placed = new Rectangle(dst.X + origin.X, dst.Y + origin.Y, dst.Width, dst.Height);
+        if (tex is { } t)
+            Raylib.DrawTexturePro(t, src, placed, origin, degrees, color);
+        else
+            Raylib.DrawRectanglePro(placed, origin, degrees, color);
     }
 
     private static void DrawQuad(Texture2D? tex, Rectangle src, Rectangle dst, RlColor color)
@@ -400,7 +443,7 @@ public sealed unsafe class UiRenderer : IDisposable
         float sizePx = text.FontSize * scale * _elementScale;
         if (sizePx < 1f)
             return;
-        UiFont font = text.Bold ? _bold : _regular;
+        UiFont font = (text.Bold ? _bold : _regular)!;
         Rectangle box = ToScreen(r, scale);
         Layout(content, font, sizePx, text.Wrap ? box.Width : float.PositiveInfinity);
         if (text.Shadow)
@@ -533,7 +576,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private void DrawWorldText(TextMesh3D t, Vector2 at, float sizePx)
     {
-        UiFont font = t.Bold ? _bold : _regular;
+        UiFont font = (t.Bold ? _bold : _regular)!;
         Layout(t.Content, font, sizePx, float.PositiveInfinity);
         float w = 0f;
         for (int i = 0; i < _layout.Lines.Count; i++)

@@ -14,6 +14,13 @@ public static class GameBoot
 {
     public const string StartScene = "start";
 
+    /// <summary>
+    /// Starts, on worker threads, the making of what the game builds from code and never
+    /// changes (its sounds), so the start and the first screens do not wait for it. A host calls
+    /// it as early as it can; it is safe to call more than once.
+    /// </summary>
+    public static Task PrepareAhead() => Content.Sounds.SoundLibrary.Prepare();
+
     /// <summary>Registers everything; safe to call again (tests clear the registrations between runs).</summary>
     public static void Initialize()
     {

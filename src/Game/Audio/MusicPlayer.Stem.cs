@@ -10,6 +10,12 @@ public partial class MusicPlayer
         public AudioSource? source;
         public AudioClip? clip;
 
+        /// <summary>
+        /// Where a clip still being made off the main thread comes from: null until it is done.
+        /// The stem stays silent without a clip and takes it up at the next restart.
+        /// </summary>
+        public Func<AudioClip?>? madeClip;
+
         /// <summary>0 or less: always heard.</summary>
         public float startingSpeedRatio;
     }

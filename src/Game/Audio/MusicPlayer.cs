@@ -68,6 +68,8 @@ public partial class MusicPlayer : Component
         {
             if (stem?.source is not { IsDestroyed: false } source)
                 continue;
+            if (stem.clip is null && stem.madeClip?.Invoke() is { } made)
+                stem.clip = made;
             source.Clip = stem.clip;
             source.Volume = 0f;
             source.Play();

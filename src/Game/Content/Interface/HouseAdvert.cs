@@ -22,8 +22,8 @@ namespace KelvoChase.Game.Content.Interface;
 public sealed class HouseAdvert : Component, IAdScreen
 {
     public const float k_DuckDb = -24f;
-    public const int k_RayFrames = 12;
-    public const float k_RayFramesPerSecond = 10f;
+    /// <summary>How fast the rays turn: one wedge and its gap (an eighth of a turn) in 1.2 s.</summary>
+    public const float k_RayTurnPerSecond = MathF.Tau / 8f / 1.2f;
 
     public SceneObject? screen;
     public Image? rays;
@@ -39,7 +39,8 @@ public sealed class HouseAdvert : Component, IAdScreen
     public Text? statusText;
     public Image? progressFill;
     public RectTransform?[] sparkles = Array.Empty<RectTransform?>();
-    public Func<Sprite[]>? rayFrames;
+    /// <summary>The rays' picture once it has been painted, null until then (the rays stay hidden meanwhile).</summary>
+    public Func<Sprite?>? raySprite;
     public ConsumableDatabase? catalogue;
 
     private AdScreenRequest? m_Request;
@@ -162,8 +163,15 @@ public sealed class HouseAdvert : Component, IAdScreen
         AdScreenRequest request = m_Request!;
         float t = m_Elapsed;
 
-        if (rays is not null && rayFrames?.Invoke() is { Length: > 0 } frames)
-            rays.Sprite = frames[(int)(t * k_RayFramesPerSecond) % frames.Length];
+        if (rays is not null)
+        {
+            // Never drawn from a half-painted picture: without it the image would be a plain white square.
+            if (rays.Sprite is null && raySprite?.Invoke() is { } painted)
+                rays.Sprite = painted;
+            rays.Enabled = rays.Sprite is not null;
+            // Turned by the renderer, clockwise on screen: the picture itself never changes.
+            rays.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -t * k_RayTurnPerSecond);
+        }
 
         if (productIcon?.RectTransform is { } icon)
         {

@@ -26,9 +26,11 @@ public static class MusicRig
     {
         var root = new SceneObject("MusicPlayer");
         AudioMixerGroup? music = mixer.FindGroup(AudioRouting.k_MusicGroup);
-        AudioClip[] clips = { SoundLibrary.MenuTheme, SoundLibrary.RunPad, SoundLibrary.RunArpeggio, SoundLibrary.RunLead };
-        var stems = new MusicPlayer.Stem[clips.Length];
-        for (int i = 0; i < clips.Length; i++)
+        // The run's upper stems are silent until a run speeds up: the player takes them up once
+        // the worker has made them, and the title starts without waiting for them.
+        SoundLibrary.Prepare();
+        var stems = new MusicPlayer.Stem[k_StemStartingRatios.Length];
+        for (int i = 0; i < stems.Length; i++)
         {
             var stemObject = new SceneObject("Stem" + i);
             stemObject.Transform.SetParent(root.Transform, worldPositionStays: false);
@@ -38,7 +40,10 @@ public static class MusicRig
             source.OutputGroup = music;
             source.RampTime = k_CrossfadeTime;
             source.PanStereo = k_StemPans[i];
-            stems[i] = new MusicPlayer.Stem { source = source, clip = clips[i], startingSpeedRatio = k_StemStartingRatios[i] };
+            int stem = i;
+            stems[i] = i == 0
+                ? new MusicPlayer.Stem { source = source, clip = SoundLibrary.MenuTheme, startingSpeedRatio = k_StemStartingRatios[i] }
+                : new MusicPlayer.Stem { source = source, madeClip = () => SoundLibrary.RunStemIfReady(stem), startingSpeedRatio = k_StemStartingRatios[i] };
         }
 
         MusicPlayer player = root.AddComponent<MusicPlayer>();

@@ -50,6 +50,9 @@ internal static class MusicTracks
     /// <summary>The run's four stems: groove, pad, arpeggio, lead.</summary>
     public static AudioClip[] RunStems => s_RunStems.Value;
 
+    /// <summary>The run's stems have been made (reading <see cref="RunStems"/> will not wait).</summary>
+    public static bool RunStemsMade => s_RunStems.IsValueCreated;
+
     private static AudioClip[] BuildRunStems()
     {
         double beat = 60.0 / k_RunBpm;

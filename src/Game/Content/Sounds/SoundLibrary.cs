@@ -36,6 +36,14 @@ public static class SoundLibrary
     private static readonly Lazy<AudioClip> s_MenuTheme = new(MusicTracks.BuildMenuTheme);
     private static readonly Lazy<AudioClip> s_GameOverTheme = new(MusicTracks.BuildGameOverTheme);
 
+    // Every clip is made on worker threads from the start of the program on, the title's music
+    // first: the clips' own Lazy guards make one asked for before its worker is done wait for
+    // that one making it, never make it twice, so a clip is the same whoever makes it.
+    private static readonly Lazy<Task> s_Prepared = new(() => Task.WhenAll(
+        Task.Run(() => _ = MenuTheme),
+        Task.Run(() => _ = MusicTracks.RunStems),
+        Task.Run(() => _ = All)));
+
     // The rider (a character's jumpSound, hitSound, deathSound) and the rig's own sounds.
     public static AudioClip Jump => s_Jump.Value;
     public static AudioClip Slide => s_Slide.Value;
@@ -80,6 +88,16 @@ public static class SoundLibrary
     public static AudioClip RunLead => MusicTracks.RunStems[3];
     public static AudioClip MenuTheme => s_MenuTheme.Value;
     public static AudioClip GameOverTheme => s_GameOverTheme.Value;
+
+    /// <summary>
+    /// Starts making every clip off the main thread (once a process), so neither the start, the
+    /// title nor the frame that opens the loadout or a run synthesizes sound; the task ends when
+    /// all are made.
+    /// </summary>
+    public static Task Prepare() => s_Prepared.Value;
+
+    /// <summary>Run stem <paramref name="index"/> (0 the groove) once the worker has made it, else null: never waits.</summary>
+    public static AudioClip? RunStemIfReady(int index) => MusicTracks.RunStemsMade ? MusicTracks.RunStems[index] : null;
 
     /// <summary>Every clip of the library, for tools and checks.</summary>
     public static IReadOnlyList<AudioClip> All => new[]
