@@ -1,3 +1,6 @@
+using KelvoChase.Engine.Audio;
+using KelvoChase.Game.Audio;
+using KelvoChase.Game.Content.Sounds;
 using KelvoChase.Engine.Timing;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Services;
@@ -11,6 +14,25 @@ public sealed class GameStateTests : IDisposable
     private readonly GameFixture m_Fixture = new(settings: GameFixture.NoAds);
 
     public void Dispose() => m_Fixture.Dispose();
+
+    [Fact]
+    public void A_run_starts_with_every_music_stem_of_the_run_in_place()
+    {
+        // The upper stems are made on a worker from the title on; the run must not start without them.
+        m_Fixture.StartRunAndMove();
+
+        MusicPlayer music = MusicPlayer.instance!;
+        AudioClip[] expected =
+        {
+            SoundLibrary.GameTheme, SoundLibrary.RunPad,
+            SoundLibrary.RunArpeggio, SoundLibrary.RunLead,
+        };
+        for (int i = 0; i < expected.Length; i++)
+        {
+            Assert.Same(expected[i], music.stems[i].source!.Clip);
+            Assert.True(music.stems[i].source!.IsPlaying, $"stem {i}");
+        }
+    }
 
     [Fact]
     public void The_pop_up_opens_two_seconds_after_the_last_life_is_lost_and_not_before()

@@ -25,6 +25,29 @@ public sealed class MusicPlayerTests : IDisposable
         Assert.Equal(new[] { 0.1f, 0.1f, 0f }, AudioFixture.Volumes(player));
     }
 
+    [Fact]
+    public void A_stem_still_being_made_plays_nothing_and_is_taken_up_at_the_next_restart()
+    {
+        AudioClip made = AudioSynth.Sine("made", 330f, 2f);
+        AudioClip? ready = null;
+        MusicPlayer player = AudioFixture.MakePlayer(new[] { 0f, 0.5f });
+        player.stems[1].clip = null;
+        player.stems[1].madeClip = () => ready;
+        m_Fixture.Host.StepSeconds(0.1f);
+        Assert.Null(player.stems[1].source!.Clip);
+        Assert.True(player.stems[0].source!.IsPlaying);
+
+        ready = made;
+        m_Fixture.Host.StepSeconds(0.1f);
+        // Taken up only when all the stems start again together, so it stays on their beat.
+        Assert.Null(player.stems[1].source!.Clip);
+        player.StartTask(player.RestartAllStems());
+        m_Fixture.Host.Step();
+
+        Assert.Same(made, player.stems[1].source!.Clip);
+        Assert.Equal(player.stems[0].source!.Time, player.stems[1].source!.Time);
+    }
+
     public static TheoryData<float, float, float[]> Layering => new()
     {
         // speed ratio, seconds of updates, volumes of the stems starting at 0, 0.25 and 0.5

@@ -39,6 +39,17 @@ public sealed class SoundLibraryTests
         return largest;
     }
 
+    [Fact]
+    public async Task Sounds_made_on_the_workers_are_the_very_clips_the_library_hands_out_and_the_run_stems_come_ready()
+    {
+        await SoundLibrary.Prepare();
+
+        AudioClip[] stems = { SoundLibrary.GameTheme, SoundLibrary.RunPad, SoundLibrary.RunArpeggio, SoundLibrary.RunLead };
+        for (int i = 0; i < stems.Length; i++)
+            Assert.Same(stems[i], SoundLibrary.RunStemIfReady(i));
+        Assert.All(SoundLibrary.All, clip => Assert.True(clip.Samples > 0, clip.Name));
+    }
+
     [Theory]
     [MemberData(nameof(Clips))]
     public void Every_sound_is_audible_never_clips_and_carries_no_offset(string name)
