@@ -157,14 +157,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableColorBlend();
         // Nearest first, so the depth test spares the pixels of what lies behind (the sky last of all).
-        _opaque.Sort(NearestFirst.Instance);
+        _opaque.Sort(s_nearestFirst);
         foreach (Batch b in _opaque)
             DrawBatch(b);
 
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
-        _transparent.Sort(FarthestFirst.Instance);
+        _transparent.Sort(s_farthestFirst);
         foreach (Batch b in _transparent)
             DrawBatch(b);
         Rlgl.EnableDepthMask();
@@ -347,19 +347,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    private sealed class FarthestFirst : IComparer<Batch>
-    {
-        public static readonly FarthestFirst Instance = new();
+    // Sorting with a comparer object makes a delegate of it on every call: a frame's garbage.
+    private static readonly Comparison<Batch> s_farthestFirst = static (a, b) => b.FarDepth.CompareTo(a.FarDepth);
 
-        public int Compare(Batch? a, Batch? b) => (b?.FarDepth ?? 0f).CompareTo(a?.FarDepth ?? 0f);
-    }
-
-    private sealed class NearestFirst : IComparer<Batch>
-    {
-        public static readonly NearestFirst Instance = new();
-
-        public int Compare(Batch? a, Batch? b) => (a?.NearBack ?? 0f).CompareTo(b?.NearBack ?? 0f);
-    }
+    private static readonly Comparison<Batch> s_nearestFirst = static (a, b) => a.NearBack.CompareTo(b.NearBack);
 
     private readonly record struct BatchKey(Mesh Mesh, Material Material, bool Transparent, bool Mirrored);
 
