@@ -29,6 +29,7 @@ public static class GameStartup
     {
         // The sounds are made on worker threads while the services start and the window opens.
         GameBoot.PrepareAhead();
+        CodeWarmer.Start(typeof(GameBoot).Assembly, typeof(Runtime).Assembly, typeof(GameStartup).Assembly);
         if (!UseDataFolder(requestedFolder, errors))
             return false;
         GameServices.Start(settingOverrides: settingOverrides, localLeaderboard: new LocalLeaderboardHost(), inputNames: new RaylibInputNames());

@@ -29,6 +29,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly TextLayout _layout = new();
     private readonly Func<int, float> _advance;
     private readonly List<SpriteTexture> _textures = new();
+    private byte[] _bleed = Array.Empty<byte>();
     private UiFont? _currentFont;
     private float _currentSize;
     private int _screenHeight;
@@ -235,37 +236,9 @@ public sealed unsafe class UiRenderer : IDisposable
                 DrawSliced(t, image.Sprite.Border, dst, scale, color);
                 return;
             default:
-                if (image.RectTransform is { } turned && TurnDegrees(turned.Transform.LocalRotation) is var degrees && degrees != 0f)
-                {
-                    DrawTurned(tex, new Rectangle(0f, 0f, tw, th), dst, turned.Pivot, degrees, color);
-                    return;
-                }
-
                 DrawQuad(tex, new Rectangle(0f, 0f, tw, th), dst, color);
                 return;
         }
-    }
-
-    /// <summary>
-    /// An image's own turn about the view axis, in degrees clockwise on screen (the canvas's y
-    /// points up, the screen's down): a picture that spins is turned here rather than repainted.
-    /// </summary>
-    private static float TurnDegrees(Quaternion rotation)
-    {
-        if (rotation.Z == 0f)
-            return 0f;
-        return -2f * MathF.Atan2(rotation.Z, rotation.W) * (180f / MathF.PI);
-    }
-
-    private static void DrawTurned(Texture2D? tex, Rectangle src, Rectangle dst, Vector2 pivot, float degrees, RlColor color)
-    {
-        // Turned about the pivot: raylib turns about the origin given inside the destination.
-        var origin = new Vector2(pivot.X * dst.Width, (1f - pivot.Y) * dst.Height);
-        var placed = new Rectangle(dst.X + origin.X, dst.Y + origin.Y, dst.Width, dst.Height);
-        if (tex is { } t)
-            Raylib.DrawTexturePro(t, src, placed, origin, degrees, color);
-        else
-            Raylib.DrawRectanglePro(placed, origin, degrees, color);
     }
 
     private static void DrawQuad(Texture2D? tex, Rectangle src, Rectangle dst, RlColor color)
@@ -389,10 +362,15 @@ public sealed unsafe class UiRenderer : IDisposable
     /// Copies edge colours into the fully transparent pixels next to them, so filtering at a
     /// shape's edge blends toward its own colour instead of a dark fringe.
     /// </summary>
-    private static byte[] Bleed(Sprite sprite)
+    private byte[] Bleed(Sprite sprite)
     {
         byte[] src = sprite.Pixels;
-        byte[] dst = (byte[])src.Clone();
+        // Uploads copy what they are given: one buffer serves them all, so a sprite that changes
+        // (or is shown for the first time) costs no garbage.
+        if (_bleed.Length < src.Length)
+            _bleed = new byte[src.Length];
+        byte[] dst = _bleed;
+        Buffer.BlockCopy(src, 0, dst, 0, src.Length);
         int w = sprite.Width, h = sprite.Height;
         for (int y = 0; y < h; y++)
         {

@@ -76,7 +76,7 @@ public class Leaderboard : Component
         // Up to the wait, and on while a request the list depends on is still under way: each
         // ends by its own timeout, and a slow answer should not leave the board empty.
         double end = Time.GameTimeExact + k_WaitSeconds;
-        while (List().Count == 0 && (Time.GameTimeExact < end || OnlineLeaderBoard.RequestsInFlight > 0))
+        while (OnlineLeaderBoard.Instance.scoreCount == 0 && (Time.GameTimeExact < end || OnlineLeaderBoard.RequestsInFlight > 0))
         {
             ShowStatus(true);
             yield return null;

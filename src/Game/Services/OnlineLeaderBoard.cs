@@ -144,7 +144,12 @@ public partial class OnlineLeaderBoard : Component
     }
 
     /// <summary>The cached list, best first; empty when nothing is cached.</summary>
-    public List<Score> ToListHighToLow()
+    public List<Score> ToListHighToLow() => new(Parsed());
+
+    /// <summary>How many scores the cached list holds, without copying it (a board that waits asks every frame).</summary>
+    public int scoreCount => Parsed().Count;
+
+    private List<Score> Parsed()
     {
         if (!ReferenceEquals(m_ParsedText, highScores))
         {
@@ -153,7 +158,7 @@ public partial class OnlineLeaderBoard : Component
             m_ParsedText = highScores;
         }
 
-        return new List<Score>(m_Parsed);
+        return m_Parsed;
     }
 
     protected override void Awake()

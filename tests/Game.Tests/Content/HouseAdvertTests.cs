@@ -139,34 +139,39 @@ public sealed class HouseAdvertTests : IDisposable
     }
 
     [Fact]
-    public async Task The_rays_show_only_once_painted_whole_and_turn_on_screen_without_being_painted_again()
+    public async Task The_rays_show_only_once_painted_whole_and_play_without_being_painted_again()
     {
         // Still being painted: the rays stay hidden rather than showing an empty white square.
-        m_Advert.raySprite = static () => null;
+        m_Advert.rayFrames = static () => null;
         m_Advert.Show(Request(null));
         m_Host.StepSeconds(0.5f);
-        Assert.Null(m_Advert.rays!.Sprite);
-        Assert.False(m_Advert.rays.Enabled);
+        Assert.False(m_Advert.rays!.Enabled);
 
-        Sprite painted = await HouseAdvertScreen.RaysPainted;
-        m_Advert.raySprite = () => painted;
-        m_Host.Step();
-        Assert.Same(painted, m_Advert.rays.Sprite);
-        Assert.True(m_Advert.rays.Enabled);
-        // Every wedge is there: half the picture is ray, half is gap.
-        int coloured = 0;
-        for (int i = 3; i < painted.Pixels.Length; i += 4)
+        Sprite[] painted = await HouseAdvertScreen.RaysPainted;
+        m_Advert.rayFrames = () => painted;
+        int[] versions = painted.Select(static p => p.Version).ToArray();
+        var shown = new HashSet<Sprite>();
+        for (int i = 0; i < 90; i++)
         {
-            if (painted.Pixels[i] > 0)
-                coloured++;
+            m_Host.Step();
+            Assert.True(m_Advert.rays.Enabled);
+            shown.Add(m_Advert.rays.Sprite!);
         }
 
-        Assert.InRange(coloured / (float)(painted.Width * painted.Height), 0.4f, 0.6f);
+        // A second and a half plays every picture, each painted once and never again.
+        Assert.Equal(painted.ToHashSet(), shown);
+        Assert.Equal(versions, painted.Select(static p => p.Version));
+        foreach (Sprite frame in painted)
+        {
+            // Every wedge is there: half the picture is ray, half is gap.
+            int coloured = 0;
+            for (int i = 3; i < frame.Pixels.Length; i += 4)
+            {
+                if (frame.Pixels[i] > 0)
+                    coloured++;
+            }
 
-        int version = painted.Version;
-        System.Numerics.Quaternion before = m_Advert.rays.Transform.LocalRotation;
-        m_Host.StepSeconds(0.5f);
-        Assert.NotEqual(before, m_Advert.rays.Transform.LocalRotation);
-        Assert.Equal(version, painted.Version);
+            Assert.InRange(coloured / (float)(frame.Width * frame.Height), 0.4f, 0.6f);
+        }
     }
 }

@@ -22,8 +22,8 @@ namespace KelvoChase.Game.Content.Interface;
 public sealed class HouseAdvert : Component, IAdScreen
 {
     public const float k_DuckDb = -24f;
-    /// <summary>How fast the rays turn: one wedge and its gap (an eighth of a turn) in 1.2 s.</summary>
-    public const float k_RayTurnPerSecond = MathF.Tau / 8f / 1.2f;
+    public const int k_RayFrames = 12;
+    public const float k_RayFramesPerSecond = 10f;
 
     public SceneObject? screen;
     public Image? rays;
@@ -39,8 +39,8 @@ public sealed class HouseAdvert : Component, IAdScreen
     public Text? statusText;
     public Image? progressFill;
     public RectTransform?[] sparkles = Array.Empty<RectTransform?>();
-    /// <summary>The rays' picture once it has been painted, null until then (the rays stay hidden meanwhile).</summary>
-    public Func<Sprite?>? raySprite;
+    /// <summary>The rays' pictures once they have been painted, null until then (the rays stay hidden meanwhile).</summary>
+    public Func<Sprite[]?>? rayFrames;
     public ConsumableDatabase? catalogue;
 
     private AdScreenRequest? m_Request;
@@ -165,12 +165,11 @@ public sealed class HouseAdvert : Component, IAdScreen
 
         if (rays is not null)
         {
-            // Never drawn from a half-painted picture: without it the image would be a plain white square.
-            if (rays.Sprite is null && raySprite?.Invoke() is { } painted)
-                rays.Sprite = painted;
-            rays.Enabled = rays.Sprite is not null;
-            // Turned by the renderer, clockwise on screen: the picture itself never changes.
-            rays.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -t * k_RayTurnPerSecond);
+            // Never drawn from half-painted pictures: without them the image would be a plain white square.
+            Sprite[]? frames = rayFrames?.Invoke();
+            rays.Enabled = frames is { Length: > 0 };
+            if (frames is { Length: > 0 })
+                rays.Sprite = frames[(int)(t * k_RayFramesPerSecond) % frames.Length];
         }
 
         if (productIcon?.RectTransform is { } icon)
@@ -221,10 +220,19 @@ public sealed class HouseAdvert : Component, IAdScreen
             {
                 0 => "Thanks for watching",
                 -2 => "Your reward comes at the end of the video",
-                _ => string.Format(CultureInfo.InvariantCulture, "You can close this in {0} s", status),
+                _ => CloseIn(status),
             };
         }
     }
+
+    // The countdown's lines are made once: a line a second would be garbage in a steady frame.
+    private const string k_CloseInFormat = "You can close this in {0} s";
+
+    private static readonly string[] s_CloseIn = Enumerable.Range(0, 31)
+        .Select(static n => string.Format(CultureInfo.InvariantCulture, k_CloseInFormat, n)).ToArray();
+
+    private static string CloseIn(int seconds) =>
+        seconds >= 0 && seconds < s_CloseIn.Length ? s_CloseIn[seconds] : string.Format(CultureInfo.InvariantCulture, k_CloseInFormat, seconds);
 
     private static void SetText(Text? text, string content)
     {

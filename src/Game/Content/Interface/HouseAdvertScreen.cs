@@ -18,8 +18,9 @@ public static class HouseAdvertScreen
     private static readonly Color s_Backdrop = Color.FromHex("#2a1f4f");
     private static readonly Color s_Ray = new(0.45f, 0.32f, 0.85f, 0.42f);
     // Painted once a process, on a worker thread, as the first scene with an advertisement is
-    // built: the frame that opens the advertisement only shows it.
-    private static readonly Lazy<Task<Sprite>> s_Rays = new(() => Task.Run(PaintRays));
+    // built: the frame that opens the advertisement only shows them, and each is uploaded once.
+    // (Turning one picture instead costs a software rasterizer three times a straight one.)
+    private static readonly Lazy<Task<Sprite[]>> s_Rays = new(() => Task.Run(PaintRays));
     private static readonly Lazy<Sprite> s_Sparkle = new(() => SpriteShapes.Star(64, Color.White));
 
     public static HouseAdvert Build(ConsumableDatabase catalogue)
@@ -42,8 +43,8 @@ public static class HouseAdvertScreen
         rays.PreserveAspect = false;
         rays.Color = Color.White;
         advert.rays = rays;
-        Task<Sprite> painting = s_Rays.Value;
-        advert.raySprite = () => painting.IsCompletedSuccessfully ? painting.Result : null;
+        Task<Sprite[]> painting = s_Rays.Value;
+        advert.rayFrames = () => painting.IsCompletedSuccessfully ? painting.Result : null;
 
         Poster(s, advert);
         Pitch(s, advert);
@@ -178,28 +179,35 @@ public static class HouseAdvertScreen
         advert.progressFill = progress;
     }
 
-    /// <summary>The painted rays, once the worker is done: for checks that the picture is whole.</summary>
-    public static Task<Sprite> RaysPainted => s_Rays.Value;
+    /// <summary>The painted rays, once the worker is done: for checks that the pictures are whole.</summary>
+    public static Task<Sprite[]> RaysPainted => s_Rays.Value;
 
-    /// <summary>The burst of rays, one image the advertisement turns as it plays.</summary>
-    private static Sprite PaintRays()
+    /// <summary>The rays at successive turns of one wedge, played in a loop: the burst turns without rotating the image.</summary>
+    private static Sprite[] PaintRays()
     {
         const int size = 384;
         const int wedges = 16;
+        var frames = new Sprite[HouseAdvert.k_RayFrames];
         float step = MathF.Tau / wedges;
         var centre = new Vector2(size * 0.5f, size * 0.5f);
         Span<Vector2> wedge = stackalloc Vector2[3];
-        var painter = new SpritePainter("Advert Rays", size, size);
-        for (int w = 0; w < wedges; w += 2)
+        for (int f = 0; f < frames.Length; f++)
         {
-            float a = w * step;
-            wedge[0] = centre;
-            wedge[1] = centre + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * size);
-            wedge[2] = centre + (new Vector2(MathF.Cos(a + step), MathF.Sin(a + step)) * size);
-            painter.FillPolygon(wedge, s_Ray);
+            var painter = new SpritePainter("Advert Rays " + f, size, size);
+            float turn = step * 2f * f / frames.Length;
+            for (int w = 0; w < wedges; w += 2)
+            {
+                float a = turn + (w * step);
+                wedge[0] = centre;
+                wedge[1] = centre + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * size);
+                wedge[2] = centre + (new Vector2(MathF.Cos(a + step), MathF.Sin(a + step)) * size);
+                painter.FillPolygon(wedge, s_Ray);
+            }
+
+            painter.Sprite.MarkChanged();
+            frames[f] = painter.Sprite;
         }
 
-        painter.Sprite.MarkChanged();
-        return painter.Sprite;
+        return frames;
     }
 }
