@@ -29,6 +29,11 @@ public static class RunFrameBenchmark
     public const float FrameTime = 1f / 60f;
     public const int Seed = 1234;
     public const int WarmUpFrames = 1200;
+
+    // The runtime recompiles a method optimised only after it has run a while, and in the
+    // background: a warm-up counted in frames alone (1,200 take a tenth of a second) ends
+    // before that, and the first stretch measured the slow first code. Warm up for this long too.
+    public static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(3);
     public const int MeasuredFrames = 6000;
     public const int SwipePeriod = 45;
 
@@ -108,19 +113,33 @@ public static class RunFrameBenchmark
         host.BeforeFrame = FeedSwipes;
         const double budgetMs = 1000.0 / 60.0;
         Console.WriteLine($"frame budget at 60 fps: {budgetMs:F2} ms (goal for game logic: under 0.2 ms a frame)");
-        Console.WriteLine($"road: theme {data.themes[data.usedTheme]}, seed {Seed}, a swipe every {SwipePeriod} frames, {WarmUpFrames} moving warm-up frames before each stretch");
+        Console.WriteLine($"road: theme {data.themes[data.usedTheme]}, seed {Seed}, a swipe every {SwipePeriod} frames, at least {WarmUpFrames} moving warm-up frames and {WarmUpTime.TotalSeconds:F0} s before each stretch");
 
-        host.StepFrames(WarmUpFrames);
+        WarmUp(host);
         MeasureStretch("road only", host, track);
 
         CharacterInputController rider = track.characterController!;
         StartPowerup<Score2Multiplier>(rider);
         StartPowerup<CoinMagnet>(rider);
         StartPowerup<Invincibility>(rider);
-        host.StepFrames(WarmUpFrames);
+        WarmUp(host);
         MeasureStretch($"with {rider.consumables.Count} power-ups running (x2, magnet, invincibility)", host, track);
         host.BeforeFrame = null;
         TouchInput.Clear();
+    }
+
+    /// <summary>Steps at least <see cref="WarmUpFrames"/> frames and for at least <see cref="WarmUpTime"/>, so the code measured is the optimised code.</summary>
+    private static void WarmUp(HeadlessHost host)
+    {
+        var clock = Stopwatch.StartNew();
+        int frames = 0;
+        while (frames < WarmUpFrames || clock.Elapsed < WarmUpTime)
+        {
+            host.Step();
+            frames++;
+        }
+
+        Console.WriteLine($"   warmed up for {frames} frames in {clock.Elapsed.TotalSeconds:F1} s");
     }
 
     /// <summary>A power-up as if just picked up, made to last longer than the benchmark.</summary>

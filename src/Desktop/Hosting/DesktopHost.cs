@@ -259,8 +259,12 @@ public sealed class DesktopHost : IDisposable
     private void DrawViews()
     {
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        _scene!.Render(_width, _height);
-        _ui!.Render(_scene.Cameras, _width, _height);
+        // A screen that hides the whole window (the shop) is drawn alone, without the world under it.
+        if (_ui!.Prepare(_width, _height))
+            _scene!.Hide();
+        else
+            _scene!.Render(_width, _height);
+        _ui.Render(_scene.Cameras, _width, _height);
     }
 
     private void Present()

@@ -43,6 +43,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The cameras of the last frame in drawing order, for the world text that follows.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
 
+    /// <summary>Draws nothing this frame (a screen covers the window): the figures say so.</summary>
+    public void Hide()
+    {
+        DrawCalls = 0;
+        DrawnRenderers = 0;
+        MirroredRenderers = 0;
+        DrawnTriangles = 0;
+        _cameras.Clear();
+    }
+
     public void Render(int width, int height)
     {
         DrawCalls = 0;

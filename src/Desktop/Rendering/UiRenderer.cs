@@ -25,6 +25,8 @@ public sealed unsafe class UiRenderer : IDisposable
     private UiFont? _bold;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Graphic> _graphics = new();
+    private readonly List<(Graphic Graphic, float Scale)> _drawn = new();
+    private int _firstDrawn;
     private readonly List<TextMesh3D> _worldTexts = new();
     private readonly TextLayout _layout = new();
     private readonly Func<int, float> _advance;
@@ -57,43 +59,82 @@ public sealed unsafe class UiRenderer : IDisposable
         _currentFont = _regular;
     }
 
-    /// <summary>Draws the world texts seen by <paramref name="cameras"/>, then the canvases.</summary>
-    public void Render(IReadOnlyList<Camera> cameras, int width, int height)
+    /// <summary>
+    /// Collects what the canvases draw this frame, in drawing order. True when a plain opaque
+    /// panel covers the whole window (the shop's backdrop, the advertisement's): nothing drawn
+    /// before it can be seen, so neither the world nor the screens under it are drawn.
+    /// </summary>
+    public bool Prepare(int width, int height)
     {
-        EnsureFonts();
         _screenHeight = height;
         Canvas.ScreenSize = new Vector2(width, height);
-        DrawWorldTexts(cameras, width, height);
-
         Canvas.GetLiveCanvases(_canvases);
-        InputField? focused = EventSystem.FocusedInputField;
+        _drawn.Clear();
         foreach (Canvas canvas in _canvases)
         {
             float scale = canvas.Scale;
             canvas.CollectGraphics(_graphics);
             foreach (Graphic g in _graphics)
+                _drawn.Add((g, scale));
+        }
+
+        for (int i = _drawn.Count - 1; i >= 0; i--)
+        {
+            if (Covers(_drawn[i].Graphic, _drawn[i].Scale, width, height))
             {
-                // Elements grow and shrink with their transforms' scale (the countdown pops in from nothing).
-                _elementScale = ElementScale(g.Transform);
-                if (_elementScale < 0.01f)
-                    continue;
-                if (!Clip(g, scale))
-                    continue;
-                switch (g)
-                {
-                    case Image image:
-                        DrawImage(image, scale);
-                        break;
-                    case Text text:
-                        DrawText(text, scale, focused is not null && focused.TextComponent == text ? focused : null);
-                        break;
-                }
+                _firstDrawn = i;
+                return true;
+            }
+        }
+
+        _firstDrawn = 0;
+        return false;
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> collected: the world texts seen by <paramref name="cameras"/> (unless covered), then the canvases.</summary>
+    public void Render(IReadOnlyList<Camera> cameras, int width, int height)
+    {
+        EnsureFonts();
+        _screenHeight = height;
+        if (_firstDrawn == 0)
+            DrawWorldTexts(cameras, width, height);
+
+        InputField? focused = EventSystem.FocusedInputField;
+        for (int i = _firstDrawn; i < _drawn.Count; i++)
+        {
+            (Graphic g, float scale) = _drawn[i];
+            // Elements grow and shrink with their transforms' scale (the countdown pops in from nothing).
+            _elementScale = ElementScale(g.Transform);
+            if (_elementScale < 0.01f)
+                continue;
+            if (!Clip(g, scale))
+                continue;
+            switch (g)
+            {
+                case Image image:
+                    DrawImage(image, scale);
+                    break;
+                case Text text:
+                    DrawText(text, scale, focused is not null && focused.TextComponent == text ? focused : null);
+                    break;
             }
         }
 
         Clip(null, 1f);
         DrawFocusRing();
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>A plain, opaque, unscaled and unclipped panel over the whole window.</summary>
+    private bool Covers(Graphic g, float scale, int width, int height)
+    {
+        if (g is not Image { Type: ImageType.Simple, Sprite: null } image || image.DrawColor.A < 1f)
+            return false;
+        if (ElementScale(g.Transform) != 1f || g.TryGetClipRect(out _))
+            return false;
+        Rect r = image.GetDrawRect();
+        Rectangle screen = ToScreen(r, scale);
+        return screen.X <= 0f && screen.Y <= 0f && screen.X + screen.Width >= width && screen.Y + screen.Height >= height;
     }
 
     /// <summary>
