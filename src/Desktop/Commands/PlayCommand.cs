@@ -73,17 +73,25 @@ public sealed class PlayCommand
     public static int Run(PlayOptions options, TextWriter errors)
     {
         using QuitSignals signals = QuitSignals.Listen();
-        if (!GameStartup.Begin(options.DataDir, errors, options.Settings))
+        if (!GameStartup.OpenDataFolder(options.DataDir, errors))
             return 2;
         // The autopilot goes straight to the loadout: nobody is there to press the title's button.
         string firstScene = options.Autopilot ? MainScene.k_Name : GameBoot.StartScene;
 
         if (options.Headless)
+        {
+            GameStartup.StartServices(options.Settings);
             return RunHeadless(options.Frames ?? 1, firstScene);
+        }
 
+        // The services start (the settings, the record's neighbours, the leaderboard's codes)
+        // while the window opens: the host waits for them before it touches the engine.
+        Task services = Task.Run(() => GameStartup.StartServices(options.Settings));
         using var host = new DesktopHost();
         bool fixedSteps = options.Screenshot is not null || options.FrameTimes is not null;
-        if (!host.Open(fixedSteps, options.Width, options.Height, out string? reason))
+        bool opened = host.Open(fixedSteps, options.Width, options.Height, out string? reason, services);
+        services.GetAwaiter().GetResult();
+        if (!opened)
         {
             errors.WriteLine($"The window could not be opened: {reason}.");
             GameStartup.End();

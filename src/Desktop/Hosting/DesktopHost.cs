@@ -59,8 +59,12 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public Func<bool>? FrameSource { get; set; }
 
-    /// <summary>Opens the window; false, with the reason, when it cannot be opened (no display).</summary>
-    public bool Open(bool fixedSteps, int width, int height, out string? reason)
+    /// <summary>
+    /// Opens the window; false, with the reason, when it cannot be opened (no display). With
+    /// <paramref name="enginePending"/>, work on another thread that uses the engine (the game's
+    /// services starting): the window opens meanwhile, and the engine is touched only after it.
+    /// </summary>
+    public bool Open(bool fixedSteps, int width, int height, out string? reason, Task? enginePending = null)
     {
         reason = DisplayCheck.Problem(out IntPtr probe);
         if (reason is not null)
@@ -85,6 +89,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
         SetWindowIcon();
+        enginePending?.GetAwaiter().GetResult();
         Raylib.SetTargetFPS(fixedSteps ? 0 : Math.Max(Application.TargetFrameRate, 30));
         _scene = new SceneRenderer();
         _ui = new UiRenderer(fonts);

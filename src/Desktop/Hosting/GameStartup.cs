@@ -27,14 +27,31 @@ public static class GameStartup
     /// </summary>
     public static bool Begin(string? requestedFolder, TextWriter errors, IReadOnlyDictionary<string, string>? settingOverrides = null)
     {
-        // The sounds are made on worker threads while the services start and the window opens.
-        GameBoot.PrepareAhead();
-        CodeWarmer.Start(typeof(GameBoot).Assembly, typeof(Runtime).Assembly, typeof(GameStartup).Assembly);
-        if (!UseDataFolder(requestedFolder, errors))
+        if (!OpenDataFolder(requestedFolder, errors))
             return false;
-        GameServices.Start(settingOverrides: settingOverrides, localLeaderboard: new LocalLeaderboardHost(), inputNames: new RaylibInputNames());
+        StartServices(settingOverrides);
         return true;
     }
+
+    /// <summary>
+    /// The first half of <see cref="Begin"/>: points the data folder where asked and opens the log
+    /// there; false, after one line on <paramref name="errors"/>, for a folder that cannot be used.
+    /// </summary>
+    public static bool OpenDataFolder(string? requestedFolder, TextWriter errors)
+    {
+        // The sounds are made, and the game's code compiled, on worker threads from here on.
+        GameBoot.PrepareAhead();
+        CodeWarmer.Start(typeof(GameBoot).Assembly, typeof(Runtime).Assembly, typeof(GameStartup).Assembly);
+        return UseDataFolder(requestedFolder, errors);
+    }
+
+    /// <summary>
+    /// The second half of <see cref="Begin"/>: the game's services. It touches nothing of the
+    /// window, so the window may open on the main thread while it runs on another, as long as
+    /// nothing else uses the engine until it is done.
+    /// </summary>
+    public static void StartServices(IReadOnlyDictionary<string, string>? settingOverrides = null) =>
+        GameServices.Start(settingOverrides: settingOverrides, localLeaderboard: new LocalLeaderboardHost(), inputNames: new RaylibInputNames());
 
     /// <summary>Registers the game and loads its first scene (the title, or another a host starts at).</summary>
     public static void StartGame(string firstScene = GameBoot.StartScene)

@@ -48,8 +48,9 @@ public static class CatalogueCheck
 
         foreach (ThemeStyle style in TrackContent.shopStyles)
             models.Add((CatalogueKind.THEME, string.Empty, style.themeName));
-        foreach (Consumable consumable in PowerupContent.Database.consumbales)
-            models.Add((CatalogueKind.POWERUP, string.Empty, consumable.GetConsumableName()));
+        // By name: the check must not build every power-up's model to learn what it is called.
+        foreach (string powerup in PowerupContent.ProductNames)
+            models.Add((CatalogueKind.POWERUP, string.Empty, powerup));
         return models;
     }
 

@@ -12,7 +12,10 @@ public class CoinMagnet : Consumable
 
     protected Collider[] returnColls = new Collider[20];
 
-    public override string GetConsumableName() => "Magnet";
+    /// <summary>The name the catalogue and the shop know it by.</summary>
+    public const string k_Name = "Magnet";
+
+    public override string GetConsumableName() => k_Name;
 
     public override ConsumableType GetConsumableType() => ConsumableType.COIN_MAG;
 

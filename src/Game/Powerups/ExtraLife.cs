@@ -9,7 +9,10 @@ public class ExtraLife : Consumable
     protected const int k_MaxLives = 3;
     protected const int k_CoinValue = 10;
 
-    public override string GetConsumableName() => "Life";
+    /// <summary>The name the catalogue and the shop know it by.</summary>
+    public const string k_Name = "Life";
+
+    public override string GetConsumableName() => k_Name;
 
     public override ConsumableType GetConsumableType() => ConsumableType.EXTRALIFE;
 

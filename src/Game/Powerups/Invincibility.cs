@@ -5,7 +5,10 @@ namespace KelvoChase.Game.Powerups;
 /// <summary>Obstacles are ignored (and the rider blinks) while it lasts.</summary>
 public class Invincibility : Consumable
 {
-    public override string GetConsumableName() => "Invincible";
+    /// <summary>The name the catalogue and the shop know it by.</summary>
+    public const string k_Name = "Invincible";
+
+    public override string GetConsumableName() => k_Name;
 
     public override ConsumableType GetConsumableType() => ConsumableType.INVINCIBILITY;
 

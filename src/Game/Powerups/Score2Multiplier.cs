@@ -5,7 +5,10 @@ namespace KelvoChase.Game.Powerups;
 /// <summary>Doubles the score multiplier while it lasts.</summary>
 public class Score2Multiplier : Consumable
 {
-    public override string GetConsumableName() => "x2";
+    /// <summary>The name the catalogue and the shop know it by.</summary>
+    public const string k_Name = "x2";
+
+    public override string GetConsumableName() => k_Name;
 
     public override ConsumableType GetConsumableType() => ConsumableType.SCORE_MULTIPLAYER;
 

@@ -66,6 +66,13 @@ public sealed class CatalogueTests : DataFolderFixture
     }
 
     [Fact]
+    public void The_check_knows_the_power_ups_by_the_names_their_models_answer_to()
+    {
+        // The check reads the names without building the models; they must be the models' own, in order.
+        Assert.Equal(PowerupContent.Database.consumbales.Select(static c => c.GetConsumableName()), PowerupContent.ProductNames);
+    }
+
+    [Fact]
     public void A_model_the_catalogue_does_not_list_is_logged_as_not_for_sale_rather_than_free()
     {
         WriteCatalogue(items => items.Remove(items.Single(e => e!["Name"]!.GetValue<string>() == "Invincible")));

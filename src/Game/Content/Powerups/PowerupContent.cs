@@ -28,14 +28,22 @@ public static class PowerupContent
     /// <summary>The power-up catalogue the scenes share.</summary>
     public static ConsumableDatabase Database => S.Database ??= Build();
 
+    // The templates' keys, in the database's order. Registering them does not build them: the
+    // start registers every power-up, and building their models, icons and sounds waits until
+    // a scene asks for the database.
+    private static readonly string[] s_TemplateKeys = { "Powerup/Magnet", "Powerup/x2", "Powerup/Invincible", "Powerup/Life" };
+
+    /// <summary>The power-ups on sale by their catalogue names, in the database's order, without building anything.</summary>
+    public static IReadOnlyList<string> ProductNames { get; } = new[] { CoinMagnet.k_Name, Score2Multiplier.k_Name, Invincibility.k_Name, ExtraLife.k_Name };
+
     public static void Register()
     {
-        ConsumableDatabase database = Database;
         CatalogueCheck.Run();
-        foreach (Consumable template in database.consumbales)
+        for (int i = 0; i < s_TemplateKeys.Length; i++)
         {
-            if (!AssetLoader.IsRegistered(template.SceneObject.Name))
-                AssetLoader.RegisterTemplate(template.SceneObject.Name, template.SceneObject);
+            int index = i;
+            if (!AssetLoader.IsRegistered(s_TemplateKeys[i]))
+                AssetLoader.Register(s_TemplateKeys[i], () => Database.consumbales[index].SceneObject);
         }
     }
 
@@ -43,10 +51,10 @@ public static class PowerupContent
     {
         consumbales = new Consumable[]
         {
-            Make<CoinMagnet>("Powerup/Magnet", 15f, new Color(0.9f, 0.15f, 0.2f), SoundLibrary.MagnetLoop, MagnetShape),
-            Make<Score2Multiplier>("Powerup/x2", 15f, new Color(0.95f, 0.75f, 0.1f), SoundLibrary.DoublerLoop, DoublerShape),
-            Make<Invincibility>("Powerup/Invincible", 10f, new Color(0.55f, 0.3f, 0.95f), SoundLibrary.InvincibleLoop, ShieldShape),
-            Make<ExtraLife>("Powerup/Life", 2f, new Color(0.2f, 0.85f, 0.35f), SoundLibrary.ExtraLife, HeartShape),
+            Make<CoinMagnet>(s_TemplateKeys[0], 15f, new Color(0.9f, 0.15f, 0.2f), SoundLibrary.MagnetLoop, MagnetShape),
+            Make<Score2Multiplier>(s_TemplateKeys[1], 15f, new Color(0.95f, 0.75f, 0.1f), SoundLibrary.DoublerLoop, DoublerShape),
+            Make<Invincibility>(s_TemplateKeys[2], 10f, new Color(0.55f, 0.3f, 0.95f), SoundLibrary.InvincibleLoop, ShieldShape),
+            Make<ExtraLife>(s_TemplateKeys[3], 2f, new Color(0.2f, 0.85f, 0.35f), SoundLibrary.ExtraLife, HeartShape),
         },
     };
 
