@@ -43,6 +43,7 @@ public static class StartScene
         BuildCamera();
         BuildWorld();
         BuildInterface();
+        new SceneObject("Warmup").AddComponent<TitleWarmup>();
     }
 
     private static void BuildCamera()

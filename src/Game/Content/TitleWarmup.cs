@@ -1,0 +1,39 @@
+using KelvoChase.Engine.Scene;
+using KelvoChase.Game.Content.Interface;
+using KelvoChase.Game.Content.Powerups;
+
+namespace KelvoChase.Game.Content;
+
+/// <summary>
+/// While the title waits for the player, builds one of the main scene's templates a frame (the
+/// power-ups, the tutorial's road, the mission board's rows), so the frame that opens the
+/// loadout only puts the scene together. Each is the same whether built here or later: a title
+/// left at once has the main scene build what is missing, as it always did.
+/// </summary>
+public sealed class TitleWarmup : Component
+{
+    /// <summary>Frames the title shows before the first template is built: its own first frames come first.</summary>
+    public const int k_QuietFrames = 30;
+
+    private static readonly Action[] s_Steps =
+    {
+        static () => _ = PowerupContent.Database,
+        static () => _ = TrackContent.TutorialTheme,
+        MissionBoard.RegisterTemplates,
+    };
+
+    private int m_Frame;
+
+    /// <summary>All the templates have been built.</summary>
+    public bool isDone => m_Frame >= k_QuietFrames + s_Steps.Length;
+
+    protected override void Update()
+    {
+        if (isDone)
+            return;
+        int step = m_Frame - k_QuietFrames;
+        m_Frame++;
+        if (step >= 0)
+            s_Steps[step]();
+    }
+}
