@@ -102,7 +102,7 @@ public partial class GameOverState : AState
 
         data.InsertScore(trackManager!.score, GotManager.GotString);
 
-        DeathEvent de = trackManager.characterController!.characterCollider!.deathData;
+        DeathEvent de = trackManager.Rider()!.characterCollider!.deathData;
         Analytics.Service.GameOver(null, new Dictionary<string, object?>
         {
             ["coins"] = de.coins,

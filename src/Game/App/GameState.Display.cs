@@ -92,7 +92,7 @@ public partial class GameState
     public void UpdateUI()
     {
         TrackManager track = trackManager!;
-        CharacterInputController controller = track.characterController!;
+        CharacterInputController controller = track.Rider()!;
 
         SetNumber(coinText, controller.coins, ref m_ShownCoins, null);
         SetNumber(premiumText, controller.premium, ref m_ShownPremium, null);

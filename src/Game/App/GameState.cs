@@ -104,14 +104,15 @@ public partial class GameState : AState
         isPopupOpen = false;
         isTutorialPanelShown = false;
 
-        CharacterInputController controller = trackManager!.characterController!;
-        if (!trackManager.isRerun)
+        TrackManager track = trackManager!;
+        CharacterInputController controller = track.Rider()!;
+        if (!track.isRerun)
             controller.currentLife = controller.maxLife;
 
         currentModifier.OnRunStart(this);
 
         m_IsTutorial = !PlayerData.instance.tutorialDone;
-        trackManager.isTutorial = m_IsTutorial;
+        track.isTutorial = m_IsTutorial;
 
         ShowPauseButton(!m_IsTutorial);
 
@@ -121,7 +122,7 @@ public partial class GameState : AState
         m_Finished = false;
         m_PowerupIcons.Clear();
 
-        StartTask(trackManager.Begin());
+        StartTask(track.Begin());
     }
 
     public override void Tick()
@@ -136,7 +137,7 @@ public partial class GameState : AState
         if (!track.isLoaded)
             return;
 
-        CharacterInputController chrCtrl = track.characterController!;
+        CharacterInputController chrCtrl = track.Rider()!;
         if (chrCtrl.currentLife <= 0)
         {
             ShowPauseButton(false);
@@ -289,7 +290,7 @@ public partial class GameState : AState
     public void SecondWind()
     {
         TrackManager track = trackManager!;
-        track.characterController!.currentLife = k_LivesAfterContinue;
+        track.Rider()!.currentLife = k_LivesAfterContinue;
         track.isRerun = true;
         StartGame();
         m_GameoverSelectionDone = false;
@@ -358,7 +359,7 @@ public partial class GameState : AState
                 SceneObject.Destroy(icon.SceneObject);
         }
 
-        trackManager?.characterController?.StopPowerupSound();
+        trackManager?.Rider()?.StopPowerupSound();
         m_PowerupIcons.Clear();
     }
 }

@@ -117,7 +117,7 @@ public partial class LoadoutState : AState
                 {
                     Consumable inv = SceneObject.Instantiate(template);
                     inv.SceneObject.SetActive(false);
-                    gs.trackManager!.characterController!.inventory = inv;
+                    gs.trackManager!.Rider()!.inventory = inv;
                 }
             }
         }

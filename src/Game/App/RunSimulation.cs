@@ -56,7 +56,7 @@ public static class RunSimulation
             PlayerData.instance.Save();
         }
 
-        CharacterInputController controller = track.characterController!;
+        CharacterInputController controller = track.Rider()!;
         CharacterCollider body = controller.characterCollider!;
         if (options.Autopilot)
         {
@@ -117,8 +117,8 @@ public static class RunSimulation
             track.segmentsPlaced,
             track.segmentsRecycled,
             track.originShifts,
-            track.characterController!.coins,
-            track.characterController.currentLife,
+            track.Rider()!.coins,
+            track.Rider()!.currentLife,
             host.FramesStepped,
             frameTimes.Median(),
             endState,

@@ -2,6 +2,7 @@ using System.Numerics;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
+using KelvoChase.Game.Runner;
 using KelvoChase.Game.Content.Interface;
 using KelvoChase.Game.Powerups;
 
@@ -100,7 +101,7 @@ public static class RunHud
         state.inventoryIcon = glyph;
         // The arrows steer while riding: the HUD's own buttons never take the keys' focus.
         carried.Focusable = false;
-        carried.OnClick.AddListener(() => state.trackManager?.characterController?.UseInventory());
+        carried.OnClick.AddListener(() => state.trackManager?.Rider()?.UseInventory());
         UiKit.Label(carried.SceneObject, "Hint", "USE", 20f, UiKit.BottomCenter, new Vector2(0f, -22f), new Vector2(110f, 24f));
 
         state.pauseButton = UiKit.IconButton(root, "Pause Button", InterfaceSprites.Pause, UiKit.TopRight, new Vector2(-24f, -20f), 72f, new Color(0.1f, 0.1f, 0.2f, 0.6f), () => state.Pause());
