@@ -74,6 +74,8 @@ public sealed class GameServices
         services.Add<IVideoAdService>(LocalVideoAdService.FromSettings(settings));
         services.Add<IAltAdNetwork>(LocalAltAdNetwork.FromSettings(settings));
         services.Add(RiderBindings.Load(inputNames));
+        services.Add(new RunInputs());
+        services.Add(new Replays.ReplayShelf(Path.Combine(DataFolders.Persistent, Replays.ReplayShelf.k_FolderName)));
         services.Add(Platform.DisplayOptions.Load());
         MakeSessionComponents();
         return root;

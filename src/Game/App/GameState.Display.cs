@@ -148,6 +148,7 @@ public partial class GameState
 
         if (KeyInput.IsPressedThisFrame(GameKey.Escape))
             TogglePause();
+        TakeReplayedInputs(RunInputPhase.RUN_STATE);
     }
 
     /// <summary>Escape pauses a run and resumes it from the pause menu.</summary>

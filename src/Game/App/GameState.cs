@@ -94,6 +94,7 @@ public partial class GameState : AState
     {
         // The state object outlives the run: a countdown left running would end the next one.
         StopEndOfRunTasks();
+        EndReplay();
         HideDisplay();
         ClearPowerup();
     }
@@ -107,7 +108,10 @@ public partial class GameState : AState
         TrackManager track = trackManager!;
         CharacterInputController controller = track.Rider()!;
         if (!track.isRerun)
+        {
             controller.currentLife = controller.maxLife;
+            BeginReplay();
+        }
 
         currentModifier.OnRunStart(this);
 
@@ -129,6 +133,7 @@ public partial class GameState : AState
     {
         if (m_Finished)
         {
+            TakeReplayedInputs(RunInputPhase.RUN_STATE);
             ShowAdButton(!m_IsTutorial && AdManager.Instance is { RewardedAdReady: true });
             return;
         }
@@ -249,6 +254,7 @@ public partial class GameState : AState
         if (m_GameoverSelectionDone)
             return;
         m_GameoverSelectionDone = true;
+        Note(RunInput.PREMIUM_CONTINUE);
 
         // Saved and reported at once: a run that ends badly after paying must not give it back.
         // The wallet takes the price off the run's premium tally too.
@@ -264,7 +270,12 @@ public partial class GameState : AState
         if (m_GameoverSelectionDone)
             return;
         m_GameoverSelectionDone = true;
+        Note(RunInput.AD_CHOSEN);
         StopCounter();
+
+        // Ridden again, the ad is not shown: the replay says when it was over.
+        if (isReplaying)
+            return;
 
         if (AdManager.Instance is not { RewardedAdReady: true } ads)
         {
@@ -278,6 +289,7 @@ public partial class GameState : AState
     private void OnAdWatched()
     {
         Engine.Diagnostics.Log.Info("GAme End Ad");
+        Note(RunInput.AD_CONTINUE);
         SecondWind();
     }
 
@@ -302,6 +314,7 @@ public partial class GameState : AState
         if (m_Finished || Time.AudioPaused)
             return;
 
+        Note(RunInput.PAUSE);
         Time.AudioPaused = true;
         Time.TimeScale = 0;
 
@@ -313,6 +326,7 @@ public partial class GameState : AState
 
     public void Resume()
     {
+        Note(RunInput.RESUME);
         Time.TimeScale = 1.0f;
         HidePauseMenu();
         if (m_WasMoving)

@@ -332,6 +332,13 @@ public partial class LoadoutState : AState
 
     public void UnequipPowerup() => m_PowerupToUse = Consumable.ConsumableType.NONE;
 
+    /// <summary>Carries <paramref name="kind"/> into the next run (a replay's loadout); the player must hold one.</summary>
+    public void SelectPowerup(Consumable.ConsumableType kind)
+    {
+        m_UsedPowerupIndex = (int)kind;
+        m_PowerupToUse = kind;
+    }
+
     public void SetModifier(Modifier modifier) => m_CurrentModifier = modifier;
 
     /// <summary>The challenge the selector shows (0 is the plain run).</summary>

@@ -130,6 +130,9 @@ public partial class TrackManager : Component, IRunProgress
 
     public bool isMoving => m_IsMoving;
 
+    /// <summary>The seed the current (or last) run's road was drawn from.</summary>
+    public int runSeed { get; private set; }
+
     public int score => m_Score;
 
     public int multiplier => m_Multiplier;
@@ -218,6 +221,7 @@ public partial class TrackManager : Component, IRunProgress
 
             int seed = m_TrackSeed != -1 ? m_TrackSeed : ClockSeed();
             GameRandom.Seed(seed);
+            runSeed = seed;
 
             m_CurrentSegmentDistance = k_StartingSegmentDistance;
             m_TotalWorldDistance = 0.0f;
