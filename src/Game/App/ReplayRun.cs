@@ -108,7 +108,7 @@ public sealed class ReplayRun
         TrackManager track = m_Scene.Track;
         track.trackSeed = m_Replay.seed;
 
-        Application.Services.Get<RunInputs>()!.Replay(m_Replay.inputs);
+        Application.Services.Get<RunInputs>()!.RideAgain(m_Replay.inputs);
         loadout.StartGame();
         m_Started = true;
     }

@@ -53,7 +53,7 @@ public sealed class RunInputs
     }
 
     /// <summary>Rides <paramref name="inputs"/> (in recorded order) again, from now on.</summary>
-    public void Replay(IEnumerable<RunInputEvent> inputs)
+    public void RideAgain(IEnumerable<RunInputEvent> inputs)
     {
         StopReplay();
         foreach (RunInputEvent e in inputs)
