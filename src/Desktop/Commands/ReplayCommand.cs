@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Text.Json;
+using KelvoChase.Desktop.Hosting;
 using KelvoChase.Game.App;
 using KelvoChase.Game.Replays;
 
@@ -19,15 +20,31 @@ public sealed class ReplayCommand
 
     private readonly Argument<string> _file = new("FILE") { Description = "the replay file (.kcr) to play" };
     private readonly Option<bool> _verify = new("--verify") { Description = "re-play it headless as fast as possible and print whether it reproduces its outcome, as JSON" };
+    private readonly Option<int?> _frames = CommonOptions.PositiveWhole("--frames", "N", "stop watching after N frames");
+    private readonly Option<string?> _screenshot = new("--screenshot") { HelpName = "FILE", Description = "save the last frame watched (--frames) as a PNG" };
+    private readonly Option<(int Width, int Height)?> _size = new("--size")
+    {
+        HelpName = "WxH",
+        Description = "open the window at W by H pixels (default 1280x720)",
+        CustomParser = PlayCommand.ParseSize,
+    };
 
     public Command Create()
     {
-        var command = new Command(Name, "Play a run's replay; with --verify, check it headless and print the result as JSON.") { _file, _verify };
-        command.SetAction(result => Run(result.GetValue(_file)!, result.GetValue(_verify), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
+        var command = new Command(Name, "Watch a run's replay in the window as it was ridden (Escape leaves); with --verify, check it headless and print the result as JSON.")
+        {
+            _file, _verify, _frames, _screenshot, _size,
+        };
+        command.SetAction(result =>
+        {
+            (int width, int height) = result.GetValue(_size) ?? (1280, 720);
+            var watch = new ReplayWindow.Options(width, height, result.GetValue(_frames), result.GetValue(_screenshot));
+            return Run(result.GetValue(_file)!, result.GetValue(_verify), watch, result.InvocationConfiguration.Output, result.InvocationConfiguration.Error);
+        });
         return command;
     }
 
-    public static int Run(string path, bool verify, TextWriter output, TextWriter errors)
+    public static int Run(string path, bool verify, ReplayWindow.Options watch, TextWriter output, TextWriter errors)
     {
         byte[] file;
         try
@@ -41,10 +58,7 @@ public sealed class ReplayCommand
         }
 
         if (!verify)
-        {
-            errors.WriteLine("Watching a replay in the window is not built yet; --verify checks it.");
-            return 2;
-        }
+            return ReplayWindow.Watch(path, file, watch, errors);
 
         ReplayVerdict verdict = ReplayCheck.Verify(file, Budget);
         if (verdict.error != ReplayReadError.NONE)

@@ -146,8 +146,19 @@ public partial class GameState
             }
         }
 
+        if (replayLabel is not null && replayLabel.SceneObject.ActiveSelf != isReplaying)
+            replayLabel.SceneObject.SetActive(isReplaying);
         if (KeyInput.IsPressedThisFrame(GameKey.Escape))
+        {
+            if (isWatchingOnly)
+            {
+                LeaveReplay();
+                return;
+            }
+
             TogglePause();
+        }
+
         TakeReplayedInputs(RunInputPhase.RUN_STATE);
     }
 

@@ -16,6 +16,10 @@ namespace KelvoChase.Game.App;
 public partial class GameState
 {
     private int m_ReplayConsumable;
+    private bool m_GivingBack;
+
+    /// <summary>"Replay", shown while a run is ridden again from its replay.</summary>
+    public Engine.UI.Text? replayLabel;
 
     /// <summary>The replay of the last run that ended (the tutorial makes none).</summary>
     public Replay? lastReplay { get; private set; }
@@ -24,9 +28,25 @@ public partial class GameState
 
     private static void Note(RunInput input) => runInputs?.Record(input);
 
+    /// <summary>
+    /// While a replay is ridden the player only watches: the buttons and keys that would change
+    /// the run do nothing, and only the replay's own inputs act.
+    /// </summary>
+    private bool isWatchingOnly => isReplaying && !m_GivingBack;
+
+    /// <summary>Escape while watching: the replay stops and the game leaves the run, keeping nothing of it.</summary>
+    private void LeaveReplay()
+    {
+        runInputs?.StopReplay();
+        runInputs?.EndRun();
+        QuitToLoadout();
+    }
+
     /// <summary>The pause menu's "Quit run".</summary>
     public void QuitRun()
     {
+        if (isWatchingOnly)
+            return;
         Note(RunInput.QUIT);
         QuitToLoadout();
     }
@@ -34,6 +54,8 @@ public partial class GameState
     /// <summary>The pop-up's "No thanks".</summary>
     public void GiveUp()
     {
+        if (isWatchingOnly)
+            return;
         Note(RunInput.GIVE_UP);
         GameOver();
     }
@@ -41,6 +63,8 @@ public partial class GameState
     /// <summary>The carried power-up's button.</summary>
     public void UseCarried()
     {
+        if (isWatchingOnly)
+            return;
         Note(RunInput.USE_INVENTORY);
         trackManager?.Rider()?.UseInventory();
     }
@@ -50,6 +74,19 @@ public partial class GameState
     {
         if (runInputs is not { isReplaying: true } inputs || manager?.topState != this)
             return;
+        m_GivingBack = true;
+        try
+        {
+            TakeAll(inputs, phase);
+        }
+        finally
+        {
+            m_GivingBack = false;
+        }
+    }
+
+    private void TakeAll(RunInputs inputs, RunInputPhase phase)
+    {
         while (inputs.TryTake(phase, out RunInput input) && manager?.topState == this)
         {
             switch (input)

@@ -118,7 +118,7 @@ public partial class GameState : AState
         m_IsTutorial = !PlayerData.instance.tutorialDone;
         track.isTutorial = m_IsTutorial;
 
-        ShowPauseButton(!m_IsTutorial);
+        ShowPauseButton(!m_IsTutorial && !isReplaying);
 
         if (m_IsTutorial)
             PrepareTutorial();
@@ -251,6 +251,8 @@ public partial class GameState : AState
 
     public void PremiumForLife()
     {
+        if (isWatchingOnly)
+            return;
         if (m_GameoverSelectionDone)
             return;
         m_GameoverSelectionDone = true;
@@ -267,6 +269,8 @@ public partial class GameState : AState
 
     public void ShowRewardedAd()
     {
+        if (isWatchingOnly)
+            return;
         if (m_GameoverSelectionDone)
             return;
         m_GameoverSelectionDone = true;
@@ -288,6 +292,8 @@ public partial class GameState : AState
 
     private void OnAdWatched()
     {
+        if (isWatchingOnly)
+            return;
         Engine.Diagnostics.Log.Info("GAme End Ad");
         Note(RunInput.AD_CONTINUE);
         SecondWind();
@@ -311,7 +317,7 @@ public partial class GameState : AState
 
     public void Pause(bool displayMenu = true)
     {
-        if (m_Finished || Time.AudioPaused)
+        if (m_Finished || Time.AudioPaused || isWatchingOnly)
             return;
 
         Note(RunInput.PAUSE);
@@ -326,6 +332,8 @@ public partial class GameState : AState
 
     public void Resume()
     {
+        if (isWatchingOnly)
+            return;
         Note(RunInput.RESUME);
         Time.TimeScale = 1.0f;
         HidePauseMenu();

@@ -53,6 +53,9 @@ public sealed class ReplayRun
             return false;
         if (!m_Started)
         {
+            // The session is a throwaway one: its terms prompt is the recorded player's, long accepted.
+            if (m_Scene.Terms is { isShown: true } terms)
+                terms.PressAccept();
             if (m_Scene.Manager.topState is LoadoutState { isRunButtonReady: true } loadout)
                 Start(loadout);
             return failure is null;
@@ -74,6 +77,8 @@ public sealed class ReplayRun
         }
 
         data.tutorialDone = true;
+        // The session is the replay's own: the bike carries the recorded nameplate.
+        Menus.GotManager.GotString = m_Replay.nameplate;
         data.usedCharacter = character;
         data.usedTheme = theme;
         data.usedAccessory = m_Replay.accessory;

@@ -104,6 +104,14 @@ public static class RunHud
         carried.OnClick.AddListener(state.UseCarried);
         UiKit.Label(carried.SceneObject, "Hint", "USE", 20f, UiKit.BottomCenter, new Vector2(0f, -22f), new Vector2(110f, 24f));
 
+        // A run ridden again from its replay says so, under the score, for as long as it plays.
+        Text replay = UiKit.Label(ui, "Replay Label", "Replay", 30f, UiKit.TopCenter, new Vector2(-30f, -150f), new Vector2(200f, 44f));
+        replay.Color = UiKit.Gold;
+        replay.OutlineColor = new Color(0.08f, 0.05f, 0f, 1f);
+        replay.OutlineWidth = 4f;
+        replay.SceneObject.SetActive(false);
+        state.replayLabel = replay;
+
         state.pauseButton = UiKit.IconButton(root, "Pause Button", InterfaceSprites.Pause, UiKit.TopRight, new Vector2(-24f, -20f), 72f, new Color(0.1f, 0.1f, 0.2f, 0.6f), () => state.Pause());
         state.pauseButton.Focusable = false;
 
