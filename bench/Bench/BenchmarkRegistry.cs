@@ -11,6 +11,7 @@ public static class BenchmarkRegistry
         new Benchmark("run-frame-busy", "the same on a road with every obstacle kind and clouds", RunFrameBenchmark.RunBusyRoad),
         new Benchmark("audio-mix", "the mix of a 120-second autopilot session with a lost run and the results screen: clipping, balance, loops heard", AudioMixBenchmark.Run),
         new Benchmark("window-frame", "a 60-second autopilot run in the window under Xvfb beside a bare raylib program of the same load", WindowFrameBenchmark.Run),
+        new Benchmark("verify", "replays of a three-minute run checked headless a second, by one worker and by one per processor", VerifyBenchmark.Run),
         new Benchmark("leaderboard", "the leaderboard service under a 20-second loopback load on SQLite and PostgreSQL beside a bare Kestrel endpoint", LeaderboardBenchmark.Run),
     };
 
