@@ -5,8 +5,9 @@ namespace KelvoChase.Leaderboard.Boards;
 /// <summary>
 /// Which board an address names. Without a board segment it is the all-time board, stored under
 /// the empty name so that no name a client can write ever means it. Named boards are 1 to 32 of
-/// a-z, 0-9 and '-'; a name starting with "week-" is a weekly board and must be a real ISO week,
-/// "week-YYYY-Www", so that the weeks sort by their names (which is how old ones are found).
+/// a-z, 0-9 and '-'; a name starting with "week-" is a weekly board and must be a real ISO week
+/// written as ISO writes it, "week-YYYY-Www" (capital W), so that the weeks sort by their names
+/// (which is how old ones are found).
 /// </summary>
 public static class BoardName
 {
@@ -17,6 +18,9 @@ public static class BoardName
     /// <summary>Whether <paramref name="name"/> may be used as a board (the all-time one has no name and is not one of these).</summary>
     public static bool IsValid(string name)
     {
+        // The ISO form's capital W is the one letter outside a-z a board name may hold.
+        if (IsWeekly(name))
+            return TryParseWeek(name, out _, out _);
         if (name.Length is 0 or > MaxLength)
             return false;
         foreach (char c in name)
@@ -25,7 +29,7 @@ public static class BoardName
                 return false;
         }
 
-        return !IsWeekly(name) || TryParseWeek(name, out _, out _);
+        return true;
     }
 
     public static bool IsWeekly(string name) => name.StartsWith(WeekPrefix, StringComparison.Ordinal);
