@@ -1,4 +1,3 @@
-using System.Data;
 using System.Threading.Channels;
 using KelvoChase.Leaderboard.Boards;
 using Npgsql;
@@ -84,8 +83,35 @@ public sealed class PostgresScoreStore : IScoreStore
         WHERE b.board = e.board AND b.level = e.level AND b.prefix = e.prefix AND b.count = 0
         """;
 
+    /// <summary>
+    /// The name's line and its neighbours in one statement, so one snapshot and one round trip:
+    /// the walks of <see cref="RankSql.Window"/> from the name's own row, the walks beyond the
+    /// equal scores taking only what the equal ones left of the count, so the rows are exactly
+    /// the window; then the ranks of its highest and lowest scores.
+    /// </summary>
+    private static readonly string s_aroundSql = $"""
+        WITH me AS (SELECT name, score, seconds, text, achieved FROM scores WHERE board = @board AND name = @name),
+        same_before AS (SELECT s.name, s.score, s.seconds, s.text, s.achieved FROM me, scores s
+            WHERE s.board = @board AND s.score = me.score AND (s.achieved, s.name) < (me.achieved, me.name) ORDER BY s.achieved DESC, s.name DESC LIMIT @either),
+        higher AS (SELECT s.name, s.score, s.seconds, s.text, s.achieved FROM me, scores s
+            WHERE s.board = @board AND s.score > me.score ORDER BY s.score, s.achieved DESC, s.name DESC LIMIT (@either - (SELECT count(*) FROM same_before))),
+        same_after AS (SELECT s.name, s.score, s.seconds, s.text, s.achieved FROM me, scores s
+            WHERE s.board = @board AND s.score = me.score AND (s.achieved, s.name) > (me.achieved, me.name) ORDER BY s.achieved, s.name LIMIT @either),
+        lower AS (SELECT s.name, s.score, s.seconds, s.text, s.achieved FROM me, scores s
+            WHERE s.board = @board AND s.score < me.score ORDER BY s.score DESC, s.achieved, s.name LIMIT (@either - (SELECT count(*) FROM same_after))),
+        walked AS (
+            SELECT 0 AS walk, * FROM same_before UNION ALL SELECT 1, * FROM higher UNION ALL SELECT {OwnWalk}, * FROM me
+            UNION ALL SELECT 2, * FROM same_after UNION ALL SELECT 3, * FROM lower),
+        ranks AS MATERIALIZED (
+            SELECT 1 + {ScoreBands.CountAbove("ends.top")} AS first_rank, 1 + {ScoreBands.CountAbove("ends.bottom")} AS last_rank
+            FROM (SELECT max(score) AS top, min(score) AS bottom FROM walked) AS ends)
+        SELECT walked.*, ranks.first_rank, ranks.last_rank FROM walked, ranks
+        """;
+
+    private const int OwnWalk = 4;
     private const int MaxBatch = 512;
     private const int Writers = 2;
+    private const int AutoPrepared = 32;
 
     private readonly NpgsqlDataSource _dataSource;
     private readonly BoardRetention _retention;
@@ -94,7 +120,13 @@ public sealed class PostgresScoreStore : IScoreStore
 
     public PostgresScoreStore(string connectionString, BoardRetention retention)
     {
-        _dataSource = NpgsqlDataSource.Create(connectionString);
+        var builder = new NpgsqlDataSourceBuilder(connectionString);
+        // Planning a rank's nine index lookups takes longer than running them: statements the
+        // service sends again and again are prepared on each connection once, unless the
+        // operator's connection string says otherwise.
+        if (builder.ConnectionStringBuilder.MaxAutoPrepare == 0)
+            builder.ConnectionStringBuilder.MaxAutoPrepare = AutoPrepared;
+        _dataSource = builder.Build();
         _retention = retention;
     }
 
@@ -159,48 +191,27 @@ public sealed class PostgresScoreStore : IScoreStore
 
     public async Task<IReadOnlyList<RankedEntry>?> AroundAsync(string board, string name, int either, CancellationToken cancellationToken)
     {
-        await using NpgsqlConnection connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
-        // One snapshot for the three reads, so the ranks belong to the entries they come with.
-        await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync(IsolationLevel.RepeatableRead, cancellationToken).ConfigureAwait(false);
+        await using NpgsqlCommand command = _dataSource.CreateCommand(s_aroundSql);
+        command.Parameters.Add(new NpgsqlParameter<string>("board", board));
+        command.Parameters.Add(new NpgsqlParameter<string>("name", name));
+        command.Parameters.Add(new NpgsqlParameter<int>("either", either));
         ScoreEntry? own = null;
-        await using (var command = new NpgsqlCommand(RankSql.Own, connection, transaction))
-        {
-            command.Parameters.Add(new NpgsqlParameter<string>("board", board));
-            command.Parameters.Add(new NpgsqlParameter<string>("name", name));
-            await using NpgsqlDataReader reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
-            if (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
-                own = Entry(reader, 0);
-        }
-
-        if (own is null)
-            return null;
-
         var walked = new List<(int, ScoreEntry)>();
-        await using (var command = new NpgsqlCommand(RankSql.Window, connection, transaction))
+        long firstRank = 0;
+        long lastRank = 0;
+        await using NpgsqlDataReader reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
         {
-            command.Parameters.Add(new NpgsqlParameter<string>("board", board));
-            command.Parameters.Add(new NpgsqlParameter<string>("name", name));
-            command.Parameters.Add(new NpgsqlParameter<int>("score", own.Score));
-            command.Parameters.Add(new NpgsqlParameter<long>("achieved", own.Date.ToUnixTimeMilliseconds()));
-            command.Parameters.Add(new NpgsqlParameter<int>("either", either));
-            await using NpgsqlDataReader reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
-            while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
-                walked.Add((reader.GetInt32(0), Entry(reader, 1)));
+            int walk = reader.GetInt32(0);
+            ScoreEntry entry = Entry(reader, 1);
+            if (walk == OwnWalk)
+                own = entry;
+            else
+                walked.Add((walk, entry));
+            (firstRank, lastRank) = (reader.GetInt64(6), reader.GetInt64(7));
         }
 
-        List<ScoreEntry> window = AroundWindow.Arrange(own, walked, either);
-        await using (var command = new NpgsqlCommand(RankSql.EndRanks, connection, transaction))
-        {
-            command.Parameters.Add(new NpgsqlParameter<string>("board", board));
-            command.Parameters.Add(new NpgsqlParameter<int>("top", window[0].Score));
-            command.Parameters.Add(new NpgsqlParameter<int>("bottom", window[^1].Score));
-            await using NpgsqlDataReader reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
-            await reader.ReadAsync(cancellationToken).ConfigureAwait(false);
-            IReadOnlyList<RankedEntry> ranked = AroundWindow.Ranked(window, reader.GetInt64(0), reader.GetInt64(1));
-            await reader.DisposeAsync().ConfigureAwait(false);
-            await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
-            return ranked;
-        }
+        return own is null ? null : AroundWindow.Ranked(AroundWindow.Arrange(own, walked, either), firstRank, lastRank);
     }
 
     public async ValueTask DisposeAsync()
