@@ -87,18 +87,24 @@ public sealed class PostgresScoreStore : IScoreStore
     /// The name's line and its neighbours in one statement, so one snapshot and one round trip:
     /// the walks of <see cref="RankSql.Window"/> from the name's own row, the walks beyond the
     /// equal scores taking only what the equal ones left of the count, so the rows are exactly
-    /// the window; then the ranks of its highest and lowest scores.
+    /// the window; then the ranks of its highest and lowest scores. The name's score and time
+    /// are single values (not a join), so each walk starts at its place in the index.
     /// </summary>
     private static readonly string s_aroundSql = $"""
         WITH me AS (SELECT name, score, seconds, text, achieved FROM scores WHERE board = @board AND name = @name),
-        same_before AS (SELECT s.name, s.score, s.seconds, s.text, s.achieved FROM me, scores s
-            WHERE s.board = @board AND s.score = me.score AND (s.achieved, s.name) < (me.achieved, me.name) ORDER BY s.achieved DESC, s.name DESC LIMIT @either),
-        higher AS (SELECT s.name, s.score, s.seconds, s.text, s.achieved FROM me, scores s
-            WHERE s.board = @board AND s.score > me.score ORDER BY s.score, s.achieved DESC, s.name DESC LIMIT (@either - (SELECT count(*) FROM same_before))),
-        same_after AS (SELECT s.name, s.score, s.seconds, s.text, s.achieved FROM me, scores s
-            WHERE s.board = @board AND s.score = me.score AND (s.achieved, s.name) > (me.achieved, me.name) ORDER BY s.achieved, s.name LIMIT @either),
-        lower AS (SELECT s.name, s.score, s.seconds, s.text, s.achieved FROM me, scores s
-            WHERE s.board = @board AND s.score < me.score ORDER BY s.score DESC, s.achieved, s.name LIMIT (@either - (SELECT count(*) FROM same_after))),
+        mine AS (SELECT (SELECT score FROM me) AS score, (SELECT achieved FROM me) AS achieved),
+        same_before AS (SELECT name, score, seconds, text, achieved FROM scores
+            WHERE board = @board AND score = (SELECT score FROM mine) AND (achieved, name) < ((SELECT achieved FROM mine), @name)
+            ORDER BY achieved DESC, name DESC LIMIT @either),
+        higher AS (SELECT name, score, seconds, text, achieved FROM scores
+            WHERE board = @board AND score > (SELECT score FROM mine)
+            ORDER BY score, achieved DESC, name DESC LIMIT (@either - (SELECT count(*) FROM same_before))),
+        same_after AS (SELECT name, score, seconds, text, achieved FROM scores
+            WHERE board = @board AND score = (SELECT score FROM mine) AND (achieved, name) > ((SELECT achieved FROM mine), @name)
+            ORDER BY achieved, name LIMIT @either),
+        lower AS (SELECT name, score, seconds, text, achieved FROM scores
+            WHERE board = @board AND score < (SELECT score FROM mine)
+            ORDER BY score DESC, achieved, name LIMIT (@either - (SELECT count(*) FROM same_after))),
         walked AS (
             SELECT 0 AS walk, * FROM same_before UNION ALL SELECT 1, * FROM higher UNION ALL SELECT {OwnWalk}, * FROM me
             UNION ALL SELECT 2, * FROM same_after UNION ALL SELECT 3, * FROM lower),
