@@ -225,7 +225,7 @@ public partial class GameState : AState
         isPopupOpen = true;
         popupsOpened++;
         counterRoutine = StartTask(PopupCountdown());
-        OnlineLeaderBoard.Instance.AddScore(GotManager.GotString, trackManager!.score);
+        OnlineLeaderBoard.Instance.AddScore(GotManager.GotString, trackManager!.score, currentModifier.leaderboard);
     }
 
     private IEnumerator PopupCountdown()

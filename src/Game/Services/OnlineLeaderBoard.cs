@@ -67,8 +67,9 @@ public partial class OnlineLeaderBoard : Component
     /// Requests sent whose answers the client has not read yet. An answer that has come but waits
     /// for the next frame still counts, so the count never drops to 0 between a submission's
     /// answer and the list request that follows it: a board waiting for the list keeps waiting.
+    /// A rank asked for while a submission is still under way counts from the moment it is asked.
     /// </summary>
-    public int requestsInFlight => m_Pending.Count;
+    public int requestsInFlight => m_Pending.Count + m_StandingQueued;
 
     /// <summary>Requests whose answers have not come yet.</summary>
     internal int requestsUnanswered => m_Pending.Count(static r => !r.IsDone);
@@ -77,12 +78,20 @@ public partial class OnlineLeaderBoard : Component
     public int submissions { get; private set; }
 
     /// <summary>Submits a score under <paramref name="playerName"/> (as <see cref="NameForService"/> gives it), then refreshes the list.</summary>
-    public void AddScore(string playerName, int totalScore)
+    public void AddScore(string playerName, int totalScore) => AddScore(playerName, totalScore, null);
+
+    /// <summary>
+    /// Submits a score to <paramref name="board"/> (null: the all-time board), then refreshes
+    /// the list; that board is then the one the displays show and rank the player on.
+    /// </summary>
+    public void AddScore(string playerName, int totalScore, string? board)
     {
         Configure();
         string cleaned = NameForService(playerName);
-        string path = privateCode + "/add/" + Uri.EscapeDataString(cleaned) + "/" + totalScore.ToString(CultureInfo.InvariantCulture);
+        ChooseBoard(board, cleaned);
+        string path = privateCode + "/" + BoardPath(board) + "add/" + Uri.EscapeDataString(cleaned) + "/" + totalScore.ToString(CultureInfo.InvariantCulture);
         submissions++;
+        m_Submitting++;
         StartTask(Submission(path));
     }
 
@@ -182,6 +191,7 @@ public partial class OnlineLeaderBoard : Component
         highScores = string.Empty;
         hasList = false;
         isOffline = false;
+        ForgetRank();
         if (connection is null)
         {
             webserviceURL = privateCode = publicCode = string.Empty;
@@ -218,6 +228,7 @@ public partial class OnlineLeaderBoard : Component
         }
 
         yield return StartTask(ListRequest());
+        m_Submitting--;
     }
 
     private IEnumerator ListRequest()
@@ -233,7 +244,7 @@ public partial class OnlineLeaderBoard : Component
         }
 
         // The list always comes from the plain base, whatever the submissions use.
-        LeaderboardRequest list = Send(m_Connection?.plainBase?.AbsoluteUri ?? string.Empty, publicCode + "/pipe/" + k_ListLength.ToString(CultureInfo.InvariantCulture));
+        LeaderboardRequest list = Send(m_Connection?.plainBase?.AbsoluteUri ?? string.Empty, publicCode + "/" + BoardPath(board) + "pipe/" + k_ListLength.ToString(CultureInfo.InvariantCulture));
         yield return list;
         Finish(list, "The leaderboard's list could not be fetched");
         // Only a good answer is a list: an error page shown as players' names would be nonsense.

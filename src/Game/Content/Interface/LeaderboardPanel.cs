@@ -46,6 +46,8 @@ public static class LeaderboardPanel
         tabs.localView = local;
 
         UiKit.Button(p, "Close", "Close", UiKit.Center, new Vector2(0f, -302f), new Vector2(220f, 58f), UiKit.Calm, board.Close, 28f);
+        if (withPlayer)
+            board.aroundLabel = UiKit.ButtonLabel(UiKit.Button(online, "Around", Leaderboard.k_AroundLabel, UiKit.Center, new Vector2(-222f, -302f), new Vector2(190f, 58f), UiKit.Calm, board.ToggleAround, 24f));
         p.SetActive(false);
         return board;
     }
