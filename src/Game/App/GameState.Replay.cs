@@ -4,7 +4,9 @@ using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Replays;
 using KelvoChase.Game.Runner;
+using KelvoChase.Game.Services;
 using KelvoChase.Game.Support;
+using KelvoChase.Game.Track;
 
 namespace KelvoChase.Game.App;
 
@@ -123,18 +125,42 @@ public partial class GameState
 
     private void BeginReplay()
     {
+
         runInputs?.BeginRun();
         m_ReplayConsumable = (int)(trackManager?.Rider()?.inventory?.GetConsumableType() ?? Consumable.ConsumableType.NONE);
     }
 
-    /// <summary>The run is over: what it was given and what it made, as a replay.</summary>
+    /// <summary>The run is over: what it was given and what it made, as a replay, kept on the shelf.</summary>
     private void EndReplay()
     {
-        if (runInputs is not { isRecording: true } inputs || trackManager is not { } track)
+        if (runInputs is not { isRecording: true } inputs)
             return;
         inputs.EndRun();
-        if (track.isTutorial)
-            return;
+        if (BuildReplay(inputs) is { } replay)
+        {
+            lastReplay = replay;
+            Application.Services.Get<ReplayShelf>()?.KeepLastRun(replay);
+        }
+    }
+
+    /// <summary>The run so far as a replay that ends now (the pop-up's submission); null in the tutorial or a re-play.</summary>
+    internal Replay? SnapshotReplay() => runInputs is { isRecording: true, isReplaying: false } inputs ? BuildReplay(inputs) : null;
+
+    /// <summary>Where the run stands now, as a replay's outcome.</summary>
+    public ReplayOutcome currentOutcome
+    {
+        get
+        {
+            TrackManager track = trackManager!;
+            Wallet wallet = PlayerData.instance.wallet;
+            return new ReplayOutcome(track.score, track.worldDistance, wallet.runCoins, wallet.runPremium, runInputs?.step ?? 0);
+        }
+    }
+
+    private Replay? BuildReplay(RunInputs inputs)
+    {
+        if (trackManager is not { isTutorial: false } track)
+            return null;
 
         PlayerData data = PlayerData.instance;
         (ReplayRule rule, float distance) = currentModifier switch
@@ -144,8 +170,7 @@ public partial class GameState
             SingleLifeRun => (ReplayRule.ONE_LIFE, 0f),
             _ => (ReplayRule.CLASSIC, 0f),
         };
-        var outcome = new ReplayOutcome(track.score, track.worldDistance, data.wallet.runCoins, data.wallet.runPremium, inputs.step);
-        lastReplay = new Replay(
+        return new Replay(
             GameVersion.Number,
             track.runSeed,
             rule,
@@ -156,7 +181,6 @@ public partial class GameState
             data.themes[data.usedTheme],
             m_ReplayConsumable,
             inputs.recorded.ToArray(),
-            outcome);
-        Application.Services.Get<ReplayShelf>()?.KeepLastRun(lastReplay);
+            currentOutcome);
     }
 }

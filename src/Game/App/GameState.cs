@@ -9,6 +9,7 @@ using KelvoChase.Engine.Timing;
 using KelvoChase.Game.Menus;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
+using KelvoChase.Game.Replays;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Services;
 using KelvoChase.Game.Track;
@@ -225,7 +226,9 @@ public partial class GameState : AState
         isPopupOpen = true;
         popupsOpened++;
         counterRoutine = StartTask(PopupCountdown());
-        OnlineLeaderBoard.Instance.AddScore(GotManager.GotString, trackManager!.score, currentModifier.leaderboard);
+        // The score goes with the replay of the run so far, which the service can re-play to this moment.
+        Replay? sofar = SnapshotReplay();
+        OnlineLeaderBoard.Instance.SubmitRun(GotManager.GotString, trackManager!.score, currentModifier.leaderboard, sofar is null ? null : ReplayFile.Write(sofar));
     }
 
     private IEnumerator PopupCountdown()

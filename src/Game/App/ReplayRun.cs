@@ -33,14 +33,19 @@ public sealed class ReplayRun
     /// <summary>Why the replay cannot be ridden here, or null once it has been set up and started.</summary>
     public string? failure { get; private set; }
 
-    /// <summary>The run was set up, started, and has ended.</summary>
-    public bool isOver => m_Started && m_Scene.Manager.topState is not GameState;
+    /// <summary>
+    /// The run was set up, started, and has come to where its replay ends: the run state left,
+    /// or the continue pop-up open at the replay's last frame (a replay sent as the pop-up opened).
+    /// </summary>
+    public bool isOver => m_Started && (m_Scene.Manager.topState is not GameState || endsAtPopup);
+
+    private bool endsAtPopup => m_Scene.Game.isPopupOpen && Application.Services.Get<RunInputs>()?.step == m_Replay.outcome.steps;
 
     /// <summary>The run has gone on well past its recorded end.</summary>
     public bool isOverdue => m_Started && Application.Services.Get<RunInputs>() is { } inputs && inputs.step > m_Replay.outcome.steps + k_ExtraSteps;
 
     /// <summary>What the re-played run made, once it is over.</summary>
-    public ReplayOutcome? outcome => isOver ? m_Scene.Game.lastReplay?.outcome : null;
+    public ReplayOutcome? outcome => !isOver ? null : endsAtPopup && m_Scene.Manager.topState is GameState ? m_Scene.Game.currentOutcome : m_Scene.Game.lastReplay?.outcome;
 
     /// <summary>
     /// Called before every frame: once the loadout is ready it sets the run up and starts it;

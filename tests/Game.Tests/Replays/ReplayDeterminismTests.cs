@@ -53,6 +53,20 @@ public sealed class ReplayDeterminismTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_replay_sent_as_the_pop_up_opens_re_plays_to_that_moment()
+    {
+        Replay? atPopup = null;
+        Replay whole = Ride(s_Plans[1], game => atPopup ??= game.Game.SnapshotReplay());
+        Assert.NotNull(atPopup);
+        Assert.True(atPopup.outcome.steps < whole.outcome.steps);
+
+        ReplayVerdict verdict = ReplayCheck.Ride(atPopup, TimeSpan.FromMinutes(5));
+        Assert.True(verdict.verified, $"{verdict.message}: {verdict.reproduced} against {atPopup.outcome}");
+        ReplayVerdict better = ReplayCheck.Ride(atPopup with { outcome = atPopup.outcome with { score = atPopup.outcome.score + 1 } }, TimeSpan.FromMinutes(5));
+        Assert.False(better.verified);
+    }
+
+    [Fact]
     public void One_replay_checked_twice_and_in_two_engines_at_once_gives_one_answer()
     {
         Replay replay = Ride(s_Plans[1]);
@@ -83,7 +97,7 @@ public sealed class ReplayDeterminismTests(ITestOutputHelper output)
     private const int k_LongestRide = 60 * 45;
 
     /// <summary>Rides <paramref name="plan"/> in a session of its own and gives back the replay the game kept.</summary>
-    private static Replay Ride(Plan plan)
+    private static Replay Ride(Plan plan, Action<GameFixture>? atPopup = null)
     {
         using var game = new GameFixture(settings: GameFixture.NoAds);
         PlayerData data = PlayerData.instance;
@@ -110,6 +124,8 @@ public sealed class ReplayDeterminismTests(ITestOutputHelper output)
                 Do(game, act);
             else if (inputs.step + 1 == (plan.autopilot ? k_LongestRide : 4 * k_LongestRide) && !game.Game.isFinished)
                 Do(game, Act.QUIT);
+            if (game.Game.isPopupOpen && game.Manager.topState is GameState)
+                atPopup?.Invoke(game);
             if (game.Game.isPopupOpen && game.Manager.topState is GameState && popupsAnswered < plan.popupChoices.Length)
             {
                 // A player reads the pop-up for a second before choosing.
