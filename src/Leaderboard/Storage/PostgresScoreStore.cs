@@ -132,6 +132,13 @@ public sealed class PostgresScoreStore : IScoreStore
         // operator's connection string says otherwise.
         if (builder.ConnectionStringBuilder.MaxAutoPrepare == 0)
             builder.ConnectionStringBuilder.MaxAutoPrepare = AutoPrepared;
+        // The planner cannot know a list's length in a prepared statement and guesses a tenth
+        // of the table, so on a large board it compiles the statement to machine code (JIT),
+        // which took 130 ms of a 1 ms "around" on ten million rows: off for this service's
+        // connections, unless the connection string speaks of it.
+        string options = builder.ConnectionStringBuilder.Options ?? "";
+        if (!options.Contains("jit", StringComparison.OrdinalIgnoreCase))
+            builder.ConnectionStringBuilder.Options = (options + " -c jit=off").Trim();
         _dataSource = builder.Build();
         _retention = retention;
     }
