@@ -21,7 +21,7 @@ public class Leaderboard : Component
     public const string k_LoadingText = "Loading the leaderboard...";
     public const string k_EmptyText = "No scores yet: ride to set one!";
     public const string k_AroundLabel = "Around you";
-    public const string k_TopLabel = "Top ten";
+    public const string k_TopLabel = "Show top ten";
 
     /// <summary>Parent of the lines; its first <see cref="entriesCount"/> children each carry a <see cref="HighscoreUI"/>.</summary>
     public RectTransform? entriesRoot;

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using System.Threading.Channels;
 using KelvoChase.Leaderboard.Boards;
 using Npgsql;
@@ -114,6 +115,13 @@ public sealed class PostgresScoreStore : IScoreStore
         SELECT walked.*, ranks.first_rank, ranks.last_rank FROM walked, ranks
         """;
 
+    private static readonly string s_top = Positional(RankSql.Top, "board", "count");
+    private static readonly string s_rank = Positional(RankSql.Rank, "board", "name");
+    private static readonly string s_around = Positional(s_aroundSql, "board", "name", "either");
+    private static readonly string s_upsert = Positional(UpsertSql, "boards", "names", "scores", "seconds", "texts", "achieved");
+    private static readonly string s_band = Positional(BandSql, "boards", "levels", "prefixes", "changes");
+    private static readonly string s_emptyBand = Positional(EmptyBandSql, "boards", "levels", "prefixes");
+
     private const int OwnWalk = 4;
     private const int MaxBatch = 512;
     private const int Writers = 2;
@@ -132,6 +140,13 @@ public sealed class PostgresScoreStore : IScoreStore
         // operator's connection string says otherwise.
         if (builder.ConnectionStringBuilder.MaxAutoPrepare == 0)
             builder.ConnectionStringBuilder.MaxAutoPrepare = AutoPrepared;
+        // The planner cannot know a list's length in a prepared statement and guesses a tenth
+        // of the table, so on a large board it compiles the statement to machine code (JIT),
+        // which took 130 ms of a 1 ms "around" on ten million rows: off for this service's
+        // connections, unless the connection string speaks of it.
+        string options = builder.ConnectionStringBuilder.Options ?? "";
+        if (!options.Contains("jit", StringComparison.OrdinalIgnoreCase))
+            builder.ConnectionStringBuilder.Options = (options + " -c jit=off").Trim();
         _dataSource = builder.Build();
         _retention = retention;
     }
@@ -174,9 +189,9 @@ public sealed class PostgresScoreStore : IScoreStore
 
     public async Task<IReadOnlyList<ScoreEntry>> TopAsync(string board, int count, CancellationToken cancellationToken)
     {
-        await using NpgsqlCommand command = _dataSource.CreateCommand(RankSql.Top);
-        command.Parameters.Add(new NpgsqlParameter<string>("board", board));
-        command.Parameters.Add(new NpgsqlParameter<int>("count", count));
+        await using NpgsqlCommand command = _dataSource.CreateCommand(s_top);
+        command.Parameters.Add(Value(board));
+        command.Parameters.Add(Value(count));
         var entries = new List<ScoreEntry>(Math.Min(count, 64));
         await using NpgsqlDataReader reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
@@ -186,9 +201,9 @@ public sealed class PostgresScoreStore : IScoreStore
 
     public async Task<BoardRank?> RankAsync(string board, string name, CancellationToken cancellationToken)
     {
-        await using NpgsqlCommand command = _dataSource.CreateCommand(RankSql.Rank);
-        command.Parameters.Add(new NpgsqlParameter<string>("board", board));
-        command.Parameters.Add(new NpgsqlParameter<string>("name", name));
+        await using NpgsqlCommand command = _dataSource.CreateCommand(s_rank);
+        command.Parameters.Add(Value(board));
+        command.Parameters.Add(Value(name));
         await using NpgsqlDataReader reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         if (!await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
             return null;
@@ -197,10 +212,10 @@ public sealed class PostgresScoreStore : IScoreStore
 
     public async Task<IReadOnlyList<RankedEntry>?> AroundAsync(string board, string name, int either, CancellationToken cancellationToken)
     {
-        await using NpgsqlCommand command = _dataSource.CreateCommand(s_aroundSql);
-        command.Parameters.Add(new NpgsqlParameter<string>("board", board));
-        command.Parameters.Add(new NpgsqlParameter<string>("name", name));
-        command.Parameters.Add(new NpgsqlParameter<int>("either", either));
+        await using NpgsqlCommand command = _dataSource.CreateCommand(s_around);
+        command.Parameters.Add(Value(board));
+        command.Parameters.Add(Value(name));
+        command.Parameters.Add(Value(either));
         ScoreEntry? own = null;
         var walked = new List<(int, ScoreEntry)>();
         long firstRank = 0;
@@ -281,8 +296,8 @@ public sealed class PostgresScoreStore : IScoreStore
                 foreach (string table in new[] { "scores", "bands" })
                 {
                     var prune = new NpgsqlBatchCommand($"DELETE FROM {table} WHERE board >= $1 AND board < $2");
-                    prune.Parameters.Add(new NpgsqlParameter<string> { TypedValue = BoardName.WeekPrefix });
-                    prune.Parameters.Add(new NpgsqlParameter<string> { TypedValue = oldestKept });
+                    prune.Parameters.Add(Value(BoardName.WeekPrefix));
+                    prune.Parameters.Add(Value(oldestKept));
                     locked.BatchCommands.Add(prune);
                 }
             }
@@ -292,14 +307,14 @@ public sealed class PostgresScoreStore : IScoreStore
 
         var stored = new HashSet<PendingWrite>();
         var bands = new Dictionary<BandKey, int>();
-        await using (var upsert = new NpgsqlCommand(UpsertSql, connection, transaction))
+        await using (var upsert = new NpgsqlCommand(s_upsert, connection, transaction))
         {
-            upsert.Parameters.Add(new NpgsqlParameter<string[]>("boards", rows.Select(r => r.Board).ToArray()));
-            upsert.Parameters.Add(new NpgsqlParameter<string[]>("names", rows.Select(r => r.Entry.Name).ToArray()));
-            upsert.Parameters.Add(new NpgsqlParameter<int[]>("scores", rows.Select(r => r.Entry.Score).ToArray()));
-            upsert.Parameters.Add(new NpgsqlParameter<int[]>("seconds", rows.Select(r => r.Entry.Seconds).ToArray()));
-            upsert.Parameters.Add(new NpgsqlParameter<string[]>("texts", rows.Select(r => r.Entry.Text).ToArray()));
-            upsert.Parameters.Add(new NpgsqlParameter<long[]>("achieved", rows.Select(r => r.Entry.Date.ToUnixTimeMilliseconds()).ToArray()));
+            upsert.Parameters.Add(Value(rows.Select(r => r.Board).ToArray()));
+            upsert.Parameters.Add(Value(rows.Select(r => r.Entry.Name).ToArray()));
+            upsert.Parameters.Add(Value(rows.Select(r => r.Entry.Score).ToArray()));
+            upsert.Parameters.Add(Value(rows.Select(r => r.Entry.Seconds).ToArray()));
+            upsert.Parameters.Add(Value(rows.Select(r => r.Entry.Text).ToArray()));
+            upsert.Parameters.Add(Value(rows.Select(r => r.Entry.Date.ToUnixTimeMilliseconds()).ToArray()));
             await using NpgsqlDataReader reader = await upsert.ExecuteReaderAsync().ConfigureAwait(false);
             while (await reader.ReadAsync().ConfigureAwait(false))
             {
@@ -315,19 +330,19 @@ public sealed class PostgresScoreStore : IScoreStore
         if (moved.Count > 0)
         {
             await using var move = new NpgsqlBatch(connection, transaction);
-            var add = new NpgsqlBatchCommand(BandSql);
-            add.Parameters.Add(new NpgsqlParameter<string[]>("boards", moved.Select(b => b.Key.Board).ToArray()));
-            add.Parameters.Add(new NpgsqlParameter<int[]>("levels", moved.Select(b => b.Key.Level).ToArray()));
-            add.Parameters.Add(new NpgsqlParameter<int[]>("prefixes", moved.Select(b => b.Key.Prefix).ToArray()));
-            add.Parameters.Add(new NpgsqlParameter<int[]>("changes", moved.Select(b => b.Value).ToArray()));
+            var add = new NpgsqlBatchCommand(s_band);
+            add.Parameters.Add(Value(moved.Select(b => b.Key.Board).ToArray()));
+            add.Parameters.Add(Value(moved.Select(b => b.Key.Level).ToArray()));
+            add.Parameters.Add(Value(moved.Select(b => b.Key.Prefix).ToArray()));
+            add.Parameters.Add(Value(moved.Select(b => b.Value).ToArray()));
             move.BatchCommands.Add(add);
             List<BandKey> emptied = moved.Where(b => b.Value < 0).Select(b => b.Key).ToList();
             if (emptied.Count > 0)
             {
-                var empty = new NpgsqlBatchCommand(EmptyBandSql);
-                empty.Parameters.Add(new NpgsqlParameter<string[]>("boards", emptied.Select(b => b.Board).ToArray()));
-                empty.Parameters.Add(new NpgsqlParameter<int[]>("levels", emptied.Select(b => b.Level).ToArray()));
-                empty.Parameters.Add(new NpgsqlParameter<int[]>("prefixes", emptied.Select(b => b.Prefix).ToArray()));
+                var empty = new NpgsqlBatchCommand(s_emptyBand);
+                empty.Parameters.Add(Value(emptied.Select(b => b.Board).ToArray()));
+                empty.Parameters.Add(Value(emptied.Select(b => b.Level).ToArray()));
+                empty.Parameters.Add(Value(emptied.Select(b => b.Prefix).ToArray()));
                 move.BatchCommands.Add(empty);
             }
 
@@ -340,6 +355,23 @@ public sealed class PostgresScoreStore : IScoreStore
             _retention.Done(oldestKept);
         return stored;
     }
+
+    /// <summary>
+    /// The statement with its named parameters as PostgreSQL's own $1, $2, ... in the order
+    /// given: Npgsql would otherwise rewrite the text of every command it sends.
+    /// </summary>
+    private static string Positional(string sql, params string[] names)
+    {
+        for (int i = 0; i < names.Length; i++)
+        {
+            string number = "$" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            sql = Regex.Replace(sql, $@"@{names[i]}\b", _ => number, RegexOptions.None, TimeSpan.FromSeconds(1));
+        }
+
+        return sql;
+    }
+
+    private static NpgsqlParameter<T> Value<T>(T value) => new() { TypedValue = value };
 
     private static ScoreEntry Entry(NpgsqlDataReader reader, int first) =>
         new(reader.GetString(first), reader.GetInt32(first + 1), reader.GetInt32(first + 2), reader.GetString(first + 3),
