@@ -86,7 +86,7 @@ public sealed class PlayCommand
 
         // The services start (the settings, the record's neighbours, the leaderboard's codes)
         // while the window opens: the host waits for them before it touches the engine.
-        Task services = Task.Run(() => GameStartup.StartServices(options.Settings));
+        Task services = Task.Run(() => GameStartup.StartServices(options.Settings, new WindowReplayViewer()));
         using var host = new DesktopHost();
         bool fixedSteps = options.Screenshot is not null || options.FrameTimes is not null;
         bool opened = host.Open(fixedSteps, options.Width, options.Height, out string? reason, services);

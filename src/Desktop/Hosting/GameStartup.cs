@@ -23,13 +23,14 @@ public static class GameStartup
     /// folder asked for on the command line that cannot be used is refused (false, after one
     /// line on <paramref name="errors"/>); an unusable default folder only warns, and the game
     /// plays with its record in memory. With no leaderboard address set, the game's own
-    /// leaderboard runs inside this program (started on its first request).
+    /// leaderboard runs inside this program (started on its first request). The window's session
+    /// passes the <paramref name="replayViewer"/> that opens replays; others note the request.
     /// </summary>
-    public static bool Begin(string? requestedFolder, TextWriter errors, IReadOnlyDictionary<string, string>? settingOverrides = null)
+    public static bool Begin(string? requestedFolder, TextWriter errors, IReadOnlyDictionary<string, string>? settingOverrides = null, Game.Platform.IReplayViewer? replayViewer = null)
     {
         if (!OpenDataFolder(requestedFolder, errors))
             return false;
-        StartServices(settingOverrides);
+        StartServices(settingOverrides, replayViewer);
         return true;
     }
 
@@ -50,8 +51,8 @@ public static class GameStartup
     /// window, so the window may open on the main thread while it runs on another, as long as
     /// nothing else uses the engine until it is done.
     /// </summary>
-    public static void StartServices(IReadOnlyDictionary<string, string>? settingOverrides = null) =>
-        GameServices.Start(settingOverrides: settingOverrides, localLeaderboard: new LocalLeaderboardHost(), inputNames: new RaylibInputNames());
+    public static void StartServices(IReadOnlyDictionary<string, string>? settingOverrides = null, Game.Platform.IReplayViewer? replayViewer = null) =>
+        GameServices.Start(settingOverrides: settingOverrides, localLeaderboard: new LocalLeaderboardHost(), inputNames: new RaylibInputNames(), replayViewer: replayViewer);
 
     /// <summary>Registers the game and loads its first scene (the title, or another a host starts at).</summary>
     public static void StartGame(string firstScene = GameBoot.StartScene)
