@@ -107,7 +107,7 @@ public class Leaderboard : Component
         // Up to the wait, and on while a request the list depends on is still under way: each
         // ends by its own timeout, and a slow answer should not leave the board empty.
         double end = Time.GameTimeExact + k_WaitSeconds;
-        while (OnlineLeaderBoard.Instance.scoreCount == 0 && (Time.GameTimeExact < end || OnlineLeaderBoard.RequestsInFlight > 0))
+        while (ListCount() == 0 && (Time.GameTimeExact < end || OnlineLeaderBoard.RequestsInFlight > 0))
         {
             ShowStatus(true);
             yield return null;
@@ -143,6 +143,9 @@ public class Leaderboard : Component
     }
 
     private List<OnlineLeaderBoard.Score> List() => showsAround ? OnlineLeaderBoard.Instance.around : OnlineLeaderBoard.Instance.ToListHighToLow();
+
+    // What List() would hold, without copying the list: a board that waits asks every frame.
+    private int ListCount() => showsAround ? OnlineLeaderBoard.Instance.around.Count : OnlineLeaderBoard.Instance.scoreCount;
 
     private void ShowStatus(bool empty)
     {
