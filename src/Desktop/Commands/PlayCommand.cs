@@ -36,7 +36,7 @@ public sealed class PlayCommand
     private readonly Option<string?> _frameTimes = new("--frame-times")
     {
         HelpName = "FILE",
-        Description = "draw N frames (--frames) one step each, as fast as possible, and write each frame's time in ms, renderers and triangles to FILE",
+        Description = "draw N frames (--frames) one step each, as fast as possible, and write each frame's time in ms, where the game was, renderers, triangles and bytes allocated to FILE",
     };
 
     /// <summary>Gives a command (the root, and "play") these options and runs the game when it is chosen.</summary>
