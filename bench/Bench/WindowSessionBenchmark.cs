@@ -167,17 +167,24 @@ public static class WindowSessionBenchmark
         Console.WriteLine($"shop / loadout frame  {median,5:F2} (median of the sessions' median steady frames: {string.Join(", ", ratios.Select(static r => r.ToString("F2", CultureInfo.InvariantCulture)))})   (goal: at most {ShopRatioGoal:F2}) {(median <= ShopRatioGoal ? "met" : "MISSED")}");
     }
 
-    /// <summary>The title's first frame against the bare program's, in pairs taken one right after the other.</summary>
+    /// <summary>
+    /// The title's first frame against the bare program's, in pairs taken one right after the
+    /// other, on a returning player's folder: the very first start also writes the new record
+    /// (and waits for the disk), once in a player's life.
+    /// </summary>
     private static void PrintStartUp(string display, WindowPrograms programs, string work)
     {
         var game = new List<double>();
         var bare = new List<double>();
         var ratios = new List<double>();
+        string data = Path.Combine(work, "start-data");
+        if (!WindowPrograms.Run(display, programs.Game, "simulate", "--seconds", "1", "--skip-tutorial", "--data-dir", data))
+            return;
         for (int i = 0; i < StartUpPairs; i++)
         {
             string gameTimes = Path.Combine(work, $"start-game{i}.txt");
             string bareTimes = Path.Combine(work, $"start-bare{i}.txt");
-            if (!WindowPrograms.Run(display, programs.Game, "--frames", "1", "--size", $"{Width}x{Height}", "--frame-times", gameTimes, "--data-dir", Path.Combine(work, "start-data" + i))
+            if (!WindowPrograms.Run(display, programs.Game, "--frames", "1", "--size", $"{Width}x{Height}", "--frame-times", gameTimes, "--data-dir", data)
                 || !WindowPrograms.Run(display, programs.Bare, "--frames", "1", "--frame-times", bareTimes))
                 return;
             double g = FrameTimesFile.Read(gameTimes).StartUpMs, b = FrameTimesFile.Read(bareTimes).StartUpMs;
@@ -187,7 +194,7 @@ public static class WindowSessionBenchmark
         }
 
         double ratio = FrameTimesFile.Quantile(ratios, 0.5);
-        Console.WriteLine($"start to the first frame: the game {FrameTimesFile.Quantile(game, 0.5):F0} ms, the bare program {FrameTimesFile.Quantile(bare, 0.5):F0} ms (medians of {StartUpPairs}, a new data folder each)");
+        Console.WriteLine($"start to the first frame: the game {FrameTimesFile.Quantile(game, 0.5):F0} ms, the bare program {FrameTimesFile.Quantile(bare, 0.5):F0} ms (medians of {StartUpPairs}, a returning player's folder)");
         Console.WriteLine($"start-up ratio        {ratio,5:F2} (pairs: {string.Join(", ", ratios.Select(static r => r.ToString("F2", CultureInfo.InvariantCulture)))})   (goal: at most {StartUpRatioGoal:F1}) {(ratio <= StartUpRatioGoal ? "met" : "MISSED")}");
     }
 
