@@ -57,8 +57,10 @@ public sealed class PostgresScoreStore : IScoreStore
     private const long WriteLockKey = 0x4b43_4c42_0002;
 
     // Under the write lock the old rows hold still, so the statement's snapshot gives each
-    // stored name's score before this batch (null for a new name).
-    private const string UpsertSql = """
+    // stored name's score before this batch; the bands then move by the scores that left and
+    // arrived, summed per band and taken in band order. A band left at 0 stays (it adds
+    // nothing to a rank) until the weekly clean-up.
+    private static readonly string s_batchSql = $"""
         WITH incoming AS (
             SELECT * FROM unnest(@boards::text[], @names::text[], @scores::integer[], @seconds::integer[], @texts::text[], @achieved::bigint[])
                 AS i (board, name, score, seconds, text, achieved)
@@ -68,20 +70,19 @@ public sealed class PostgresScoreStore : IScoreStore
             INSERT INTO scores AS existing (board, name, score, seconds, text, achieved) SELECT * FROM incoming
             ON CONFLICT (board, name) DO UPDATE SET score = excluded.score, seconds = excluded.seconds, text = excluded.text, achieved = excluded.achieved
             WHERE excluded.score > existing.score
-            RETURNING existing.board, existing.name
+            RETURNING existing.board, existing.name, existing.score
+        ), replaced AS (
+            SELECT old.board, old.score FROM old JOIN stored ON old.board = stored.board AND old.name = stored.name
+        ), changes (board, level, prefix, change) AS (
+            {ScoreBands.Changes("stored", +1)}
+            UNION ALL
+            {ScoreBands.Changes("replaced", -1)}
+        ), moved AS (
+            INSERT INTO bands AS b (board, level, prefix, count)
+            SELECT board, level, prefix, sum(change)::integer FROM changes GROUP BY board, level, prefix HAVING sum(change) <> 0 ORDER BY board, level, prefix
+            ON CONFLICT (board, level, prefix) DO UPDATE SET count = b.count + excluded.count
         )
-        SELECT stored.board, stored.name, old.score FROM stored LEFT JOIN old ON old.board = stored.board AND old.name = stored.name
-        """;
-
-    private const string BandSql = """
-        INSERT INTO bands AS b (board, level, prefix, count)
-        SELECT * FROM unnest(@boards::text[], @levels::integer[], @prefixes::integer[], @changes::integer[]) ORDER BY 1, 2, 3
-        ON CONFLICT (board, level, prefix) DO UPDATE SET count = b.count + excluded.count
-        """;
-
-    private const string EmptyBandSql = """
-        DELETE FROM bands b USING unnest(@boards::text[], @levels::integer[], @prefixes::integer[]) AS e (board, level, prefix)
-        WHERE b.board = e.board AND b.level = e.level AND b.prefix = e.prefix AND b.count = 0
+        SELECT board, name FROM stored
         """;
 
     /// <summary>
@@ -118,9 +119,7 @@ public sealed class PostgresScoreStore : IScoreStore
     private static readonly string s_top = Positional(RankSql.Top, "board", "count");
     private static readonly string s_rank = Positional(RankSql.Rank, "board", "name");
     private static readonly string s_around = Positional(s_aroundSql, "board", "name", "either");
-    private static readonly string s_upsert = Positional(UpsertSql, "boards", "names", "scores", "seconds", "texts", "achieved");
-    private static readonly string s_band = Positional(BandSql, "boards", "levels", "prefixes", "changes");
-    private static readonly string s_emptyBand = Positional(EmptyBandSql, "boards", "levels", "prefixes");
+    private static readonly string s_batch = Positional(s_batchSql, "boards", "names", "scores", "seconds", "texts", "achieved");
 
     private const int OwnWalk = 4;
     private const int MaxBatch = 512;
@@ -288,9 +287,11 @@ public sealed class PostgresScoreStore : IScoreStore
 
         await using NpgsqlConnection connection = await _dataSource.OpenConnectionAsync().ConfigureAwait(false);
         await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
-        await using (var locked = new NpgsqlBatch(connection, transaction))
+        // One round trip for the lock, any clean-up and the batch; the commit is the second.
+        var stored = new HashSet<PendingWrite>();
+        await using (var work = new NpgsqlBatch(connection, transaction))
         {
-            locked.BatchCommands.Add(new NpgsqlBatchCommand($"SELECT pg_advisory_xact_lock({WriteLockKey})"));
+            work.BatchCommands.Add(new NpgsqlBatchCommand($"SELECT pg_advisory_xact_lock({WriteLockKey})"));
             if (oldestKept is not null)
             {
                 foreach (string table in new[] { "scores", "bands" })
@@ -298,55 +299,31 @@ public sealed class PostgresScoreStore : IScoreStore
                     var prune = new NpgsqlBatchCommand($"DELETE FROM {table} WHERE board >= $1 AND board < $2");
                     prune.Parameters.Add(Value(BoardName.WeekPrefix));
                     prune.Parameters.Add(Value(oldestKept));
-                    locked.BatchCommands.Add(prune);
+                    work.BatchCommands.Add(prune);
                 }
+
+                work.BatchCommands.Add(new NpgsqlBatchCommand("DELETE FROM bands WHERE count = 0"));
             }
 
-            await locked.ExecuteNonQueryAsync().ConfigureAwait(false);
-        }
-
-        var stored = new HashSet<PendingWrite>();
-        var bands = new Dictionary<BandKey, int>();
-        await using (var upsert = new NpgsqlCommand(s_upsert, connection, transaction))
-        {
+            var upsert = new NpgsqlBatchCommand(s_batch);
             upsert.Parameters.Add(Value(rows.Select(r => r.Board).ToArray()));
             upsert.Parameters.Add(Value(rows.Select(r => r.Entry.Name).ToArray()));
             upsert.Parameters.Add(Value(rows.Select(r => r.Entry.Score).ToArray()));
             upsert.Parameters.Add(Value(rows.Select(r => r.Entry.Seconds).ToArray()));
             upsert.Parameters.Add(Value(rows.Select(r => r.Entry.Text).ToArray()));
             upsert.Parameters.Add(Value(rows.Select(r => r.Entry.Date.ToUnixTimeMilliseconds()).ToArray()));
-            await using NpgsqlDataReader reader = await upsert.ExecuteReaderAsync().ConfigureAwait(false);
+            work.BatchCommands.Add(upsert);
+
+            await using NpgsqlDataReader reader = await work.ExecuteReaderAsync().ConfigureAwait(false);
+            // The lock's result comes first, the stored names last.
+            while (reader.FieldCount != 2)
+            {
+                if (!await reader.NextResultAsync().ConfigureAwait(false))
+                    throw new InvalidOperationException("The score batch returned no result.");
+            }
+
             while (await reader.ReadAsync().ConfigureAwait(false))
-            {
-                PendingWrite write = best[(reader.GetString(0), reader.GetString(1))];
-                stored.Add(write);
-                if (!await reader.IsDBNullAsync(2).ConfigureAwait(false))
-                    ScoreBands.Count(bands, write.Board, reader.GetInt32(2), -1);
-                ScoreBands.Count(bands, write.Board, write.Entry.Score, +1);
-            }
-        }
-
-        List<KeyValuePair<BandKey, int>> moved = bands.Where(b => b.Value != 0).ToList();
-        if (moved.Count > 0)
-        {
-            await using var move = new NpgsqlBatch(connection, transaction);
-            var add = new NpgsqlBatchCommand(s_band);
-            add.Parameters.Add(Value(moved.Select(b => b.Key.Board).ToArray()));
-            add.Parameters.Add(Value(moved.Select(b => b.Key.Level).ToArray()));
-            add.Parameters.Add(Value(moved.Select(b => b.Key.Prefix).ToArray()));
-            add.Parameters.Add(Value(moved.Select(b => b.Value).ToArray()));
-            move.BatchCommands.Add(add);
-            List<BandKey> emptied = moved.Where(b => b.Value < 0).Select(b => b.Key).ToList();
-            if (emptied.Count > 0)
-            {
-                var empty = new NpgsqlBatchCommand(s_emptyBand);
-                empty.Parameters.Add(Value(emptied.Select(b => b.Board).ToArray()));
-                empty.Parameters.Add(Value(emptied.Select(b => b.Level).ToArray()));
-                empty.Parameters.Add(Value(emptied.Select(b => b.Prefix).ToArray()));
-                move.BatchCommands.Add(empty);
-            }
-
-            await move.ExecuteNonQueryAsync().ConfigureAwait(false);
+                stored.Add(best[(reader.GetString(0), reader.GetString(1))]);
         }
 
         // Only a returned commit is durable; "stored" is said after it, never before.
