@@ -11,6 +11,7 @@ public static class BenchmarkRegistry
         Benchmark.Plain("run-frame-busy", "the same on a road with every obstacle kind and clouds", RunFrameBenchmark.RunBusyRoad),
         Benchmark.Plain("audio-mix", "the mix of a 120-second autopilot session with a lost run and the results screen: clipping, balance, loops heard", AudioMixBenchmark.Run),
         Benchmark.Plain("window-frame", "a 60-second autopilot run in the window under Xvfb beside a bare raylib program of the same load", WindowFrameBenchmark.Run),
+        Benchmark.Plain("verify", "replays of a three-minute run checked headless a second, by one worker and by one per processor", VerifyBenchmark.Run),
         Benchmark.Plain("leaderboard", "the leaderboard service under a 20-second loopback load on SQLite and PostgreSQL beside a bare Kestrel endpoint", LeaderboardBenchmark.Run),
         new Benchmark("leaderboard-rank", "rank, around and top-ten latency on a board seeded with --rows N entries (default 10,000,000) on SQLite and PostgreSQL", LeaderboardRankBenchmark.Run),
     };

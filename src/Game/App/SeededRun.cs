@@ -14,6 +14,9 @@ public class SeededRun : Modifier
 
     public SeededRun() => m_Seed = WallClock.LocalDayOfYear / k_DaysInAWeek;
 
+    /// <summary>The road of a given week, as a replay of it was ridden.</summary>
+    public SeededRun(int seed) => m_Seed = seed;
+
     public int seed => m_Seed;
 
     public override string challengeName => string.Format(System.Globalization.CultureInfo.InvariantCulture, "Weekly road {0}", m_Seed);

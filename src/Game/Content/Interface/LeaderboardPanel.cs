@@ -138,6 +138,11 @@ public static class LeaderboardPanel
         SceneObject r = plate.SceneObject;
         HighscoreRow row = r.AddComponent<HighscoreRow>();
         Columns(r, width, height, out row.number, out row.playerName, out row.score);
+        // A line whose run left its replay can be watched: the button sits between name and score.
+        row.playerName!.RectTransform!.SizeDelta = new Vector2(width - 340f, height);
+        row.watch = UiKit.Button(r, "Watch", "Watch", new Vector2(1f, 0.5f), new Vector2(-172f, 0f), new Vector2(96f, height - 14f), UiKit.Calm, row.Watch, 20f);
+        row.watch.RectTransform!.Pivot = new Vector2(1f, 0.5f);
+        row.watch.SceneObject.SetActive(false);
         return row;
     }
 
