@@ -8,14 +8,16 @@ namespace KelvoChase.Leaderboard.Storage;
 /// <summary>
 /// The shared store: several service instances behind a load balancer write to one PostgreSQL
 /// database. Submissions queue for a writer that commits whatever has gathered as one
-/// transaction: one statement upserts the whole batch and one moves its score bands
+/// transaction: one statement upserts the whole batch and moves its score bands
 /// (<see cref="ScoreBands"/>), so a commit (and its WAL flush) serves many scores; a caller
-/// hears "stored" only once the commit that holds its score has returned. The write
-/// transactions of every instance take one advisory lock first: the bands need each changed
-/// name's old score, which only holds still while no other writer runs, and writers that never
-/// overlap never deadlock on the few hot bands every score passes through. Each one is short, as
-/// a batch is three round trips. The migration runs under an advisory lock of its own, so
-/// instances starting together migrate once.
+/// hears "stored" only once the commit that holds its score has returned. The writers of every
+/// instance take turns through one advisory lock: the bands need each changed name's old score,
+/// which only holds still while no other writer runs, and writers that never overlap never
+/// deadlock on the few hot bands every score passes through. A writer takes its turn before it
+/// takes its batch, so the scores that arrive while other instances hold the turn are stored
+/// together in the next one: three round trips (the turn, the batch, the commit) for all of
+/// them. The migration runs under an advisory lock of its own, so instances starting together
+/// migrate once.
 /// </summary>
 public sealed class PostgresScoreStore : IScoreStore
 {
@@ -145,6 +147,10 @@ public sealed class PostgresScoreStore : IScoreStore
         // of the table, so on a large board it compiles the statement to machine code (JIT),
         // which took 130 ms of a 1 ms "around" on ten million rows: off for this service's
         // connections, unless the connection string speaks of it.
+        // Many short reads at once share a few connections, each sending what has gathered in
+        // one write, instead of one connection (and one server process) a request.
+        if (!connectionString.Contains("multiplexing", StringComparison.OrdinalIgnoreCase))
+            builder.ConnectionStringBuilder.Multiplexing = true;
         string options = builder.ConnectionStringBuilder.Options ?? "";
         if (!options.Contains("jit", StringComparison.OrdinalIgnoreCase))
             builder.ConnectionStringBuilder.Options = (options + " -c jit=off").Trim();
@@ -251,28 +257,42 @@ public sealed class PostgresScoreStore : IScoreStore
         while (await queue.WaitToReadAsync().ConfigureAwait(false))
         {
             batch.Clear();
-            while (batch.Count < MaxBatch && queue.TryRead(out PendingWrite? pending))
-                batch.Add(pending);
-            if (batch.Count == 0)
-                continue;
             try
             {
-                HashSet<PendingWrite> stored = await CommitAsync(batch).ConfigureAwait(false);
+                await using NpgsqlConnection connection = await _dataSource.OpenConnectionAsync().ConfigureAwait(false);
+                await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
+                // The turn first, the batch after: whatever arrives while another writer (of
+                // this instance or another) commits joins this batch, so the more instances
+                // wait for turns, the more each turn stores.
+                await ExecuteAsync(connection, transaction, $"SELECT pg_advisory_xact_lock({WriteLockKey})", CancellationToken.None).ConfigureAwait(false);
+                Take(queue, batch);
+                if (batch.Count == 0)
+                    continue;
+                HashSet<PendingWrite> stored = await CommitAsync(connection, transaction, batch).ConfigureAwait(false);
                 foreach (PendingWrite pending in batch)
                     pending.Done.TrySetResult(stored.Contains(pending));
             }
             catch (Exception e)
             {
-                // Nothing of the batch was committed; each caller hears of the failure, and the
-                // loop goes on for the next batch.
+                // Nothing of the batch was committed; each caller hears of the failure (those
+                // still queued too, when the database could not even be reached), and the loop
+                // goes on for the next batch.
+                if (batch.Count == 0)
+                    Take(queue, batch);
                 foreach (PendingWrite pending in batch)
                     pending.Done.TrySetException(e);
             }
         }
     }
 
-    /// <summary>One transaction for the batch; the writes that were stored.</summary>
-    private async Task<HashSet<PendingWrite>> CommitAsync(List<PendingWrite> batch)
+    private static void Take(ChannelReader<PendingWrite> queue, List<PendingWrite> batch)
+    {
+        while (batch.Count < MaxBatch && queue.TryRead(out PendingWrite? pending))
+            batch.Add(pending);
+    }
+
+    /// <summary>The batch in the transaction that holds the turn, then its commit; the writes that were stored.</summary>
+    private async Task<HashSet<PendingWrite>> CommitAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, List<PendingWrite> batch)
     {
         // One row a name and board: the best of the batch, the earlier on a tie (as if they had
         // come one by one). The others lose to it and are not stored.
@@ -287,13 +307,10 @@ public sealed class PostgresScoreStore : IScoreStore
         List<PendingWrite> rows = best.Values.OrderBy(p => p.Board, StringComparer.Ordinal).ThenBy(p => p.Entry.Name, StringComparer.Ordinal).ToList();
         string? oldestKept = _retention.Due();
 
-        await using NpgsqlConnection connection = await _dataSource.OpenConnectionAsync().ConfigureAwait(false);
-        await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
-        // One round trip for the lock, any clean-up and the batch; the commit is the second.
+        // One round trip for any clean-up and the batch; the commit is the next.
         var stored = new HashSet<PendingWrite>();
         await using (var work = new NpgsqlBatch(connection, transaction))
         {
-            work.BatchCommands.Add(new NpgsqlBatchCommand($"SELECT pg_advisory_xact_lock({WriteLockKey})"));
             if (oldestKept is not null)
             {
                 foreach (string table in new[] { "scores", "bands" })
@@ -318,7 +335,7 @@ public sealed class PostgresScoreStore : IScoreStore
             work.BatchCommands.Add(upsert);
 
             await using NpgsqlDataReader reader = await work.ExecuteReaderAsync().ConfigureAwait(false);
-            // The lock's result comes first, the stored names last.
+            // Any clean-up's results come first, the stored names last.
             while (reader.FieldCount != 2)
             {
                 if (!await reader.NextResultAsync().ConfigureAwait(false))
