@@ -92,7 +92,7 @@ public static class LeaderboardBenchmark
                         $"PostgreSQL, one instance: {results[2].Rate / results[1].Rate:P0} of SQLite's rate (goal >= {PostgresGoal:P0}); two instances: {results[3].Rate / results[2].Rate:0.00}x one (goal >= {ScaleOutGoal:0.0}x)"));
                     if (results[2].Idle < IdleEnough)
                         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                            $"the machine had {results[2].Idle:P0} of its processors unused under one instance: a second instance has no processor to run on here, so the two-instance figure measures this machine"));
+                            $"the machine had only {results[2].Idle:P0} of its processor time unused under one instance: a second instance has little to run on here, so the two-instance figure measures this machine"));
                 }
                 finally
                 {
