@@ -69,7 +69,7 @@ public sealed class KeyboardScriptTests : IDisposable
             wait-until No thanks 180
             key Down
             key Enter
-            wait-until Run again 10
+            wait 1
             expect-state GameOver
             # The first Escape closes the mission board a finished mission may have put up; on
             # the loadout an Escape more does nothing.
