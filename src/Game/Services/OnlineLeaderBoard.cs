@@ -76,6 +76,9 @@ public partial class OnlineLeaderBoard : Component
     /// <summary>Scores submitted this session.</summary>
     public int submissions { get; private set; }
 
+    /// <summary>The name (as the service takes it) and score of this session's last submission, so a board can mark the player's own entry.</summary>
+    public (string name, int score)? lastSubmission { get; private set; }
+
     /// <summary>Submits a score under <paramref name="playerName"/> (as <see cref="NameForService"/> gives it), then refreshes the list.</summary>
     public void AddScore(string playerName, int totalScore)
     {
@@ -83,6 +86,7 @@ public partial class OnlineLeaderBoard : Component
         string cleaned = NameForService(playerName);
         string path = privateCode + "/add/" + Uri.EscapeDataString(cleaned) + "/" + totalScore.ToString(CultureInfo.InvariantCulture);
         submissions++;
+        lastSubmission = (cleaned, totalScore);
         StartTask(Submission(path));
     }
 

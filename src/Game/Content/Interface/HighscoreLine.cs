@@ -1,3 +1,4 @@
+using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
 using KelvoChase.Game.Services;
@@ -16,6 +17,11 @@ public sealed class HighscoreLine : Component
     public Text? score;
     public InputField? inputName;
 
+    /// <summary>The line's plate and its usual fill; the player's own entry takes <see cref="ownFill"/>.</summary>
+    public Image? plate;
+    public Color fill = Color.White;
+    public Color ownFill = Color.White;
+
     /// <summary>Binds the name field to the line; call once after the widgets are set.</summary>
     public void Bind()
     {
@@ -33,6 +39,10 @@ public sealed class HighscoreLine : Component
         Show(number, entry.number);
         Show(playerName, entry.playerName);
         Show(score, entry.score);
+        if (plate is not null)
+            plate.Color = entry.isPlayer ? ownFill : fill;
+        if (playerName is not null)
+            playerName.Bold = entry.isPlayer;
         // While the player types, the field leads; otherwise it follows the line.
         if (inputName is not null && !inputName.IsFocused && inputName.Text != entry.inputName)
             inputName.SetTextWithoutNotify(entry.inputName);

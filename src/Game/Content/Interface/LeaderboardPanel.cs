@@ -148,6 +148,9 @@ public static class LeaderboardPanel
         HighscoreUI entry = r.AddComponent<HighscoreUI>();
         HighscoreLine line = r.AddComponent<HighscoreLine>();
         line.entry = entry;
+        line.plate = plate;
+        line.fill = fill;
+        line.ownFill = s_PlayerRow;
         Columns(r, width, height, out line.number, out line.playerName, out line.score);
         if (editableName)
         {
