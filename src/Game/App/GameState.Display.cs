@@ -29,6 +29,10 @@ public partial class GameState
     private int m_ShownMultiplier = -1;
     private int m_ShownDistance = -1;
     private int m_ShownCountdown = -1;
+    private int m_ShownPopupSeconds = -1;
+
+    /// <summary>The seconds left to choose in the game-over pop-up, inside its radial timer.</summary>
+    public Text? popUpSecondsText;
     private bool m_CountdownSoundStarted;
 
     /// <summary>The object that plays the countdown's beeps when switched on.</summary>
@@ -185,6 +189,12 @@ public partial class GameState
     {
         if (popUpCounter is not null)
             popUpCounter.FillAmount = fill;
+        int seconds = (int)MathF.Ceiling(fill * k_PopupLength);
+        if (popUpSecondsText is not null && seconds != m_ShownPopupSeconds)
+        {
+            m_ShownPopupSeconds = seconds;
+            popUpSecondsText.Content = seconds.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     private void ShowPauseMenu(bool displayMenu)

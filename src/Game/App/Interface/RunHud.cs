@@ -168,35 +168,48 @@ public static class RunHud
         RectTransform popup = UiKit.FullScreen(root, "Game Over Pop-up");
         SceneObject p = popup.SceneObject;
         UiKit.Shade(p, "Shade");
-        UiKit.Panel(p, "Panel", UiKit.Center, Vector2.Zero, new Vector2(620f, 480f), UiKit.PanelFill);
-        UiKit.Body(p, "Title", "Keep riding?", 58f, UiKit.Center, new Vector2(0f, 175f), new Vector2(560f, 80f));
+        // Every line, "No thanks" last, keeps a margin inside the panel, and the panel still fits
+        // the screen at the largest interface scale (480 units high).
+        UiKit.Panel(p, "Panel", UiKit.Center, Vector2.Zero, new Vector2(620f, 470f), UiKit.PanelFill);
+        UiKit.Body(p, "Title", "Keep riding?", 58f, UiKit.Center, new Vector2(0f, 182f), new Vector2(560f, 66f));
 
-        // The radial timer runs down around the "?" as the five seconds pass.
-        RectTransform ring = UiKit.Group(p, "Timer", UiKit.Center, new Vector2(0f, 60f), new Vector2(120f, 120f));
+        // The radial timer runs down around the seconds left as the five seconds pass.
+        RectTransform ring = UiKit.Group(p, "Timer", UiKit.Center, new Vector2(0f, 92f), new Vector2(100f, 100f));
         Image ringBack = ring.SceneObject.AddComponent<Image>();
         ringBack.Sprite = InterfaceSprites.Disc;
         ringBack.Color = new Color(0f, 0f, 0f, 0.15f);
-        Image timer = UiKit.Icon(ring.SceneObject, "Fill", InterfaceSprites.Disc, UiKit.Center, Vector2.Zero, 120f);
+        Image timer = UiKit.Icon(ring.SceneObject, "Fill", InterfaceSprites.Disc, UiKit.Center, Vector2.Zero, 100f);
         timer.Type = ImageType.Filled;
         timer.FillMethod = FillMethod.Radial360;
         timer.Color = UiKit.Accent;
         state.popUpCounter = timer;
-        UiKit.Label(ring.SceneObject, "Mark", "?", 64f, UiKit.Center, Vector2.Zero, new Vector2(120f, 120f));
+        state.popUpSecondsText = UiKit.Label(ring.SceneObject, "Seconds", string.Empty, 56f, UiKit.Center, Vector2.Zero, new Vector2(100f, 100f));
 
-        Button premium = UiKit.Button(p, "Premium Continue", "Continue  3", UiKit.Center, new Vector2(-150f, -70f), new Vector2(270f, 90f), UiKit.Gem, state.PremiumForLife, 30f);
-        UiKit.ButtonLabel(premium).RectTransform!.AnchoredPosition = new Vector2(-22f, 0f);
-        UiKit.Icon(premium.SceneObject, "Gem", InterfaceSprites.Gem, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), 34f);
+        Button premium = UiKit.Button(p, "Premium Continue", "Continue  3", UiKit.Center, new Vector2(-150f, -18f), new Vector2(270f, 84f), UiKit.Gem, state.PremiumForLife, 30f);
+        UiKit.ButtonLabel(premium).RectTransform!.AnchoredPosition = new Vector2(-26f, 0f);
+        PriceStar(premium.SceneObject);
         state.premiumForLifeButton = premium;
-        Button ad = UiKit.Button(p, "Ad Continue", "Watch to continue", UiKit.Center, new Vector2(150f, -70f), new Vector2(270f, 90f), UiKit.Calm, state.ShowRewardedAd, 26f);
+        Button ad = UiKit.Button(p, "Ad Continue", "Watch to continue", UiKit.Center, new Vector2(150f, -18f), new Vector2(270f, 84f), UiKit.Calm, state.ShowRewardedAd, 26f);
         state.adsForLifeButton = ad.SceneObject;
 
-        UiKit.Icon(p, "Owned Gem", InterfaceSprites.Gem, UiKit.Center, new Vector2(-60f, -150f), 36f);
-        UiKit.Body(p, "Owned Label", "You have", 24f, UiKit.Center, new Vector2(-160f, -150f), new Vector2(140f, 36f), TextAnchor.MiddleRight);
-        state.premiumCurrencyOwned = UiKit.Body(p, "Owned", "0", 30f, UiKit.Center, new Vector2(0f, -150f), new Vector2(80f, 40f), TextAnchor.MiddleLeft);
+        UiKit.Icon(p, "Owned Gem", InterfaceSprites.Gem, UiKit.Center, new Vector2(-60f, -94f), 36f);
+        UiKit.Body(p, "Owned Label", "You have", 24f, UiKit.Center, new Vector2(-160f, -94f), new Vector2(140f, 36f), TextAnchor.MiddleRight);
+        state.premiumCurrencyOwned = UiKit.Body(p, "Owned", "0", 30f, UiKit.Center, new Vector2(0f, -94f), new Vector2(80f, 40f), TextAnchor.MiddleLeft);
 
-        UiKit.Button(p, "End Run", "No thanks", UiKit.Center, new Vector2(0f, -210f), new Vector2(220f, 56f), new Color(0.45f, 0.45f, 0.5f), state.GameOver, 26f);
+        UiKit.Button(p, "End Run", "No thanks", UiKit.Center, new Vector2(0f, -166f), new Vector2(220f, 56f), new Color(0.45f, 0.45f, 0.5f), state.GameOver, 26f);
         state.gameOverPopup = p;
         p.SetActive(false);
+    }
+
+    /// <summary>
+    /// The price's star on a light disc: drawn straight on the purple button it would show only
+    /// its edge, unlike every other star of the game.
+    /// </summary>
+    private static void PriceStar(SceneObject button)
+    {
+        Image disc = UiKit.Icon(button, "Gem Backing", InterfaceSprites.Disc, new Vector2(1f, 0.5f), new Vector2(-22f, 0f), 48f);
+        disc.Color = UiKit.PanelFill;
+        UiKit.Icon(disc.SceneObject, "Gem", InterfaceSprites.Gem, UiKit.Center, Vector2.Zero, 36f);
     }
 
     private static void Tutorial(SceneObject root, GameState state)
