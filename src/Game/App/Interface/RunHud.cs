@@ -4,6 +4,7 @@ using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
 using KelvoChase.Game.Content.Interface;
 using KelvoChase.Game.Powerups;
+using KelvoChase.Game.Runner;
 
 namespace KelvoChase.Game.App.Interface;
 
@@ -214,12 +215,18 @@ public static class RunHud
 
     private static void Tutorial(SceneObject root, GameState state)
     {
-        Text counter = UiKit.Label(root, "Tutorial Counter", "0/3", 44f, UiKit.TopCenter, new Vector2(0f, -140f), new Vector2(300f, 60f));
+        // The count of obstacles cleared, named, on a plate of its own under the score.
+        Image plate = UiKit.Panel(root, "Tutorial Counter", UiKit.TopCenter, new Vector2(0f, -146f), new Vector2(260f, 96f), s_PlateColor);
+        plate.RaycastTarget = false;
+        state.tutorialCounterPanel = plate.SceneObject;
+        state.tutorialCounterCaption = UiKit.Label(plate.SceneObject, "Caption", "OBSTACLES CLEARED", 18f, UiKit.TopCenter, new Vector2(0f, -8f), new Vector2(250f, 24f));
+        Text counter = UiKit.Label(plate.SceneObject, "Count", "0/3", 44f, UiKit.BottomCenter, new Vector2(0f, 6f), new Vector2(250f, 60f));
         counter.Color = UiKit.Gold;
         state.tutorialValidatedObstacles = counter;
-        state.sideSlideTuto = Lesson(root, "Lane Lesson", "Swipe left or right to change lanes", InterfaceSprites.ArrowLeft, InterfaceSprites.ArrowRight);
-        state.upSlideTuto = Lesson(root, "Jump Lesson", "Swipe up to jump", InterfaceSprites.ArrowUp, null);
-        state.downSlideTuto = Lesson(root, "Slide Lesson", "Swipe down to slide", InterfaceSprites.ArrowDown, null);
+        plate.SceneObject.SetActive(false);
+        state.sideSlideTuto = Lesson(root, "Lane Lesson", "Swipe left or right to change lanes", InterfaceSprites.ArrowLeft, InterfaceSprites.ArrowRight, InputAction.Left, InputAction.Right);
+        state.upSlideTuto = Lesson(root, "Jump Lesson", "Swipe up to jump", InterfaceSprites.ArrowUp, InterfaceSprites.ArrowUp, InputAction.Jump);
+        state.downSlideTuto = Lesson(root, "Slide Lesson", "Swipe down to slide", InterfaceSprites.ArrowDown, InterfaceSprites.ArrowDown, InputAction.Slide);
 
         RectTransform finish = UiKit.FullScreen(root, "Tutorial Finished");
         UiKit.Shade(finish.SceneObject, "Shade");
@@ -230,15 +237,30 @@ public static class RunHud
         state.finishTuto = finish.SceneObject;
     }
 
-    private static SceneObject Lesson(SceneObject root, string name, string text, Sprite first, Sprite? second)
+    /// <summary>
+    /// A lesson's prompt in a band along the bottom of the screen, below the rider, so the rider
+    /// and the road ahead stay in view: the swipe, and under it the keys or buttons of the device
+    /// last used, with an arrow at each end.
+    /// </summary>
+    private static SceneObject Lesson(SceneObject root, string name, string text, Sprite left, Sprite right, params InputAction[] actions)
     {
         RectTransform lesson = UiKit.FullScreen(root, name);
-        UiKit.Panel(lesson.SceneObject, "Panel", UiKit.BottomCenter, new Vector2(0f, 120f), new Vector2(720f, 150f), new Color(0f, 0f, 0f, 0.6f));
-        UiKit.Label(lesson.SceneObject, "Text", text, 38f, UiKit.BottomCenter, new Vector2(0f, 200f), new Vector2(700f, 56f));
-        UiKit.Icon(lesson.SceneObject, "Arrow", first, UiKit.BottomCenter, new Vector2(second is null ? 0f : -70f, 130f), 64f).Color = UiKit.Gold;
-        if (second is not null)
-            UiKit.Icon(lesson.SceneObject, "Arrow 2", second, UiKit.BottomCenter, new Vector2(70f, 130f), 64f).Color = UiKit.Gold;
-        lesson.SceneObject.SetActive(false);
-        return lesson.SceneObject;
+        SceneObject l = lesson.SceneObject;
+        Image panel = UiKit.Panel(l, "Panel", UiKit.BottomCenter, new Vector2(0f, 12f), new Vector2(840f, 118f), new Color(0f, 0f, 0f, 0.6f));
+        panel.RaycastTarget = false;
+        SceneObject p = panel.SceneObject;
+        Text prompt = UiKit.Label(p, "Text", text, 34f, UiKit.TopCenter, new Vector2(0f, -10f), new Vector2(690f, 50f));
+        prompt.Wrap = false;
+        Text hint = UiKit.Label(p, "Hint", string.Empty, 26f, UiKit.BottomCenter, new Vector2(0f, 12f), new Vector2(690f, 40f));
+        hint.Color = UiKit.Gold;
+        // A swipe may start anywhere, on the prompt too: it is read, never pressed.
+        prompt.RaycastTarget = hint.RaycastTarget = false;
+        LessonHint keys = l.AddComponent<LessonHint>();
+        keys.hint = hint;
+        keys.actions = actions;
+        UiKit.Icon(p, "Arrow", left, new Vector2(0f, 0.5f), new Vector2(16f, 0f), 56f).Color = UiKit.Gold;
+        UiKit.Icon(p, "Arrow 2", right, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), 56f).Color = UiKit.Gold;
+        l.SetActive(false);
+        return l;
     }
 }
