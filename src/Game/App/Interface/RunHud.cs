@@ -253,8 +253,6 @@ public static class RunHud
         prompt.Wrap = false;
         Text hint = UiKit.Label(p, "Hint", string.Empty, 26f, UiKit.BottomCenter, new Vector2(0f, 12f), new Vector2(690f, 40f));
         hint.Color = UiKit.Gold;
-        // A swipe may start anywhere, on the prompt too: it is read, never pressed.
-        prompt.RaycastTarget = hint.RaycastTarget = false;
         LessonHint keys = l.AddComponent<LessonHint>();
         keys.hint = hint;
         keys.actions = actions;

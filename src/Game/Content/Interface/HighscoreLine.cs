@@ -1,3 +1,4 @@
+using System.Globalization;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
@@ -38,7 +39,7 @@ public sealed class HighscoreLine : Component
             return;
         Show(number, entry.number);
         Show(playerName, entry.playerName);
-        Show(score, entry.score);
+        Show(score, Grouped(entry.score));
         if (plate is not null)
             plate.Color = entry.isPlayer ? ownFill : fill;
         if (playerName is not null)
@@ -49,6 +50,21 @@ public sealed class HighscoreLine : Component
     }
 
     protected override void Update() => Sync();
+
+    private string m_RawScore = string.Empty;
+    private string m_GroupedScore = string.Empty;
+
+    /// <summary>A line's score as every other number reads ("12,500"), worked out only when it changes.</summary>
+    private string Grouped(string raw)
+    {
+        if (ReferenceEquals(raw, m_RawScore) || raw == m_RawScore)
+            return m_GroupedScore;
+        m_RawScore = raw;
+        m_GroupedScore = int.TryParse(raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)
+            ? value.ToString("N0", CultureInfo.InvariantCulture)
+            : raw;
+        return m_GroupedScore;
+    }
 
     private static void Show(Text? text, string value)
     {
