@@ -85,6 +85,38 @@ public sealed class OnlineLeaderBoardTests : IDisposable
         Assert.False(client.isOffline);
     }
 
+    /// <summary>(how the service answers the replay, the addresses asked after it.)</summary>
+    public static TheoryData<HttpStatusCode, string[]> RunAnswers => new()
+    {
+        { HttpStatusCode.OK, new[] { "pipe/10" } },
+        // A service of before replays: the score still goes in through add.
+        { HttpStatusCode.NotFound, new[] { "add/VARKO/42", "pipe/10" } },
+        { HttpStatusCode.MethodNotAllowed, new[] { "add/VARKO/42", "pipe/10" } },
+        // Re-played and not reproduced: the run's score is still entered, unmarked, where add is open.
+        { HttpStatusCode.UnprocessableEntity, new[] { "add/VARKO/42", "pipe/10" } },
+        { HttpStatusCode.ServiceUnavailable, new[] { "add/VARKO/42", "pipe/10" } },
+        // A failing service: the list is still fetched, nothing more is sent.
+        { HttpStatusCode.InternalServerError, new[] { "pipe/10" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(RunAnswers))]
+    public void A_run_goes_with_its_replay_and_falls_back_to_add_where_the_service_takes_no_replays_or_did_not_reproduce_it(HttpStatusCode answer, string[] after)
+    {
+        OnlineLeaderBoard client = Client();
+        m_Http.Answer = uri => uri.AbsolutePath.Contains("/run/", StringComparison.Ordinal)
+            ? FakeLeaderboardHttp.Text(answer == HttpStatusCode.OK ? "OK 42" : "no", answer)
+            : FakeLeaderboardHttp.Text(uri.AbsolutePath.Contains("/pipe/", StringComparison.Ordinal) ? "VARKO|42" : "OK");
+
+        client.SubmitRun("VARKO", 42, null, [1, 2, 3]);
+        m_Host.Settle();
+
+        string[] asked = m_Http.Asked.Select(static u => u.AbsolutePath).ToArray();
+        Assert.Equal($"/{k_Write}/run/VARKO", asked[0]);
+        Assert.Equal(after.Select(a => "/" + (a.StartsWith("pipe", StringComparison.Ordinal) ? k_Read : k_Write) + "/" + a), asked[1..]);
+        Assert.Equal("VARKO|42", client.highScores);
+    }
+
     [Fact]
     public void The_secure_setting_moves_submissions_to_the_https_base_while_the_list_stays_on_the_plain_one()
     {
@@ -206,5 +238,84 @@ public sealed class OnlineLeaderBoardTests : IDisposable
         Assert.Contains(Log.History, e => e.Message.Contains(setting, StringComparison.Ordinal));
         // Had it been used, it would follow a "/" of an address.
         Assert.DoesNotContain(Log.History, e => e.Message.Contains("/" + code, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_score_for_a_board_goes_to_that_board_whose_list_and_rank_the_client_then_keeps()
+    {
+        OnlineLeaderBoard client = Client();
+        m_Http.Answer = static uri => FakeLeaderboardHttp.Text(
+            uri.AbsolutePath.EndsWith("/pipe/10", StringComparison.Ordinal) ? "Ann|90\nVARKO|42"
+            : uri.AbsolutePath.Contains("/rank/", StringComparison.Ordinal) ? "2|2|42"
+            : uri.AbsolutePath.Contains("/around/", StringComparison.Ordinal) ? "1|Ann|90|0||d\n2|VARKO|42|0||d\n" : "OK");
+        client.highScores = "Old|5";
+
+        // The rank is asked at once, but only sent once the submission and its list are answered.
+        client.AddScore("VARKO", 42, "week-2026-W10");
+        client.RefreshRank();
+        m_Host.Settle();
+        client.RefreshAround();
+        m_Host.Settle();
+
+        string board = $"{k_Plain}{k_Read}/board/week-2026-W10/";
+        Assert.Equal(
+            new[] { $"{k_Plain}{k_Write}/board/week-2026-W10/add/VARKO/42", board + "pipe/10", board + "rank/VARKO", board + "around/VARKO/4" },
+            m_Http.Asked.Select(static u => u.AbsoluteUri));
+        Assert.Equal(("week-2026-W10", true), (client.board, client.isWeeklyBoard));
+        Assert.Equal(new OnlineLeaderBoard.Standing(2, 2, 42), client.standing);
+        Assert.Equal(new[] { "1 Ann", "2 VARKO" }, client.around.Select(static s => $"{s.rank} {s.name}"));
+        Assert.False(client.isStandingUnderway);
+
+        // Back on the all-time board, the week's list, rank and lines are not shown for it.
+        client.AddScore("VARKO", 7);
+        Assert.Equal((null, string.Empty), (client.board, client.highScores));
+        Assert.Null(client.standing);
+        Assert.Empty(client.around);
+        m_Host.Settle();
+        Assert.Equal($"{k_Plain}{k_Write}/add/VARKO/7", m_Http.Asked[4].AbsoluteUri);
+    }
+
+    public static TheoryData<string, int, string?> Standings => new()
+    {
+        // The answer, its status, and the standing kept as rank/count/score (null for none).
+        { "3|10|500", 200, "3/10/500" },
+        { "3|10|500\n", 200, "3/10/500" },
+        { "1|1|0", 200, "1/1/0" },
+        { "0|10|500", 200, null },
+        { "11|10|500", 200, null },
+        { "x|10|500", 200, null },
+        { "-3|10|500", 200, null },
+        { "3|10", 200, null },
+        { "", 200, null },
+        { "Not found", 404, null },
+        { "3|10|500", 500, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Standings))]
+    public void Only_a_well_formed_rank_answer_is_a_standing_and_a_404_is_no_outage(string answer, int status, string? kept)
+    {
+        OnlineLeaderBoard client = Client();
+        m_Http.Answer = uri => uri.AbsolutePath.Contains("/rank/", StringComparison.Ordinal) ? FakeLeaderboardHttp.Text(answer, (HttpStatusCode)status) : FakeLeaderboardHttp.Text("OK");
+        client.AddScore("VARKO", 42);
+        m_Host.Settle();
+
+        client.RefreshRank();
+        m_Host.Settle();
+
+        Assert.Equal(kept, client.standing is { } s ? $"{s.rank}/{s.count}/{s.score}" : null);
+        Assert.Equal(status == 500, client.isOffline);
+    }
+
+    [Theory]
+    [InlineData("2026-03-04T05:06:07", "week-2026-W10")]
+    [InlineData("2026-01-01T00:00:00", "week-2026-W01")]
+    [InlineData("2027-01-01T12:00:00", "week-2026-W53")]
+    [InlineData("2024-12-30T00:00:00", "week-2025-W01")]
+    [InlineData("2026-03-08T23:59:59", "week-2026-W10")]
+    [InlineData("2026-03-09T00:00:00", "week-2026-W11")]
+    public void The_weekly_board_is_named_by_the_ISO_week_of_the_UTC_date(string utc, string board)
+    {
+        Assert.Equal(board, OnlineLeaderBoard.WeekBoard(DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture)));
     }
 }
