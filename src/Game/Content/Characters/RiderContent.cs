@@ -126,7 +126,8 @@ public static class RiderContent
         SceneObject arm = Child(bike, "Nameplate Arm", new Vector3(0f, 0.6f, -0.77f));
         arm.Transform.LocalScale = new Vector3(0.05f, 0.03f, 0.38f);
         arm.AddComponent<MeshFilter>().Mesh = Mesh.Box;
-        arm.AddComponent<MeshRenderer>().Material = new Material("Nameplate Arm", new Color(0.2f, 0.2f, 0.24f));
+        // The arm is the bike's and flashes with it; the plate keeps still so the name stays readable.
+        arm.AddComponent<MeshRenderer>().Material = new Material("Nameplate Arm", new Color(0.2f, 0.2f, 0.24f)) { FlashGlobal = CharacterCollider.k_BlinkingValueName };
         SceneObject plate = Child(bike, "Nameplate", new Vector3(0f, 0.52f, -0.95f));
         plate.Transform.LocalScale = new Vector3(0.46f, 0.15f, 0.02f);
         plate.AddComponent<MeshFilter>().Mesh = Mesh.Box;
