@@ -121,11 +121,13 @@ public sealed class AudioMixer
     {
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
-        foreach (MixerVoice v in _voices)
+        for (int i = 0; i < MaxVoices; i++)
         {
+            ref MixerVoice v = ref _voices[i];
             if (!v.InUse || v.Ended || v.Owner is null || v.Clip is null)
                 continue;
-            into.Add(new VoiceInfo(v.Owner, v.Clip, !v.OneShot && v.Owner.Loop, v.Level, v.Owner.Spatial));
+            bool heard = v.Level > 0f;
+            into.Add(new VoiceInfo(v.Owner, v.Clip, !v.OneShot && v.Owner.Loop, v.Level, v.Owner.Spatial, heard ? _staging[i].GainLeft : 0f, heard ? _staging[i].GainRight : 0f));
         }
     }
 

@@ -15,7 +15,7 @@ public static class MusicRig
     public static readonly float[] k_StemStartingRatios = { 0f, 0.2f, 0.45f, 0.7f };
 
     /// <summary>Louder than the player's default: the stems are mixed to leave the effects room at this level.</summary>
-    public const float k_MaxVolume = 0.35f;
+    public const float k_MaxVolume = 0.42f;
 
     /// <summary>
     /// Every level change of a stem, and its stop, is spread over this long: a new theme
