@@ -25,13 +25,11 @@ public static class LeaderboardBenchmark
 
     public static void Run()
     {
-        string root = FindRoot();
-        string configuration = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Release" : "Debug";
-        string service = Path.Combine(root, "src", "Leaderboard", "bin", configuration, "net10.0", "KelvoChase.Leaderboard.dll");
-        string bare = Path.Combine(root, "bench", "BareKestrel", "bin", configuration, "net10.0", "KelvoChase.BareKestrel.dll");
-        string write = Convert.ToHexString(RandomNumberGenerator.GetBytes(12)).ToLowerInvariant();
-        string read = Convert.ToHexString(RandomNumberGenerator.GetBytes(12)).ToLowerInvariant();
-        Console.WriteLine($"{LoadRun.Workers} workers, alternating add and pipe/10 over 10,000 names; {s_warmUp.TotalSeconds:0} s warm-up, then {s_duration.TotalSeconds:0} s (at most {LoadRun.MaxRequests:N0} requests) each; {configuration} build");
+        string service = Program("src/Leaderboard", "KelvoChase.Leaderboard.dll");
+        string bare = Program("bench/BareKestrel", "KelvoChase.BareKestrel.dll");
+        string write = NewCode();
+        string read = NewCode();
+        Console.WriteLine($"{LoadRun.Workers} workers, alternating add and pipe/10 over 10,000 names; {s_warmUp.TotalSeconds:0} s warm-up, then {s_duration.TotalSeconds:0} s (at most {LoadRun.MaxRequests:N0} requests) each; {Configuration} build");
 
         string? wrk = WrkRun.Find();
         var results = new List<LoadRun.Result>();
@@ -107,7 +105,17 @@ public static class LeaderboardBenchmark
             $"goal on SQLite: >= {RateGoal:P0} of bare and p99 < {P99GoalMs} ms: {share:P0}, p99 {sqliteResult.P99Ms:0.00} ms -> {(met ? "met" : "MISSED")}"));
     }
 
-    private static ServiceProcess StartService(string dll, string database, string write, string read) =>
+    /// <summary>Release or Debug: the benchmark measures programs of its own build.</summary>
+    public static string Configuration =>
+        AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Release" : "Debug";
+
+    /// <summary>A program of the solution, as this build made it.</summary>
+    public static string Program(string project, string dll) =>
+        Path.Combine([FindRoot(), .. project.Split('/'), "bin", Configuration, "net10.0", dll]);
+
+    public static string NewCode() => Convert.ToHexString(RandomNumberGenerator.GetBytes(12)).ToLowerInvariant();
+
+    public static ServiceProcess StartService(string dll, string database, string write, string read) =>
         ServiceProcess.Start(dll, ["--urls", "http://127.0.0.1:0", "--requests-per-minute", "0", "--writes-per-minute", "0"], new Dictionary<string, string>
         {
             ["LEADERBOARD_WRITE_CODE"] = write,

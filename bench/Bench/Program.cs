@@ -13,26 +13,47 @@ public static class Program
             return 0;
         }
 
-        var chosen = new List<Benchmark>();
-        foreach (string name in args)
+        // Each name takes the options ("--rows 1000") that follow it, up to the next name.
+        var chosen = new List<(Benchmark Benchmark, List<string> Options)>();
+        foreach (string arg in args)
         {
-            Benchmark? benchmark = BenchmarkRegistry.Find(name);
+            if (arg.StartsWith("--", StringComparison.Ordinal) || (chosen.Count > 0 && chosen[^1].Options.Count % 2 == 1))
+            {
+                if (chosen.Count == 0)
+                {
+                    Console.Error.WriteLine($"The option '{arg}' comes before any benchmark's name.");
+                    return 2;
+                }
+
+                chosen[^1].Options.Add(arg);
+                continue;
+            }
+
+            Benchmark? benchmark = BenchmarkRegistry.Find(arg);
             if (benchmark is null)
             {
-                Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: {string.Join(", ", BenchmarkRegistry.All.Select(b => b.Name))}.");
+                Console.Error.WriteLine($"Unknown benchmark '{arg}'. Known: {string.Join(", ", BenchmarkRegistry.All.Select(b => b.Name))}.");
                 return 2;
             }
 
-            chosen.Add(benchmark);
+            chosen.Add((benchmark, new List<string>()));
         }
 
         if (chosen.Count == 0)
-            chosen.AddRange(BenchmarkRegistry.All);
+            chosen.AddRange(BenchmarkRegistry.All.Select(b => (b, new List<string>())));
 
-        foreach (Benchmark benchmark in chosen)
+        foreach ((Benchmark benchmark, List<string> options) in chosen)
         {
             Console.WriteLine($"== {benchmark.Name}: {benchmark.Description}");
-            benchmark.Run();
+            try
+            {
+                benchmark.Run(options);
+            }
+            catch (ArgumentException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
         }
 
         return 0;

@@ -113,7 +113,7 @@ public static class RunFrameBenchmark
         host.StepFrames(WarmUpFrames);
         MeasureStretch("road only", host, track);
 
-        CharacterInputController rider = track.characterController!;
+        CharacterInputController rider = track.Rider()!;
         StartPowerup<Score2Multiplier>(rider);
         StartPowerup<CoinMagnet>(rider);
         StartPowerup<Invincibility>(rider);
@@ -197,7 +197,7 @@ public static class RunFrameBenchmark
 
         Console.WriteLine();
         Console.WriteLine($"-- {label}: {MeasuredFrames} frames, {movingFrames} moving, {track.segmentsPlaced - placedBefore} segments placed, {track.segments.Count} queued at the end");
-        CharacterInputController rider = track.characterController!;
+        CharacterInputController rider = track.Rider()!;
         Console.WriteLine($"   speed {track.speed:F2}, multiplier x{track.multiplier}, distance {track.worldDistance:F0}, {collections} gen-0 collections");
         Console.WriteLine($"   rider so far: {rider.laneChangeCount} lane changes, {rider.jumpCount} jumps, {rider.slideCount} slides, {rider.coins} coins; {Runtime.ComponentCount} components live");
         PrintRow("all frames", ticks, bytes);
@@ -244,8 +244,8 @@ public static class RunFrameBenchmark
             track.segmentsRecycled,
             track.segments.Count,
             Coin.coinPool?.FreeCount ?? -1,
-            track.characterController!.coins,
-            track.characterController.premium,
+            track.Rider()!.coins,
+            track.Rider()!.premium,
             AssetLoader.RequestCount,
             AssetLoader.InstanceCount,
             Runtime.ComponentCount,

@@ -27,6 +27,7 @@ public sealed class GameCommandLine
         Root.Add(SaveCommand.Create());
         Root.Add(Script.Create());
         Root.Add(RenderAudioCommand.Create());
+        Root.Add(new ReplayCommand().Create());
         Root.Add(InstallCommand.CreateInstall());
         Root.Add(InstallCommand.CreateUninstall());
         // Help wraps at a readable width, in a terminal or not (a pipe, the README).

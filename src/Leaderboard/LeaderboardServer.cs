@@ -1,5 +1,6 @@
 using System.Net;
 using System.Threading.RateLimiting;
+using KelvoChase.Leaderboard.Boards;
 using KelvoChase.Leaderboard.Hosting;
 using KelvoChase.Leaderboard.Protocol;
 using KelvoChase.Leaderboard.Storage;
@@ -17,6 +18,9 @@ namespace KelvoChase.Leaderboard;
 /// </summary>
 public sealed class LeaderboardServer : IAsyncDisposable
 {
+    /// <summary>About a century: past that, a week's name would leave the calendar.</summary>
+    public const int MaxKeepWeeks = 5200;
+
     private readonly WebApplication _app;
     private readonly IScoreStore _store;
     private bool _disposed;
@@ -43,7 +47,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(options);
         Validate(options);
 
-        IScoreStore store = ScoreStoreFactory.Create(options.Database);
+        IScoreStore store = ScoreStoreFactory.Create(options.Database, new BoardRetention(options.KeepWeeks, options.TimeProvider));
         WebApplication? app = null;
         try
         {
@@ -99,6 +103,8 @@ public sealed class LeaderboardServer : IAsyncDisposable
             throw new LeaderboardConfigurationException("The write code equals the read code, so anyone who can read the list could also write to it: give them different values.");
         if (options.MaxListLength < 1)
             throw new LeaderboardConfigurationException("The longest list must hold at least one entry.");
+        if (options.KeepWeeks is < 0 or > MaxKeepWeeks)
+            throw new LeaderboardConfigurationException($"The weeks to keep must be a whole number from 0 to {MaxKeepWeeks}.");
         if (options.RateWindow <= TimeSpan.Zero)
             throw new LeaderboardConfigurationException("The rate-limit window must be longer than zero.");
         foreach (string url in options.Urls)

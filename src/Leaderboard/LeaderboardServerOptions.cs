@@ -42,6 +42,9 @@ public sealed class LeaderboardServerOptions
     /// <summary>The most entries one list answer holds, whatever the request asks for.</summary>
     public int MaxListLength { get; set; } = 1000;
 
+    /// <summary>Weekly boards kept before the current week; older ones are deleted.</summary>
+    public int KeepWeeks { get; set; } = 52;
+
     /// <summary>Where the service logs go; nowhere when null. The write code is taken out of every message.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
 

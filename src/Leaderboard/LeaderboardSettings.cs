@@ -18,6 +18,7 @@ public static class LeaderboardSettings
         Usage: KelvoChase.Leaderboard [--urls URL[;URL]] [--db sqlite:FILE | --db "Host=...;Database=..."]
                                       [--settings FILE] [--cert FILE [--cert-key FILE]]
                                       [--requests-per-minute N] [--writes-per-minute N] [--known-proxies IP[,IP]]
+                                      [--keep-weeks N]
 
           --urls URL         where to listen (default http://127.0.0.1:5080); https:// needs --cert
           --db DATABASE      sqlite:FILE (default sqlite:leaderboard.db) or a PostgreSQL connection string
@@ -27,6 +28,8 @@ public static class LeaderboardSettings
           --requests-per-minute N, --writes-per-minute N
                              per-address limits (default 600 and 30; 0 for none)
           --known-proxies IP load balancers trusted to name the client in X-Forwarded-For
+          --keep-weeks N     weekly boards (week-YYYY-Www) kept before the current week (default 52);
+                             older ones are deleted
 
         Environment: LEADERBOARD_WRITE_CODE (required), LEADERBOARD_READ_CODE (required),
                      LEADERBOARD_DB, LEADERBOARD_CERT_PASSWORD, LEADERBOARD_SETTINGS.
@@ -58,6 +61,7 @@ public static class LeaderboardSettings
             Database = Setting("db", "LEADERBOARD_DB", "Database") ?? "sqlite:leaderboard.db",
             RequestsPerWindow = Number(Setting("requests-per-minute", null, "RequestsPerMinute"), "requests-per-minute") ?? 600,
             WritesPerWindow = Number(Setting("writes-per-minute", null, "WritesPerMinute"), "writes-per-minute") ?? 30,
+            KeepWeeks = Number(Setting("keep-weeks", null, "KeepWeeks"), "keep-weeks") ?? 52,
             RateWindow = TimeSpan.FromMinutes(1),
             HandleConsoleSignals = true,
         };

@@ -73,7 +73,7 @@ public sealed class PlayCommand
     public static int Run(PlayOptions options, TextWriter errors)
     {
         using QuitSignals signals = QuitSignals.Listen();
-        if (!GameStartup.Begin(options.DataDir, errors, options.Settings))
+        if (!GameStartup.Begin(options.DataDir, errors, options.Settings, options.Headless ? null : new WindowReplayViewer()))
             return 2;
         // The autopilot goes straight to the loadout: nobody is there to press the title's button.
         string firstScene = options.Autopilot ? MainScene.k_Name : GameBoot.StartScene;

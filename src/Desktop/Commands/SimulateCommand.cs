@@ -96,6 +96,7 @@ public sealed class SimulateCommand
             ["tutorialDone"] = result.TutorialDone,
             ["interrupted"] = result.Interrupted,
             ["secondsMoving"] = Math.Round(result.SecondsMoving, 3),
+            ["replay"] = result.ReplayPath ?? string.Empty,
         };
         output.WriteLine(JsonSerializer.Serialize(json));
         // The simulation told the game of the quit as it left, as a player would.

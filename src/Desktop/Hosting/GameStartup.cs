@@ -23,13 +23,14 @@ public static class GameStartup
     /// folder asked for on the command line that cannot be used is refused (false, after one
     /// line on <paramref name="errors"/>); an unusable default folder only warns, and the game
     /// plays with its record in memory. With no leaderboard address set, the game's own
-    /// leaderboard runs inside this program (started on its first request).
+    /// leaderboard runs inside this program (started on its first request). The window's session
+    /// passes the <paramref name="replayViewer"/> that opens replays; others note the request.
     /// </summary>
-    public static bool Begin(string? requestedFolder, TextWriter errors, IReadOnlyDictionary<string, string>? settingOverrides = null)
+    public static bool Begin(string? requestedFolder, TextWriter errors, IReadOnlyDictionary<string, string>? settingOverrides = null, Game.Platform.IReplayViewer? replayViewer = null)
     {
         if (!UseDataFolder(requestedFolder, errors))
             return false;
-        GameServices.Start(settingOverrides: settingOverrides, localLeaderboard: new LocalLeaderboardHost(), inputNames: new RaylibInputNames());
+        GameServices.Start(settingOverrides: settingOverrides, localLeaderboard: new LocalLeaderboardHost(), inputNames: new RaylibInputNames(), replayViewer: replayViewer);
         return true;
     }
 

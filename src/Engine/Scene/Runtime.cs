@@ -30,6 +30,7 @@ public static class Runtime
         internal float FixedAccumulator;
         internal bool RemovedSinceCompact;
         internal bool CatchComponentExceptions = true;
+        internal bool Stepping;
     }
 
     private static State S => Hosting.EngineInstance.Current.RuntimeState;
@@ -63,10 +64,29 @@ public static class Runtime
         return null;
     }
 
+    /// <summary>
+    /// True while a frame is being stepped; false between frames, where hosts deliver clicks and
+    /// keys. Code that records what happened when (a run's replay) tells the two apart by it.
+    /// </summary>
+    public static bool IsStepping => S.Stepping;
+
     /// <summary>Steps one frame of <paramref name="deltaTime"/> seconds; <paramref name="render"/> draws it.</summary>
     public static void Step(float deltaTime, Action? render = null)
     {
         State s = S;
+        s.Stepping = true;
+        try
+        {
+            StepFrame(s, deltaTime, render);
+        }
+        finally
+        {
+            s.Stepping = false;
+        }
+    }
+
+    private static void StepFrame(State s, float deltaTime, Action? render)
+    {
         Time.BeginFrame(deltaTime);
         SceneManager.ProcessPending();
         AssetLoader.ProcessPending();

@@ -18,7 +18,7 @@ public partial class GameOverState
         canvas?.SceneObject.SetActive(shown);
         if (!shown || trackManager is null)
             return;
-        CharacterInputController? runner = trackManager.characterController;
+        CharacterInputController? runner = trackManager.Rider();
         SetText(scoreText, trackManager.score.ToString("N0", CultureInfo.InvariantCulture));
         SetText(coinText, (runner?.coins ?? 0).ToString("N0", CultureInfo.InvariantCulture));
         SetText(premiumText, (runner?.premium ?? 0).ToString("N0", CultureInfo.InvariantCulture));

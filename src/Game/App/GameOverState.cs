@@ -1,3 +1,4 @@
+using KelvoChase.Engine.Hosting;
 using System.Globalization;
 using KelvoChase.Engine.Audio;
 using KelvoChase.Game.Audio;
@@ -5,6 +6,7 @@ using KelvoChase.Engine.Scene;
 using KelvoChase.Game.Menus;
 using KelvoChase.Game.Platform;
 using KelvoChase.Game.Progress;
+using KelvoChase.Game.Replays;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Services;
 using KelvoChase.Game.Track;
@@ -101,8 +103,10 @@ public partial class GameOverState : AState
             data.previousName = GotManager.GotString;
 
         data.InsertScore(trackManager!.score, GotManager.GotString);
+        if (Application.Services.Get<ReplayShelf>() is { } shelf)
+            shelf.KeepForTable(data.highscores, shelf.lastRun);
 
-        DeathEvent de = trackManager.characterController!.characterCollider!.deathData;
+        DeathEvent de = trackManager.Rider()!.characterCollider!.deathData;
         Analytics.Service.GameOver(null, new Dictionary<string, object?>
         {
             ["coins"] = de.coins,

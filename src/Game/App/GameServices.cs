@@ -55,9 +55,10 @@ public sealed class GameServices
     /// Settings come from settings.json there, then the environment, then <paramref name="settingOverrides"/>.
     /// With no leaderboard address set, <paramref name="localLeaderboard"/> (owned by the session
     /// from here on) runs the game's own leaderboard service; without one the board is offline.
-    /// <paramref name="inputNames"/> are the host's key and button names, which stored bindings must use.
+    /// <paramref name="inputNames"/> are the host's key and button names, which stored bindings must use;
+    /// <paramref name="replayViewer"/> shows kept replays (the window's host has one).
     /// </summary>
-    public static GameServices Start(string? dataFolder = null, IReadOnlyDictionary<string, string>? settingOverrides = null, IAnalyticsService? analytics = null, ILocalLeaderboardHost? localLeaderboard = null, Engine.Input.IInputNames? inputNames = null)
+    public static GameServices Start(string? dataFolder = null, IReadOnlyDictionary<string, string>? settingOverrides = null, IAnalyticsService? analytics = null, ILocalLeaderboardHost? localLeaderboard = null, Engine.Input.IInputNames? inputNames = null, IReplayViewer? replayViewer = null)
     {
         Stop();
         if (dataFolder is not null)
@@ -74,6 +75,9 @@ public sealed class GameServices
         services.Add<IVideoAdService>(LocalVideoAdService.FromSettings(settings));
         services.Add<IAltAdNetwork>(LocalAltAdNetwork.FromSettings(settings));
         services.Add(RiderBindings.Load(inputNames));
+        services.Add(new RunInputs());
+        services.Add(replayViewer ?? new LocalReplayViewer());
+        services.Add(new Replays.ReplayShelf(Path.Combine(DataFolders.Persistent, Replays.ReplayShelf.k_FolderName)));
         services.Add(Platform.DisplayOptions.Load());
         MakeSessionComponents();
         return root;

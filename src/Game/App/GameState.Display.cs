@@ -92,7 +92,7 @@ public partial class GameState
     public void UpdateUI()
     {
         TrackManager track = trackManager!;
-        CharacterInputController controller = track.characterController!;
+        CharacterInputController controller = track.Rider()!;
 
         SetNumber(coinText, controller.coins, ref m_ShownCoins, null);
         SetNumber(premiumText, controller.premium, ref m_ShownPremium, null);
@@ -146,8 +146,20 @@ public partial class GameState
             }
         }
 
+        if (replayLabel is not null && replayLabel.SceneObject.ActiveSelf != isReplaying)
+            replayLabel.SceneObject.SetActive(isReplaying);
         if (KeyInput.IsPressedThisFrame(GameKey.Escape))
+        {
+            if (isWatchingOnly)
+            {
+                LeaveReplay();
+                return;
+            }
+
             TogglePause();
+        }
+
+        TakeReplayedInputs(RunInputPhase.RUN_STATE);
     }
 
     /// <summary>Escape pauses a run and resumes it from the pause menu.</summary>

@@ -32,7 +32,7 @@ public partial class GameState
         if (!track.isRerun)
         {
             // A tutorial left through the pause menu starts again from its first lesson.
-            track.characterController!.currentTutorialLevel = 0;
+            track.Rider()!.currentTutorialLevel = 0;
             m_TutorialClearedObstacle = 0;
             m_CountObstacles = true;
             m_NextValidSegment = null;
@@ -58,7 +58,7 @@ public partial class GameState
         if (m_CountObstacles || trackManager!.currentSegment != m_NextValidSegment)
             return;
 
-        trackManager.characterController!.currentTutorialLevel += 1;
+        trackManager.Rider()!.currentTutorialLevel += 1;
         m_CountObstacles = true;
         m_DisplayTutorial = true;
         m_NextValidSegment = null;
@@ -72,7 +72,7 @@ public partial class GameState
         if (track.segments.Count == 0)
             return;
 
-        CharacterInputController controller = track.characterController!;
+        CharacterInputController controller = track.Rider()!;
         if (Time.AudioPaused && !controller.tutorialWaitingForValidation)
         {
             m_DisplayTutorial = false;
@@ -127,7 +127,7 @@ public partial class GameState
         else
             Resume();
 
-        CharacterInputController controller = trackManager!.characterController!;
+        CharacterInputController controller = trackManager!.Rider()!;
         switch (controller.currentTutorialLevel)
         {
             case 0:

@@ -9,6 +9,7 @@ using KelvoChase.Engine.Timing;
 using KelvoChase.Game.Menus;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
+using KelvoChase.Game.Replays;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Services;
 using KelvoChase.Game.Track;
@@ -94,6 +95,7 @@ public partial class GameState : AState
     {
         // The state object outlives the run: a countdown left running would end the next one.
         StopEndOfRunTasks();
+        EndReplay();
         HideDisplay();
         ClearPowerup();
     }
@@ -104,16 +106,20 @@ public partial class GameState : AState
         isPopupOpen = false;
         isTutorialPanelShown = false;
 
-        CharacterInputController controller = trackManager!.characterController!;
-        if (!trackManager.isRerun)
+        TrackManager track = trackManager!;
+        CharacterInputController controller = track.Rider()!;
+        if (!track.isRerun)
+        {
             controller.currentLife = controller.maxLife;
+            BeginReplay();
+        }
 
         currentModifier.OnRunStart(this);
 
         m_IsTutorial = !PlayerData.instance.tutorialDone;
-        trackManager.isTutorial = m_IsTutorial;
+        track.isTutorial = m_IsTutorial;
 
-        ShowPauseButton(!m_IsTutorial);
+        ShowPauseButton(!m_IsTutorial && !isReplaying);
 
         if (m_IsTutorial)
             PrepareTutorial();
@@ -121,13 +127,14 @@ public partial class GameState : AState
         m_Finished = false;
         m_PowerupIcons.Clear();
 
-        StartTask(trackManager.Begin());
+        StartTask(track.Begin());
     }
 
     public override void Tick()
     {
         if (m_Finished)
         {
+            TakeReplayedInputs(RunInputPhase.RUN_STATE);
             ShowAdButton(!m_IsTutorial && AdManager.Instance is { RewardedAdReady: true });
             return;
         }
@@ -136,7 +143,7 @@ public partial class GameState : AState
         if (!track.isLoaded)
             return;
 
-        CharacterInputController chrCtrl = track.characterController!;
+        CharacterInputController chrCtrl = track.Rider()!;
         if (chrCtrl.currentLife <= 0)
         {
             ShowPauseButton(false);
@@ -219,7 +226,9 @@ public partial class GameState : AState
         isPopupOpen = true;
         popupsOpened++;
         counterRoutine = StartTask(PopupCountdown());
-        OnlineLeaderBoard.Instance.AddScore(GotManager.GotString, trackManager!.score);
+        // The score goes with the replay of the run so far, which the service can re-play to this moment.
+        Replay? sofar = SnapshotReplay();
+        OnlineLeaderBoard.Instance.SubmitRun(GotManager.GotString, trackManager!.score, currentModifier.leaderboard, sofar is null ? null : ReplayFile.Write(sofar));
     }
 
     private IEnumerator PopupCountdown()
@@ -245,9 +254,12 @@ public partial class GameState : AState
 
     public void PremiumForLife()
     {
+        if (isWatchingOnly)
+            return;
         if (m_GameoverSelectionDone)
             return;
         m_GameoverSelectionDone = true;
+        Note(RunInput.PREMIUM_CONTINUE);
 
         // Saved and reported at once: a run that ends badly after paying must not give it back.
         // The wallet takes the price off the run's premium tally too.
@@ -260,10 +272,17 @@ public partial class GameState : AState
 
     public void ShowRewardedAd()
     {
+        if (isWatchingOnly)
+            return;
         if (m_GameoverSelectionDone)
             return;
         m_GameoverSelectionDone = true;
+        Note(RunInput.AD_CHOSEN);
         StopCounter();
+
+        // Ridden again, the ad is not shown: the replay says when it was over.
+        if (isReplaying)
+            return;
 
         if (AdManager.Instance is not { RewardedAdReady: true } ads)
         {
@@ -276,7 +295,10 @@ public partial class GameState : AState
 
     private void OnAdWatched()
     {
+        if (isWatchingOnly)
+            return;
         Engine.Diagnostics.Log.Info("GAme End Ad");
+        Note(RunInput.AD_CONTINUE);
         SecondWind();
     }
 
@@ -289,7 +311,7 @@ public partial class GameState : AState
     public void SecondWind()
     {
         TrackManager track = trackManager!;
-        track.characterController!.currentLife = k_LivesAfterContinue;
+        track.Rider()!.currentLife = k_LivesAfterContinue;
         track.isRerun = true;
         StartGame();
         m_GameoverSelectionDone = false;
@@ -298,9 +320,10 @@ public partial class GameState : AState
 
     public void Pause(bool displayMenu = true)
     {
-        if (m_Finished || Time.AudioPaused)
+        if (m_Finished || Time.AudioPaused || isWatchingOnly)
             return;
 
+        Note(RunInput.PAUSE);
         Time.AudioPaused = true;
         Time.TimeScale = 0;
 
@@ -312,6 +335,9 @@ public partial class GameState : AState
 
     public void Resume()
     {
+        if (isWatchingOnly)
+            return;
+        Note(RunInput.RESUME);
         Time.TimeScale = 1.0f;
         HidePauseMenu();
         if (m_WasMoving)
@@ -358,7 +384,7 @@ public partial class GameState : AState
                 SceneObject.Destroy(icon.SceneObject);
         }
 
-        trackManager?.characterController?.StopPowerupSound();
+        trackManager?.Rider()?.StopPowerupSound();
         m_PowerupIcons.Clear();
     }
 }

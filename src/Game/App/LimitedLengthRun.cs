@@ -1,3 +1,5 @@
+using KelvoChase.Game.Runner;
+
 namespace KelvoChase.Game.App;
 
 /// <summary>A run that ends when it reaches its distance, returning to the loadout.</summary>
@@ -12,7 +14,7 @@ public class LimitedLengthRun : Modifier
     public override void OnRunTick(GameState state)
     {
         if (state.trackManager!.worldDistance >= distance)
-            state.trackManager.characterController!.currentLife = 0;
+            state.trackManager.Rider()!.currentLife = 0;
     }
 
     public override bool OnRunEnd(GameState state)

@@ -117,7 +117,7 @@ public partial class LoadoutState : AState
                 {
                     Consumable inv = SceneObject.Instantiate(template);
                     inv.SceneObject.SetActive(false);
-                    gs.trackManager!.characterController!.inventory = inv;
+                    gs.trackManager!.Rider()!.inventory = inv;
                 }
             }
         }
@@ -331,6 +331,13 @@ public partial class LoadoutState : AState
     }
 
     public void UnequipPowerup() => m_PowerupToUse = Consumable.ConsumableType.NONE;
+
+    /// <summary>Carries <paramref name="kind"/> into the next run (a replay's loadout); the player must hold one.</summary>
+    public void SelectPowerup(Consumable.ConsumableType kind)
+    {
+        m_UsedPowerupIndex = (int)kind;
+        m_PowerupToUse = kind;
+    }
 
     public void SetModifier(Modifier modifier) => m_CurrentModifier = modifier;
 

@@ -6,6 +6,9 @@ public class Modifier
     /// <summary>The name the loadout's result banner gives a run under this rule.</summary>
     public virtual string challengeName => "Classic run";
 
+    /// <summary>The online board a run under this rule is entered on, asked as it ends; null for the all-time board.</summary>
+    public virtual string? leaderboard => null;
+
     public virtual void OnRunStart(GameState state)
     {
     }

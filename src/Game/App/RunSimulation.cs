@@ -56,7 +56,7 @@ public static class RunSimulation
             PlayerData.instance.Save();
         }
 
-        CharacterInputController controller = track.characterController!;
+        CharacterInputController controller = track.Rider()!;
         CharacterCollider body = controller.characterCollider!;
         if (options.Autopilot)
         {
@@ -117,8 +117,8 @@ public static class RunSimulation
             track.segmentsPlaced,
             track.segmentsRecycled,
             track.originShifts,
-            track.characterController!.coins,
-            track.characterController.currentLife,
+            track.Rider()!.coins,
+            track.Rider()!.currentLife,
             host.FramesStepped,
             frameTimes.Median(),
             endState,
@@ -132,6 +132,7 @@ public static class RunSimulation
             movingFrames * (double)k_FrameTime);
 
         LeaveAsAPlayerWould(manager, scene, host);
+        result = result with { ReplayPath = Engine.Hosting.Application.Services.Get<Replays.ReplayShelf>()?.lastRunPath };
         failure = null;
         return true;
     }
@@ -149,7 +150,7 @@ public static class RunSimulation
         if (manager.topState is GameOverState)
             scene.GameOver.GoToLoadout();
         else if (manager.topState is GameState)
-            scene.Game.QuitToLoadout();
+            scene.Game.QuitRun();
         host.Step();
         Runtime.NotifyApplicationQuit();
     }

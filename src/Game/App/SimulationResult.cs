@@ -1,6 +1,6 @@
 namespace KelvoChase.Game.App;
 
-/// <summary>The figures of a simulated run.</summary>
+/// <summary>The figures of a simulated run, and where its replay was kept (null when it could not be).</summary>
 public sealed record SimulationResult(
     float Distance,
     int Score,
@@ -21,4 +21,5 @@ public sealed record SimulationResult(
     int LaneChanges,
     bool TutorialDone,
     bool Interrupted = false,
-    double SecondsMoving = 0);
+    double SecondsMoving = 0,
+    string? ReplayPath = null);

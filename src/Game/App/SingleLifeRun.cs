@@ -1,3 +1,5 @@
+using KelvoChase.Game.Runner;
+
 namespace KelvoChase.Game.App;
 
 /// <summary>A run with one life: extra lives never last past the next tick.</summary>
@@ -7,7 +9,7 @@ public class SingleLifeRun : Modifier
 
     public override void OnRunTick(GameState state)
     {
-        var controller = state.trackManager!.characterController!;
+        var controller = state.trackManager!.Rider()!;
         if (controller.currentLife > 1)
             controller.currentLife = 1;
     }

@@ -77,7 +77,7 @@ public sealed partial class Autopilot
     public void Drive()
     {
         TrackManager? track = m_Track ?? TrackManager.instance;
-        CharacterInputController? controller = track?.characterController;
+        CharacterInputController? controller = track?.Rider();
         if (track is null || controller is null || track.IsDestroyed || !track.SceneObject.ActiveInHierarchy
             || !m_Sight.Look(track, controller))
         {

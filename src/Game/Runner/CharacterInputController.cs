@@ -1,4 +1,5 @@
 using System.Numerics;
+using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Input;
 using KelvoChase.Engine.Physics;
 using KelvoChase.Engine.Scene;
@@ -179,7 +180,11 @@ public partial class CharacterInputController : Component, IRiderProgress, IPowe
 
     protected override void Update()
     {
-        DetectSwipe();
+        RunInputs? inputs = Application.Services.Get<RunInputs>();
+        if (inputs is { isReplaying: true })
+            TakeReplayedMoves(inputs);
+        else
+            DetectSwipe(inputs);
 
         TrackManager track = trackManager!;
         Vector3 verticalTargetPosition = m_TargetPosition;
@@ -233,7 +238,34 @@ public partial class CharacterInputController : Component, IRiderProgress, IPowe
         UpdateShadow(body);
     }
 
-    private void DetectSwipe()
+    private void TakeReplayedMoves(RunInputs inputs)
+    {
+        while (inputs.TryTake(RunInputPhase.RIDER, out RunInput move))
+            Move(move, null);
+    }
+
+    /// <summary>Makes one of the four moves, noting it for the run's replay.</summary>
+    private void Move(RunInput move, RunInputs? record)
+    {
+        record?.Record(move);
+        switch (move)
+        {
+            case RunInput.LEFT:
+                ChangeLane(-1);
+                break;
+            case RunInput.RIGHT:
+                ChangeLane(1);
+                break;
+            case RunInput.JUMP:
+                Jump();
+                break;
+            case RunInput.SLIDE:
+                Slide();
+                break;
+        }
+    }
+
+    private void DetectSwipe(RunInputs? record)
     {
         if (TouchInput.TouchCount != 1)
             return;
@@ -248,13 +280,13 @@ public partial class CharacterInputController : Component, IRiderProgress, IPowe
                 if (MathF.Abs(diff.Y) > MathF.Abs(diff.X))
                 {
                     if (TutorialMoveCheck(2) && diff.Y < 0)
-                        Slide();
+                        Move(RunInput.SLIDE, record);
                     else if (TutorialMoveCheck(1))
-                        Jump();
+                        Move(RunInput.JUMP, record);
                 }
                 else if (TutorialMoveCheck(0))
                 {
-                    ChangeLane(diff.X < 0 ? -1 : 1);
+                    Move(diff.X < 0 ? RunInput.LEFT : RunInput.RIGHT, record);
                 }
 
                 m_IsSwiping = false;

@@ -20,6 +20,8 @@ public class Leaderboard : Component
     public const string k_OfflineText = "Leaderboard offline";
     public const string k_LoadingText = "Loading the leaderboard...";
     public const string k_EmptyText = "No scores yet: ride to set one!";
+    public const string k_AroundLabel = "Around you";
+    public const string k_TopLabel = "Show top ten";
 
     /// <summary>Parent of the lines; its first <see cref="entriesCount"/> children each carry a <see cref="HighscoreUI"/>.</summary>
     public RectTransform? entriesRoot;
@@ -32,7 +34,29 @@ public class Leaderboard : Component
     /// <summary>Shown instead of the list while it is empty: offline, loading, or no scores.</summary>
     public Text? statusText;
 
+    /// <summary>The player's "#rank of count" line (the results'); empty until the service has said where the player stands.</summary>
+    public Text? rankText;
+
+    /// <summary>The label of the button that switches between the top ten and the lines around the player.</summary>
+    public Text? aroundLabel;
+
     private FrameTask? m_Population;
+
+    /// <summary>Whether the lines are the ones around the player (with their ranks) instead of the top ten.</summary>
+    public bool showsAround { get; private set; }
+
+    /// <summary>How the rank line reads: "#12 of 3,400", "this week" added on a weekly board.</summary>
+    public static string RankLine(OnlineLeaderBoard.Standing standing, bool weekly) =>
+        string.Format(CultureInfo.InvariantCulture, weekly ? "#{0:N0} of {1:N0} this week" : "#{0:N0} of {1:N0}", standing.rank, standing.count);
+
+    /// <summary>Switches between the top ten and the lines around the player, and fills the board again.</summary>
+    public void ToggleAround()
+    {
+        showsAround = !showsAround;
+        if (aroundLabel is not null)
+            aroundLabel.Content = showsAround ? k_TopLabel : k_AroundLabel;
+        Populate();
+    }
 
     /// <summary>Whether the population is still waiting for the list.</summary>
     public bool isPopulating => m_Population is { IsRunning: true };
@@ -70,8 +94,15 @@ public class Leaderboard : Component
         // A board opened before any run of the session (the loadout's) asks for the list itself:
         // the list is otherwise fetched only after a score is submitted.
         OnlineLeaderBoard client = OnlineLeaderBoard.Instance;
-        if (!client.hasList)
+        if (showsAround)
+            client.RefreshAround();
+        else if (!client.hasList)
             client.RefreshList();
+        if (rankText is not null)
+        {
+            rankText.Content = string.Empty;
+            client.RefreshRank();
+        }
 
         // Up to the wait, and on while a request the list depends on is still under way: each
         // ends by its own timeout, and a slow answer should not leave the board empty.
@@ -84,10 +115,20 @@ public class Leaderboard : Component
 
         List<OnlineLeaderBoard.Score> list = List();
         ShowStatus(list.Count == 0);
-        if (list.Count == 0 || entriesRoot is null)
-            yield break;
+        Fill(list);
 
-        count = Math.Min(entriesCount, entriesRoot.Transform.ChildCount);
+        while (rankText is not null && client.standing is null && client.isStandingUnderway)
+            yield return null;
+        if (rankText is not null && client.standing is { } standing)
+            rankText.Content = RankLine(standing, client.isWeeklyBoard);
+    }
+
+    private void Fill(List<OnlineLeaderBoard.Score> list)
+    {
+        if (list.Count == 0 || entriesRoot is null)
+            return;
+
+        int count = Math.Min(entriesCount, entriesRoot.Transform.ChildCount);
         for (int i = 0; i < count && i < list.Count; i++)
         {
             SceneObject child = entriesRoot.Transform.GetChild(i).SceneObject;
@@ -96,12 +137,12 @@ public class Leaderboard : Component
             if (line is null || line == playerEntry)
                 continue;
             line.playerName = list[i].name;
-            line.number = (i + 1).ToString(CultureInfo.InvariantCulture);
+            line.number = (showsAround ? list[i].rank : i + 1).ToString(CultureInfo.InvariantCulture);
             line.score = list[i].score.ToString(CultureInfo.InvariantCulture);
         }
     }
 
-    private static List<OnlineLeaderBoard.Score> List() => OnlineLeaderBoard.Instance.ToListHighToLow();
+    private List<OnlineLeaderBoard.Score> List() => showsAround ? OnlineLeaderBoard.Instance.around : OnlineLeaderBoard.Instance.ToListHighToLow();
 
     private void ShowStatus(bool empty)
     {

@@ -111,7 +111,17 @@ public sealed class LeaderboardConnection : IDisposable
         if (m_Disposed)
             return new LeaderboardRequest(shown, Task.FromResult(new LeaderboardRequest.Answer(0, string.Empty, "the session has ended")));
         CancellationToken stopping = m_Stopping.Token;
-        return new LeaderboardRequest(shown, Task.Run(() => SendAsync(baseAddress, path, stopping)));
+        return new LeaderboardRequest(shown, Task.Run(() => SendAsync(baseAddress, path, null, stopping)));
+    }
+
+    /// <summary>Sends a POST of <paramref name="body"/> (a run's replay) for <paramref name="path"/>, as <see cref="Get"/> does.</summary>
+    public LeaderboardRequest Post(Uri? baseAddress, string path, byte[] body)
+    {
+        string shown = Describe(baseAddress, path);
+        if (m_Disposed)
+            return new LeaderboardRequest(shown, Task.FromResult(new LeaderboardRequest.Answer(0, string.Empty, "the session has ended")));
+        CancellationToken stopping = m_Stopping.Token;
+        return new LeaderboardRequest(shown, Task.Run(() => SendAsync(baseAddress, path, body, stopping)));
     }
 
     /// <summary>
@@ -150,7 +160,7 @@ public sealed class LeaderboardConnection : IDisposable
         m_Stopping.Dispose();
     }
 
-    private async Task<LeaderboardRequest.Answer> SendAsync(Uri? baseAddress, string path, CancellationToken stopping)
+    private async Task<LeaderboardRequest.Answer> SendAsync(Uri? baseAddress, string path, byte[]? body, CancellationToken stopping)
     {
         try
         {
@@ -160,11 +170,18 @@ public sealed class LeaderboardConnection : IDisposable
             timeout.CancelAfter(k_RequestTimeout);
             try
             {
-                using HttpResponseMessage response = await m_Http.GetAsync(address, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
-                string body = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+                using var request = new HttpRequestMessage(body is null ? HttpMethod.Get : HttpMethod.Post, address);
+                if (body is not null)
+                {
+                    request.Content = new ByteArrayContent(body);
+                    request.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/octet-stream");
+                }
+
+                using HttpResponseMessage response = await m_Http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+                string answer = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
                 int status = (int)response.StatusCode;
                 string? problem = response.IsSuccessStatusCode ? null : $"the service answered {status} {response.ReasonPhrase}";
-                return new LeaderboardRequest.Answer(status, body, problem);
+                return new LeaderboardRequest.Answer(status, answer, problem);
             }
             catch (OperationCanceledException) when (!stopping.IsCancellationRequested)
             {

@@ -13,21 +13,40 @@ public partial class OnlineLeaderBoard
         public string text = string.Empty;
         public string dateString = string.Empty;
 
+        /// <summary>The entry's rank on its board, from an "around" answer; 0 in the top-ten list, whose order is its rank.</summary>
+        public long rank;
+
         /// <summary>The entries of a list answer, in its order; empty lines are skipped.</summary>
-        public static List<Score> ParseList(string? answer)
+        public static List<Score> ParseList(string? answer) => Lines(answer).Select(Parse).ToList();
+
+        /// <summary>The lines of an "around" answer, "rank|name|score|seconds|text|date", in order; a line whose rank is not a number is skipped.</summary>
+        public static List<Score> ParseRanked(string? answer)
         {
             var entries = new List<Score>();
+            foreach (string line in Lines(answer))
+            {
+                int bar = line.IndexOf('|', StringComparison.Ordinal);
+                if (bar < 0 || !long.TryParse(line.AsSpan(0, bar), NumberStyles.None, CultureInfo.InvariantCulture, out long rank))
+                    continue;
+                Score entry = Parse(line[(bar + 1)..]);
+                entry.rank = rank;
+                entries.Add(entry);
+            }
+
+            return entries;
+        }
+
+        private static IEnumerable<string> Lines(string? answer)
+        {
             if (string.IsNullOrEmpty(answer))
-                return entries;
+                yield break;
             foreach (string raw in answer.Split('\n'))
             {
                 // A service that ends its lines with CR LF leaves the CR behind.
                 string line = raw.TrimEnd('\r');
                 if (line.Length > 0)
-                    entries.Add(Parse(line));
+                    yield return line;
             }
-
-            return entries;
         }
 
         public static Score Parse(string line)

@@ -67,8 +67,9 @@ public partial class OnlineLeaderBoard : Component
     /// Requests sent whose answers the client has not read yet. An answer that has come but waits
     /// for the next frame still counts, so the count never drops to 0 between a submission's
     /// answer and the list request that follows it: a board waiting for the list keeps waiting.
+    /// A rank asked for while a submission is still under way counts from the moment it is asked.
     /// </summary>
-    public int requestsInFlight => m_Pending.Count;
+    public int requestsInFlight => m_Pending.Count + m_StandingQueued;
 
     /// <summary>Requests whose answers have not come yet.</summary>
     internal int requestsUnanswered => m_Pending.Count(static r => !r.IsDone);
@@ -77,13 +78,44 @@ public partial class OnlineLeaderBoard : Component
     public int submissions { get; private set; }
 
     /// <summary>Submits a score under <paramref name="playerName"/> (as <see cref="NameForService"/> gives it), then refreshes the list.</summary>
-    public void AddScore(string playerName, int totalScore)
+    public void AddScore(string playerName, int totalScore) => AddScore(playerName, totalScore, null);
+
+    /// <summary>
+    /// Submits a score to <paramref name="board"/> (null: the all-time board), then refreshes
+    /// the list; that board is then the one the displays show and rank the player on.
+    /// </summary>
+    public void AddScore(string playerName, int totalScore, string? board)
     {
         Configure();
         string cleaned = NameForService(playerName);
-        string path = privateCode + "/add/" + Uri.EscapeDataString(cleaned) + "/" + totalScore.ToString(CultureInfo.InvariantCulture);
+        ChooseBoard(board, cleaned);
+        string path = privateCode + "/" + BoardPath(board) + "add/" + Uri.EscapeDataString(cleaned) + "/" + totalScore.ToString(CultureInfo.InvariantCulture);
         submissions++;
+        m_Submitting++;
         StartTask(Submission(path));
+    }
+
+    /// <summary>
+    /// Submits a finished run with its replay, which the service re-plays and enters only when
+    /// the run gives the score; a service that takes no replays (404 there) gets the score
+    /// through "add" instead, as does a run without a replay.
+    /// </summary>
+    public void SubmitRun(string playerName, int totalScore, string? board, byte[]? replay)
+    {
+        if (replay is null)
+        {
+            AddScore(playerName, totalScore, board);
+            return;
+        }
+
+        Configure();
+        string cleaned = NameForService(playerName);
+        ChooseBoard(board, cleaned);
+        string prefix = privateCode + "/" + BoardPath(board);
+        string add = prefix + "add/" + Uri.EscapeDataString(cleaned) + "/" + totalScore.ToString(CultureInfo.InvariantCulture);
+        submissions++;
+        m_Submitting++;
+        StartTask(Submission(add, prefix + "run/" + Uri.EscapeDataString(cleaned), replay));
     }
 
     /// <summary>
@@ -182,6 +214,7 @@ public partial class OnlineLeaderBoard : Component
         highScores = string.Empty;
         hasList = false;
         isOffline = false;
+        ForgetRank();
         if (connection is null)
         {
             webserviceURL = privateCode = publicCode = string.Empty;
@@ -204,13 +237,29 @@ public partial class OnlineLeaderBoard : Component
             Log.Warning("The leaderboard is reached over plain HTTP; some platforms allow only HTTPS (set leaderboard.secureUrl and leaderboard.useSecure).");
     }
 
-    private IEnumerator Submission(string path)
+    private IEnumerator Submission(string path, string? runPath = null, byte[]? replay = null)
     {
         if (privateCode.Length > 0)
         {
-            LeaderboardRequest sent = Send(webserviceURL, path);
-            yield return sent;
-            Finish(sent, "The score could not be submitted");
+            bool added = false;
+            if (runPath is not null && replay is not null)
+            {
+                LeaderboardRequest run = Send(webserviceURL, runPath, replay);
+                yield return run;
+                // A service of before replays knows no such address: it still takes the score.
+                added = run.status is not (404 or 405);
+                if (added)
+                    FinishRun(run);
+                else
+                    m_Pending.Remove(run);
+            }
+
+            if (!added)
+            {
+                LeaderboardRequest sent = Send(webserviceURL, path);
+                yield return sent;
+                Finish(sent, "The score could not be submitted");
+            }
         }
         else if (m_Connection?.hasService == true)
         {
@@ -218,6 +267,7 @@ public partial class OnlineLeaderBoard : Component
         }
 
         yield return StartTask(ListRequest());
+        m_Submitting--;
     }
 
     private IEnumerator ListRequest()
@@ -233,7 +283,7 @@ public partial class OnlineLeaderBoard : Component
         }
 
         // The list always comes from the plain base, whatever the submissions use.
-        LeaderboardRequest list = Send(m_Connection?.plainBase?.AbsoluteUri ?? string.Empty, publicCode + "/pipe/" + k_ListLength.ToString(CultureInfo.InvariantCulture));
+        LeaderboardRequest list = Send(m_Connection?.plainBase?.AbsoluteUri ?? string.Empty, publicCode + "/" + BoardPath(board) + "pipe/" + k_ListLength.ToString(CultureInfo.InvariantCulture));
         yield return list;
         Finish(list, "The leaderboard's list could not be fetched");
         // Only a good answer is a list: an error page shown as players' names would be nonsense.
@@ -241,15 +291,28 @@ public partial class OnlineLeaderBoard : Component
         hasList = list.succeeded;
     }
 
-    private LeaderboardRequest Send(string baseText, string path)
+    /// <summary>A run the service did not reproduce is said so plainly: it is not an outage.</summary>
+    private void FinishRun(LeaderboardRequest run)
+    {
+        if (run.status == 422)
+        {
+            m_Pending.Remove(run);
+            Log.Warning($"The leaderboard re-played the run and did not get its score, so it was not entered ({run.address}).");
+            return;
+        }
+
+        Finish(run, "The run could not be submitted");
+    }
+
+    private LeaderboardRequest Send(string baseText, string path, byte[]? body = null)
     {
         LeaderboardRequest request;
         if (m_Connection is null)
             request = LeaderboardRequest.Failed("(no leaderboard)/", "no game session is running");
         else if (baseText.Length == 0)
-            request = m_Connection.Get(null, path);
+            request = body is null ? m_Connection.Get(null, path) : m_Connection.Post(null, path, body);
         else if (Uri.TryCreate(baseText, UriKind.Absolute, out Uri? root))
-            request = m_Connection.Get(root, path);
+            request = body is null ? m_Connection.Get(root, path) : m_Connection.Post(root, path, body);
         else
             request = LeaderboardRequest.Failed(m_Connection.Mask(baseText + path), "the address is not usable");
         m_Pending.Add(request);

@@ -182,7 +182,7 @@ public partial class TrackManager
         if (m_CameraTransform is null || m_CameraTarget is null)
             return;
 
-        Runner.CharacterInputController controller = characterController!;
+        ITrackRider controller = characterController!;
         // Reduced motion: the camera rides rigidly behind the rider, without the lag, the lean
         // toward the outer lanes or the dip under a slide.
         bool still = Platform.DisplayOptions.reducedMotionNow;

@@ -10,7 +10,6 @@ using KelvoChase.Engine.Tasks;
 using KelvoChase.Engine.Timing;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
-using KelvoChase.Game.Runner;
 
 namespace KelvoChase.Game.Track;
 
@@ -29,7 +28,7 @@ public partial class TrackManager : Component, IRunProgress
 
     public MultiplierModifier? modifyMultiply;
 
-    public CharacterInputController? characterController;
+    public ITrackRider? characterController;
 
     public float minSpeed = 5.0f;
     public float maxSpeed = 10.0f;
@@ -131,6 +130,9 @@ public partial class TrackManager : Component, IRunProgress
 
     public bool isMoving => m_IsMoving;
 
+    /// <summary>The seed the current (or last) run's road was drawn from.</summary>
+    public int runSeed { get; private set; }
+
     public int score => m_Score;
 
     public int multiplier => m_Multiplier;
@@ -210,7 +212,7 @@ public partial class TrackManager : Component, IRunProgress
     /// <summary>Prepares a run and starts its countdown; a continued run only restarts the countdown.</summary>
     public IEnumerator Begin()
     {
-        CharacterInputController controller = characterController!;
+        ITrackRider controller = characterController!;
         if (!m_Rerun)
         {
             firstObstacle = true;
@@ -219,6 +221,7 @@ public partial class TrackManager : Component, IRunProgress
 
             int seed = m_TrackSeed != -1 ? m_TrackSeed : ClockSeed();
             GameRandom.Seed(seed);
+            runSeed = seed;
 
             m_CurrentSegmentDistance = k_StartingSegmentDistance;
             m_TotalWorldDistance = 0.0f;
@@ -229,24 +232,10 @@ public partial class TrackManager : Component, IRunProgress
             controller.SceneObject.SetActive(true);
 
             PlayerData data = PlayerData.instance;
-            string characterName = data.characters[data.usedCharacter];
-            AssetRequest<SceneObject> op = AssetLoader.InstantiateAsync(characterName, Vector3.Zero, Quaternion.Identity);
-            yield return op;
-            if (op.Result is null)
-            {
-                Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Unable to load character {0}.", characterName));
+            yield return controller.LoadCharacter(this);
+            if (!controller.hasCharacter)
                 yield break;
-            }
 
-            Character player = op.Result.GetComponent<Character>()!;
-            player.SetupAccesory(data.usedAccessory);
-
-            controller.character = player;
-            controller.trackManager = this;
-            controller.Init();
-            controller.CheatInvincible(invincible);
-
-            player.Transform.SetParent(controller.characterCollider!.Transform, worldPositionStays: false);
             if (mainCamera is not null)
             {
                 mainCamera.Transform.SetParent(controller.Transform, worldPositionStays: true);
@@ -284,10 +273,7 @@ public partial class TrackManager : Component, IRunProgress
 
             data.StartRunMissions(this);
 
-            string accessory = data.usedAccessory >= 0 && data.usedAccessory < player.accessories.Length
-                ? player.accessories[data.usedAccessory].accessoryName
-                : "none";
-            GameEvents.GameStarted(theme.themeName, player.characterName, accessory);
+            GameEvents.GameStarted(theme.themeName, controller.characterName, controller.accessoryName);
         }
 
         controller.Begin();
@@ -297,7 +283,7 @@ public partial class TrackManager : Component, IRunProgress
 
     private IEnumerator WaitToStart()
     {
-        characterController!.character?.PlayStartState();
+        characterController!.PlayStartState();
         m_TimeToStart = k_CountdownToStartLength;
 
         while (m_TimeToStart >= 0)
@@ -309,7 +295,7 @@ public partial class TrackManager : Component, IRunProgress
         m_TimeToStart = -1;
 
         if (m_Rerun)
-            characterController.characterCollider!.SetInvincible(k_RerunInvincibility);
+            characterController.SetInvincible(k_RerunInvincibility);
 
         characterController.StartRunning();
         StartMove();
@@ -334,14 +320,12 @@ public partial class TrackManager : Component, IRunProgress
         // every later run would queue fewer segments until the road ran out.
         _spawnedSegments = 0;
 
-        CharacterInputController controller = characterController!;
+        ITrackRider controller = characterController!;
         controller.End();
 
         m_IsMoving = false;
         SceneObject.SetActive(false);
-        if (controller.character is not null)
-            AssetLoader.ReleaseInstance(controller.character.SceneObject);
-        controller.character = null;
+        controller.ReleaseCharacter();
 
         if (m_CameraTransform is not null)
         {
@@ -360,11 +344,7 @@ public partial class TrackManager : Component, IRunProgress
             }
         }
 
-        if (controller.inventory is not null)
-        {
-            PlayerData.instance.Add(controller.inventory.GetConsumableType());
-            controller.inventory = null;
-        }
+        controller.ReturnInventory();
     }
 
     public void BoostAcceleration()

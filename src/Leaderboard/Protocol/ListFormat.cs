@@ -19,14 +19,7 @@ public static class ListFormat
     {
         var builder = new StringBuilder(entries.Count * 48);
         foreach (ScoreEntry entry in entries)
-        {
-            builder.Append(entry.Name).Append('|')
-                .Append(entry.Score.ToString(CultureInfo.InvariantCulture)).Append('|')
-                .Append(entry.Seconds.ToString(CultureInfo.InvariantCulture)).Append('|')
-                .Append(entry.Text).Append('|')
-                .Append(FormatDate(entry.Date)).Append('\n');
-        }
-
+            Line(builder, entry);
         return builder.ToString();
     }
 
@@ -56,5 +49,29 @@ public static class ListFormat
         return stream.ToArray();
     }
 
+    /// <summary>"rank|count|score".</summary>
+    public static string Rank(BoardRank rank) =>
+        string.Create(CultureInfo.InvariantCulture, $"{rank.Rank}|{rank.Count}|{rank.Score}");
+
+    /// <summary>One line an entry: "rank|name|score|seconds|text|date".</summary>
+    public static string Ranked(IReadOnlyList<RankedEntry> lines)
+    {
+        var builder = new StringBuilder(lines.Count * 56);
+        foreach (RankedEntry line in lines)
+        {
+            builder.Append(line.Rank.ToString(CultureInfo.InvariantCulture)).Append('|');
+            Line(builder, line.Entry);
+        }
+
+        return builder.ToString();
+    }
+
     public static string FormatDate(DateTimeOffset date) => date.UtcDateTime.ToString(DateFormat, CultureInfo.InvariantCulture);
+
+    private static void Line(StringBuilder builder, ScoreEntry entry) =>
+        builder.Append(entry.Name).Append('|')
+            .Append(entry.Score.ToString(CultureInfo.InvariantCulture)).Append('|')
+            .Append(entry.Seconds.ToString(CultureInfo.InvariantCulture)).Append('|')
+            .Append(entry.Text).Append('|')
+            .Append(FormatDate(entry.Date)).Append('\n');
 }

@@ -30,12 +30,17 @@ public static class RawPath
         return query >= 0 ? target[..query] : target;
     }
 
-    /// <summary>The segment at <paramref name="index"/>, still escaped; null when the path is shorter.</summary>
-    public static string? Segment(HttpContext context, int index)
+    /// <summary>
+    /// The path's segments after the leading "/", each decoded once (<see cref="Decode"/>): null
+    /// for a segment whose escapes are not UTF-8. A "%2F" stays inside its segment as a "/".
+    /// </summary>
+    public static string?[] Segments(HttpContext context)
     {
-        string[] segments = (Path(context) ?? "").Split('/');
-        // segments[0] is the empty text before the leading "/".
-        return index + 1 < segments.Length ? segments[index + 1] : null;
+        string[] raw = (Path(context) ?? "/").Split('/');
+        var segments = new string?[Math.Max(0, raw.Length - 1)];
+        for (int i = 1; i < raw.Length; i++)
+            segments[i - 1] = Decode(raw[i]);
+        return segments;
     }
 
     /// <summary>

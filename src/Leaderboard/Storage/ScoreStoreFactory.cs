@@ -1,3 +1,5 @@
+using KelvoChase.Leaderboard.Boards;
+
 namespace KelvoChase.Leaderboard.Storage;
 
 /// <summary>
@@ -8,17 +10,17 @@ public static class ScoreStoreFactory
 {
     public const string SqlitePrefix = "sqlite:";
 
-    public static IScoreStore Create(string database)
+    public static IScoreStore Create(string database, BoardRetention retention)
     {
         if (string.IsNullOrWhiteSpace(database))
             throw new LeaderboardConfigurationException("No database was given: use sqlite:FILE or a PostgreSQL connection string such as \"Host=localhost;Database=leaderboard;Username=...\".");
         if (database.StartsWith(SqlitePrefix, StringComparison.OrdinalIgnoreCase))
-            return new SqliteScoreStore(database[SqlitePrefix.Length..]);
+            return new SqliteScoreStore(database[SqlitePrefix.Length..], retention);
         if (!database.Contains('='))
             throw new LeaderboardConfigurationException("The database setting is neither sqlite:FILE nor a PostgreSQL connection string (Host=...;Database=...).");
         try
         {
-            return new PostgresScoreStore(database);
+            return new PostgresScoreStore(database, retention);
         }
         catch (ArgumentException e)
         {

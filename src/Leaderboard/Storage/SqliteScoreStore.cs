@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Threading.Channels;
+using KelvoChase.Leaderboard.Boards;
 using Microsoft.Data.Sqlite;
 
 namespace KelvoChase.Leaderboard.Storage;
@@ -8,11 +9,12 @@ namespace KelvoChase.Leaderboard.Storage;
 /// The embedded store: one SQLite file in write-ahead-log mode, so lists keep reading while
 /// scores are written. SQLite takes one writer at a time, so submissions queue for a single
 /// writer connection that commits whatever has gathered in one transaction: under load many
-/// scores share one commit instead of each waiting for its own turn at the file lock. Lists read
-/// on a few kept-open connections with their statement prepared once, and the best entries are
-/// kept in memory until a stored score could change them: most submissions do not reach the
-/// top, and every finished run asks for the list. That memory is why a file serves one service
-/// process; several instances share PostgreSQL instead.
+/// scores share one commit instead of each waiting for its own turn at the file lock. The same
+/// transaction moves the score bands (<see cref="ScoreBands"/>) and deletes weeks past keeping.
+/// Reads run on a few kept-open connections with their statements prepared once, and each
+/// board's best entries are kept in memory until a stored score could change them: most
+/// submissions do not reach the top, and every finished run asks for the list. That memory is
+/// why a file serves one service process; several instances share PostgreSQL instead.
 /// </summary>
 public sealed class SqliteScoreStore : IScoreStore
 {
@@ -29,35 +31,70 @@ public sealed class SqliteScoreStore : IScoreStore
         );
         CREATE INDEX scores_by_score ON scores (score DESC, achieved);
         """,
+        // Boards: every score so far is the all-time board's (the empty name).
+        """
+        CREATE TABLE scores_on_boards (
+            board    TEXT    NOT NULL,
+            name     TEXT    NOT NULL,
+            score    INTEGER NOT NULL,
+            seconds  INTEGER NOT NULL,
+            text     TEXT    NOT NULL,
+            achieved INTEGER NOT NULL,
+            PRIMARY KEY (board, name)
+        ) WITHOUT ROWID;
+        INSERT INTO scores_on_boards (board, name, score, seconds, text, achieved) SELECT '', name, score, seconds, text, achieved FROM scores;
+        DROP TABLE scores;
+        ALTER TABLE scores_on_boards RENAME TO scores;
+        CREATE INDEX scores_by_rank ON scores (board, score DESC, achieved, name);
+        CREATE TABLE bands (
+            board  TEXT    NOT NULL,
+            level  INTEGER NOT NULL,
+            prefix INTEGER NOT NULL,
+            count  INTEGER NOT NULL,
+            PRIMARY KEY (board, level, prefix)
+        ) WITHOUT ROWID;
+        """ + ScoreBands.FillFromScores(),
     };
 
     private const string UpsertSql = """
-        INSERT INTO scores (name, score, seconds, text, achieved) VALUES ($name, $score, $seconds, $text, $achieved)
-        ON CONFLICT (name) DO UPDATE SET score = excluded.score, seconds = excluded.seconds, text = excluded.text, achieved = excluded.achieved
+        INSERT INTO scores (board, name, score, seconds, text, achieved) VALUES (@board, @name, @score, @seconds, @text, @achieved)
+        ON CONFLICT (board, name) DO UPDATE SET score = excluded.score, seconds = excluded.seconds, text = excluded.text, achieved = excluded.achieved
         WHERE excluded.score > scores.score
         """;
 
-    private const string TopSql = "SELECT name, score, seconds, text, achieved FROM scores ORDER BY score DESC, achieved LIMIT $count";
+    private const string BandSql = """
+        INSERT INTO bands (board, level, prefix, count) VALUES (@board, @level, @prefix, @change)
+        ON CONFLICT (board, level, prefix) DO UPDATE SET count = count + excluded.count
+        """;
+
+    private const string EmptyBandSql = "DELETE FROM bands WHERE board = @board AND level = @level AND prefix = @prefix AND count = 0";
+
+    private const string PruneSql = """
+        DELETE FROM scores WHERE board >= @first AND board < @kept;
+        DELETE FROM bands WHERE board >= @first AND board < @kept;
+        """;
 
     private const int MaxBatch = 256;
     private const int KeptReaders = 16;
     private const int CachedAtLeast = 100;
 
     private readonly string _connectionString;
+    private readonly BoardRetention _retention;
     private readonly Channel<PendingWrite> _writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly ConcurrentQueue<Reader> _readers = new();
+    private readonly ConcurrentQueue<SqliteReader> _readers = new();
+    private readonly ConcurrentDictionary<string, TopCache> _caches = new(StringComparer.Ordinal);
     private Task? _writer;
 
-    // The best entries as last read, or null; _version moves on with every stored score so that a
-    // list read while a score was being committed is never kept.
-    private volatile TopCache? _cache;
+    // Moves on with every stored score, so that a list read while a score was being committed
+    // is never kept.
     private long _version;
 
-    public SqliteScoreStore(string path)
+    public SqliteScoreStore(string path, BoardRetention retention)
     {
         if (string.IsNullOrWhiteSpace(path))
             throw new ArgumentException("The SQLite database needs a file name.", nameof(path));
         FilePath = Path.GetFullPath(path);
+        _retention = retention;
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,
@@ -93,46 +130,48 @@ public sealed class SqliteScoreStore : IScoreStore
         return Task.CompletedTask;
     }
 
-    public Task<bool> AddAsync(ScoreEntry entry, CancellationToken cancellationToken)
+    public Task<bool> AddAsync(string board, ScoreEntry entry, CancellationToken cancellationToken)
     {
-        var pending = new PendingWrite(entry, new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously));
+        var pending = new PendingWrite(board, entry, new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously));
         if (_writer is null || !_writes.Writer.TryWrite(pending))
             throw new ObjectDisposedException(nameof(SqliteScoreStore), "The score store is closed.");
         // A caller that gives up does not take the score back: it is stored all the same.
         return pending.Done.Task.WaitAsync(cancellationToken);
     }
 
-    public Task<IReadOnlyList<ScoreEntry>> TopAsync(int count, CancellationToken cancellationToken)
+    public Task<IReadOnlyList<ScoreEntry>> TopAsync(string board, int count, CancellationToken cancellationToken)
     {
-        TopCache? cache = _cache;
-        if (cache is null || count > cache.Limit)
-            cache = ReadTop(Math.Max(count, CachedAtLeast));
+        if (!_caches.TryGetValue(board, out TopCache? cache) || count > cache.Limit)
+            cache = ReadTop(board, Math.Max(count, CachedAtLeast));
         IReadOnlyList<ScoreEntry> entries = count >= cache.Entries.Count ? cache.Entries : cache.Entries.GetRange(0, count);
         return Task.FromResult(entries);
     }
+
+    public Task<BoardRank?> RankAsync(string board, string name, CancellationToken cancellationToken) =>
+        Task.FromResult(Read(reader => reader.Rank(board, name)));
+
+    public Task<IReadOnlyList<RankedEntry>?> AroundAsync(string board, string name, int either, CancellationToken cancellationToken) =>
+        Task.FromResult(Read(reader => reader.Around(board, name, either)));
 
     public async ValueTask DisposeAsync()
     {
         _writes.Writer.TryComplete();
         if (_writer is not null)
             await _writer.ConfigureAwait(false);
-        while (_readers.TryDequeue(out Reader? reader))
+        while (_readers.TryDequeue(out SqliteReader? reader))
             reader.Dispose();
     }
 
-    private TopCache ReadTop(int limit)
+    private T Read<T>(Func<SqliteReader, T> read)
     {
-        long version = Interlocked.Read(ref _version);
-        if (!_readers.TryDequeue(out Reader? reader))
-            reader = new Reader(Open());
+        if (!_readers.TryDequeue(out SqliteReader? reader))
+            reader = new SqliteReader(Open());
         bool keep = false;
         try
         {
-            var fresh = new TopCache(reader.Top(limit), limit);
+            T result = read(reader);
             keep = true;
-            if (Interlocked.Read(ref _version) == version)
-                _cache = fresh;
-            return fresh;
+            return result;
         }
         finally
         {
@@ -143,20 +182,26 @@ public sealed class SqliteScoreStore : IScoreStore
         }
     }
 
-    /// <summary>After a commit: forgets the kept list when a stored score could be in it.</summary>
+    private TopCache ReadTop(string board, int limit)
+    {
+        long version = Interlocked.Read(ref _version);
+        var fresh = new TopCache(Read(reader => reader.Top(board, limit)), limit);
+        if (Interlocked.Read(ref _version) == version)
+            _caches[board] = fresh;
+        return fresh;
+    }
+
+    /// <summary>After a commit: forgets a board's kept list when a stored score could be in it.</summary>
     private void Stored(List<PendingWrite> batch, bool[] stored)
     {
-        TopCache? cache = _cache;
         for (int i = 0; i < batch.Count; i++)
         {
             if (!stored[i])
                 continue;
             Interlocked.Increment(ref _version);
-            if (cache is not null && (cache.Entries.Count < cache.Limit || batch[i].Entry.Score >= cache.Entries[^1].Score))
-            {
-                _cache = null;
-                return;
-            }
+            PendingWrite write = batch[i];
+            if (_caches.TryGetValue(write.Board, out TopCache? cache) && (cache.Entries.Count < cache.Limit || write.Entry.Score >= cache.Entries[^1].Score))
+                _caches.TryRemove(write.Board, out _);
         }
     }
 
@@ -184,40 +229,46 @@ public sealed class SqliteScoreStore : IScoreStore
     private void WriteLoop(SqliteConnection connection)
     {
         using (connection)
+        using (var writer = new SqliteBatchWriter(connection, UpsertSql, BandSql, EmptyBandSql, PruneSql))
         {
-            using SqliteCommand upsert = connection.CreateCommand();
-            upsert.CommandText = UpsertSql;
-            SqliteParameter name = upsert.Parameters.Add("$name", SqliteType.Text);
-            SqliteParameter score = upsert.Parameters.Add("$score", SqliteType.Integer);
-            SqliteParameter seconds = upsert.Parameters.Add("$seconds", SqliteType.Integer);
-            SqliteParameter text = upsert.Parameters.Add("$text", SqliteType.Text);
-            SqliteParameter achieved = upsert.Parameters.Add("$achieved", SqliteType.Integer);
-
             var batch = new List<PendingWrite>(MaxBatch);
             var stored = new bool[MaxBatch];
+            var bands = new Dictionary<BandKey, int>();
             ChannelReader<PendingWrite> queue = _writes.Reader;
             while (queue.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
             {
                 batch.Clear();
+                bands.Clear();
                 while (batch.Count < MaxBatch && queue.TryRead(out PendingWrite? pending))
                     batch.Add(pending);
                 try
                 {
+                    string? oldestKept = _retention.Due();
                     using (SqliteTransaction transaction = connection.BeginTransaction(deferred: false))
                     {
-                        upsert.Transaction = transaction;
+                        writer.Begin(transaction);
+                        if (oldestKept is not null)
+                            writer.Prune(BoardName.WeekPrefix, oldestKept);
                         for (int i = 0; i < batch.Count; i++)
                         {
-                            ScoreEntry entry = batch[i].Entry;
-                            name.Value = entry.Name;
-                            score.Value = entry.Score;
-                            seconds.Value = entry.Seconds;
-                            text.Value = entry.Text;
-                            achieved.Value = entry.Date.ToUnixTimeMilliseconds();
-                            stored[i] = upsert.ExecuteNonQuery() > 0;
+                            PendingWrite write = batch[i];
+                            int? old = writer.ScoreOf(write.Board, write.Entry.Name);
+                            stored[i] = writer.Upsert(write.Board, write.Entry);
+                            if (!stored[i])
+                                continue;
+                            if (old is { } previous)
+                                ScoreBands.Count(bands, write.Board, previous, -1);
+                            ScoreBands.Count(bands, write.Board, write.Entry.Score, +1);
                         }
 
+                        writer.MoveBands(bands);
                         transaction.Commit();
+                    }
+
+                    if (oldestKept is not null)
+                    {
+                        _retention.Done(oldestKept);
+                        _caches.Clear();
                     }
 
                     // Before anyone hears "stored", so a list asked for after that shows the score.
@@ -234,7 +285,7 @@ public sealed class SqliteScoreStore : IScoreStore
                 }
                 finally
                 {
-                    upsert.Transaction = null;
+                    writer.End();
                 }
             }
         }
@@ -267,44 +318,8 @@ public sealed class SqliteScoreStore : IScoreStore
         command.ExecuteNonQuery();
     }
 
-    private sealed record PendingWrite(ScoreEntry Entry, TaskCompletionSource<bool> Done);
+    private sealed record PendingWrite(string Board, ScoreEntry Entry, TaskCompletionSource<bool> Done);
 
-    /// <summary>The best <see cref="Limit"/> entries (fewer when the table holds fewer), best first.</summary>
+    /// <summary>The best <see cref="Limit"/> entries (fewer when the board holds fewer), best first.</summary>
     private sealed record TopCache(List<ScoreEntry> Entries, int Limit);
-
-    /// <summary>A kept-open connection with the list statement prepared on it.</summary>
-    private sealed class Reader : IDisposable
-    {
-        private readonly SqliteConnection _connection;
-        private readonly SqliteCommand _top;
-        private readonly SqliteParameter _count;
-
-        public Reader(SqliteConnection connection)
-        {
-            _connection = connection;
-            _top = connection.CreateCommand();
-            _top.CommandText = TopSql;
-            _count = _top.Parameters.Add("$count", SqliteType.Integer);
-        }
-
-        public List<ScoreEntry> Top(int count)
-        {
-            _count.Value = count;
-            var entries = new List<ScoreEntry>(Math.Min(count, 64));
-            using SqliteDataReader reader = _top.ExecuteReader();
-            while (reader.Read())
-            {
-                entries.Add(new ScoreEntry(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetString(3),
-                    DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(4))));
-            }
-
-            return entries;
-        }
-
-        public void Dispose()
-        {
-            _top.Dispose();
-            _connection.Dispose();
-        }
-    }
 }

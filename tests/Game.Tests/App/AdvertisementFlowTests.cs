@@ -1,3 +1,4 @@
+using KelvoChase.Game.Runner;
 using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Timing;
 using KelvoChase.Engine.UI;
@@ -72,7 +73,7 @@ public sealed class AdvertisementFlowTests : IDisposable
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(Time.AudioPaused);
         Assert.False(game.gameOverPopup.ActiveInHierarchy);
-        Assert.Equal(3, m_Fixture.Track.characterController!.currentLife);
+        Assert.Equal(3, m_Fixture.Track.Rider()!.currentLife);
         Assert.True(m_Fixture.Host.StepUntil(() => m_Fixture.Track.isMoving, 60 * 10), "the run never moved again");
         Assert.True(m_Fixture.Track.score >= score);
         Assert.Equal("Game", m_Fixture.Manager.topState!.GetName());

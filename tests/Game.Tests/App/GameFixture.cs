@@ -101,7 +101,7 @@ internal sealed class GameFixture : IDisposable
     /// <summary>Takes the rider's last life as an obstacle would, and lets the state notice it.</summary>
     public void LoseLastLife()
     {
-        Track.characterController!.currentLife = 0;
+        Track.Rider()!.currentLife = 0;
         Host.Step();
     }
 

@@ -1,3 +1,4 @@
+using KelvoChase.Game.Runner;
 using KelvoChase.Game.Platform;
 using KelvoChase.Game.Progress;
 using KelvoChase.Tests.Shared;
@@ -72,7 +73,7 @@ public sealed class GameOverStateTests : IDisposable
         RideAndLose(12, 2);
         m_Fixture.Scene.GameOver.RunAgain();
         m_Fixture.Host.StepSeconds(0.5f);
-        var controller = m_Fixture.Track.characterController!;
+        var controller = m_Fixture.Track.Rider()!;
         Assert.Equal((0, 0), (controller.coins, controller.premium));
         Assert.Equal((112, 2), (PlayerData.instance.coins, PlayerData.instance.premium));
 

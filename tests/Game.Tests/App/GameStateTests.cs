@@ -1,3 +1,4 @@
+using KelvoChase.Game.Runner;
 using KelvoChase.Engine.Timing;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Services;
@@ -42,7 +43,7 @@ public sealed class GameStateTests : IDisposable
     public void A_premium_continue_costs_three_never_takes_the_run_tally_below_zero_and_gives_three_lives()
     {
         m_Fixture.StartRunAndMove();
-        var controller = m_Fixture.Track.characterController!;
+        var controller = m_Fixture.Track.Rider()!;
         controller.maxLife = 5;
         PlayerData.instance.SetBalance(premium: 2);
         PlayerData.instance.wallet.Collect(0, 1);

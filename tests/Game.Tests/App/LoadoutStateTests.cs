@@ -92,11 +92,11 @@ public sealed class LoadoutStateTests : IDisposable
         Assert.Equal(Consumable.ConsumableType.COIN_MAG, Loadout.powerupToUse);
 
         Loadout.StartGame();
-        Assert.IsType<CoinMagnet>(m_Fixture.Track.characterController!.inventory);
+        Assert.IsType<CoinMagnet>(m_Fixture.Track.Rider()!.inventory);
         Assert.Equal(0, data.consumables.GetValueOrDefault(Consumable.ConsumableType.COIN_MAG));
 
         Assert.True(m_Fixture.Host.StepUntil(() => m_Fixture.Track.isMoving, 60 * 10));
-        m_Fixture.Track.characterController!.UseInventory();
+        m_Fixture.Track.Rider()!.UseInventory();
         m_Fixture.Game.QuitToLoadout();
         m_Fixture.Host.StepFrames(3);
         Assert.Equal(Consumable.ConsumableType.NONE, Loadout.powerupToUse);

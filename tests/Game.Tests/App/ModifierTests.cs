@@ -1,3 +1,4 @@
+using KelvoChase.Game.Runner;
 using System.Numerics;
 using KelvoChase.Engine.Assets;
 using KelvoChase.Engine.Physics;
@@ -37,7 +38,7 @@ public sealed class ModifierTests : IDisposable
     {
         m_Fixture.Scene.Loadout.SetModifier(new LimitedLengthRun(20f));
         m_Fixture.StartRunAndMove();
-        var controller = m_Fixture.Track.characterController!;
+        var controller = m_Fixture.Track.Rider()!;
         Assert.True(m_Fixture.Host.StepUntil(() => m_Fixture.Track.worldDistance >= 19.9f, 60 * 10));
         Assert.True(m_Fixture.Track.worldDistance < 20f || controller.currentLife == 0);
         Assert.True(m_Fixture.Host.StepUntil(() => controller.currentLife == 0, 30));
@@ -52,7 +53,7 @@ public sealed class ModifierTests : IDisposable
     {
         m_Fixture.Scene.Loadout.SetModifier(new SingleLifeRun());
         m_Fixture.StartRunAndMove();
-        var controller = m_Fixture.Track.characterController!;
+        var controller = m_Fixture.Track.Rider()!;
         Assert.Equal(1, controller.currentLife);
         controller.currentLife = 2;
         m_Fixture.Host.Step();

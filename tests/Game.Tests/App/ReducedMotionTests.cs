@@ -20,7 +20,7 @@ public sealed class ReducedMotionTests : IDisposable
         Application.Services.Get<DisplayOptions>()!.SetReducedMotion(reduced);
         m_Fixture.Track.invincible = true;
         m_Fixture.StartRunAndMove(obstacles: false);
-        CharacterInputController controller = m_Fixture.Track.characterController!;
+        CharacterInputController controller = m_Fixture.Track.Rider()!;
         controller.characterCollider!.SetInvincible(3f);
 
         float sway = 0f;

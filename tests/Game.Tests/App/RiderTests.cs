@@ -12,7 +12,7 @@ public sealed class RiderTests : IDisposable
 
     public void Dispose() => m_Fixture.Dispose();
 
-    private CharacterInputController Controller => m_Fixture.Track.characterController!;
+    private CharacterInputController Controller => m_Fixture.Track.Rider()!;
 
     private void Hit()
     {

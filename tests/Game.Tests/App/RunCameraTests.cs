@@ -1,3 +1,4 @@
+using KelvoChase.Game.Runner;
 using System.Numerics;
 using KelvoChase.Engine.Rendering;
 
@@ -15,7 +16,7 @@ public sealed class RunCameraTests : IDisposable
         m_Fixture.Track.trackSeed = 7;
         m_Fixture.Track.invincible = true;
         m_Fixture.StartRunAndMove();
-        var rider = m_Fixture.Track.characterController!.Transform;
+        var rider = m_Fixture.Track.Rider()!.Transform;
         Camera camera = Camera.Main!;
 
         float worstSideways = 0f, mostTurned = 0f;

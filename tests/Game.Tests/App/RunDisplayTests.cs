@@ -1,3 +1,4 @@
+using KelvoChase.Game.Runner;
 using System.Numerics;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
@@ -103,7 +104,7 @@ public sealed class RunDisplayTests : IDisposable
     public void Hearts_go_dark_as_lives_are_lost()
     {
         m_Fixture.StartRunAndMove();
-        m_Fixture.Track.characterController!.currentLife = 1;
+        m_Fixture.Track.Rider()!.currentLife = 1;
         m_Fixture.Host.Step();
         var hearts = Enumerable.Range(0, 3).Select(i => m_Fixture.Game.lifeRectTransform!.Transform.GetChild(i).SceneObject.GetComponent<Image>()!).ToArray();
         Assert.Equal(KelvoChase.Engine.Rendering.Color.White, hearts[0].Color);
@@ -145,7 +146,7 @@ public sealed class RunDisplayTests : IDisposable
         var obj = new SceneObject("Magnet");
         CoinMagnet magnet = obj.AddComponent<CoinMagnet>();
         magnet.duration = 2f;
-        m_Fixture.Track.characterController!.UseConsumable(magnet);
+        m_Fixture.Track.Rider()!.UseConsumable(magnet);
         m_Fixture.Host.StepFrames(3);
         Transform zone = m_Fixture.Game.powerupZone!.Transform;
         Assert.Equal(1, zone.ChildCount);
@@ -155,7 +156,7 @@ public sealed class RunDisplayTests : IDisposable
         Assert.InRange(slider.Value, 0.45f, 0.55f);
         m_Fixture.Host.StepSeconds(1.2f);
         Assert.Equal(0, zone.ChildCount);
-        Assert.Empty(m_Fixture.Track.characterController.consumables);
+        Assert.Empty(m_Fixture.Track.Rider()!.consumables);
     }
 
     [Fact]
@@ -165,10 +166,10 @@ public sealed class RunDisplayTests : IDisposable
         obj.SetActive(false);
         ExtraLife life = obj.AddComponent<ExtraLife>();
         m_Fixture.StartRunAndMove();
-        m_Fixture.Track.characterController!.inventory = life;
+        m_Fixture.Track.Rider()!.inventory = life;
         m_Fixture.Host.Step();
         Assert.True(m_Fixture.Game.inventoryIcon!.Transform.Parent!.SceneObject.ActiveSelf);
-        m_Fixture.Track.characterController.inventory = null;
+        m_Fixture.Track.Rider()!.inventory = null;
         m_Fixture.Host.Step();
         Assert.False(m_Fixture.Game.inventoryIcon.Transform.Parent!.SceneObject.ActiveSelf);
     }

@@ -1,3 +1,4 @@
+using KelvoChase.Game.Runner;
 using System.Collections;
 using KelvoChase.Engine.Audio;
 using KelvoChase.Engine.Scene;
@@ -63,7 +64,7 @@ public sealed class StartUpTests : IDisposable
     public void Ending_one_sounding_power_up_hands_the_source_to_another_still_running()
     {
         m_Fixture.StartRunAndMove();
-        var controller = m_Fixture.Track.characterController!;
+        var controller = m_Fixture.Track.Rider()!;
         var source = new SceneObject("Powerup Source").AddComponent<AudioSource>();
         controller.powerupSource = source;
 

@@ -1,3 +1,4 @@
+using KelvoChase.Game.Runner;
 using System.Numerics;
 using KelvoChase.Engine.Assets;
 using KelvoChase.Engine.Input;
@@ -84,7 +85,7 @@ public sealed class TutorialTests : IDisposable
             WaitForCounter("2/3");
             WaitForCounter("Passed!");
             if (lesson < 2)
-                Assert.True(m_Fixture.Host.StepUntil(() => m_Fixture.Track.characterController!.currentTutorialLevel == lesson + 1, 60 * 60));
+                Assert.True(m_Fixture.Host.StepUntil(() => m_Fixture.Track.Rider()!.currentTutorialLevel == lesson + 1, 60 * 60));
         }
 
         Assert.True(m_Fixture.Game.isTutorialPanelShown);
@@ -106,9 +107,9 @@ public sealed class TutorialTests : IDisposable
         m_Fixture.StartRunAndMove();
         PassPanel(0);
         WaitForCounter("1/3");
-        m_Fixture.Track.characterController!.characterCollider!.tutorialHitObstacle = true;
+        m_Fixture.Track.Rider()!.characterCollider!.tutorialHitObstacle = true;
         int index = 0;
-        Assert.True(m_Fixture.Host.StepUntil(() => !m_Fixture.Track.characterController.characterCollider.tutorialHitObstacle || ++index > 6000, 6000));
+        Assert.True(m_Fixture.Host.StepUntil(() => !m_Fixture.Track.Rider()!.characterCollider!.tutorialHitObstacle || ++index > 6000, 6000));
         Assert.Equal("1/3", m_Fixture.Game.tutorialCounterText);
         WaitForCounter("2/3");
     }
@@ -139,13 +140,13 @@ public sealed class TutorialTests : IDisposable
         m_Fixture.StartRunAndMove();
         PassPanel(0);
         WaitForCounter("Passed!");
-        Assert.True(m_Fixture.Host.StepUntil(() => m_Fixture.Track.characterController!.currentTutorialLevel == 1, 60 * 60));
+        Assert.True(m_Fixture.Host.StepUntil(() => m_Fixture.Track.Rider()!.currentTutorialLevel == 1, 60 * 60));
         m_Fixture.Game.Pause();
         m_Fixture.Game.QuitToLoadout();
         Assert.False(PlayerData.instance.tutorialDone);
 
         m_Fixture.StartRunAndMove();
-        Assert.Equal(0, m_Fixture.Track.characterController!.currentTutorialLevel);
+        Assert.Equal(0, m_Fixture.Track.Rider()!.currentTutorialLevel);
         Assert.Equal("0/3", m_Fixture.Game.tutorialCounterText);
     }
 

@@ -17,8 +17,8 @@ public sealed class TwoEnginesTests
         using var session = new TestSession();
         Log.EchoToConsole = false;
         SimulationResult result = RunSimulation.Run(options);
-        // The time a frame took is the machine's, not the run's.
-        return result with { MsPerFrame = 0 };
+        // The time a frame took is the machine's, not the run's, and the replay's file is the session's.
+        return result with { MsPerFrame = 0, ReplayPath = null };
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public sealed class MixReactionTests : IDisposable
 
     private void Record(AudioSource source, AudioClip clip) => m_Started.Add(clip.Name);
 
-    private CharacterCollider Collider => m_Game.Track.characterController!.characterCollider!;
+    private CharacterCollider Collider => m_Game.Track.Rider()!.characterCollider!;
 
     private MusicPlayer Music => MusicPlayer.instance!;
 
@@ -119,7 +119,7 @@ public sealed class MixReactionTests : IDisposable
 
         // Rendered as it plays: the audio thread's fades move only as it renders.
         Rendered(60);
-        m_Game.Track.characterController!.currentLife = 3;
+        m_Game.Track.Rider()!.currentLife = 3;
         (double before, _) = Rendered(30);
 
         Hit();
@@ -139,7 +139,7 @@ public sealed class MixReactionTests : IDisposable
     {
         foreach (MusicPlayer.Stem stem in Music.stems)
             stem.source!.Volume = Music.maxVolume;
-        m_Game.Track.characterController!.currentLife = 1;
+        m_Game.Track.Rider()!.currentLife = 1;
 
         Hit();
         m_Game.Host.StepSeconds(0.5f);

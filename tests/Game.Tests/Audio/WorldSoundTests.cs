@@ -1,3 +1,4 @@
+using KelvoChase.Game.Runner;
 using System.Numerics;
 using KelvoChase.Engine.Audio;
 using KelvoChase.Engine.Scene;
@@ -17,7 +18,7 @@ public sealed class WorldSoundTests : IDisposable
 
     public void Dispose() => m_Game.Dispose();
 
-    private Transform Rider => m_Game.Track.characterController!.characterCollider!.Transform;
+    private Transform Rider => m_Game.Track.Rider()!.characterCollider!.Transform;
 
     /// <summary>A thing on the road <paramref name="ahead"/> units in front of the rider and <paramref name="right"/> to its right, with a loop.</summary>
     private WorldLoop Thing(float ahead, float right = 0f)
@@ -134,7 +135,7 @@ public sealed class WorldSoundTests : IDisposable
     [Fact]
     public void The_jump_sound_plays_for_jumps_and_not_for_the_speed_recovery_after_a_hit()
     {
-        AudioClip jump = m_Game.Track.characterController!.character!.jumpSound!;
+        AudioClip jump = m_Game.Track.Rider()!.character!.jumpSound!;
         IReadOnlyList<AudioClip> takes = SoundVariety.SetOf(jump)?.Takes ?? new[] { jump };
         int jumps = 0;
         void Count(AudioSource source, AudioClip clip)
@@ -150,7 +151,7 @@ public sealed class WorldSoundTests : IDisposable
             m_Game.Host.StepSeconds(1.5f);
             Assert.Equal(0, jumps);
 
-            m_Game.Track.characterController.Jump();
+            m_Game.Track.Rider()!.Jump();
             Assert.Equal(1, jumps);
         }
         finally

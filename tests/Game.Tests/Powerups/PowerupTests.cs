@@ -18,7 +18,7 @@ public sealed class PowerupTests : IDisposable
 
     public void Dispose() => m_Fixture.Dispose();
 
-    private CharacterInputController Controller => m_Fixture.Track.characterController!;
+    private CharacterInputController Controller => m_Fixture.Track.Rider()!;
 
     private static T Make<T>(float duration) where T : Consumable, new()
     {

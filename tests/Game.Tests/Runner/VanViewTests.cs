@@ -31,7 +31,7 @@ public sealed class VanViewTests : IDisposable
     {
         m_Fixture.Track.invincible = true;
         m_Fixture.StartRunAndMove(obstacles: false);
-        CharacterInputController controller = m_Fixture.Track.characterController!;
+        CharacterInputController controller = m_Fixture.Track.Rider()!;
         VanHandler van = VanHandler.Instance!;
         if (lane != 1)
         {

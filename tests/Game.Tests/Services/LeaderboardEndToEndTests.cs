@@ -75,6 +75,7 @@ public sealed class LeaderboardEndToEndTests
         HighscoreUI player = results.miniLeaderboard!.playerEntry!;
         Assert.Equal(player.Transform.Parent!.ChildCount - 1, player.Transform.GetSiblingIndex());
         Assert.False(results.miniLeaderboard.statusText!.SceneObject.ActiveSelf);
+        Assert.True(game.Host.StepUntil(() => results.miniLeaderboard.rankText!.Content == "#1 of 1", s_Limit), "the results never said where the run stands");
 
         // The service keeps its scores in the data folder, its codes in a file only the owner reads, and neither code reaches the log.
         Assert.True(File.Exists(Path.Combine(game.DataDir, LeaderboardConnection.k_DatabaseFileName)));
@@ -85,6 +86,36 @@ public sealed class LeaderboardEndToEndTests
         Assert.Equal(24, writeCode.Length);
         Assert.DoesNotContain(Log.History, e => e.Message.Contains(writeCode, StringComparison.Ordinal));
         Assert.Equal(1, host.starts);
+    }
+
+    [Fact]
+    public void The_weekly_road_enters_its_score_on_the_weeks_board_and_its_results_show_that_board()
+    {
+        var host = new WatchedHost();
+        using var game = new GameFixture(settings: GameFixture.NoAds, localLeaderboard: host);
+        game.Scene.Loadout.SetModifier(new SeededRun());
+        game.StartRunAndMove(obstacles: false);
+        game.Host.StepSeconds(3f);
+        game.LoseLastLife();
+        game.Host.StepSeconds(2.1f);
+        Assert.True(game.Game.isPopupOpen);
+        game.Game.GameOver();
+
+        Game.Services.Leaderboard board = game.Scene.GameOver.miniLeaderboard!;
+        Assert.True(game.Host.StepUntil(() => board.rankText!.Content.Length > 0, s_Limit), "the results never said where the run stands");
+        Assert.Equal("#1 of 1 this week", board.rankText!.Content);
+        OnlineLeaderBoard client = OnlineLeaderBoard.Instance;
+        Assert.Equal(OnlineLeaderBoard.WeekBoard(DateTime.UtcNow), client.board);
+        Assert.Equal((GotManager.GotString, game.Track.score), (client.ToListHighToLow().Single().name, client.ToListHighToLow().Single().score));
+
+        // The full board can show the lines around the player, numbered by their ranks.
+        GameOverState results = game.Scene.GameOver;
+        results.OpenLeaderboard();
+        results.fullLeaderboard!.ToggleAround();
+        Assert.True(game.Host.StepUntil(() => client.around.Count > 0 && !results.fullLeaderboard.isPopulating, s_Limit), "the lines around the player never came");
+        HighscoreUI first = results.fullLeaderboard.entriesRoot!.SceneObject.GetComponentsInChildren<HighscoreUI>().First(l => l != results.fullLeaderboard.playerEntry);
+        Assert.Equal(("1", GotManager.GotString), (first.number, first.playerName));
+        Assert.Equal(Game.Services.Leaderboard.k_TopLabel, results.fullLeaderboard.aroundLabel!.Content);
     }
 
     [Fact]

@@ -207,4 +207,83 @@ public sealed class OnlineLeaderBoardTests : IDisposable
         // Had it been used, it would follow a "/" of an address.
         Assert.DoesNotContain(Log.History, e => e.Message.Contains("/" + code, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_score_for_a_board_goes_to_that_board_whose_list_and_rank_the_client_then_keeps()
+    {
+        OnlineLeaderBoard client = Client();
+        m_Http.Answer = static uri => FakeLeaderboardHttp.Text(
+            uri.AbsolutePath.EndsWith("/pipe/10", StringComparison.Ordinal) ? "Ann|90\nVARKO|42"
+            : uri.AbsolutePath.Contains("/rank/", StringComparison.Ordinal) ? "2|2|42"
+            : uri.AbsolutePath.Contains("/around/", StringComparison.Ordinal) ? "1|Ann|90|0||d\n2|VARKO|42|0||d\n" : "OK");
+        client.highScores = "Old|5";
+
+        // The rank is asked at once, but only sent once the submission and its list are answered.
+        client.AddScore("VARKO", 42, "week-2026-W10");
+        client.RefreshRank();
+        m_Host.Settle();
+        client.RefreshAround();
+        m_Host.Settle();
+
+        string board = $"{k_Plain}{k_Read}/board/week-2026-W10/";
+        Assert.Equal(
+            new[] { $"{k_Plain}{k_Write}/board/week-2026-W10/add/VARKO/42", board + "pipe/10", board + "rank/VARKO", board + "around/VARKO/4" },
+            m_Http.Asked.Select(static u => u.AbsoluteUri));
+        Assert.Equal(("week-2026-W10", true), (client.board, client.isWeeklyBoard));
+        Assert.Equal(new OnlineLeaderBoard.Standing(2, 2, 42), client.standing);
+        Assert.Equal(new[] { "1 Ann", "2 VARKO" }, client.around.Select(static s => $"{s.rank} {s.name}"));
+        Assert.False(client.isStandingUnderway);
+
+        // Back on the all-time board, the week's list, rank and lines are not shown for it.
+        client.AddScore("VARKO", 7);
+        Assert.Equal((null, string.Empty), (client.board, client.highScores));
+        Assert.Null(client.standing);
+        Assert.Empty(client.around);
+        m_Host.Settle();
+        Assert.Equal($"{k_Plain}{k_Write}/add/VARKO/7", m_Http.Asked[4].AbsoluteUri);
+    }
+
+    public static TheoryData<string, int, string?> Standings => new()
+    {
+        // The answer, its status, and the standing kept as rank/count/score (null for none).
+        { "3|10|500", 200, "3/10/500" },
+        { "3|10|500\n", 200, "3/10/500" },
+        { "1|1|0", 200, "1/1/0" },
+        { "0|10|500", 200, null },
+        { "11|10|500", 200, null },
+        { "x|10|500", 200, null },
+        { "-3|10|500", 200, null },
+        { "3|10", 200, null },
+        { "", 200, null },
+        { "Not found", 404, null },
+        { "3|10|500", 500, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Standings))]
+    public void Only_a_well_formed_rank_answer_is_a_standing_and_a_404_is_no_outage(string answer, int status, string? kept)
+    {
+        OnlineLeaderBoard client = Client();
+        m_Http.Answer = uri => uri.AbsolutePath.Contains("/rank/", StringComparison.Ordinal) ? FakeLeaderboardHttp.Text(answer, (HttpStatusCode)status) : FakeLeaderboardHttp.Text("OK");
+        client.AddScore("VARKO", 42);
+        m_Host.Settle();
+
+        client.RefreshRank();
+        m_Host.Settle();
+
+        Assert.Equal(kept, client.standing is { } s ? $"{s.rank}/{s.count}/{s.score}" : null);
+        Assert.Equal(status == 500, client.isOffline);
+    }
+
+    [Theory]
+    [InlineData("2026-03-04T05:06:07", "week-2026-W10")]
+    [InlineData("2026-01-01T00:00:00", "week-2026-W01")]
+    [InlineData("2027-01-01T12:00:00", "week-2026-W53")]
+    [InlineData("2024-12-30T00:00:00", "week-2025-W01")]
+    [InlineData("2026-03-08T23:59:59", "week-2026-W10")]
+    [InlineData("2026-03-09T00:00:00", "week-2026-W11")]
+    public void The_weekly_board_is_named_by_the_ISO_week_of_the_UTC_date(string utc, string board)
+    {
+        Assert.Equal(board, OnlineLeaderBoard.WeekBoard(DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture)));
+    }
 }

@@ -25,6 +25,7 @@ public static class ResultsScreen
         Score(s, state);
         UiKit.Panel(s, "Board Panel", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(500f, 470f), UiKit.PanelFill);
         state.miniLeaderboard = LeaderboardPanel.BuildShort(s, new Vector2(1f, 1f), new Vector2(-250f, -24f), 460f);
+        state.miniLeaderboard.rankText = UiKit.Body(s, "Rank", string.Empty, 30f, new Vector2(1f, 0f), new Vector2(-20f, 14f), new Vector2(460f, 44f));
 
         Buttons(ui, state);
         ui.SetActive(false);

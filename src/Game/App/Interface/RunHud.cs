@@ -2,6 +2,7 @@ using System.Numerics;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
+using KelvoChase.Game.Runner;
 using KelvoChase.Game.Content.Interface;
 using KelvoChase.Game.Powerups;
 
@@ -100,8 +101,16 @@ public static class RunHud
         state.inventoryIcon = glyph;
         // The arrows steer while riding: the HUD's own buttons never take the keys' focus.
         carried.Focusable = false;
-        carried.OnClick.AddListener(() => state.trackManager?.characterController?.UseInventory());
+        carried.OnClick.AddListener(state.UseCarried);
         UiKit.Label(carried.SceneObject, "Hint", "USE", 20f, UiKit.BottomCenter, new Vector2(0f, -22f), new Vector2(110f, 24f));
+
+        // A run ridden again from its replay says so, under the score, for as long as it plays.
+        Text replay = UiKit.Label(ui, "Replay Label", "Replay", 30f, UiKit.TopCenter, new Vector2(-30f, -150f), new Vector2(200f, 44f));
+        replay.Color = UiKit.Gold;
+        replay.OutlineColor = new Color(0.08f, 0.05f, 0f, 1f);
+        replay.OutlineWidth = 4f;
+        replay.SceneObject.SetActive(false);
+        state.replayLabel = replay;
 
         state.pauseButton = UiKit.IconButton(root, "Pause Button", InterfaceSprites.Pause, UiKit.TopRight, new Vector2(-24f, -20f), 72f, new Color(0.1f, 0.1f, 0.2f, 0.6f), () => state.Pause());
         state.pauseButton.Focusable = false;
@@ -158,7 +167,7 @@ public static class RunHud
         resume.IsDefault = true;
         resume.IsCancel = true;
         UiKit.Button(menu.SceneObject, "Settings", "Settings", UiKit.Center, new Vector2(0f, -50f), new Vector2(300f, 80f), UiKit.Calm, state.OpenSettings);
-        UiKit.Button(menu.SceneObject, "Quit", "Quit run", UiKit.Center, new Vector2(0f, -150f), new Vector2(300f, 80f), UiKit.Calm, state.QuitToLoadout);
+        UiKit.Button(menu.SceneObject, "Quit", "Quit run", UiKit.Center, new Vector2(0f, -150f), new Vector2(300f, 80f), UiKit.Calm, state.QuitRun);
         menu.SceneObject.SetActive(false);
         return menu;
     }
@@ -194,7 +203,7 @@ public static class RunHud
         UiKit.Body(p, "Owned Label", "You have", 24f, UiKit.Center, new Vector2(-160f, -150f), new Vector2(140f, 36f), TextAnchor.MiddleRight);
         state.premiumCurrencyOwned = UiKit.Body(p, "Owned", "0", 30f, UiKit.Center, new Vector2(0f, -150f), new Vector2(80f, 40f), TextAnchor.MiddleLeft);
 
-        UiKit.Button(p, "End Run", "No thanks", UiKit.Center, new Vector2(0f, -210f), new Vector2(220f, 56f), new Color(0.45f, 0.45f, 0.5f), state.GameOver, 26f);
+        UiKit.Button(p, "End Run", "No thanks", UiKit.Center, new Vector2(0f, -210f), new Vector2(220f, 56f), new Color(0.45f, 0.45f, 0.5f), state.GiveUp, 26f);
         state.gameOverPopup = p;
         p.SetActive(false);
     }

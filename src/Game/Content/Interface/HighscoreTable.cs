@@ -96,6 +96,10 @@ public sealed class HighscoreTable : Component
 
             HighscoreRow r = rows[row++];
             Place(r.SceneObject, y);
+            // The merged list's place (rank - 1) less the player's line above it is the table's line.
+            int index = withPlayer && rank - 1 > place ? rank - 2 : rank - 1;
+            r.replayPath = index < table.Count ? Engine.Hosting.Application.Services.Get<Replays.ReplayShelf>()?.FindForEntry(table[index]) : null;
+            r.watch?.SceneObject.SetActive(r.replayPath is not null);
             Set(r.number, rank.ToString(CultureInfo.InvariantCulture));
             Set(r.playerName, name);
             Set(r.score, score.ToString("N0", CultureInfo.InvariantCulture));

@@ -46,6 +46,8 @@ public static class LeaderboardPanel
         tabs.localView = local;
 
         UiKit.Button(p, "Close", "Close", UiKit.Center, new Vector2(0f, -302f), new Vector2(220f, 58f), UiKit.Calm, board.Close, 28f);
+        if (withPlayer)
+            board.aroundLabel = UiKit.ButtonLabel(UiKit.Button(online, "Around", Leaderboard.k_AroundLabel, UiKit.Center, new Vector2(-222f, -302f), new Vector2(190f, 58f), UiKit.Calm, board.ToggleAround, 24f));
         p.SetActive(false);
         return board;
     }
@@ -136,6 +138,11 @@ public static class LeaderboardPanel
         SceneObject r = plate.SceneObject;
         HighscoreRow row = r.AddComponent<HighscoreRow>();
         Columns(r, width, height, out row.number, out row.playerName, out row.score);
+        // A line whose run left its replay can be watched: the button sits between name and score.
+        row.playerName!.RectTransform!.SizeDelta = new Vector2(width - 340f, height);
+        row.watch = UiKit.Button(r, "Watch", "Watch", new Vector2(1f, 0.5f), new Vector2(-172f, 0f), new Vector2(96f, height - 14f), UiKit.Calm, row.Watch, 20f);
+        row.watch.RectTransform!.Pivot = new Vector2(1f, 0.5f);
+        row.watch.SceneObject.SetActive(false);
         return row;
     }
 

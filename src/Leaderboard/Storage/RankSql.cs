@@ -1,0 +1,29 @@
+namespace KelvoChase.Leaderboard.Storage;
+
+/// <summary>
+/// The reading SQL both stores share, with named parameters (@board, @name, ...). A list walks
+/// the index (board, score DESC, achieved, name) in board order; the entries around a name are
+/// four short walks of it from the name's own place: equal scores before and after it, higher
+/// and lower scores beyond those.
+/// </summary>
+public static class RankSql
+{
+    private const string Columns = "name, score, seconds, text, achieved";
+
+    public const string Top = $"SELECT {Columns} FROM scores WHERE board = @board ORDER BY score DESC, achieved, name LIMIT @count";
+
+    public static readonly string Rank =
+        $"SELECT s.score, 1 + {ScoreBands.CountAbove("s.score")}, (SELECT count FROM bands WHERE board = @board AND level = 0 AND prefix = 0) " +
+        "FROM scores s WHERE s.board = @board AND s.name = @name";
+
+    public const string Own = $"SELECT {Columns} FROM scores WHERE board = @board AND name = @name";
+
+    /// <summary>Rows tagged 0 (just before, same score), 1 (higher scores), 2 (just after, same score), 3 (lower scores).</summary>
+    public const string Window =
+        $"SELECT 0, * FROM (SELECT {Columns} FROM scores WHERE board = @board AND score = @score AND (achieved, name) < (@achieved, @name) ORDER BY achieved DESC, name DESC LIMIT @either) AS same_before " +
+        $"UNION ALL SELECT 1, * FROM (SELECT {Columns} FROM scores WHERE board = @board AND score > @score ORDER BY score, achieved DESC, name DESC LIMIT @either) AS higher " +
+        $"UNION ALL SELECT 2, * FROM (SELECT {Columns} FROM scores WHERE board = @board AND score = @score AND (achieved, name) > (@achieved, @name) ORDER BY achieved, name LIMIT @either) AS same_after " +
+        $"UNION ALL SELECT 3, * FROM (SELECT {Columns} FROM scores WHERE board = @board AND score < @score ORDER BY score DESC, achieved, name LIMIT @either) AS lower";
+
+    public static readonly string EndRanks = $"SELECT 1 + {ScoreBands.CountAbove("@top")}, 1 + {ScoreBands.CountAbove("@bottom")}";
+}
