@@ -21,6 +21,8 @@ public sealed class LeaderboardServer : IAsyncDisposable
     /// <summary>About a century: past that, a week's name would leave the calendar.</summary>
     public const int MaxKeepWeeks = 5200;
 
+    public const int MaxVerifyWorkers = 1024;
+
     private readonly WebApplication _app;
     private readonly IScoreStore _store;
     private bool _disposed;
@@ -105,6 +107,10 @@ public sealed class LeaderboardServer : IAsyncDisposable
             throw new LeaderboardConfigurationException("The longest list must hold at least one entry.");
         if (options.KeepWeeks is < 0 or > MaxKeepWeeks)
             throw new LeaderboardConfigurationException($"The weeks to keep must be a whole number from 0 to {MaxKeepWeeks}.");
+        if (options.VerifyWorkers is < 1 or > MaxVerifyWorkers)
+            throw new LeaderboardConfigurationException($"The re-play workers must be a whole number from 1 to {MaxVerifyWorkers}.");
+        if (options.VerifyBudget <= TimeSpan.Zero || options.VerifyBudget > TimeSpan.FromMinutes(10))
+            throw new LeaderboardConfigurationException("The seconds one re-play may take must be above 0 and at most 600.");
         if (options.RateWindow <= TimeSpan.Zero)
             throw new LeaderboardConfigurationException("The rate-limit window must be longer than zero.");
         foreach (string url in options.Urls)
@@ -125,7 +131,7 @@ public sealed class LeaderboardServer : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            // No endpoint takes a body; headers stay small.
+            // Only a run's replay is a body, and that address raises the limit for itself; headers stay small.
             kestrel.Limits.MaxRequestBodySize = 1024;
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             IEnumerable<string> urls = options.Urls.Count > 0 ? options.Urls : ["http://127.0.0.1:0"];

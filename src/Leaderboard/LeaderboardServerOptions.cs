@@ -45,6 +45,18 @@ public sealed class LeaderboardServerOptions
     /// <summary>Weekly boards kept before the current week; older ones are deleted.</summary>
     public int KeepWeeks { get; set; } = 52;
 
+    /// <summary>Replays re-played at once; the rest wait in a short queue, and beyond it a run is turned away (503).</summary>
+    public int VerifyWorkers { get; set; } = Environment.ProcessorCount;
+
+    /// <summary>The work one re-play may take before it counts as not reproduced.</summary>
+    public TimeSpan VerifyBudget { get; set; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>Only re-played runs reach the boards: "add" answers 403.</summary>
+    public bool VerifiedOnly { get; set; }
+
+    /// <summary>What re-plays runs; the game's own when null (tests give their own).</summary>
+    public Verification.IRunChecker? RunChecker { get; set; }
+
     /// <summary>Where the service logs go; nowhere when null. The write code is taken out of every message.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
 

@@ -18,7 +18,7 @@ public static class LeaderboardSettings
         Usage: KelvoChase.Leaderboard [--urls URL[;URL]] [--db sqlite:FILE | --db "Host=...;Database=..."]
                                       [--settings FILE] [--cert FILE [--cert-key FILE]]
                                       [--requests-per-minute N] [--writes-per-minute N] [--known-proxies IP[,IP]]
-                                      [--keep-weeks N]
+                                      [--keep-weeks N] [--verify-workers N] [--verify-seconds S] [--verified-only]
 
           --urls URL         where to listen (default http://127.0.0.1:5080); https:// needs --cert
           --db DATABASE      sqlite:FILE (default sqlite:leaderboard.db) or a PostgreSQL connection string
@@ -30,6 +30,9 @@ public static class LeaderboardSettings
           --known-proxies IP load balancers trusted to name the client in X-Forwarded-For
           --keep-weeks N     weekly boards (week-YYYY-Www) kept before the current week (default 52);
                              older ones are deleted
+          --verify-workers N runs re-played from their replays at once (default: the processor count)
+          --verify-seconds S the work one re-play may take (default 20)
+          --verified-only    enter only re-played runs: add answers 403
 
         Environment: LEADERBOARD_WRITE_CODE (required), LEADERBOARD_READ_CODE (required),
                      LEADERBOARD_DB, LEADERBOARD_CERT_PASSWORD, LEADERBOARD_SETTINGS.
@@ -39,6 +42,8 @@ public static class LeaderboardSettings
     {
         // Short names only from the command line, so a stray environment variable such as DB
         // or URLS is never taken for one; the environment speaks through LEADERBOARD_* names.
+        // A bare switch reads as "true", as the command-line reader needs a value for every name.
+        args = args.Select(static a => a == "--verified-only" ? "--verified-only=true" : a).ToArray();
         IConfiguration line = new ConfigurationBuilder().AddCommandLine(args).Build();
         string? settingsFile = line["settings"] ?? Environment.GetEnvironmentVariable("LEADERBOARD_SETTINGS");
 
@@ -62,6 +67,9 @@ public static class LeaderboardSettings
             RequestsPerWindow = Number(Setting("requests-per-minute", null, "RequestsPerMinute"), "requests-per-minute") ?? 600,
             WritesPerWindow = Number(Setting("writes-per-minute", null, "WritesPerMinute"), "writes-per-minute") ?? 30,
             KeepWeeks = Number(Setting("keep-weeks", null, "KeepWeeks"), "keep-weeks") ?? 52,
+            VerifyWorkers = Number(Setting("verify-workers", null, "VerifyWorkers"), "verify-workers") ?? Environment.ProcessorCount,
+            VerifyBudget = TimeSpan.FromSeconds(Number(Setting("verify-seconds", null, "VerifySeconds"), "verify-seconds") ?? 20),
+            VerifiedOnly = Flag(Setting("verified-only", null, "VerifiedOnly"), "verified-only"),
             RateWindow = TimeSpan.FromMinutes(1),
             HandleConsoleSignals = true,
         };
@@ -123,6 +131,10 @@ public static class LeaderboardSettings
         string? value = config[key];
         return string.IsNullOrEmpty(value) ? null : value;
     }
+
+    private static bool Flag(string? text, string name) => text is null ? false
+        : bool.TryParse(text, out bool value) ? value
+        : throw new LeaderboardConfigurationException($"The setting {name} must be true or false, not '{text}'.");
 
     private static int? Number(string? text, string name)
     {

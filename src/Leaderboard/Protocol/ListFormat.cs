@@ -23,7 +23,7 @@ public static class ListFormat
         return builder.ToString();
     }
 
-    /// <summary>{"entries":[{"name":..,"score":..,"seconds":..,"text":..,"date":..}, ...]}, best first.</summary>
+    /// <summary>{"entries":[{"name":..,"score":..,"seconds":..,"text":..,"date":..,"verified":..}, ...]}, best first.</summary>
     public static byte[] Json(IReadOnlyList<ScoreEntry> entries)
     {
         using var stream = new MemoryStream(entries.Count * 80 + 16);
@@ -39,6 +39,7 @@ public static class ListFormat
                 writer.WriteNumber("seconds", entry.Seconds);
                 writer.WriteString("text", entry.Text);
                 writer.WriteString("date", FormatDate(entry.Date));
+                writer.WriteBoolean("verified", entry.Verified);
                 writer.WriteEndObject();
             }
 

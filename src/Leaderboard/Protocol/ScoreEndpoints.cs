@@ -14,7 +14,7 @@ namespace KelvoChase.Leaderboard.Protocol;
 /// The code is checked before anything else, so a wrong one learns nothing about the input;
 /// then the board, then (for a write) that a weekly board is the current week's.
 /// </summary>
-public sealed class ScoreEndpoints
+public sealed partial class ScoreEndpoints : IDisposable
 {
     /// <summary>The most lines "around" gives on either side of the name, whatever is asked.</summary>
     public const int MaxAround = 50;
@@ -34,9 +34,11 @@ public sealed class ScoreEndpoints
         _options = options;
         _writeCode = new AccessCode(options.WriteCode);
         _readCode = new AccessCode(options.ReadCode);
+        _verifier = new Verification.RunVerifier(options.RunChecker ?? new Verification.GameRunChecker(), options.VerifyWorkers, options.VerifyBudget);
         Verbs =
         [
             new Verb("add", Writes: true, Add),
+            new Verb("run", Writes: true, Run, Posts: true),
             new Verb("pipe", Writes: false, request => List(request, pipe: true)),
             new Verb("json", Writes: false, request => List(request, pipe: false)),
             new Verb("rank", Writes: false, Rank),
@@ -54,7 +56,9 @@ public sealed class ScoreEndpoints
         {
             foreach (string prefix in new[] { "/{code}/", $"/{{code}}/{BoardKeyword}/{{board}}/" })
             {
-                RouteHandlerBuilder route = routes.MapGet(prefix + verb.Name + "/{**rest}", (HttpContext context, ILogger<ScoreEndpoints> logger) => Dispatch(context, verb, logger));
+                string pattern = prefix + verb.Name + "/{**rest}";
+                Func<HttpContext, ILogger<ScoreEndpoints>, Task<IResult>> handler = (context, logger) => Dispatch(context, verb, logger);
+                RouteHandlerBuilder route = verb.Posts ? routes.MapPost(pattern, handler) : routes.MapGet(pattern, handler);
                 if (verb.Writes)
                     route.RequireRateLimiting(RateLimits.WritePolicy);
             }
@@ -94,6 +98,8 @@ public sealed class ScoreEndpoints
 
     private async Task<IResult> Add(BoardRequest request)
     {
+        if (_options.VerifiedOnly)
+            return Refuse(request.Logger, request.Context, StatusCodes.Status403Forbidden, "Forbidden", "this service enters only runs it re-plays: send the replay to run/NAME");
         IReadOnlyList<string?> args = request.Arguments;
         if (args.Count is < 2 or > 4)
             return BadRequest(request, $"a score is sent as add/NAME/SCORE[/SECONDS[/TEXT]] with a name of 1 to {TextCleaner.MaxNameLength} visible characters");

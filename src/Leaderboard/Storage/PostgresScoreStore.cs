@@ -50,6 +50,8 @@ public sealed class PostgresScoreStore : IScoreStore
             PRIMARY KEY (board, level, prefix)
         );
         """ + ScoreBands.FillFromScores(),
+        // Scores the service re-played itself.
+        "ALTER TABLE scores ADD COLUMN verified BOOLEAN NOT NULL DEFAULT FALSE;",
     };
 
     // Any constants the instances agree on: they name the locks that serialise migrations and writes.
@@ -60,13 +62,13 @@ public sealed class PostgresScoreStore : IScoreStore
     // stored name's score before this batch (null for a new name).
     private const string UpsertSql = """
         WITH incoming AS (
-            SELECT * FROM unnest(@boards::text[], @names::text[], @scores::integer[], @seconds::integer[], @texts::text[], @achieved::bigint[])
-                AS i (board, name, score, seconds, text, achieved)
+            SELECT * FROM unnest(@boards::text[], @names::text[], @scores::integer[], @seconds::integer[], @texts::text[], @achieved::bigint[], @verified::boolean[])
+                AS i (board, name, score, seconds, text, achieved, verified)
         ), old AS (
             SELECT s.board, s.name, s.score FROM scores s JOIN incoming i ON s.board = i.board AND s.name = i.name
         ), stored AS (
-            INSERT INTO scores AS existing (board, name, score, seconds, text, achieved) SELECT * FROM incoming
-            ON CONFLICT (board, name) DO UPDATE SET score = excluded.score, seconds = excluded.seconds, text = excluded.text, achieved = excluded.achieved
+            INSERT INTO scores AS existing (board, name, score, seconds, text, achieved, verified) SELECT * FROM incoming
+            ON CONFLICT (board, name) DO UPDATE SET score = excluded.score, seconds = excluded.seconds, text = excluded.text, achieved = excluded.achieved, verified = excluded.verified
             WHERE excluded.score > existing.score
             RETURNING existing.board, existing.name
         )
@@ -118,7 +120,7 @@ public sealed class PostgresScoreStore : IScoreStore
     private static readonly string s_top = Positional(RankSql.Top, "board", "count");
     private static readonly string s_rank = Positional(RankSql.Rank, "board", "name");
     private static readonly string s_around = Positional(s_aroundSql, "board", "name", "either");
-    private static readonly string s_upsert = Positional(UpsertSql, "boards", "names", "scores", "seconds", "texts", "achieved");
+    private static readonly string s_upsert = Positional(UpsertSql, "boards", "names", "scores", "seconds", "texts", "achieved", "verified");
     private static readonly string s_band = Positional(BandSql, "boards", "levels", "prefixes", "changes");
     private static readonly string s_emptyBand = Positional(EmptyBandSql, "boards", "levels", "prefixes");
 
@@ -195,7 +197,7 @@ public sealed class PostgresScoreStore : IScoreStore
         var entries = new List<ScoreEntry>(Math.Min(count, 64));
         await using NpgsqlDataReader reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
-            entries.Add(Entry(reader, 0));
+            entries.Add(Entry(reader, 0) with { Verified = reader.GetBoolean(5) });
         return entries;
     }
 
@@ -315,6 +317,7 @@ public sealed class PostgresScoreStore : IScoreStore
             upsert.Parameters.Add(Value(rows.Select(r => r.Entry.Seconds).ToArray()));
             upsert.Parameters.Add(Value(rows.Select(r => r.Entry.Text).ToArray()));
             upsert.Parameters.Add(Value(rows.Select(r => r.Entry.Date.ToUnixTimeMilliseconds()).ToArray()));
+            upsert.Parameters.Add(Value(rows.Select(r => r.Entry.Verified).ToArray()));
             await using NpgsqlDataReader reader = await upsert.ExecuteReaderAsync().ConfigureAwait(false);
             while (await reader.ReadAsync().ConfigureAwait(false))
             {

@@ -10,7 +10,8 @@ public static class RankSql
 {
     private const string Columns = "name, score, seconds, text, achieved";
 
-    public const string Top = $"SELECT {Columns} FROM scores WHERE board = @board ORDER BY score DESC, achieved, name LIMIT @count";
+    /// <summary>The best entries, each with whether the service re-played it (a sixth column).</summary>
+    public const string Top = $"SELECT {Columns}, verified FROM scores WHERE board = @board ORDER BY score DESC, achieved, name LIMIT @count";
 
     public static readonly string Rank =
         $"SELECT s.score, 1 + {ScoreBands.CountAbove("s.score")}, (SELECT count FROM bands WHERE board = @board AND level = 0 AND prefix = 0) " +

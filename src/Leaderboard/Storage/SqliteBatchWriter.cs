@@ -16,7 +16,7 @@ internal sealed class SqliteBatchWriter : IDisposable
     {
         _scoreOf = Command(connection, "SELECT score FROM scores WHERE board = @board AND name = @name", ("@board", SqliteType.Text), ("@name", SqliteType.Text));
         _upsert = Command(connection, upsert, ("@board", SqliteType.Text), ("@name", SqliteType.Text), ("@score", SqliteType.Integer),
-            ("@seconds", SqliteType.Integer), ("@text", SqliteType.Text), ("@achieved", SqliteType.Integer));
+            ("@seconds", SqliteType.Integer), ("@text", SqliteType.Text), ("@achieved", SqliteType.Integer), ("@verified", SqliteType.Integer));
         _band = Command(connection, band, ("@board", SqliteType.Text), ("@level", SqliteType.Integer), ("@prefix", SqliteType.Integer), ("@change", SqliteType.Integer));
         _emptyBand = Command(connection, emptyBand, ("@board", SqliteType.Text), ("@level", SqliteType.Integer), ("@prefix", SqliteType.Integer));
         _prune = Command(connection, prune, ("@first", SqliteType.Text), ("@kept", SqliteType.Text));
@@ -52,6 +52,7 @@ internal sealed class SqliteBatchWriter : IDisposable
         p[3].Value = entry.Seconds;
         p[4].Value = entry.Text;
         p[5].Value = entry.Date.ToUnixTimeMilliseconds();
+        p[6].Value = entry.Verified ? 1 : 0;
         return _upsert.ExecuteNonQuery() > 0;
     }
 

@@ -35,7 +35,7 @@ internal sealed class SqliteReader : IDisposable
         var entries = new List<ScoreEntry>(Math.Min(count, 64));
         using SqliteDataReader reader = _top.ExecuteReader();
         while (reader.Read())
-            entries.Add(Entry(reader, 0));
+            entries.Add(Entry(reader, 0) with { Verified = reader.GetInt64(5) != 0 });
         return entries;
     }
 

@@ -54,11 +54,13 @@ public sealed class SqliteScoreStore : IScoreStore
             PRIMARY KEY (board, level, prefix)
         ) WITHOUT ROWID;
         """ + ScoreBands.FillFromScores(),
+        // Scores the service re-played itself.
+        "ALTER TABLE scores ADD COLUMN verified INTEGER NOT NULL DEFAULT 0;",
     };
 
     private const string UpsertSql = """
-        INSERT INTO scores (board, name, score, seconds, text, achieved) VALUES (@board, @name, @score, @seconds, @text, @achieved)
-        ON CONFLICT (board, name) DO UPDATE SET score = excluded.score, seconds = excluded.seconds, text = excluded.text, achieved = excluded.achieved
+        INSERT INTO scores (board, name, score, seconds, text, achieved, verified) VALUES (@board, @name, @score, @seconds, @text, @achieved, @verified)
+        ON CONFLICT (board, name) DO UPDATE SET score = excluded.score, seconds = excluded.seconds, text = excluded.text, achieved = excluded.achieved, verified = excluded.verified
         WHERE excluded.score > scores.score
         """;
 
