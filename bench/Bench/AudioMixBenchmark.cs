@@ -83,8 +83,8 @@ public static class AudioMixBenchmark
         double musicRunLufs = musicMeter.Integrated(InRun(music));
         double effectsRunLufs = effectsMeter.Integrated(InRun(effects));
         Line("loudness of the mix in runs", Lufs(runLufs), Invariant($"{RunLufsLow:0} to {RunLufsHigh:0} LUFS"), runLufs >= RunLufsLow && runLufs <= RunLufsHigh);
-        Line("music alone in runs", Lufs(musicRunLufs), "(information)", true);
-        Line("effects alone in runs", Lufs(effectsRunLufs), "(information)", true);
+        Line("loudness of the music alone in runs", Lufs(musicRunLufs), "(information)", true);
+        Line("loudness of the effects alone in runs", Lufs(effectsRunLufs), "(information)", true);
         Line("effects over music in runs", Invariant($"{effectsRunLufs - musicRunLufs:+0.0;-0.0} LU"), Invariant($"<= +{EffectsOverMusicLu:0} LU"), effectsRunLufs - musicRunLufs <= EffectsOverMusicLu);
         foreach (string screen in s_screens)
         {
@@ -92,8 +92,13 @@ public static class AudioMixBenchmark
             Line(Invariant($"loudness on the {screen} screen"), Lufs(lufs), "(information)", true);
         }
 
-        double sideDb = SideToMidDb(full);
+        double sideDb = SideToMidDb(full, index => full.RunFrames[index]);
         Line("side under mid in runs", Invariant($"{sideDb:0.0} dB"), Invariant($">= {SideUnderMidDb:0} dB"), sideDb >= SideUnderMidDb);
+        foreach (string screen in new[] { "Title", "Loadout", "GameOver" })
+        {
+            double screenSideDb = SideToMidDb(full, index => full.FrameScreens[index] == screen);
+            Line(Invariant($"side under mid on the {screen} screen"), Invariant($"{screenSideDb:0.0} dB"), "(information)", true);
+        }
 
         bool[] underPause = Settled(full.FrameScreens, AudioRender.k_PauseScreen);
         double pauseDb = RmsDb(full.Samples, underPause, full.SamplesPerFrame);
@@ -136,15 +141,15 @@ public static class AudioMixBenchmark
     private static Func<int, bool> InRun(AudioRenderResult result) =>
         frame => frame / result.SamplesPerFrame is int index && index < result.RunFrames.Length && result.RunFrames[index];
 
-    /// <summary>The side signal (L − R) against the mid (L + R) over the run frames, in dB.</summary>
-    private static double SideToMidDb(AudioRenderResult result)
+    /// <summary>The side signal (L − R) against the mid (L + R) over the frames <paramref name="counted"/> accepts (by frame index), in dB.</summary>
+    private static double SideToMidDb(AudioRenderResult result, Func<int, bool> counted)
     {
         double side = 0;
         double mid = 0;
         float[] s = result.Samples;
         for (int i = 0; i + 1 < s.Length; i += 2)
         {
-            if (!result.RunFrames[Math.Min(result.RunFrames.Length - 1, i / 2 / result.SamplesPerFrame)])
+            if (!counted(Math.Min(result.RunFrames.Length - 1, i / 2 / result.SamplesPerFrame)))
                 continue;
             double l = s[i];
             double r = s[i + 1];

@@ -3,7 +3,7 @@ namespace KelvoChase.Bench;
 /// <summary>
 /// The true peak of a signal: the largest magnitude of its samples and of three points between
 /// each pair, found by 4× oversampling with a windowed-sinc interpolator (32 taps a phase,
-/// Blackman window). It catches the overs a converter makes between samples that all sit under
+/// Blackman window, each phase's taps summing to one). It catches the overs a converter makes between samples that all sit under
 /// the ceiling.
 /// </summary>
 public static class TruePeakMeter
@@ -58,6 +58,11 @@ public static class TruePeakMeter
                 double window = 0.42 - 0.5 * Math.Cos(2 * Math.PI * w) + 0.08 * Math.Cos(4 * Math.PI * w);
                 phases[p][k] = sinc * window;
             }
+
+            // Each phase passes a steady level unchanged.
+            double total = phases[p].Sum();
+            for (int k = 0; k < TapsPerPhase; k++)
+                phases[p][k] /= total;
         }
 
         return phases;
