@@ -18,25 +18,34 @@ internal static class Echo
         int size = Math.Max(left, right) + 1;
         var lineLeft = new double[size];
         var lineRight = new double[size];
+        var input = new double[frames];
+        for (int i = 0; i < frames; i++)
+            input[i] = 0.5 * (send.Sample(i, 0) + send.Sample(i, 1));
+
         double damp = 1.0 - Math.Exp(-2.0 * Math.PI * dampingHz / rate);
         double lowLeft = 0, lowRight = 0;
         int laps = into.Loops ? 2 : 1;
         int at = 0;
+        int fromLeft = size - left;
+        int fromRight = size - right;
         for (int lap = 0; lap < laps; lap++)
         {
+            bool write = lap == laps - 1;
             for (int i = 0; i < frames; i++)
             {
-                double input = 0.5 * (send.Sample(i, 0) + send.Sample(i, 1));
-                double outLeft = lineLeft[(at - left + size * 2) % size];
-                double outRight = lineRight[(at - right + size * 2) % size];
-                lowLeft += (outLeft - lowLeft) * damp;
-                lowRight += (outRight - lowRight) * damp;
+                lowLeft += (lineLeft[fromLeft] - lowLeft) * damp;
+                lowRight += (lineRight[fromRight] - lowRight) * damp;
 
                 // The left line is fed by the sound and the right's repeats; the right by the left's.
-                lineLeft[at] = input + feedback * lowRight;
-                lineRight[at] = 0.35 * input + feedback * lowLeft;
-                at = (at + 1) % size;
-                if (lap == laps - 1)
+                lineLeft[at] = input[i] + feedback * lowRight;
+                lineRight[at] = 0.35 * input[i] + feedback * lowLeft;
+                if (++at == size)
+                    at = 0;
+                if (++fromLeft == size)
+                    fromLeft = 0;
+                if (++fromRight == size)
+                    fromRight = 0;
+                if (write)
                     into.AddStereo(i, level * lowLeft, level * lowRight);
             }
         }
