@@ -23,8 +23,10 @@ namespace KelvoChase.Engine.Audio;
 /// <para>
 /// Levels. Every start, stop and level change is ramped on the audio thread (see
 /// <see cref="AudioSource.RampTime"/>), so nothing clicks; spatial sources are placed against the
-/// <see cref="AudioListener"/> at publish time; and the sum passes a limiter on the master bus
-/// that keeps every sample under <see cref="LimiterCeiling"/> instead of clipping it.
+/// <see cref="AudioListener"/> at publish time (an equal-power pan by their sideways offset); a
+/// group the game dips or filters is summed on a bus of its own; and the sum passes a limiter on
+/// the master bus that keeps every sample, and the wave between samples, under
+/// <see cref="LimiterCeiling"/> instead of clipping it.
 /// </para>
 /// <para>
 /// Without an audio device nobody calls Render and nothing else changes: the frame loop still
