@@ -98,7 +98,8 @@ public sealed class AudioSource : Component
 
     /// <summary>
     /// Where a spatial source is heard from: this transform's position instead of the source's
-    /// own (a sound on a body that an animation moves about while the source stays put); null for the source's own.
+    /// own (a sound of a body that an animation moves about while the source stays put); null
+    /// for the source's own.
     /// </summary>
     public Transform? Emitter { get; set; }
 

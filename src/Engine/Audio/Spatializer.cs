@@ -6,8 +6,9 @@ namespace KelvoChase.Engine.Audio;
 /// How a spatial source is heard from the listener: a level that falls as 1/distance beyond the
 /// source's minimum distance and fades to silence over the last fifth before its maximum, and a
 /// pan from its sideways offset. The offset is measured against a near field that widens with the
-/// distance along the listener's heading, so a source a little to one side is clearly on that side while
-/// it comes, more so as it draws level, and passing through a source is a glide, not a jump.
+/// distance along the listener's heading, so a source a little to one side is clearly on that
+/// side while it comes, more so as it draws level, and passing through a source is a glide, not
+/// a jump.
 /// </summary>
 internal static class Spatializer
 {
