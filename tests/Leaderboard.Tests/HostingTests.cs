@@ -117,13 +117,16 @@ public sealed class HostingTests
             string file = Path.Combine(folder.FullName, "leaderboard.json");
             File.WriteAllText(file, """{ "WriteCode": "w-file", "ReadCode": "r-file", "Database": "sqlite:file.db", "WritesPerMinute": 5 }""");
 
-            LeaderboardServerOptions options = LeaderboardSettings.Read(["--settings", file, "--db", "Host=db.example;Database=lb", "--urls", "http://127.0.0.1:1;http://[::1]:2", "--keep-weeks", "8"]);
+            LeaderboardServerOptions options = LeaderboardSettings.Read(["--settings", file, "--db", "Host=db.example;Database=lb", "--urls", "http://127.0.0.1:1;http://[::1]:2", "--keep-weeks", "8", "--verified-only", "--verify-workers", "3", "--verify-seconds", "7"]);
 
             Assert.Equal(("w-file", "r-file"), (options.WriteCode, options.ReadCode));
             Assert.Equal("Host=db.example;Database=lb", options.Database);
             Assert.Equal(["http://127.0.0.1:1", "http://[::1]:2"], options.Urls);
             Assert.Equal(5, options.WritesPerWindow);
             Assert.Equal(8, options.KeepWeeks);
+            // A bare switch, and the re-play limits.
+            Assert.Equal((true, 3, TimeSpan.FromSeconds(7)), (options.VerifiedOnly, options.VerifyWorkers, options.VerifyBudget));
+            Assert.False(LeaderboardSettings.Read(["--settings", file]).VerifiedOnly);
         }
         finally
         {

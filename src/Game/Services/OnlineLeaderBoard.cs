@@ -96,9 +96,9 @@ public partial class OnlineLeaderBoard : Component
     }
 
     /// <summary>
-    /// Submits a finished run with its replay, which the service re-plays and enters only when
-    /// the run gives the score; a service that takes no replays (404 there) gets the score
-    /// through "add" instead, as does a run without a replay.
+    /// Submits a run with its replay, which the service re-plays and enters, verified, when the
+    /// run gives the score; a service that takes no replays (404 there) or did not get the
+    /// score from the replay gets it through "add" instead, as does a run without a replay.
     /// </summary>
     public void SubmitRun(string playerName, int totalScore, string? board, byte[]? replay)
     {
@@ -246,12 +246,7 @@ public partial class OnlineLeaderBoard : Component
             {
                 LeaderboardRequest run = Send(webserviceURL, runPath, replay);
                 yield return run;
-                // A service of before replays knows no such address: it still takes the score.
-                added = run.status is not (404 or 405);
-                if (added)
-                    FinishRun(run);
-                else
-                    m_Pending.Remove(run);
+                added = FinishRun(run);
             }
 
             if (!added)
@@ -291,17 +286,30 @@ public partial class OnlineLeaderBoard : Component
         hasList = list.succeeded;
     }
 
-    /// <summary>A run the service did not reproduce is said so plainly: it is not an outage.</summary>
-    private void FinishRun(LeaderboardRequest run)
+    /// <summary>
+    /// Whether the run's submission is settled. A service of before replays knows no such
+    /// address (404, 405), one too busy to re-play it now (503) has not looked at it, and one that re-played the run without getting its score (422) has
+    /// entered nothing: either way the score still goes in through "add", unmarked, so a
+    /// player's run is never lost to a service's age or to a re-play that went another way;
+    /// a service that enters only re-played runs refuses that add itself.
+    /// </summary>
+    private bool FinishRun(LeaderboardRequest run)
     {
+        if (run.status is 404 or 405 or 503)
+        {
+            m_Pending.Remove(run);
+            return false;
+        }
+
         if (run.status == 422)
         {
             m_Pending.Remove(run);
-            Log.Warning($"The leaderboard re-played the run and did not get its score, so it was not entered ({run.address}).");
-            return;
+            Log.Warning($"The leaderboard re-played the run and did not get its score; it is entered unverified ({run.address}).");
+            return false;
         }
 
         Finish(run, "The run could not be submitted");
+        return true;
     }
 
     private LeaderboardRequest Send(string baseText, string path, byte[]? body = null)

@@ -85,6 +85,38 @@ public sealed class OnlineLeaderBoardTests : IDisposable
         Assert.False(client.isOffline);
     }
 
+    /// <summary>(how the service answers the replay, the addresses asked after it.)</summary>
+    public static TheoryData<HttpStatusCode, string[]> RunAnswers => new()
+    {
+        { HttpStatusCode.OK, new[] { "pipe/10" } },
+        // A service of before replays: the score still goes in through add.
+        { HttpStatusCode.NotFound, new[] { "add/VARKO/42", "pipe/10" } },
+        { HttpStatusCode.MethodNotAllowed, new[] { "add/VARKO/42", "pipe/10" } },
+        // Re-played and not reproduced: the run's score is still entered, unmarked, where add is open.
+        { HttpStatusCode.UnprocessableEntity, new[] { "add/VARKO/42", "pipe/10" } },
+        { HttpStatusCode.ServiceUnavailable, new[] { "add/VARKO/42", "pipe/10" } },
+        // A failing service: the list is still fetched, nothing more is sent.
+        { HttpStatusCode.InternalServerError, new[] { "pipe/10" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(RunAnswers))]
+    public void A_run_goes_with_its_replay_and_falls_back_to_add_where_the_service_takes_no_replays_or_did_not_reproduce_it(HttpStatusCode answer, string[] after)
+    {
+        OnlineLeaderBoard client = Client();
+        m_Http.Answer = uri => uri.AbsolutePath.Contains("/run/", StringComparison.Ordinal)
+            ? FakeLeaderboardHttp.Text(answer == HttpStatusCode.OK ? "OK 42" : "no", answer)
+            : FakeLeaderboardHttp.Text(uri.AbsolutePath.Contains("/pipe/", StringComparison.Ordinal) ? "VARKO|42" : "OK");
+
+        client.SubmitRun("VARKO", 42, null, [1, 2, 3]);
+        m_Host.Settle();
+
+        string[] asked = m_Http.Asked.Select(static u => u.AbsolutePath).ToArray();
+        Assert.Equal($"/{k_Write}/run/VARKO", asked[0]);
+        Assert.Equal(after.Select(a => "/" + (a.StartsWith("pipe", StringComparison.Ordinal) ? k_Read : k_Write) + "/" + a), asked[1..]);
+        Assert.Equal("VARKO|42", client.highScores);
+    }
+
     [Fact]
     public void The_secure_setting_moves_submissions_to_the_https_base_while_the_list_stays_on_the_plain_one()
     {
