@@ -31,8 +31,8 @@ public partial class MusicPlayer : Component
     public const float k_PauseLowPassHz = 900f;
     protected const float k_PauseFade = 0.35f;
 
-    /// <summary>The share of its full level the bed keeps under the stinger of a lost run.</summary>
-    protected const float k_CrashBedLevel = 0.6f;
+    /// <summary>The share of its full level the bed plays at under the stinger of a lost run, whether or not the run had brought it in.</summary>
+    public const float k_CrashBedLevel = 0.8f;
 
     /// <summary>The player record's mark for "no level stored yet".</summary>
     protected const float k_VolumeNotSet = float.MinValue;
@@ -128,8 +128,9 @@ public partial class MusicPlayer : Component
     public void OnRiderHit() => m_SinceHit = 0f;
 
     /// <summary>
-    /// The run is lost: the stinger plays and the layers drop away to the bed (their fades take
-    /// the stems' ramp), until the next screen's theme or a continued run brings them back.
+    /// The run is lost: the stinger plays and the layers drop away to the bed, which comes in if
+    /// the run had not reached it yet (their fades take the stems' ramp), until the next screen's
+    /// theme or a continued run brings them back.
     /// </summary>
     public void OnRunLost()
     {
@@ -139,7 +140,7 @@ public partial class MusicPlayer : Component
         for (int i = 0; i < stems.Length; i++)
         {
             if (stems[i]?.source is { IsDestroyed: false } source)
-                source.Volume = i == crashBedStem ? Math.Min(source.Volume, maxVolume * k_CrashBedLevel) : 0f;
+                source.Volume = i == crashBedStem ? maxVolume * k_CrashBedLevel : 0f;
         }
     }
 

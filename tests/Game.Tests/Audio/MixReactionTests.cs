@@ -135,10 +135,11 @@ public sealed class MixReactionTests : IDisposable
     }
 
     [Fact]
-    public void A_lost_run_plays_the_stinger_and_drops_every_layer_but_the_bed()
+    public void A_lost_run_plays_the_stinger_and_drops_every_layer_to_the_bed()
     {
-        foreach (MusicPlayer.Stem stem in Music.stems)
-            stem.source!.Volume = Music.maxVolume;
+        // Lost early: every layer in but the bed, which the run had not reached yet.
+        for (int i = 0; i < Music.stems.Length; i++)
+            Music.stems[i].source!.Volume = i == MusicRig.k_CrashBedStem ? 0f : Music.maxVolume;
         m_Game.Track.Rider()!.currentLife = 1;
 
         Hit();
@@ -149,7 +150,7 @@ public sealed class MixReactionTests : IDisposable
         for (int i = 0; i < volumes.Length; i++)
         {
             if (i == MusicRig.k_CrashBedStem)
-                Assert.InRange(volumes[i], 0.1f * Music.maxVolume, 0.9f * Music.maxVolume);
+                Assert.Equal(MusicPlayer.k_CrashBedLevel * Music.maxVolume, volumes[i], 1e-5f);
             else
                 Assert.Equal(0f, volumes[i]);
         }
