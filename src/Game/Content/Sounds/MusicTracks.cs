@@ -103,21 +103,19 @@ internal static class MusicTracks
         var arp = new SynthBuffer(seconds, k_Rate, loops: true, channels: 2);
         var lead = new SynthBuffer(seconds, k_Rate, loops: true, channels: 2);
 
-        // The four layers do not share a sample: each is played on a core of its own.
-        Parallel.Invoke(
-            () => PlayGroove(groove, beat),
-            () => PlayPad(pad, beat),
-            () => PlayArpeggio(arp, beat),
-            () => PlayLead(lead, beat));
+        PlayGroove(groove, beat);
+        PlayPad(pad, beat);
+        PlayArpeggio(arp, beat);
+        PlayLead(lead, beat);
 
         groove.Saturate(1.2);
         foreach (SynthBuffer stem in new[] { groove, pad, arp, lead })
             stem.RemoveDc();
 
-        var mix = new SynthBuffer(seconds, k_Rate, loops: true, channels: 2);
-        foreach (SynthBuffer stem in new[] { groove, pad, arp, lead })
-            mix.Mix(stem, 1.0);
-        double gain = k_RunMixPeak / mix.Peak();
+        float peak = 0f;
+        for (int i = 0; i < groove.Data.Length; i++)
+            peak = Math.Max(peak, Math.Abs(groove.Data[i] + pad.Data[i] + arp.Data[i] + lead.Data[i]));
+        double gain = k_RunMixPeak / peak;
         double bar = 4 * beat;
         return new[]
         {
@@ -130,6 +128,7 @@ internal static class MusicTracks
 
     private static void PlayGroove(SynthBuffer groove, double beat)
     {
+        var played = new NoteCache();
         var snares = new SynthBuffer(groove.Seconds, k_Rate, loops: true);
         var bass = new Voice(WaveShape.Saw, Attack: 0.004, Decay: 0.09, Sustain: 0.5, Release: 0.05, Cutoff: 380, CutoffEnvelope: 1400, Resonance: 1.1);
         var heldBass = bass with { Decay = 0.6, Sustain = 0.7, Release = 0.3, CutoffEnvelope = 500 };
@@ -172,7 +171,7 @@ internal static class MusicTracks
 
             if (feel == Feel.Break)
             {
-                Instruments.Note(groove, barStart, 4 * beat - 0.1, Wave.Hz(chord[0]), 0.4, heldBass);
+                played.Note(groove, barStart, 4 * beat - 0.1, Wave.Hz(chord[0]), 0.4, heldBass);
                 continue;
             }
 
@@ -181,7 +180,7 @@ internal static class MusicTracks
                 if (feel == Feel.HalfTime && e % 2 == 1)
                     continue;
                 double length = feel == Feel.HalfTime ? beat * 0.85 : beat * 0.38;
-                Instruments.Note(groove, barStart + e * beat * 0.5, length, Wave.Hz(chord[0] + bassPattern[e]), 0.42, bass);
+                played.Note(groove, barStart + e * beat * 0.5, length, Wave.Hz(chord[0] + bassPattern[e]), 0.42, bass);
             }
         }
 
@@ -204,6 +203,7 @@ internal static class MusicTracks
 
     private static void PlayPad(SynthBuffer pad, double beat)
     {
+        var played = new NoteCache();
         var padVoice = new Voice(WaveShape.Saw, Attack: 0.08, Decay: 0.6, Sustain: 0.75, Release: 0.35, Cutoff: 900, CutoffEnvelope: 700);
         var swell = padVoice with { Attack = 1.2, Cutoff = 1300, CutoffEnvelope = 400 };
         double[] spread = { -0.35, 0.1, 0.45 };
@@ -217,9 +217,9 @@ internal static class MusicTracks
                 // Each chord tone is two saws a little apart in pitch, one to each side: a wide, slowly beating bed.
                 double hz = Wave.Hz(chord[n]);
                 pad.Pan = Math.Clamp(spread[n - 1] - 0.55, -1, 1);
-                Instruments.Note(pad, barStart, 4 * beat - 0.05, hz, 0.16, voice);
+                played.Note(pad, barStart, 4 * beat - 0.05, hz, 0.16, voice);
                 pad.Pan = Math.Clamp(spread[n - 1] + 0.55, -1, 1);
-                Instruments.Note(pad, barStart, 4 * beat - 0.05, hz * 1.006, 0.16, voice);
+                played.Note(pad, barStart, 4 * beat - 0.05, hz * 1.006, 0.16, voice);
             }
         }
 
@@ -228,6 +228,7 @@ internal static class MusicTracks
 
     private static void PlayArpeggio(SynthBuffer arp, double beat)
     {
+        var played = new NoteCache();
         var dry = new SynthBuffer(arp.Seconds, k_Rate, loops: true);
         var arpVoice = new Voice(WaveShape.Pulse, Attack: 0.003, Decay: 0.07, Sustain: 0.0, Release: 0.05, Cutoff: 2600, CutoffEnvelope: 1800);
         for (int bar = 0; bar < k_RunBars; bar++)
@@ -249,7 +250,7 @@ internal static class MusicTracks
                     _ => 0.3,
                 };
                 int note = notes[s % 4] + (s / 8 == 1 && s % 4 == 2 ? 12 : 0);
-                Instruments.Note(dry, barStart + s * beat * 0.25, beat * 0.12, Wave.Hz(note), amp, arpVoice);
+                played.Note(dry, barStart + s * beat * 0.25, beat * 0.12, Wave.Hz(note), amp, arpVoice);
             }
         }
 
@@ -263,20 +264,21 @@ internal static class MusicTracks
 
     private static void PlayLead(SynthBuffer lead, double beat)
     {
+        var played = new NoteCache();
         var dry = new SynthBuffer(lead.Seconds, k_Rate, loops: true);
         var leadVoice = new Voice(WaveShape.Square, Attack: 0.01, Decay: 0.25, Sustain: 0.6, Release: 0.09, Cutoff: 1800, CutoffEnvelope: 1600, Detune: 0.004, VibratoHz: 5.5, VibratoDepth: 0.004);
         var held = leadVoice with { Attack = 0.15, Release = 0.4, Cutoff = 1400 };
         double bars = 4 * beat * 8;
         foreach ((double b, double len, int note) in s_RunLead)
-            Instruments.Note(dry, b * beat, len * beat * 0.9, Wave.Hz(note), 0.5, leadVoice);
+            played.Note(dry, b * beat, len * beat * 0.9, Wave.Hz(note), 0.5, leadVoice);
 
         // The theme again; its second half an octave up.
         foreach ((double b, double len, int note) in s_RunLead)
-            Instruments.Note(dry, bars + b * beat, len * beat * 0.9, Wave.Hz(b >= 16 ? note + 12 : note), b >= 16 ? 0.36 : 0.5, leadVoice);
+            played.Note(dry, bars + b * beat, len * beat * 0.9, Wave.Hz(b >= 16 ? note + 12 : note), b >= 16 ? 0.36 : 0.5, leadVoice);
         foreach ((double b, double len, int note) in s_RunLeadB)
-            Instruments.Note(dry, 2 * bars + b * beat, len * beat * 0.92, Wave.Hz(note), 0.46, leadVoice);
+            played.Note(dry, 2 * bars + b * beat, len * beat * 0.92, Wave.Hz(note), 0.46, leadVoice);
         foreach ((double b, double len, int note) in s_RunLeadBreak)
-            Instruments.Note(dry, 3 * bars + b * beat, len * beat * 0.9, Wave.Hz(note), b < 16 ? 0.3 : 0.4, b < 16 ? held : leadVoice);
+            played.Note(dry, 3 * bars + b * beat, len * beat * 0.9, Wave.Hz(note), b < 16 ? 0.3 : 0.4, b < 16 ? held : leadVoice);
 
         // In the middle, with a short slap on either side.
         lead.Mix(dry, 1.0);
@@ -290,6 +292,7 @@ internal static class MusicTracks
         const int bars = 8;
         var b = new SynthBuffer(beat * 4 * bars, k_Rate, loops: true, channels: 2);
         var bellSend = new SynthBuffer(beat * 4 * bars, k_Rate, loops: true);
+        var played = new NoteCache();
         int[][] chords =
         {
             new[] { 41, 57, 60, 64 }, // Fmaj7 (F A C E)
@@ -313,14 +316,14 @@ internal static class MusicTracks
             {
                 double hz = Wave.Hz(chord[n]);
                 b.Pan = -0.7 + 0.2 * n;
-                Instruments.Note(b, barStart, 4 * beat - 0.2, hz, 0.08, padVoice);
+                played.Note(b, barStart, 4 * beat - 0.2, hz, 0.08, padVoice);
                 b.Pan = 0.3 + 0.2 * n;
-                Instruments.Note(b, barStart, 4 * beat - 0.2, hz * 1.005, 0.08, padVoice);
+                played.Note(b, barStart, 4 * beat - 0.2, hz * 1.005, 0.08, padVoice);
             }
 
             b.Pan = 0;
-            Instruments.Note(b, barStart, 2 * beat - 0.1, Wave.Hz(chord[0]), 0.35, bassVoice);
-            Instruments.Note(b, barStart + 2 * beat, 2 * beat - 0.1, Wave.Hz(chord[0] + 7), 0.28, bassVoice);
+            played.Note(b, barStart, 2 * beat - 0.1, Wave.Hz(chord[0]), 0.35, bassVoice);
+            played.Note(b, barStart + 2 * beat, 2 * beat - 0.1, Wave.Hz(chord[0] + 7), 0.28, bassVoice);
             Instruments.Kick(b, barStart, 0.45, 0.25);
             Instruments.Kick(b, barStart + 2.5 * beat, 0.3, 0.2);
             for (int e = 0; e < 8; e++)
@@ -349,6 +352,7 @@ internal static class MusicTracks
         const int bars = 4;
         var b = new SynthBuffer(beat * 4 * bars, k_Rate, loops: true, channels: 2);
         var bellSend = new SynthBuffer(beat * 4 * bars, k_Rate, loops: true);
+        var played = new NoteCache();
         int[][] chords =
         {
             new[] { 45, 57, 60, 64 }, // Am
@@ -374,13 +378,13 @@ internal static class MusicTracks
             {
                 double hz = Wave.Hz(chord[n]);
                 b.Pan = -0.8 + 0.15 * n;
-                Instruments.Note(b, barStart, 4 * beat - 0.3, hz, 0.075, padVoice);
+                played.Note(b, barStart, 4 * beat - 0.3, hz, 0.075, padVoice);
                 b.Pan = 0.35 + 0.15 * n;
-                Instruments.Note(b, barStart, 4 * beat - 0.3, hz * 1.007, 0.075, padVoice);
+                played.Note(b, barStart, 4 * beat - 0.3, hz * 1.007, 0.075, padVoice);
             }
 
             b.Pan = 0;
-            Instruments.Note(b, barStart, 4 * beat - 0.3, Wave.Hz(chord[0]), 0.4, bassVoice);
+            played.Note(b, barStart, 4 * beat - 0.3, Wave.Hz(chord[0]), 0.4, bassVoice);
         }
 
         foreach ((double start, double len, int note) in melody)
