@@ -37,6 +37,12 @@ public static class VanContent
         SceneObject body = RiderContent.Child(root, "Body", new Vector3(k_Side, 0f, k_Away));
         BuildBody(body);
 
+        // The siren is heard from the van itself, wherever its animations take it.
+        sirenSource.Spatial = true;
+        sirenSource.Emitter = body.Transform;
+        sirenSource.MinDistance = 4f;
+        sirenSource.MaxDistance = 60f;
+
         SceneObject lights = RiderContent.Child(body, "Lights", new Vector3(0f, 2.0f, 0.7f));
         var red = new Material("Beacon Red", new Color(1f, 0.1f, 0.1f)) { Emission = new Color(1f, 0.1f, 0.1f) };
         var beaconBlue = new Material("Beacon Blue", new Color(0.1f, 0.3f, 1f)) { Emission = new Color(0.1f, 0.3f, 1f) };
