@@ -300,7 +300,9 @@ public partial class OnlineLeaderBoard : Component
     /// </summary>
     private bool FinishRun(LeaderboardRequest run)
     {
-        if (run.status is 404 or 405 or 503)
+        // No answer at all may still have been entered: the add that follows is then no higher
+        // and changes nothing, and if the service is down it fails as the run did.
+        if (run.status is 0 or 404 or 405 or 503)
         {
             m_Pending.Remove(run);
             return false;
