@@ -76,4 +76,13 @@ done
 [ "$(curl -fs "http://127.0.0.1:$port/$write_code/add/Checker/1234")" = "OK" ] || { cat "$work/board.log" >&2; fail "the leaderboard took no score"; }
 curl -fs "http://127.0.0.1:$port/$read_code/pipe/10" | grep -q "^Checker|1234|" || fail "the leaderboard lost the score"
 echo "leaderboard: took and listed a score"
+
+# The simulated run's replay, re-played by the packaged service with the packaged game's code.
+replay="$(printf '%s' "$ride" | python3 -c 'import json, sys; print(json.load(sys.stdin)["replay"])')"
+[ -s "$replay" ] || fail "simulate kept no replay"
+answer="$(curl -fs --data-binary "@$replay" -H 'Content-Type: application/octet-stream' "http://127.0.0.1:$port/$write_code/run/VARKO")" \
+    || { cat "$work/board.log" >&2; fail "the leaderboard did not re-play the run"; }
+case "$answer" in "OK "*) ;; *) fail "the leaderboard answered '$answer' to the run" ;; esac
+curl -fs "http://127.0.0.1:$port/$read_code/json/10" | grep -q '"verified":true' || fail "the re-played run is not marked verified"
+echo "leaderboard: re-played a run and entered it verified ($answer)"
 echo "package check passed: $rid $version"

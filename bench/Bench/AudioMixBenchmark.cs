@@ -10,8 +10,10 @@ namespace KelvoChase.Bench;
 /// The mix of a whole session, judged as a listener would: a 120-second autopilot render (title,
 /// loadout, a run that is lost, the results screen, a second run) rendered three times with the
 /// same seed: the full mix, the music alone (effects muted) and the effects alone (music
-/// muted). Loudness is the RMS of both channels in dBFS; "in runs" counts only the frames where
-/// a run's road moves, where music and effects meet. Each figure is printed beside its goal.
+/// muted). Level is the RMS of both channels in dBFS, loudness the gated integrated loudness
+/// (LUFS) of each screen; "in runs" counts only the frames where a run's road moves, where music
+/// and effects meet. Peaks are true peaks (4× oversampled), width the side signal against the mid
+/// during runs, and the pause the level under the pause menu. Each figure is printed beside its goal.
 /// </summary>
 public static class AudioMixBenchmark
 {
@@ -23,6 +25,21 @@ public static class AudioMixBenchmark
     public const double BalanceToleranceDb = 6.0;
     public const double MusicBuriedDb = 8.0;
     public const int MaxWorldLoops = 2;
+
+    public const double TruePeakCeilingDb = -1.0;
+    public const double RunLufsLow = -20.0;
+    public const double RunLufsHigh = -16.0;
+
+    /// <summary>The effects may stand this far above the music in runs, in LU.</summary>
+    public const double EffectsOverMusicLu = 3.0;
+
+    /// <summary>During runs the side signal is at most this far under the mid: the mix has a width.</summary>
+    public const double SideUnderMidDb = -20.0;
+
+    /// <summary>The music goes on under the pause menu, above this level.</summary>
+    public const double PauseFloorDb = -45.0;
+
+    private static readonly string[] s_screens = { "Title", "Loadout", "Game", AudioRender.k_PauseScreen, "GameOver" };
 
     public static void Run()
     {
@@ -54,7 +71,96 @@ public static class AudioMixBenchmark
         Line("full mix minus music alone (whole session)", Invariant($"{fullDb - musicDb:0.0} dB"), Invariant($"< {MusicBuriedDb:0} dB"), Math.Abs(fullDb - musicDb) < MusicBuriedDb);
         Line("obstacle loops audible at once (max)", full.MaxWorldLoopsAudible.ToString(CultureInfo.InvariantCulture), Invariant($"<= {MaxWorldLoops}"), full.MaxWorldLoopsAudible <= MaxWorldLoops);
         Line("results-screen frames with a world source sounding", Invariant($"{full.ResultsFramesWithWorldSound} of {full.ResultsFrames}"), "0", full.ResultsFramesWithWorldSound == 0 && full.ResultsFrames > 0);
+
+        double truePeak = Math.Max(TruePeakMeter.Of(full.Samples, 2, 0), TruePeakMeter.Of(full.Samples, 2, 1));
+        double truePeakDb = 20.0 * Math.Log10(Math.Max(1e-9, truePeak));
+        Line("true peak of the mix (4x oversampled)", Invariant($"{truePeakDb:0.00} dBTP"), Invariant($"<= {TruePeakCeilingDb:0.0} dBTP"), truePeakDb <= TruePeakCeilingDb);
+
+        var fullMeter = new LoudnessMeter(full.Samples, AudioMixer.SampleRate);
+        var musicMeter = new LoudnessMeter(music.Samples, AudioMixer.SampleRate);
+        var effectsMeter = new LoudnessMeter(effects.Samples, AudioMixer.SampleRate);
+        double runLufs = fullMeter.Integrated(InRun(full));
+        double musicRunLufs = musicMeter.Integrated(InRun(music));
+        double effectsRunLufs = effectsMeter.Integrated(InRun(effects));
+        Line("loudness of the mix in runs", Lufs(runLufs), Invariant($"{RunLufsLow:0} to {RunLufsHigh:0} LUFS"), runLufs >= RunLufsLow && runLufs <= RunLufsHigh);
+        Line("loudness of the music alone in runs", Lufs(musicRunLufs), "(information)", true);
+        Line("loudness of the effects alone in runs", Lufs(effectsRunLufs), "(information)", true);
+        Line("effects over music in runs", Invariant($"{effectsRunLufs - musicRunLufs:+0.0;-0.0} LU"), Invariant($"<= +{EffectsOverMusicLu:0} LU"), effectsRunLufs - musicRunLufs <= EffectsOverMusicLu);
+        foreach (string screen in s_screens)
+        {
+            double lufs = fullMeter.Integrated(frame => ScreenAt(full, frame) == screen);
+            Line(Invariant($"loudness on the {screen} screen"), Lufs(lufs), "(information)", true);
+        }
+
+        double sideDb = SideToMidDb(full, index => full.RunFrames[index]);
+        Line("side under mid in runs", Invariant($"{sideDb:0.0} dB"), Invariant($">= {SideUnderMidDb:0} dB"), sideDb >= SideUnderMidDb);
+        foreach (string screen in new[] { "Title", "Loadout", "GameOver" })
+        {
+            double screenSideDb = SideToMidDb(full, index => full.FrameScreens[index] == screen);
+            Line(Invariant($"side under mid on the {screen} screen"), Invariant($"{screenSideDb:0.0} dB"), "(information)", true);
+        }
+
+        bool[] underPause = Settled(full.FrameScreens, AudioRender.k_PauseScreen);
+        double pauseDb = RmsDb(full.Samples, underPause, full.SamplesPerFrame);
+        Line(Invariant($"level under the pause menu ({underPause.Count(p => p) / 60.0:0.0} s)"), Db(pauseDb), Invariant($"> {PauseFloorDb:0} dBFS"), underPause.Any(p => p) && pauseDb > PauseFloorDb);
     }
+
+    /// <summary>
+    /// The frames of each stretch of <paramref name="screen"/> less its first half second and last
+    /// quarter: what plays under the screen once it has settled, without the clicks of the buttons
+    /// that opened and closed it.
+    /// </summary>
+    private static bool[] Settled(string[] screens, string screen)
+    {
+        const int skipStart = 30;
+        const int skipEnd = 15;
+        var settled = new bool[screens.Length];
+        int start = -1;
+        for (int i = 0; i <= screens.Length; i++)
+        {
+            bool on = i < screens.Length && screens[i] == screen;
+            if (on && start < 0)
+                start = i;
+            if (on || start < 0)
+                continue;
+            for (int f = start + skipStart; f < i - skipEnd; f++)
+                settled[f] = true;
+            start = -1;
+        }
+
+        return settled;
+    }
+
+    /// <summary>The screen at stereo frame <paramref name="frame"/> of the render.</summary>
+    private static string? ScreenAt(AudioRenderResult result, int frame)
+    {
+        int index = frame / result.SamplesPerFrame;
+        return index < result.FrameScreens.Length ? result.FrameScreens[index] : null;
+    }
+
+    private static Func<int, bool> InRun(AudioRenderResult result) =>
+        frame => frame / result.SamplesPerFrame is int index && index < result.RunFrames.Length && result.RunFrames[index];
+
+    /// <summary>The side signal (L − R) against the mid (L + R) over the frames <paramref name="counted"/> accepts (by frame index), in dB.</summary>
+    private static double SideToMidDb(AudioRenderResult result, Func<int, bool> counted)
+    {
+        double side = 0;
+        double mid = 0;
+        float[] s = result.Samples;
+        for (int i = 0; i + 1 < s.Length; i += 2)
+        {
+            if (!counted(Math.Min(result.RunFrames.Length - 1, i / 2 / result.SamplesPerFrame)))
+                continue;
+            double l = s[i];
+            double r = s[i + 1];
+            side += (l - r) * (l - r);
+            mid += (l + r) * (l + r);
+        }
+
+        return 10.0 * Math.Log10(Math.Max(1e-20, side) / Math.Max(1e-20, mid));
+    }
+
+    private static string Lufs(double lufs) => double.IsNegativeInfinity(lufs) ? "silent" : Invariant($"{lufs:0.0} LUFS");
 
     private static AudioRenderResult Render(AudioRenderBus mute)
     {
@@ -119,7 +225,7 @@ public static class AudioMixBenchmark
         return count == 0 ? double.NegativeInfinity : 10.0 * Math.Log10(Math.Max(1e-12, sum / count));
     }
 
-    private static string Db(double db) => Invariant($"{db:0.0} dBFS");
+    private static string Db(double db) => double.IsNegativeInfinity(db) || db <= -119.0 ? "silent" : Invariant($"{db:0.0} dBFS");
 
     private static void Line(string what, string figure, string goal, bool met) =>
         Console.WriteLine(Invariant($"  {what,-52} {figure,-18} goal {goal,-38} {(met ? "met" : "MISSED")}"));

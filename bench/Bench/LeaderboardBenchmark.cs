@@ -19,6 +19,11 @@ public static class LeaderboardBenchmark
     public const double RateGoal = 0.30;
     public const double P99GoalMs = 20;
     public const double ClientGoal = 0.80;
+    public const double PostgresGoal = 0.40;
+    public const double ScaleOutGoal = 1.5;
+
+    /// <summary>Below this unused share during one instance's run, two instances cannot be faster on this machine.</summary>
+    public const double IdleEnough = 0.25;
 
     private static readonly TimeSpan s_warmUp = TimeSpan.FromSeconds(3);
     private static readonly TimeSpan s_duration = TimeSpan.FromSeconds(20);
@@ -84,7 +89,10 @@ public static class LeaderboardBenchmark
                         results.Add(Load("two services, one PostgreSQL", [first.Address, second.Address]));
                     Print(results[^1], results[0]);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"PostgreSQL, one instance: {results[2].Rate / results[1].Rate:P0} of SQLite's rate; two instances: {results[3].Rate / results[2].Rate:0.00}x one"));
+                        $"PostgreSQL, one instance: {results[2].Rate / results[1].Rate:P0} of SQLite's rate (goal >= {PostgresGoal:P0}); two instances: {results[3].Rate / results[2].Rate:0.00}x one (goal >= {ScaleOutGoal:0.0}x)"));
+                    if (results[2].Idle < IdleEnough)
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                            $"the machine had only {results[2].Idle:P0} of its processor time unused under one instance: a second instance has little to run on here, so the two-instance figure measures this machine"));
                 }
                 finally
                 {
@@ -128,7 +136,7 @@ public static class LeaderboardBenchmark
     {
         string share = bare is null ? "" : string.Create(CultureInfo.InvariantCulture, $"  ({result.Rate / bare.Rate:P0} of bare)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{result.Label,-30} {result.Rate,10:N0} requests/s   p50 {result.P50Ms,6:0.00} ms   p99 {result.P99Ms,6:0.00} ms   {result.Requests,9:N0} requests, {result.Errors} errors{share}"));
+            $"{result.Label,-30} {result.Rate,10:N0} requests/s   p50 {result.P50Ms,6:0.00} ms   p99 {result.P99Ms,6:0.00} ms   {result.Requests,9:N0} requests, {result.Errors} errors, machine {result.Idle,4:P0} idle{share}"));
     }
 
     private static string FindRoot()

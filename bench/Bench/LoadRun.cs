@@ -13,7 +13,8 @@ public static class LoadRun
     public const int Workers = 32;
     public const long MaxRequests = 4_000_000;
 
-    public sealed record Result(string Label, long Requests, long Errors, double Seconds, double P50Ms, double P99Ms)
+    /// <param name="Idle">The machine's unused processor share during the run (see <see cref="MachineIdle"/>).</param>
+    public sealed record Result(string Label, long Requests, long Errors, double Seconds, double P50Ms, double P99Ms, double Idle)
     {
         public double Rate => Requests / Seconds;
     }
@@ -36,9 +37,10 @@ public static class LoadRun
         };
         using var client = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(10) };
         RunAsync(client, addresses, writeCode, readCode, warmUp, MaxRequests, keep: false).GetAwaiter().GetResult();
+        var idle = new MachineIdle();
         (long requests, long errors, double seconds, long[] latencies) = RunAsync(client, addresses, writeCode, readCode, duration, MaxRequests, keep: true).GetAwaiter().GetResult();
         Array.Sort(latencies);
-        return new Result(label, requests, errors, seconds, Percentile(latencies, 0.50), Percentile(latencies, 0.99));
+        return new Result(label, requests, errors, seconds, Percentile(latencies, 0.50), Percentile(latencies, 0.99), idle.Share());
     }
 
     private static async Task<(long Requests, long Errors, double Seconds, long[] Latencies)> RunAsync(

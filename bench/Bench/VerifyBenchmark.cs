@@ -29,6 +29,9 @@ public static class VerifyBenchmark
         for (int i = 0; i < rounds; i++)
             Check(replay);
         double oneSeconds = single.Elapsed.TotalSeconds / rounds;
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        Check(replay);
+        double megabytes = (GC.GetTotalAllocatedBytes(precise: true) - before) / 1e6;
         double oneRate = 1.0 / oneSeconds;
 
         int workers = Environment.ProcessorCount;
@@ -42,7 +45,8 @@ public static class VerifyBenchmark
         double manyRate = workers * perWorker / together.Elapsed.TotalSeconds;
         double scaling = manyRate / (oneRate * workers);
 
-        Console.WriteLine($"One worker: {oneSeconds:F3} s a run, {oneRate:F2} runs a second (goal: at most {GoalSecondsOnOneCore} s) {Verdict(oneSeconds <= GoalSecondsOnOneCore)}");
+        Console.WriteLine($"One worker: {oneSeconds:F3} s a run, {oneRate:F2} runs a second, {megabytes:F1} MB allocated a run (goal: at most {GoalSecondsOnOneCore} s) {Verdict(oneSeconds <= GoalSecondsOnOneCore)}");
+        Console.WriteLine($"Garbage collector: {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} (the service runs the server collector; DOTNET_gcServer=1 gives it here)");
         Console.WriteLine($"{workers} workers: {manyRate:F2} runs a second, {scaling:F2} of {workers} times one (goal: at least {GoalScaling}) {Verdict(scaling >= GoalScaling)}");
     }
 

@@ -45,11 +45,12 @@ public static partial class WrkRun
         try
         {
             RunAll(wrk, addresses, script, warmUp);
+            var idle = new MachineIdle();
             Figures[] runs = RunAll(wrk, addresses, script, duration);
             long requests = runs.Sum(r => r.Requests);
             double seconds = runs.Max(r => r.Seconds);
             // Each wrk reports its own percentiles; the slowest instance's stand for the whole.
-            return new LoadRun.Result(label, requests, runs.Sum(r => r.Errors), seconds, runs.Max(r => r.P50Ms), runs.Max(r => r.P99Ms));
+            return new LoadRun.Result(label, requests, runs.Sum(r => r.Errors), seconds, runs.Max(r => r.P50Ms), runs.Max(r => r.P99Ms), idle.Share());
         }
         finally
         {

@@ -48,7 +48,8 @@ public sealed class AdvertisementScriptTests : IDisposable
             wait-until No thanks 180
             expect Watch to continue
             press No thanks
-            wait-until Run again 10
+            # A mission the run finished may put its board over the results: the state tells.
+            wait 1
             expect-state GameOver
             """, "--set", "ads.altFill=" + altFill);
 

@@ -55,7 +55,7 @@ public sealed class InterfaceProbeTests : IDisposable
     }
 
     [Fact]
-    public void A_button_under_a_pop_up_is_seen_but_not_pressable()
+    public void A_button_under_a_pop_up_can_be_neither_pressed_nor_read()
     {
         Canvas popups = UiKit.Canvas("Pop-ups", 30);
         UiKit.Shade(popups.SceneObject, "Shade");
@@ -63,7 +63,45 @@ public sealed class InterfaceProbeTests : IDisposable
         Assert.Null(InterfaceProbe.FindPressable("Go on", 1, out string? why));
         Assert.Contains("covered by 'Shade'", why, StringComparison.Ordinal);
         Assert.Empty(InterfaceProbe.PressableLabels());
-        Assert.Contains("Go on", InterfaceProbe.VisibleTexts());
+        Assert.DoesNotContain("Go on", InterfaceProbe.VisibleTexts());
+        Assert.False(InterfaceProbe.Shows("Go on"));
+    }
+
+    public static TheoryData<string, Action<SceneObject>, bool> Covers => new()
+    {
+        // A panel of a later canvas over the label's centre hides it, whatever it shows itself.
+        { "a panel drawn over it", static ui => UiKit.Panel(UiKit.Canvas("Advert", 40).SceneObject, "Advert", UiKit.TopLeft, new Vector2(0f, 0f), new Vector2(400f, 200f), Color.White), false },
+        // Drawn later in the same canvas counts as over it too.
+        { "a later sibling panel", static ui => UiKit.Panel(ui, "Card", UiKit.TopLeft, new Vector2(0f, 0f), new Vector2(400f, 200f), Color.White), false },
+        // Only the label's centre decides: a panel over its edge leaves it readable.
+        { "a panel over its edge only", static ui => UiKit.Panel(ui, "Card", UiKit.TopLeft, new Vector2(0f, 0f), new Vector2(80f, 200f), Color.White), true },
+        // Decoration that lets the pointer through (a ring, a glow) is not a cover.
+        { "an ornament that lets presses through", static ui => UiKit.Icon(ui, "Ring", null, UiKit.TopLeft, new Vector2(0f, 0f), 400f), true },
+        // An invisible catcher hides nothing from the eye.
+        { "a clear catcher", static ui => UiKit.Panel(ui, "Catcher", UiKit.TopLeft, new Vector2(0f, 0f), new Vector2(400f, 200f), Color.Clear), true },
+        // A panel drawn first, behind the label, is its background.
+        { "a panel behind it", static ui => UiKit.Panel(UiKit.Canvas("Back", -10).SceneObject, "Back", UiKit.TopLeft, new Vector2(0f, 0f), new Vector2(400f, 200f), Color.White), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void A_text_reads_only_while_nothing_that_catches_the_pointer_is_drawn_over_its_centre(string what, Action<SceneObject> add, bool readable)
+    {
+        UiKit.Label(m_Canvas.SceneObject, "Note", "Read me", 30f, UiKit.TopLeft, new Vector2(40f, -100f), new Vector2(300f, 40f));
+        add(m_Canvas.SceneObject);
+
+        Assert.True(readable == InterfaceProbe.VisibleTexts().Contains("Read me"), what);
+        Assert.Equal(readable, InterfaceProbe.Shows("Read me"));
+    }
+
+    [Fact]
+    public void A_buttons_own_face_and_icon_do_not_cover_its_label()
+    {
+        // The pill under the label and an icon child after it both belong to the button.
+        UiKit.Panel(m_TopLeft.SceneObject, "Badge", UiKit.Center, Vector2.Zero, new Vector2(60f, 60f), Color.White);
+
+        Assert.Equal(new[] { "Go", "Go", "Go on" }, InterfaceProbe.VisibleTexts());
+        Assert.True(InterfaceProbe.FindPressable("Go", 1, out _) is { Button.Name: "Top Left" });
     }
 
     [Fact]

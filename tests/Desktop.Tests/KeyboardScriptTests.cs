@@ -69,7 +69,7 @@ public sealed class KeyboardScriptTests : IDisposable
             wait-until No thanks 180
             key Down
             key Enter
-            wait-until Run again 10
+            wait 1
             expect-state GameOver
             # The first Escape closes the mission board a finished mission may have put up; on
             # the loadout an Escape more does nothing.
@@ -172,7 +172,10 @@ public sealed class KeyboardScriptTests : IDisposable
             expect J already does Left
             press Up arrow
             key Tab
-            expect Tab is kept for the menus
+            expect Tab is kept for the menus. Press another key for Jump
+            # The binding still listens after a refusal: the next key is taken.
+            tap-key K
+            expect Choose a binding
             key Escape
             expect-state Loadout
             """));
@@ -196,6 +199,8 @@ public sealed class KeyboardScriptTests : IDisposable
             expect-lane 1
             """;
         AssertEveryStepPassed(Play(ride));
-        Assert.Contains("Left,J,LeftFaceLeft", File.ReadAllText(Path.Combine(Data, "prefs.json")), StringComparison.Ordinal);
+        string prefs = File.ReadAllText(Path.Combine(Data, "prefs.json"));
+        Assert.Contains("Left,J,LeftFaceLeft", prefs, StringComparison.Ordinal);
+        Assert.Contains("K,W,LeftFaceUp", prefs, StringComparison.Ordinal);
     }
 }

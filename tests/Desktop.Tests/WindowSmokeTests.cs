@@ -68,13 +68,13 @@ public sealed class WindowSmokeTests : IDisposable
         string shot = Path.Combine(_dir, "shots", "welcome.png");
         Directory.CreateDirectory(_dir);
         string first = Path.Combine(_dir, "shots", "title.png");
-        File.WriteAllText(script, $"screenshot {first}\npress Start\nwait-until Start the tutorial 20\nexpect Welcome, rider!\nscreenshot {shot}\n");
+        File.WriteAllText(script, $"screenshot {first}\npress Start\nwait-until Accept 20\npress Accept\nwait-until Start the tutorial 20\nexpect Welcome, rider!\nscreenshot {shot}\n");
         using XvfbDisplay display = XvfbDisplay.Start();
 
         (int code, string output) = RunProgram(display.Display, "script", script, "--window", "--data-dir", Path.Combine(_dir, "data"));
 
         Assert.True(code == 0, $"exit code {code}:\n{output}");
-        Assert.Equal(5, output.Split('\n').Count(static l => l.StartsWith("{\"line\"", StringComparison.Ordinal) && l.Contains("\"ok\":true", StringComparison.Ordinal)));
+        Assert.Equal(7, output.Split('\n').Count(static l => l.StartsWith("{\"line\"", StringComparison.Ordinal) && l.Contains("\"ok\":true", StringComparison.Ordinal)));
         PngReader.Picture picture = PngReader.Read(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
         // A screenshot as the very first step waits for the first frame instead of saving a blank picture.

@@ -30,8 +30,8 @@ public sealed class AudioMixerTests
         return buffer;
     }
 
-    /// <summary>Renders past the fade-in of voices just started.</summary>
-    private void Settle() => Render(RampFrames + 1);
+    /// <summary>Renders past the fade-in of voices just started, and the limiter's look-ahead.</summary>
+    private void Settle() => Render(RampFrames + 1 + AudioMixer.LimiterDelayFrames);
 
     private AudioMixerGroup BuildGameLayout()
     {
@@ -171,7 +171,7 @@ public sealed class AudioMixerTests
         source.Loop = true;
         source.Play();
         m_Host.Step();
-        Render(RampFrames + 3 - (RampFrames % 3));
+        Render(AudioMixer.LimiterDelayFrames + RampFrames + 3 - (RampFrames % 3));
 
         float[] output = Render(7);
 
@@ -189,12 +189,14 @@ public sealed class AudioMixerTests
         float[] midFrame = Render(64);
         second.Play();
         m_Host.Step();
-        float[] afterFrame = Render(RampFrames + 64);
+        int delay = AudioMixer.LimiterDelayFrames;
+        float[] afterFrame = Render(delay + RampFrames + 64);
 
-        // Both fade in from the same sample: halfway up together, then both at their level.
+        // Both fade in from the same sample (a quarter sine): halfway up together, then both at their level.
         Assert.All(midFrame, s => Assert.Equal(0f, s));
-        Assert.Equal(0.25f, afterFrame[2 * (RampFrames / 2)], 0.01f);
-        Assert.All(afterFrame.Skip(2 * RampFrames), s => Assert.Equal(0.5f, s, 1e-6f));
+        Assert.All(afterFrame.Take(2 * delay), s => Assert.Equal(0f, s));
+        Assert.Equal(0.5f * MathF.Sin(MathF.PI / 4f), afterFrame[2 * (delay + RampFrames / 2)], 0.01f);
+        Assert.All(afterFrame.Skip(2 * (delay + RampFrames)), s => Assert.Equal(0.5f, s, 1e-6f));
     }
 
     [Fact]
@@ -212,14 +214,15 @@ public sealed class AudioMixerTests
         float[] paused = Render(300);
         EngineTime.AudioPaused = false;
         m_Host.Step();
-        float[] resumed = Render(RampFrames + 10);
+        int delay = AudioMixer.LimiterDelayFrames;
+        float[] resumed = Render(delay + RampFrames + 10);
 
         // The fade out takes one ramp, during which the clip moves on; then nothing moves or sounds.
-        Assert.True(pausing[0] > 0.02f);
-        Assert.All(pausing.Skip(2 * (RampFrames + 1)), s => Assert.Equal(0f, s));
+        Assert.True(pausing[2 * delay] > 0.02f);
+        Assert.All(pausing.Skip(2 * (delay + RampFrames + 1)), s => Assert.Equal(0f, s));
         Assert.All(paused, s => Assert.Equal(0f, s));
         float where = (300 + RampFrames + RampFrames + 5) / 10000f;
-        Assert.Equal(where, resumed[2 * (RampFrames + 5)], 2e-4f);
+        Assert.Equal(where, resumed[2 * (delay + RampFrames + 5)], 2e-4f);
     }
 
     [Theory]

@@ -93,8 +93,8 @@ public sealed class AudioRampTests
     [Fact]
     public void A_stopped_tone_fades_out_within_its_ramp_and_a_long_ramp_takes_longer()
     {
-        AudioSource quick = AudioSourceTests.MakeSource(AudioSynth.Constant("dc", 0.4f, 2f));
-        AudioSource slow = AudioSourceTests.MakeSource(AudioSynth.Constant("dc", 0.4f, 2f), "Slow");
+        AudioSource quick = AudioSourceTests.MakeSource(AudioSynth.Constant("dc", 0.25f, 2f));
+        AudioSource slow = AudioSourceTests.MakeSource(AudioSynth.Constant("dc", 0.25f, 2f), "Slow");
         slow.RampTime = 0.2f;
         slow.PanStereo = 1f; // the slow one only in the right channel, the quick one in both
         quick.Play();
@@ -108,10 +108,15 @@ public sealed class AudioRampTests
 
         float[] left = output.Where((_, i) => i % 2 == 0).ToArray();
         float[] right = output.Where((_, i) => i % 2 == 1).ToArray();
+        int delay = AudioMixer.LimiterDelayFrames;
         int quickGone = Array.FindIndex(left, s => Math.Abs(s) < 1e-6f);
-        Assert.InRange(quickGone, AudioMixerTests.RampFrames - 2, AudioMixerTests.RampFrames + 2);
-        float slowAt100ms = right[4410] - left[4410];
-        Assert.InRange(slowAt100ms, 0.15f, 0.25f);
+        Assert.InRange(quickGone, delay + AudioMixerTests.RampFrames - 2, delay + AudioMixerTests.RampFrames + 2);
+
+        // Halfway through an equal-power fade a sound stands at cos 45° of its level, not half of
+        // it; hard right, the slow one is +3 dB in its channel.
+        float slowAt100ms = right[delay + 4410] - left[delay + 4410];
+        float level = 0.25f * MathF.Sqrt(2f);
+        Assert.InRange(slowAt100ms, level * 0.69f, level * 0.73f);
         Assert.Equal(0f, right[^1], 1e-6f); // gone after 0.2 s
     }
 

@@ -36,22 +36,23 @@ public sealed class AudioSpatialTests
     private (float Left, float Right) Heard()
     {
         m_Host.Step();
-        float[] buffer = new float[(AudioMixerTests.RampFrames + 20) * 2];
+        float[] buffer = new float[(AudioMixerTests.RampFrames + AudioMixer.LimiterDelayFrames + 20) * 2];
         AudioMixer.Main.Render(buffer);
         return (buffer[^2], buffer[^1]);
     }
 
     public static TheoryData<float, float, float, float, float> Placements() => new()
     {
-        // x (right), z (ahead), listener's heading in degrees, expected left and right gains.
+        // x (right), z (ahead), listener's heading in degrees, expected left and right gains
+        // (level and an equal-power pan that keeps the centre at unity and gives a side +3 dB).
         { 0f, 0.5f, 0f, 1f, 1f },                 // within the minimum distance: full, centred
         { 0f, 4f, 0f, 0.25f, 0.25f },             // 1/distance beyond it
         { 0f, 45f, 0f, 1f / 45f * 0.5f, 1f / 45f * 0.5f }, // halfway through the fade before the maximum
         { 0f, 60f, 0f, 0f, 0f },                  // out of earshot
-        { -2f, 0f, 0f, 0.5f, 0.5f * MathF.Cos(0.4f * MathF.PI) }, // a lane to the left: right channel down
-        { 2f, 0f, 0f, 0.5f * MathF.Cos(0.4f * MathF.PI), 0.5f }, // and to the right
-        { -2f, 0f, 180f, 0.5f * MathF.Cos(0.4f * MathF.PI), 0.5f }, // turned round, left is right
-        { 1f, 9.95f, 0f, 0.1f * MathF.Cos(0.05f * MathF.PI), 0.1f }, // far ahead in a side lane: nearly centred
+        { -2f, 0f, 0f, 0.6962f, 0.1238f },        // two lanes to the left, alongside: well over to the left
+        { 2f, 0f, 0f, 0.1238f, 0.6962f },         // and to the right
+        { -2f, 0f, 180f, 0.1238f, 0.6962f },      // turned round, left is right
+        { 1f, 9.95f, 0f, 0.04722f, 0.13331f },    // ten ahead, one lane right: clearly on the right while it comes
     };
 
     [Theory]
@@ -63,8 +64,8 @@ public sealed class AudioSpatialTests
 
         (float l, float r) = Heard();
 
-        Assert.Equal(0.5f * left, l, 2e-3f);
-        Assert.Equal(0.5f * right, r, 2e-3f);
+        Assert.Equal(0.5f * left, l, 1e-3f);
+        Assert.Equal(0.5f * right, r, 1e-3f);
     }
 
     [Fact]

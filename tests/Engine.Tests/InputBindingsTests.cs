@@ -100,7 +100,7 @@ public sealed class InputBindingsTests : EngineTest, IDisposable
     }
 
     [Fact]
-    public void A_capture_waits_through_the_wrong_kind_of_press_and_ends_at_the_first_right_one()
+    public void A_capture_waits_through_the_wrong_kind_of_press_and_refused_ones_and_ends_at_the_first_taken()
     {
         var bindings = InputBindings<Move>.Load(s_moves);
         bindings.BeginCapture(Move.Up, -1);
@@ -111,14 +111,36 @@ public sealed class InputBindingsTests : EngineTest, IDisposable
 
         Assert.False(bindings.Capture("South", pad: true, out why));
         Assert.Equal("South already does Down.", why);
-        Assert.Null(bindings.Capturing);
+        Assert.Equal((Move.Up, -1), bindings.Capturing);
         Assert.Equal(why, bindings.LastRefusal);
 
-        bindings.BeginCapture(Move.Up, -1);
-        Assert.Null(bindings.LastRefusal);
+        // The next press after a refusal is still heard, without choosing the binding again.
         Assert.True(bindings.Capture("West", pad: true, out _));
         Assert.Equal("West", bindings.PadButton(Move.Up));
+        Assert.Null(bindings.Capturing);
+        Assert.Null(bindings.LastRefusal);
         Assert.False(bindings.Capture("East", pad: true, out _));
+        Assert.Equal("West", bindings.PadButton(Move.Up));
+    }
+
+    [Theory]
+    [InlineData(0, "Tab")]
+    [InlineData(1, "Escape")]
+    [InlineData(0, "K")]
+    public void A_key_refused_while_capturing_leaves_the_capture_open_for_the_next_key(int slot, string refused)
+    {
+        var bindings = InputBindings<Move>.Load(s_moves);
+        string before = bindings.Key(Move.Up, slot);
+        bindings.BeginCapture(Move.Up, slot);
+
+        Assert.False(bindings.Capture(refused, pad: false, out string? why));
+        Assert.Equal(before, bindings.Key(Move.Up, slot));
+        Assert.Equal((Move.Up, slot), bindings.Capturing);
+        Assert.Equal(why, bindings.LastRefusal);
+
+        Assert.True(bindings.Capture("J", pad: false, out _));
+        Assert.Equal("J", bindings.Key(Move.Up, slot));
+        Assert.Null(bindings.Capturing);
     }
 
     [Theory]

@@ -42,6 +42,8 @@ public sealed class InputFeed
         new(-1f, 0f), new(1f, 0f), new(0f, 1f), new(0f, -1f),
     };
 
+    private static readonly GamepadButton[] s_padButtons = Enum.GetValues<GamepadButton>().Where(static b => b != GamepadButton.Unknown).ToArray();
+
     private static readonly KeyboardKey[] s_submitKeys = { KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Space };
 
     // Without a session (a bare feed in tests) the keys steer as they do out of the box.
@@ -80,6 +82,8 @@ public sealed class InputFeed
         KeyboardKey next;
         while ((next = keys.NextKeyPressed()) != KeyboardKey.Null)
             _queued.Add(next);
+        if (_queued.Count > 0)
+            InputDevices.LastUsed = InputDevice.Keyboard;
 
         if (tapped && !down && !_pointerWasDown)
         {
@@ -96,7 +100,11 @@ public sealed class InputFeed
         }
 
         if ((down && !_pointerWasDown) || tapped)
+        {
             UIFocus.Hide();
+            InputDevices.LastUsed = InputDevice.Pointer;
+        }
+
         _pointerWasDown = down;
         if (wheel != 0f)
             EventSystem.ProcessScroll(pointer, wheel);
@@ -174,6 +182,16 @@ public sealed class InputFeed
         if (_padWasAvailable && !available)
             GamepadLost?.Invoke();
         _padWasAvailable = available;
+        if (!available)
+            return;
+        foreach (GamepadButton button in s_padButtons)
+        {
+            if (pad!.IsPressed(button))
+            {
+                InputDevices.LastUsed = InputDevice.Gamepad;
+                return;
+            }
+        }
     }
 
     private void SampleTyping(IKeyboardState keys)

@@ -173,10 +173,14 @@ public sealed unsafe class UiRenderer : IDisposable
             return;
         Rect r = rt.GetWorldRect();
         float scale = canvas.Scale;
-        float pad = 6f * scale;
+        // Yellow between two dark edges, clear of the widget's own border: it reads on a yellow
+        // border (the nameplate's) as well as on a dark or a light panel.
+        float pad = 8f * scale;
         var box = new Rectangle(r.X * scale - pad, _screenHeight - r.YMax * scale - pad, r.Width * scale + pad * 2f, r.Height * scale + pad * 2f);
-        float thickness = MathF.Max(3f, 4f * scale);
-        Raylib.DrawRectangleRoundedLinesEx(box, 0.35f, 8, thickness + 2f, new RlColor(30, 20, 60, 200));
+        float thickness = MathF.Max(4f, 5f * scale);
+        float edge = MathF.Max(2f, 3f * scale);
+        var under = new Rectangle(box.X + edge, box.Y + edge, box.Width - edge * 2f, box.Height - edge * 2f);
+        Raylib.DrawRectangleRoundedLinesEx(under, 0.35f, 8, thickness + edge * 2f, new RlColor(20, 14, 48, 235));
         Raylib.DrawRectangleRoundedLinesEx(box, 0.35f, 8, thickness, new RlColor(255, 226, 80, 255));
     }
 

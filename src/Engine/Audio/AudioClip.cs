@@ -9,6 +9,7 @@ public sealed class AudioClip
     public const int DefaultSampleRate = 44100;
 
     private readonly float[] _data;
+    private readonly double _barSeconds;
 
     /// <summary>Wraps <paramref name="interleavedSamples"/> (taken over, not copied: do not change it afterwards).</summary>
     public AudioClip(string name, float[] interleavedSamples, int channels = 1, int sampleRate = DefaultSampleRate)
@@ -27,6 +28,16 @@ public sealed class AudioClip
     }
 
     public string Name { get; }
+
+    /// <summary>
+    /// For music: the length of one bar in seconds, so a player can change the music on a bar
+    /// line; 0 for a sound without a beat.
+    /// </summary>
+    public double BarSeconds
+    {
+        get => _barSeconds;
+        init => _barSeconds = double.IsFinite(value) && value > 0 ? value : 0;
+    }
 
     public int Channels { get; }
 

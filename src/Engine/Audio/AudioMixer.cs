@@ -23,8 +23,10 @@ namespace KelvoChase.Engine.Audio;
 /// <para>
 /// Levels. Every start, stop and level change is ramped on the audio thread (see
 /// <see cref="AudioSource.RampTime"/>), so nothing clicks; spatial sources are placed against the
-/// <see cref="AudioListener"/> at publish time; and the sum passes a limiter on the master bus
-/// that keeps every sample under <see cref="LimiterCeiling"/> instead of clipping it.
+/// <see cref="AudioListener"/> at publish time (an equal-power pan by their sideways offset); a
+/// group the game dips or filters is summed on a bus of its own; and the sum passes a limiter on
+/// the master bus that keeps every sample, and the wave between samples, under
+/// <see cref="LimiterCeiling"/> instead of clipping it.
 /// </para>
 /// <para>
 /// Without an audio device nobody calls Render and nothing else changes: the frame loop still
@@ -49,8 +51,14 @@ public sealed class AudioMixer
     public const float SilentDb = -80f;
     public const float MaxDb = 20f;
 
-    /// <summary>The master bus's limiter keeps every output sample within ± this (−1 dBFS): the mix never clips.</summary>
+    /// <summary>
+    /// The master bus's limiter keeps every output sample, and what a converter makes between two
+    /// of them (the true peak), within ± this (−1 dBFS): the mix never clips.
+    /// </summary>
     public const float LimiterCeiling = 0.891f;
+
+    /// <summary>Output frames by which the master limiter delays the mix: the look-ahead that lets it turn down before a peak, not after.</summary>
+    public const int LimiterDelayFrames = MasterLimiter.DelayFrames;
 
     /// <summary>A voice heard below this level (−40 dB) counts as inaudible for tools that count what is heard.</summary>
     public const float AudibleLevel = 0.01f;
@@ -64,8 +72,9 @@ public sealed class AudioMixer
     private readonly MixerVoice[] _voices = new MixerVoice[MaxVoices];
     private readonly int[] _generations = new int[MaxVoices];
     private readonly VoiceParams[] _staging = new VoiceParams[MaxVoices];
-    private readonly VoiceExchange _exchange = new(MaxVoices);
-    private readonly MixerRenderer _renderer = new(MaxVoices);
+    private readonly GroupParams[] _groupStaging = new GroupParams[MaxGroups];
+    private readonly VoiceExchange _exchange = new(MaxVoices, MaxGroups);
+    private readonly MixerRenderer _renderer = new(MaxVoices, MaxGroups);
     private readonly float[] _chainGains = new float[MaxGroups];
     private readonly List<AudioMixerGroup> _groups = new();
     private readonly Dictionary<string, AudioMixerGroup> _exposed = new(StringComparer.Ordinal);
@@ -114,11 +123,13 @@ public sealed class AudioMixer
     {
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
-        foreach (MixerVoice v in _voices)
+        for (int i = 0; i < MaxVoices; i++)
         {
+            ref MixerVoice v = ref _voices[i];
             if (!v.InUse || v.Ended || v.Owner is null || v.Clip is null)
                 continue;
-            into.Add(new VoiceInfo(v.Owner, v.Clip, !v.OneShot && v.Owner.Loop, v.Level, v.Owner.Spatial));
+            bool heard = v.Level > 0f;
+            into.Add(new VoiceInfo(v.Owner, v.Clip, !v.OneShot && v.Owner.Loop, v.Level, v.Owner.Spatial, heard ? _staging[i].GainLeft : 0f, heard ? _staging[i].GainRight : 0f));
         }
     }
 
@@ -251,6 +262,7 @@ public sealed class AudioMixer
             Clip = clip,
             OneShot = oneShot,
             VolumeScale = volumeScale,
+            PitchScale = 1f,
             StartFrame = Time.FrameCount,
             Generation = ++_generations[slot],
         };
@@ -335,7 +347,7 @@ public sealed class AudioMixer
             if (v.StartFrame == frame || owner.IsHeld)
                 continue;
             double length = v.Clip.LengthExact;
-            v.Time += deltaTime * owner.EffectivePitch;
+            v.Time += deltaTime * owner.EffectivePitch * v.PitchScale;
             if (v.Time < length)
                 continue;
             if (!v.OneShot && owner.Loop && length > 0.0)
@@ -366,6 +378,7 @@ public sealed class AudioMixer
         bool hasListener = listener is not null && listener.IsActiveAndEnabled;
         System.Numerics.Vector3 ears = hasListener ? listener!.Transform.Position : default;
         System.Numerics.Vector3 right = hasListener ? listener!.Transform.Right : System.Numerics.Vector3.UnitX;
+        System.Numerics.Vector3 forward = hasListener ? listener!.Transform.Forward : System.Numerics.Vector3.UnitZ;
 
         for (int i = 0; i < MaxVoices; i++)
         {
@@ -380,30 +393,47 @@ public sealed class AudioMixer
             AudioSource owner = v.Owner;
             AudioMixerGroup group = GroupOf(owner);
             float gain = owner.Mute ? 0f : owner.Volume * v.VolumeScale * _chainGains[group.Index];
-            float pan = owner.PanStereo;
+            float pan = owner.PanStereo + v.Pan;
             if (owner.Spatial && hasListener && !owner.IsDestroyed)
             {
-                Spatializer.Locate(owner.Transform.Position, ears, right, owner.MinDistance, owner.MaxDistance, out float level, out float side);
+                Spatializer.Locate(owner.HeardFrom, ears, right, forward, owner.MinDistance, owner.MaxDistance, out float level, out float side);
                 gain *= level;
                 pan = Math.Clamp(pan + side, -1f, 1f);
             }
 
-            Spatializer.PanGains(pan, out float left, out float rightGain);
+            Spatializer.PanGains(Math.Clamp(pan, -1f, 1f), out float left, out float rightGain);
             p.Active = true;
             p.Clip = v.Clip;
             p.Generation = v.Generation;
             p.StartSample = v.StartSample;
-            p.Step = owner.EffectivePitch * v.Clip.SampleRate / SampleRate;
+            p.Step = owner.EffectivePitch * v.PitchScale * v.Clip.SampleRate / SampleRate;
+            p.Group = group.Index;
             p.GainLeft = gain * left;
             p.GainRight = gain * rightGain;
             p.RampFrames = Math.Max(1, (int)(owner.RampTime * SampleRate));
             p.Loop = !v.OneShot && owner.Loop;
             p.Paused = owner.IsHeld;
-            v.Level = v.Ended || p.Paused ? 0f : Math.Max(p.GainLeft, p.GainRight);
+            // The power of both channels: a panned voice is heard as loud as a centred one.
+            v.Level = v.Ended || p.Paused ? 0f : MathF.Sqrt(0.5f * (p.GainLeft * p.GainLeft + p.GainRight * p.GainRight));
         }
 
         ApplyLoopLimits();
-        _exchange.Publish(_staging);
+        for (int g = 0; g < MaxGroups; g++)
+        {
+            ref GroupParams bus = ref _groupStaging[g];
+            if (g >= _groups.Count)
+            {
+                bus = new GroupParams { Parent = -1, Attenuation = 1f };
+                continue;
+            }
+
+            AudioMixerGroup group = _groups[g];
+            bus.Parent = group.Parent?.Index ?? -1;
+            bus.Attenuation = DbToGain(group.AttenuationDb);
+            bus.LowPassHz = group.LowPassHz;
+        }
+
+        _exchange.Publish(_staging, _groupStaging);
     }
 
     private AudioMixerGroup GroupOf(AudioSource owner) => owner.OutputGroup is { } g && IsCurrent(g) ? g : Master;

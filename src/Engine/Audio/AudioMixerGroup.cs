@@ -4,7 +4,12 @@ namespace KelvoChase.Engine.Audio;
 public sealed class AudioMixerGroup
 {
     private float _volumeDb;
+    private float _attenuationDb;
+    private float _lowPassHz;
     private int _maxAudibleLoops;
+
+    /// <summary>The highest cutoff a group's low-pass takes; at it the filter is as good as open.</summary>
+    public const float MaxLowPassHz = 20000f;
 
     internal AudioMixerGroup(AudioMixer mixer, string name, AudioMixerGroup? parent, int index)
     {
@@ -29,6 +34,29 @@ public sealed class AudioMixerGroup
     {
         get => _volumeDb;
         set => _volumeDb = float.IsNaN(value) ? 0f : Math.Clamp(value, AudioMixer.SilentDb, AudioMixer.MaxDb);
+    }
+
+    /// <summary>
+    /// The mix's own dip of this group in decibels, on top of <see cref="VolumeDb"/> (which is the
+    /// player's): 0 for none, down to <see cref="AudioMixer.SilentDb"/>. The audio thread glides to
+    /// a new value over a few tens of milliseconds, so the game may move it every frame (music
+    /// ducked under a hit, lowered under the pause menu) without a step or a zipper.
+    /// </summary>
+    public float AttenuationDb
+    {
+        get => _attenuationDb;
+        set => _attenuationDb = float.IsNaN(value) ? 0f : Math.Clamp(value, AudioMixer.SilentDb, 0f);
+    }
+
+    /// <summary>
+    /// A low-pass over everything this group carries, at this cutoff in Hz (20 to
+    /// <see cref="MaxLowPassHz"/>); 0 leaves the group unfiltered. It glides as the dip does, and
+    /// comes in and goes out without a click.
+    /// </summary>
+    public float LowPassHz
+    {
+        get => _lowPassHz;
+        set => _lowPassHz = !float.IsFinite(value) || value <= 0f ? 0f : Math.Clamp(value, 20f, MaxLowPassHz);
     }
 
     /// <summary>

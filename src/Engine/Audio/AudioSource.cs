@@ -14,6 +14,8 @@ namespace KelvoChase.Engine.Audio;
 public sealed class AudioSource : Component
 {
     private const float MaxPitch = 3f;
+    private const float MinPitchScale = 0.25f;
+    private const float MaxPitchScale = 4f;
 
     /// <summary>Short enough to keep a drum's attack, long enough that a full-scale cut cannot click.</summary>
     public const float DefaultRampTime = 0.005f;
@@ -93,6 +95,13 @@ public sealed class AudioSource : Component
         get => _maxDistance;
         set => _maxDistance = float.IsFinite(value) ? Math.Max(0.02f, value) : 50f;
     }
+
+    /// <summary>
+    /// Where a spatial source is heard from: this transform's position instead of the source's
+    /// own (a sound of a body that an animation moves about while the source stays put); null
+    /// for the source's own.
+    /// </summary>
+    public Transform? Emitter { get; set; }
 
     /// <summary>Left (-1) to right (+1) for a plain source; a spatial source adds its own side to it.</summary>
     public float PanStereo
@@ -187,11 +196,23 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Plays <paramref name="clip"/> once over whatever this source plays, at volume × <paramref name="volumeScale"/>.</summary>
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f) => PlayOneShot(clip, volumeScale, 1f, 0f);
+
+    /// <summary>
+    /// Plays <paramref name="clip"/> once at volume × <paramref name="volumeScale"/>, at the
+    /// source's pitch × <paramref name="pitchScale"/> (0.25..4) and moved <paramref name="pan"/>
+    /// (−1..1) from the source's own place: one play of a sound that varies from play to play.
+    /// </summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale, float pitchScale, float pan)
     {
         if (!CanPlay(clip, "PlayOneShot"))
             return;
-        AudioMixer.Main.StartVoice(this, clip!, oneShot: true, float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale));
+        int slot = AudioMixer.Main.StartVoice(this, clip!, oneShot: true, float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale));
+        if (slot < 0)
+            return;
+        ref MixerVoice voice = ref AudioMixer.Main.Voice(slot);
+        voice.PitchScale = float.IsFinite(pitchScale) ? Math.Clamp(pitchScale, MinPitchScale, MaxPitchScale) : 1f;
+        voice.Pan = float.IsFinite(pan) ? Math.Clamp(pan, -1f, 1f) : 0f;
     }
 
     /// <summary>Stops the clip, every one-shot, and a pending delayed start.</summary>
@@ -216,6 +237,9 @@ public sealed class AudioSource : Component
     internal bool IsHeld => _paused || (Timing.Time.AudioPaused && !IgnoreListenerPause);
 
     internal float EffectivePitch => _pitch;
+
+    /// <summary>Where a spatial source is heard from now.</summary>
+    internal System.Numerics.Vector3 HeardFrom => Emitter is { } emitter ? emitter.Position : Transform.Position;
 
     /// <summary>
     /// The slot in <see cref="_voice"/> still carries this source's clip. A plain copy of a playing

@@ -9,6 +9,10 @@ internal struct MixerVoice
     public bool OneShot;
     public float VolumeScale;
 
+    /// <summary>A one-shot's own rate on top of its source's pitch, and its own place left to right on top of the source's pan.</summary>
+    public float PitchScale;
+    public float Pan;
+
     /// <summary>Position in the clip in seconds, advanced by the frame loop.</summary>
     public double Time;
 

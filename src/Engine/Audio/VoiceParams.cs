@@ -19,4 +19,7 @@ internal struct VoiceParams
     public int RampFrames;
     public bool Loop;
     public bool Paused;
+
+    /// <summary>The index of the group the voice plays through.</summary>
+    public int Group;
 }

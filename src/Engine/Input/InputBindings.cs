@@ -137,7 +137,11 @@ public sealed class InputBindings<TAction>
 
     public void CancelCapture() => Capturing = null;
 
-    /// <summary>The host saw a key (or button) while capturing; false with why when it was refused (capturing then ends either way).</summary>
+    /// <summary>
+    /// The host saw a key (or button) while capturing; false with why when it was refused. A
+    /// refused press leaves the capture waiting for another, so the player's next try counts:
+    /// only a binding taken (or <see cref="CancelCapture"/>) ends it.
+    /// </summary>
     public bool Capture(string name, bool pad, out string? refusal)
     {
         refusal = null;
@@ -150,9 +154,10 @@ public sealed class InputBindings<TAction>
             return false;
         }
 
-        Capturing = null;
         bool bound = TryBind(target.Action, target.Slot, name, out refusal);
-        if (!bound)
+        if (bound)
+            Capturing = null;
+        else
             Changed?.Invoke();
         return bound;
     }

@@ -41,7 +41,7 @@ public sealed class Text : Graphic
     /// </summary>
     public void SetNumber(int value, string? prefix = null, string? suffix = null)
     {
-        int needed = (prefix?.Length ?? 0) + 11 + (suffix?.Length ?? 0);
+        int needed = (prefix?.Length ?? 0) + 14 + (suffix?.Length ?? 0);
         if (_buffer.Length < needed)
             _buffer = new char[Math.Max(needed, 16)];
         Span<char> span = _buffer;
@@ -52,7 +52,8 @@ public sealed class Text : Graphic
             at = prefix.Length;
         }
 
-        value.TryFormat(span[at..], out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        // Thousands grouped, as every other number a player reads: a tally and a price agree.
+        value.TryFormat(span[at..], out int written, "N0", System.Globalization.CultureInfo.InvariantCulture);
         at += written;
         if (suffix is not null)
         {

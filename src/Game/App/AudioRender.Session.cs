@@ -19,6 +19,7 @@ public static partial class AudioRender
         private readonly AudioRenderOptions m_Options;
         private readonly float[] m_Samples;
         private readonly bool[] m_RunFrames;
+        private readonly string[] m_FrameScreens;
         private readonly HeadlessHost m_Host = new(RunSimulation.k_FrameTime);
         private readonly List<string> m_Log = new();
         private readonly List<VoiceInfo> m_Voices = new();
@@ -37,12 +38,16 @@ public static partial class AudioRender
         private bool m_StartPressed;
         private float m_LoadoutReadySince = -1f;
         private bool m_MainReady;
+        private int m_FirstRunMovingFrames;
+        private float m_PausedSince = -1f;
+        private bool m_PauseDone;
 
-        public Session(AudioRenderOptions options, float[] samples, bool[] runFrames)
+        public Session(AudioRenderOptions options, float[] samples, bool[] runFrames, string[] frameScreens)
         {
             m_Options = options;
             m_Samples = samples;
             m_RunFrames = runFrames;
+            m_FrameScreens = frameScreens;
         }
 
         private float Now => m_Frame * RunSimulation.k_FrameTime;
@@ -93,7 +98,7 @@ public static partial class AudioRender
         }
 
         public AudioRenderResult Result() =>
-            new(m_Samples, m_Log, m_MaxLoops, m_ResultsFrames, m_ResultsWorldFrames, m_RunLost, m_Runs, m_RunFrames, k_SamplesPerFrame);
+            new(m_Samples, m_Log, m_MaxLoops, m_ResultsFrames, m_ResultsWorldFrames, m_RunLost, m_Runs, m_RunFrames, k_SamplesPerFrame, m_FrameScreens);
 
         /// <summary>Presses what a player would press at this point of the session.</summary>
         private void Direct()
@@ -130,9 +135,21 @@ public static partial class AudioRender
                     if (Now - m_LoadoutReadySince >= k_LoadoutSeconds && loadout.runButton is { } run && EventSystem.SimulateClick(run))
                         StartedRun();
                     break;
-                case GameState when scene.Track.isMoving:
+                case GameState game when m_PausedSince >= 0f:
+                    if (Now - m_PausedSince >= k_PauseSeconds && Press(SceneManager.GetScene(MainScene.k_Name), "Resume"))
+                    {
+                        m_PausedSince = -1f;
+                        m_PauseDone = true;
+                    }
+
+                    break;
+                case GameState game when scene.Track.isMoving:
+                    if (m_Runs == 1)
+                        m_FirstRunMovingFrames++;
                     if (m_Driving && Now >= LetGoTime() && m_Runs == 1)
                         m_Driving = false;
+                    else if (ShouldPause() && game.pauseButton is { } pause && EventSystem.SimulateClick(pause))
+                        m_PausedSince = Now;
                     break;
                 case GameOverState:
                     m_RunLost = true;
@@ -147,6 +164,11 @@ public static partial class AudioRender
                     break;
             }
         }
+
+        /// <summary>Once, in the first run, while the built-in player (if any) still rides.</summary>
+        private bool ShouldPause() =>
+            !m_PauseDone && m_Runs == 1 && m_FirstRunMovingFrames * RunSimulation.k_FrameTime >= k_PauseAfterSeconds
+            && (m_Driving || m_Autopilot is null);
 
         private float LetGoTime() => Math.Max(k_TitleSeconds + k_LoadoutSeconds + k_MinRideSeconds, m_Options.Seconds * k_LetGoShare);
 
@@ -231,10 +253,12 @@ public static partial class AudioRender
 
             m_RunFrames[m_Frame] = MainScene.Current is { } scene && SceneManager.GetScene(MainScene.k_Name) is not null
                 && scene.Manager.topState is GameState && scene.Track.isMoving;
+            string screen = ScreenName();
+            m_FrameScreens[m_Frame] = screen;
             m_MaxLoops = Math.Max(m_MaxLoops, loops);
             m_SecondMaxLoops = Math.Max(m_SecondMaxLoops, loops);
             m_SecondMaxVoices = Math.Max(m_SecondMaxVoices, audible);
-            if (ScreenName() == "GameOver")
+            if (screen == "GameOver")
             {
                 m_ResultsFrames++;
                 if (world > 0)
@@ -268,6 +292,8 @@ public static partial class AudioRender
         {
             if (SceneManager.GetScene(MainScene.k_Name) is null || MainScene.Current is not { } scene)
                 return "Title";
+            if (scene.Manager.topState is GameState { pauseMenu: { } menu } && menu.SceneObject.ActiveInHierarchy)
+                return k_PauseScreen;
             return scene.Manager.topState?.GetName() ?? "Loading";
         }
     }

@@ -12,8 +12,9 @@ namespace KelvoChase.Game.App;
 /// the mixer after every frame for exactly that frame's length: what a player would have heard,
 /// sample for sample the same for a seed. The session goes through every screen with music: the
 /// title (its Start pressed), the loadout (its run button pressed), a run that the built-in
-/// player rides for a while and then lets go of so it is lost, the results screen, and a second
-/// run from its "Run again" button. Every press goes through the interface, so the clicks are heard.
+/// player rides for a while (pausing it once, a few seconds under the pause menu) and then lets
+/// go of so it is lost, the results screen, and a second run from its "Run again" button. Every
+/// press goes through the interface, so the clicks are heard.
 /// </summary>
 public static partial class AudioRender
 {
@@ -26,6 +27,13 @@ public static partial class AudioRender
     /// <summary>Share of the session after which the built-in player lets go, so the run is lost with time left for the results and a second run.</summary>
     private const float k_LetGoShare = 0.35f;
     private const float k_ResultsSeconds = 10f;
+
+    /// <summary>Seconds of moving road in the first run before its pause button is pressed, and how long the pause menu stays up.</summary>
+    private const float k_PauseAfterSeconds = 6f;
+    private const float k_PauseSeconds = 3f;
+
+    /// <summary>What the log calls the run under its pause menu.</summary>
+    public const string k_PauseScreen = "Pause";
 
     private const int k_SamplesPerFrame = (int)(AudioMixer.SampleRate * RunSimulation.k_FrameTime + 0.5f);
 
@@ -40,7 +48,7 @@ public static partial class AudioRender
             throw new ArgumentOutOfRangeException(nameof(options), options.Seconds, $"A render lasts more than 0 and at most {AudioRenderOptions.k_MaxSeconds} seconds.");
         int totalFrames = Math.Max(1, (int)MathF.Round(options.Seconds / RunSimulation.k_FrameTime));
         var samples = new float[totalFrames * k_SamplesPerFrame * 2];
-        var session = new Session(options, samples, new bool[totalFrames]);
+        var session = new Session(options, samples, new bool[totalFrames], new string[totalFrames]);
         session.Play(totalFrames);
         secondsPlayed = session.SecondsPlayed;
         return session.Stopped ? null : session.Result();

@@ -4,7 +4,8 @@ namespace KelvoChase.Game.App;
 /// An offline render of a session: the interleaved stereo samples at the mixer's rate, one log
 /// line per second (the screen, the sounds started, what was heard), and the figures a mix is
 /// judged by. <see cref="RunFrames"/> tells, frame by frame (each <see cref="SamplesPerFrame"/>
-/// stereo frames long), whether a run was moving then.
+/// stereo frames long), whether a run was moving then, and <see cref="FrameScreens"/> which
+/// screen was up ("Title", "Loadout", "Game", "Pause", "GameOver"...), as the log names it.
 /// </summary>
 public sealed record AudioRenderResult(
     float[] Samples,
@@ -15,4 +16,5 @@ public sealed record AudioRenderResult(
     bool RunLost,
     int Runs,
     bool[] RunFrames,
-    int SamplesPerFrame);
+    int SamplesPerFrame,
+    string[] FrameScreens);

@@ -29,6 +29,17 @@ public partial class GameState
     private int m_ShownMultiplier = -1;
     private int m_ShownDistance = -1;
     private int m_ShownCountdown = -1;
+    private int m_ShownPopupSeconds = -1;
+    private double m_TutorialCounterHideAt = double.PositiveInfinity;
+
+    private const float k_PassedShownSeconds = 2f;
+
+    /// <summary>The tutorial counter's plate (shown and hidden with the count) and the caption that names the count.</summary>
+    public SceneObject? tutorialCounterPanel;
+    public Text? tutorialCounterCaption;
+
+    /// <summary>The seconds left to choose in the game-over pop-up, inside its radial timer.</summary>
+    public Text? popUpSecondsText;
     private bool m_CountdownSoundStarted;
 
     /// <summary>The object that plays the countdown's beeps when switched on.</summary>
@@ -63,7 +74,7 @@ public partial class GameState
         upSlideTuto?.SetActive(false);
         downSlideTuto?.SetActive(false);
         finishTuto?.SetActive(false);
-        tutorialValidatedObstacles?.SceneObject.SetActive(false);
+        CounterShown(false);
         m_ShownCoins = m_ShownPremium = m_ShownScore = m_ShownMultiplier = m_ShownDistance = m_ShownCountdown = -1;
         m_CountdownSoundStarted = false;
     }
@@ -197,6 +208,12 @@ public partial class GameState
     {
         if (popUpCounter is not null)
             popUpCounter.FillAmount = fill;
+        int seconds = (int)MathF.Ceiling(fill * k_PopupLength);
+        if (popUpSecondsText is not null && seconds != m_ShownPopupSeconds)
+        {
+            m_ShownPopupSeconds = seconds;
+            popUpSecondsText.Content = seconds.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     private void ShowPauseMenu(bool displayMenu)
@@ -230,7 +247,25 @@ public partial class GameState
     {
         if (tutorialValidatedObstacles is null)
             return;
-        tutorialValidatedObstacles.SceneObject.SetActive(true);
+        CounterShown(true);
         tutorialValidatedObstacles.Content = text;
+        // "Passed!" is news for a moment, not a state: it leaves once read, while a count stays.
+        bool count = text.Contains('/', StringComparison.Ordinal);
+        tutorialCounterCaption?.SceneObject.SetActive(count);
+        // Alone on its plate, "Passed!" takes the middle of it; a count sits under its caption.
+        if (tutorialValidatedObstacles.RectTransform is { } place && tutorialCounterCaption is not null)
+            place.AnchoredPosition = new Vector2(0f, count ? 6f : 18f);
+        m_TutorialCounterHideAt = count ? double.PositiveInfinity : Time.GameTimeExact + k_PassedShownSeconds;
     }
+
+    /// <summary>Takes "Passed!" away once it has been up for its moment.</summary>
+    private void HidePassedCounter()
+    {
+        if (Time.GameTimeExact < m_TutorialCounterHideAt)
+            return;
+        m_TutorialCounterHideAt = double.PositiveInfinity;
+        CounterShown(false);
+    }
+
+    private void CounterShown(bool shown) => (tutorialCounterPanel ?? tutorialValidatedObstacles?.SceneObject)?.SetActive(shown);
 }

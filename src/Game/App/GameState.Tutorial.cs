@@ -69,6 +69,7 @@ public partial class GameState
     private void TutorialCheckObstacleClear()
     {
         TrackManager track = trackManager!;
+        HidePassedCounter();
         if (track.segments.Count == 0)
             return;
 

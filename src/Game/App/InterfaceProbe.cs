@@ -15,18 +15,25 @@ namespace KelvoChase.Game.App;
 /// </summary>
 public static class InterfaceProbe
 {
-    /// <summary>Every visible text on screen, in reading order (button labels included).</summary>
+    /// <summary>
+    /// Every visible text on screen, in reading order (button labels included). A text that
+    /// something catching the pointer is drawn over, at its centre, is covered and not counted:
+    /// a script waiting for a label must not go on while an advertisement or a pop-up hides it.
+    /// </summary>
     public static List<string> VisibleTexts()
     {
+        List<(Canvas Canvas, Graphic Graphic)> drawn = LiveGraphics().ToList();
         var found = new List<(Rect Rect, string Text)>();
-        foreach ((Canvas canvas, Graphic graphic) in LiveGraphics())
+        for (int i = 0; i < drawn.Count; i++)
         {
+            (Canvas canvas, Graphic graphic) = drawn[i];
             if (graphic is not Text text || text.Color.A <= 0f)
                 continue;
             string content = text.Content;
             if (content.Length == 0 || !OnScreen(canvas, Shown(graphic, graphic.GetWorldRect()), out Rect screen))
                 continue;
-            found.Add((screen, content));
+            if (CoverOf(drawn, i, screen.Center) is null)
+                found.Add((screen, content));
         }
 
         return InReadingOrder(found, static f => f.Rect).Select(static f => f.Text).ToList();
@@ -88,7 +95,7 @@ public static class InterfaceProbe
         return null;
     }
 
-    /// <summary>Whether some visible text (or button label) contains <paramref name="text"/>.</summary>
+    /// <summary>Whether some visible text (or the label of a button nothing covers) contains <paramref name="text"/>.</summary>
     public static bool Shows(string text)
     {
         foreach (string shown in VisibleTexts())
@@ -97,7 +104,7 @@ public static class InterfaceProbe
                 return true;
         }
 
-        return Buttons().Any(b => b.Label.Contains(text, StringComparison.Ordinal));
+        return Buttons().Any(b => b.CoveredBy is null && b.Label.Contains(text, StringComparison.Ordinal));
     }
 
     /// <summary>
@@ -128,6 +135,31 @@ public static class InterfaceProbe
             label.Append(label.Length > 0 ? " " : string.Empty).Append(text.Content);
         for (int i = 0; i < t.ChildCount; i++)
             AppendTexts(t.GetChild(i), label);
+    }
+
+    /// <summary>
+    /// The first graphic drawn after the one at <paramref name="index"/> that is seen, catches
+    /// the pointer and holds <paramref name="screenPoint"/>, or null. The text's own widget
+    /// (the button it labels, its own children) does not cover it.
+    /// </summary>
+    private static Graphic? CoverOf(List<(Canvas Canvas, Graphic Graphic)> drawn, int index, Vector2 screenPoint)
+    {
+        Graphic covered = drawn[index].Graphic;
+        Selectable? owner = EventSystem.SelectableOf(covered);
+        for (int i = index + 1; i < drawn.Count; i++)
+        {
+            (Canvas canvas, Graphic g) = drawn[i];
+            if (!g.RaycastTarget || g.Color.A <= 0f)
+                continue;
+            Vector2 p = canvas.ScreenToCanvas(screenPoint);
+            if (!g.GetWorldRect().Contains(p) || !g.IsInsideClip(p))
+                continue;
+            if ((owner is not null && EventSystem.SelectableOf(g) == owner) || g.Transform.IsChildOf(covered.Transform))
+                continue;
+            return g;
+        }
+
+        return null;
     }
 
     private static IEnumerable<(Canvas Canvas, Graphic Graphic)> LiveGraphics()

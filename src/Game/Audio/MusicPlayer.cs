@@ -11,13 +11,28 @@ namespace KelvoChase.Game.Audio;
 
 /// <summary>
 /// Layered music that grows with the run's speed. Every stem plays all the time, started
-/// together so the layers stay on the same beat; only their volumes change. One player lives
-/// from the first scene to the end of the app.
+/// together so the layers stay on the same beat; only their volumes change. A new theme comes in
+/// on the playing one's next bar line. The music answers the run: it ducks under a hit, drops to
+/// its bed under a stinger when the run is lost, and goes on lower and muffled under the pause.
+/// One player lives from the first scene to the end of the app.
 /// </summary>
 public partial class MusicPlayer : Component
 {
     protected const float k_FadeSpeed = 0.5f;
     protected const float k_RestartSettle = 0.05f;
+
+    /// <summary>A hit ducks the music this far, holds it there a moment, then lets it back up.</summary>
+    public const float k_HitDuckDb = -5f;
+    protected const float k_HitDuckHold = 0.3f;
+    protected const float k_HitDuckRelease = 1.2f;
+
+    /// <summary>Under the pause the music goes on this much lower and through a low-pass at this cutoff, reached over a short fade.</summary>
+    public const float k_PauseDb = -9f;
+    public const float k_PauseLowPassHz = 900f;
+    protected const float k_PauseFade = 0.35f;
+
+    /// <summary>The share of its full level the bed plays at under the stinger of a lost run, whether or not the run had brought it in.</summary>
+    public const float k_CrashBedLevel = 0.8f;
 
     /// <summary>The player record's mark for "no level stored yet".</summary>
     protected const float k_VolumeNotSet = float.MinValue;
@@ -27,7 +42,17 @@ public partial class MusicPlayer : Component
     public Stem[] stems = Array.Empty<Stem>();
     public float maxVolume = 0.1f;
 
+    /// <summary>Plays the music's own one-shots (the crash stinger) on the music's bus.</summary>
+    public AudioSource? stingerSource;
+    public AudioClip? crashStinger;
+
+    /// <summary>The stem left sounding, softly, under the stinger of a lost run; -1 drops them all.</summary>
+    public int crashBedStem = -1;
+
     private bool m_Duplicate;
+    private int m_Restarts;
+    private float m_SinceHit = float.MaxValue;
+    private float m_PauseBlend;
 
     public static MusicPlayer? instance => Application.Services.Get<MusicPlayer>() is { IsDestroyed: false } player ? player : null;
 
@@ -61,9 +86,24 @@ public partial class MusicPlayer : Component
         return true;
     }
 
-    /// <summary>Starts every stem from its beginning in the same frame, then lets the always-heard ones in.</summary>
+    /// <summary>
+    /// Starts every stem from its beginning in the same frame, then lets the always-heard ones in.
+    /// While a theme with a beat is heard, the restart waits for its next bar line, so the new
+    /// music comes in on the old one's downbeat; a later restart takes over from one still waiting.
+    /// </summary>
     public IEnumerator RestartAllStems()
     {
+        int restart = ++m_Restarts;
+        float waited = 0f;
+        while (BarLineIn() is { } remaining && remaining > Time.UnscaledDeltaTime * 1.5f && waited <= MaxBarWait())
+        {
+            yield return null;
+            waited += Time.UnscaledDeltaTime;
+        }
+
+        if (restart != m_Restarts)
+            yield break;
+
         foreach (Stem stem in stems)
         {
             if (stem?.source is not { IsDestroyed: false } source)
@@ -85,6 +125,29 @@ public partial class MusicPlayer : Component
                 source.Volume = stem.startingSpeedRatio > 0f ? 0f : maxVolume;
         }
     }
+
+    /// <summary>The rider was hit: the music ducks under the crash and comes back.</summary>
+    public void OnRiderHit() => m_SinceHit = 0f;
+
+    /// <summary>
+    /// The run is lost: the stinger plays and the layers drop away to the bed, which comes in if
+    /// the run had not reached it yet (their fades take the stems' ramp), until the next screen's
+    /// theme or a continued run brings them back.
+    /// </summary>
+    public void OnRunLost()
+    {
+        OnRiderHit();
+        if (stingerSource is { IsDestroyed: false } stinger && stinger.IsActiveAndEnabled && crashStinger is not null)
+            stinger.PlayOneShot(crashStinger);
+        for (int i = 0; i < stems.Length; i++)
+        {
+            if (stems[i]?.source is { IsDestroyed: false } source)
+                source.Volume = i == crashBedStem ? maxVolume * k_CrashBedLevel : 0f;
+        }
+    }
+
+    /// <summary>The dip the music's bus has now, in decibels: the duck of a recent hit and the pause's.</summary>
+    public float currentDipDb => DuckDb() + k_PauseDb * m_PauseBlend;
 
     /// <summary>Fades each layer toward full or silent by whether the run is fast enough for it.</summary>
     public void UpdateVolumes(float currentSpeedRatio)
@@ -125,6 +188,45 @@ public partial class MusicPlayer : Component
     {
         Application.Services.ForgetLive(this);
     }
+
+    /// <summary>Moves the music's bus to the dip and the filter of this moment, in real time (the pause stops game time).</summary>
+    protected override void Update()
+    {
+        if (m_Duplicate)
+            return;
+        float dt = Time.UnscaledDeltaTime;
+        if (m_SinceHit < float.MaxValue)
+            m_SinceHit += dt;
+        m_PauseBlend = MathUtil.MoveTowards(m_PauseBlend, Time.AudioPaused ? 1f : 0f, dt / k_PauseFade);
+        if (mixer?.FindGroup(AudioRouting.k_MusicGroup) is not { } music)
+            return;
+        music.AttenuationDb = currentDipDb;
+        music.LowPassHz = m_PauseBlend > 0f
+            ? MathF.Exp(MathF.Log(AudioMixerGroup.MaxLowPassHz) + (MathF.Log(k_PauseLowPassHz) - MathF.Log(AudioMixerGroup.MaxLowPassHz)) * m_PauseBlend)
+            : 0f;
+    }
+
+    private float DuckDb()
+    {
+        if (m_SinceHit <= k_HitDuckHold)
+            return k_HitDuckDb;
+        float release = (m_SinceHit - k_HitDuckHold) / k_HitDuckRelease;
+        return release >= 1f ? 0f : k_HitDuckDb * (1f - release);
+    }
+
+    /// <summary>Seconds to the next bar line of the theme heard on stem 0, or null when none with a beat is heard.</summary>
+    private float? BarLineIn()
+    {
+        if (stems.Length == 0 || stems[0]?.source is not { IsDestroyed: false } source || !source.IsPlaying || source.Volume <= 0f)
+            return null;
+        double bar = source.Clip?.BarSeconds ?? 0;
+        if (bar <= 0)
+            return null;
+        double into = source.Time % bar;
+        return (float)(bar - into);
+    }
+
+    private float MaxBarWait() => (float)(stems.Length > 0 && stems[0]?.source?.Clip is { } clip ? clip.BarSeconds : 0) + 0.1f;
 
     private void RestoreMixerLevels()
     {

@@ -138,7 +138,8 @@ public static class StartScene
     {
         var bike = new SceneObject("Bike");
         bike.Transform.SetParent(world.Transform, false);
-        bike.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
+        // Far enough up the road that it stands clear above the Start button.
+        bike.Transform.LocalPosition = new Vector3(0f, 0f, 2.2f);
         bike.Transform.LocalRotation = MathUtil.Euler(0f, -24f, 0f);
         bike.Transform.LocalScale = new Vector3(1.4f);
         bike.AddComponent<Characters.TitleRider>();
@@ -190,7 +191,7 @@ public static class StartScene
         tagline.Shadow = true;
 
         RectTransform buttonRect = Element(canvasObject, "Start Button");
-        buttonRect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(340f, 96f), new Vector2(0.5f, 0f));
+        buttonRect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(340f, 96f), new Vector2(0.5f, 0f));
         Image buttonImage = buttonRect.SceneObject.AddComponent<Image>();
         buttonImage.Sprite = SpriteShapes.RoundedPanel(24, Color.White, Color.FromHex("#9a3412"), 5f);
         buttonImage.Type = ImageType.Sliced;
@@ -208,7 +209,7 @@ public static class StartScene
         label.ShadowOffset = new Vector2(2f, -3f);
         label.ShadowColor = new Color(0.45f, 0.15f, 0f, 0.7f);
 
-        Text hint = Label(canvasObject, "Hint", "Drag with the mouse, or ride with the arrow keys or a gamepad", 22f, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1000f, 40f));
+        Text hint = Label(canvasObject, "Hint", "Drag with the mouse, or ride with the arrow keys or a gamepad", 22f, new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(1000f, 40f));
         hint.Color = new Color(1f, 1f, 1f, 0.9f);
         hint.Shadow = true;
 

@@ -15,7 +15,9 @@ public class MissionEntry : Component
     public Text? progressText;
     public Image? background;
     public Color notCompletedColor = Color.White;
-    public Color completedColor = Color.FromHex("#2ec4b6");
+
+    /// <summary>A complete row's background, and the description's colour on a row under way: dark enough for both, white text on it and it on white.</summary>
+    public Color completedColor = Color.FromHex("#0e7c72");
 
     /// <summary>The mission the row shows, once filled.</summary>
     public MissionBase? mission { get; private set; }

@@ -1,5 +1,6 @@
 using KelvoChase.Engine.Animation;
 using KelvoChase.Engine.Audio;
+using KelvoChase.Game.Audio;
 
 namespace KelvoChase.Game.Obstacles;
 
@@ -16,10 +17,11 @@ public abstract partial class Obstacle
         AudioSource? audio = GetComponent<AudioSource>();
         if (audio is not null && impactedSound is not null)
         {
+            // Heard from where the thing was struck, a little to the side when the rider clipped it changing lanes.
             audio.Stop();
             audio.Loop = false;
-            audio.Clip = impactedSound;
-            audio.Play();
+            audio.Spatial = true;
+            SoundVariety.Play(audio, impactedSound);
         }
     }
 }

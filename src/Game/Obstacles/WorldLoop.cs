@@ -50,6 +50,7 @@ public class WorldLoop : Component
         worldLoop.clip = loop;
         worldLoop.m_Done = false;
         source.Spatial = true;
+        source.Pitch = 1f; // an impact played on this source before may have left its own pitch
         source.MinDistance = k_NearDistance;
         source.MaxDistance = k_Range;
         source.RampTime = k_FadeTime;

@@ -1,5 +1,7 @@
+using System.Numerics;
 using KelvoChase.Engine.Animation;
 using KelvoChase.Engine.Audio;
+using KelvoChase.Game.Audio;
 
 namespace KelvoChase.Game.Runner;
 
@@ -23,13 +25,24 @@ public partial class CharacterCollider
             SceneObject.AddComponent<AudioListener>();
     }
 
-    private void PlayCoinSound() => PlayOnce(coinSound);
+    /// <summary>A pickup is heard a little to the side it was caught on (a coin pulled in by the magnet, one taken mid lane change).</summary>
+    private void PlayCoinSound(Vector3 at) => SoundVariety.PlayOneShot(audio, coinSound, at);
 
-    private void PlayPremiumSound() => PlayOnce(premiumSound);
+    private void PlayPremiumSound(Vector3 at) => SoundVariety.PlayOneShot(audio, premiumSound, at);
 
-    private void PlayHitSound() => PlayOnce(controller?.character?.hitSound);
+    /// <summary>The hit's sound, and the music ducks under it.</summary>
+    private void PlayHitSound()
+    {
+        SoundVariety.PlayOneShot(audio, controller?.character?.hitSound);
+        MusicPlayer.instance?.OnRiderHit();
+    }
 
-    private void PlayDeathSound() => PlayOnce(controller?.character?.deathSound);
+    /// <summary>The crash's sound, and the music marks the lost run.</summary>
+    private void PlayDeathSound()
+    {
+        PlayOnce(controller?.character?.deathSound);
+        MusicPlayer.instance?.OnRunLost();
+    }
 
     private void SetHitTrigger() => controller?.character?.animator?.SetTrigger(s_HitHash);
 

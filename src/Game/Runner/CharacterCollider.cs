@@ -135,7 +135,7 @@ public partial class CharacterCollider : Component
         {
             AssetLoader.ReleaseInstance(other);
             PlayerData.instance.wallet.Collect(0, 1);
-            PlayPremiumSound();
+            PlayPremiumSound(other.Transform.Position);
         }
         else
         {
@@ -144,7 +144,7 @@ public partial class CharacterCollider : Component
             else
                 SceneObject.Destroy(other);
             PlayerData.instance.wallet.Collect(1, 0);
-            PlayCoinSound();
+            PlayCoinSound(other.Transform.Position);
         }
 
         ObjectPoolManager.Instance?.SpawnFromPool("coinEffect", other.Transform.Position + Vector3.UnitY, Quaternion.Identity);

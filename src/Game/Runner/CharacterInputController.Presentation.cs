@@ -1,5 +1,6 @@
 using KelvoChase.Engine.Animation;
 using KelvoChase.Engine.Audio;
+using KelvoChase.Game.Audio;
 
 namespace KelvoChase.Game.Runner;
 
@@ -31,19 +32,19 @@ public partial class CharacterInputController
     public void PlayJumpSound()
     {
         if (m_Jumping && character?.jumpSound is { } clip)
-            m_Audio?.PlayOneShot(clip);
+            SoundVariety.PlayOneShot(m_Audio, clip);
     }
 
     private void PlaySlideSound()
     {
         if (slideSound is not null)
-            m_Audio?.PlayOneShot(slideSound);
+            SoundVariety.PlayOneShot(m_Audio, slideSound);
     }
 
     private void PlayPowerUpUseSound()
     {
         if (powerUpUseSound is not null)
-            characterCollider?.audio?.PlayOneShot(powerUpUseSound);
+            SoundVariety.PlayOneShot(characterCollider?.audio, powerUpUseSound);
     }
 
     private void SetAnimatorBool(string name, bool value) => CharacterAnimator?.SetBool(HashOf(name), value);

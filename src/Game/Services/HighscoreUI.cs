@@ -9,4 +9,7 @@ public class HighscoreUI : Component
     public string playerName = string.Empty;
     public string inputName = string.Empty;
     public string score = string.Empty;
+
+    /// <summary>This line is the player's own run of this session, as the list has it.</summary>
+    public bool isPlayer;
 }

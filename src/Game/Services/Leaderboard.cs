@@ -129,6 +129,7 @@ public class Leaderboard : Component
             return;
 
         int count = Math.Min(entriesCount, entriesRoot.Transform.ChildCount);
+        int own = OwnEntry(list);
         for (int i = 0; i < count && i < list.Count; i++)
         {
             SceneObject child = entriesRoot.Transform.GetChild(i).SceneObject;
@@ -139,7 +140,20 @@ public class Leaderboard : Component
             line.playerName = list[i].name;
             line.number = (showsAround ? list[i].rank : i + 1).ToString(CultureInfo.InvariantCulture);
             line.score = list[i].score.ToString(CultureInfo.InvariantCulture);
+            line.isPlayer = i == own;
         }
+    }
+
+    /// <summary>
+    /// Where the player's last submitted run stands in the list (-1 when it is not there), so
+    /// that its line is marked as the player's and does not read as someone else's beside the
+    /// player's own line.
+    /// </summary>
+    private static int OwnEntry(List<OnlineLeaderBoard.Score> list)
+    {
+        if (OnlineLeaderBoard.Instance.lastSubmission is not { } mine)
+            return -1;
+        return list.FindIndex(e => e.score == mine.score && string.Equals(e.name, mine.name, StringComparison.Ordinal));
     }
 
     private List<OnlineLeaderBoard.Score> List() => showsAround ? OnlineLeaderBoard.Instance.around : OnlineLeaderBoard.Instance.ToListHighToLow();

@@ -7,7 +7,7 @@ namespace KelvoChase.Game.Services;
 /// <summary>
 /// Where the leaderboard service is and how it is asked, for one session: the base addresses and
 /// codes from the settings, the game's own service when no address is set, and the HTTP client.
-/// Each request runs off the main thread with a 5-second timeout; disposing the connection (the
+/// Each request runs off the main thread with a 5-second timeout (45 for a run sent with its replay, which the service re-plays first); disposing the connection (the
 /// session's end) cancels what is under way and stops the game's own service.
 /// </summary>
 public sealed class LeaderboardConnection : IDisposable
@@ -16,6 +16,12 @@ public sealed class LeaderboardConnection : IDisposable
 
     /// <summary>How long one request may take, from sending to the whole answer.</summary>
     public static readonly TimeSpan k_RequestTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// How long a run sent with its replay may take: the service re-plays it first (20 seconds
+    /// of work at most, by default), and may have others queued before it.
+    /// </summary>
+    public static readonly TimeSpan k_ReplayTimeout = TimeSpan.FromSeconds(45);
 
     /// <summary>How long the game's own service may take to start (a first start opens its database).</summary>
     public static readonly TimeSpan k_StartTimeout = TimeSpan.FromSeconds(15);
@@ -167,7 +173,8 @@ public sealed class LeaderboardConnection : IDisposable
             Uri root = baseAddress ?? await StartLocal().WaitAsync(k_StartTimeout, stopping).ConfigureAwait(false);
             var address = new Uri(root.AbsoluteUri + path, UriKind.Absolute);
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stopping);
-            timeout.CancelAfter(k_RequestTimeout);
+            TimeSpan limit = body is null ? k_RequestTimeout : k_ReplayTimeout;
+            timeout.CancelAfter(limit);
             try
             {
                 using var request = new HttpRequestMessage(body is null ? HttpMethod.Get : HttpMethod.Post, address);
@@ -185,7 +192,7 @@ public sealed class LeaderboardConnection : IDisposable
             }
             catch (OperationCanceledException) when (!stopping.IsCancellationRequested)
             {
-                return Failed($"no answer within {k_RequestTimeout.TotalSeconds:0} seconds");
+                return Failed($"no answer within {limit.TotalSeconds:0} seconds");
             }
         }
         catch (OperationCanceledException)

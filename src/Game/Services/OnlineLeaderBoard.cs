@@ -77,6 +77,9 @@ public partial class OnlineLeaderBoard : Component
     /// <summary>Scores submitted this session.</summary>
     public int submissions { get; private set; }
 
+    /// <summary>The name (as the service takes it) and score of this session's last submission, so a board can mark the player's own entry.</summary>
+    public (string name, int score)? lastSubmission { get; private set; }
+
     /// <summary>Submits a score under <paramref name="playerName"/> (as <see cref="NameForService"/> gives it), then refreshes the list.</summary>
     public void AddScore(string playerName, int totalScore) => AddScore(playerName, totalScore, null);
 
@@ -91,6 +94,7 @@ public partial class OnlineLeaderBoard : Component
         ChooseBoard(board, cleaned);
         string path = privateCode + "/" + BoardPath(board) + "add/" + Uri.EscapeDataString(cleaned) + "/" + totalScore.ToString(CultureInfo.InvariantCulture);
         submissions++;
+        lastSubmission = (cleaned, totalScore);
         m_Submitting++;
         StartTask(Submission(path));
     }
@@ -114,6 +118,7 @@ public partial class OnlineLeaderBoard : Component
         string prefix = privateCode + "/" + BoardPath(board);
         string add = prefix + "add/" + Uri.EscapeDataString(cleaned) + "/" + totalScore.ToString(CultureInfo.InvariantCulture);
         submissions++;
+        lastSubmission = (cleaned, totalScore);
         m_Submitting++;
         StartTask(Submission(add, prefix + "run/" + Uri.EscapeDataString(cleaned), replay));
     }
@@ -300,7 +305,9 @@ public partial class OnlineLeaderBoard : Component
     /// </summary>
     private bool FinishRun(LeaderboardRequest run)
     {
-        if (run.status is 404 or 405 or 503)
+        // No answer at all may still have been entered: the add that follows is then no higher
+        // and changes nothing, and if the service is down it fails as the run did.
+        if (run.status is 0 or 404 or 405 or 503)
         {
             m_Pending.Remove(run);
             return false;

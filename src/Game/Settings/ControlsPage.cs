@@ -1,5 +1,6 @@
 using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Input;
+using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
 using KelvoChase.Game.Runner;
@@ -15,6 +16,13 @@ public sealed class ControlsPage : Component
 {
     /// <summary>The labels of the binding buttons: per action, key 1, key 2, then the gamepad button.</summary>
     public Text?[,] labels = new Text?[RiderBindings.Actions.Count, RiderBindings.k_KeysPerAction + 1];
+
+    /// <summary>The binding buttons' faces and their usual fills, in the same places as <see cref="labels"/>.</summary>
+    public Image?[,] faces = new Image?[RiderBindings.Actions.Count, RiderBindings.k_KeysPerAction + 1];
+    public Color[,] fills = new Color[RiderBindings.Actions.Count, RiderBindings.k_KeysPerAction + 1];
+
+    /// <summary>The face of the binding that waits for its key: it must stand out from the rest at a glance.</summary>
+    public Color waitingFill = Color.White;
     public Text? message;
 
     private static readonly Dictionary<string, string> s_PadNames = new(StringComparer.Ordinal)
@@ -71,15 +79,32 @@ public sealed class ControlsPage : Component
                     continue;
                 bool pad = slot == RiderBindings.k_KeysPerAction;
                 bool waiting = bindings.Capturing is { } c && c.Action == action && c.Slot == (pad ? -1 : slot);
-                label.Content = waiting ? "..." : pad ? PadLabel(bindings.PadButton(action)) : KeyLabel(bindings.Key(action, slot));
+                string shown = waiting ? pad ? "Press a button" : "Press a key" : pad ? PadLabel(bindings.PadButton(action)) : KeyLabel(bindings.Key(action, slot));
+                if (label.Content != shown)
+                    label.Content = shown;
+                if (faces[(int)action, slot] is { } face)
+                    face.Color = waiting ? waitingFill : fills[(int)action, slot];
             }
         }
 
         if (message is not null)
         {
-            message.Content = bindings.Capturing is { } target
-                ? target.Slot < 0 ? $"Press a gamepad button for {ActionLabel(target.Action)}" : $"Press a key for {ActionLabel(target.Action)} (Escape to cancel)"
-                : bindings.LastRefusal ?? "Choose a binding to change it";
+            string shown = Message(bindings);
+            if (message.Content != shown)
+                message.Content = shown;
+            message.Bold = bindings.Capturing is not null;
         }
+    }
+
+    /// <summary>What the page says under the bindings: what it waits for, after the reason the last key was refused.</summary>
+    private static string Message(InputBindings<InputAction> bindings)
+    {
+        if (bindings.Capturing is not { } target)
+            return bindings.LastRefusal ?? "Choose a binding to change it";
+        bool pad = target.Slot < 0;
+        string ask = bindings.LastRefusal is { } refusal
+            ? $"{refusal} Press another {(pad ? "button" : "key")}"
+            : $"Press a {(pad ? "gamepad button" : "key")}";
+        return $"{ask} for {ActionLabel(target.Action)}{(pad ? string.Empty : " (Escape to cancel)")}";
     }
 }

@@ -71,7 +71,8 @@ public class ShopAccessoriesList : ShopList
         PlayerData data = PlayerData.instance;
         if (!data.wallet.Purchase(name, Wallet.k_NonConsumableType, cost, premiumCost, () => data.AddAccessory(name)))
             return;
-        Bought();
+        // The row reads the accessory alone; the record keeps it with its rider.
+        Bought(name[(name.IndexOf(':', StringComparison.Ordinal) + 1)..]);
         Refresh();
     }
 }

@@ -26,7 +26,7 @@ public class ShopCharacterList : ShopList
         PlayerData data = PlayerData.instance;
         if (!data.wallet.Purchase(c.characterName, Wallet.k_NonConsumableType, c.cost, c.premiumCost, () => data.AddCharacter(c.characterName)))
             return;
-        Bought();
+        Bought(c.characterName);
         Populate();
     }
 }

@@ -45,7 +45,7 @@ public class ShopItemList : ShopList
         });
         if (!bought)
             return;
-        Bought();
+        Bought(c.GetConsumableName());
         Refresh();
     }
 }

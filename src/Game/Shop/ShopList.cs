@@ -103,7 +103,7 @@ public abstract class ShopList : Component
     protected void SetUpRow(ShopItemListItem item, string name, Sprite? icon, int cost, int premiumCost, Action buy, Action refresh)
     {
         SetText(item.nameText, name);
-        SetText(item.pricetext, cost.ToString(CultureInfo.InvariantCulture));
+        SetText(item.pricetext, cost.ToString("N0", CultureInfo.InvariantCulture));
         if (item.icon is not null)
             item.icon.Sprite = icon;
         if (item.buyImage is { } picture)
@@ -112,10 +112,17 @@ public abstract class ShopList : Component
         bool hasPremium = premiumCost >= 1;
         item.premiumGroup?.SetActive(hasPremium);
         if (hasPremium)
-            SetText(item.premiumText, premiumCost.ToString(CultureInfo.InvariantCulture));
+            SetText(item.premiumText, premiumCost.ToString("N0", CultureInfo.InvariantCulture));
 
         // A premium-only item shows no "0" coins beside its premium price.
         item.pricetext?.Transform.Parent?.SceneObject.SetActive(cost > 0 || !hasPremium);
+
+        // Nothing to pay: the price says so, without a coin, and the button gets rather than buys.
+        bool free = cost == 0 && !hasPremium;
+        if (free)
+            SetText(item.pricetext, "Free");
+        item.pricetext?.Transform.Parent?.Find("Symbol")?.SceneObject.SetActive(!free);
+        SetText(item.buyLabel, free ? "Get" : "Buy");
 
         item.buyButton?.OnClick.AddListener(buy);
         m_RefreshCallback += refresh;
@@ -143,7 +150,7 @@ public abstract class ShopList : Component
     }
 
     /// <summary>Something was bought: the shop around the list gives its feedback.</summary>
-    protected void Bought() => GetComponentInParent<ShopUI>()?.OnPurchase();
+    protected void Bought(string name) => GetComponentInParent<ShopUI>()?.OnPurchase(name);
 
     /// <summary>Whether a catalogue price can be shown and paid (items the catalogue does not sell get no row).</summary>
     protected static bool IsForSale(int cost, int premiumCost) =>

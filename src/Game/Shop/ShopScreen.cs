@@ -53,6 +53,13 @@ public static class ShopScreen
         shop.cheatButton = cheat;
         cheat.SceneObject.SetActive(false);
 
+        // What was bought, named for a moment over the foot of the list.
+        Image note = UiKit.Panel(ui, "Purchase Note", UiKit.BottomCenter, new Vector2(0f, 48f), new Vector2(560f, 60f), new Color(0.08f, 0.06f, 0.16f, 0.92f));
+        note.RaycastTarget = false;
+        shop.purchaseNote = UiKit.Label(note.SceneObject, "Text", string.Empty, 30f, UiKit.Center, Vector2.Zero, new Vector2(540f, 56f));
+        shop.purchaseNote.Color = UiKit.Gold;
+        note.SceneObject.SetActive(false);
+
         AudioSource source = ui.AddComponent<AudioSource>();
         source.OutputGroup = AudioRouting.SFXGroup;
         shop.purchaseSource = source;

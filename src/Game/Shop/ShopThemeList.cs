@@ -26,7 +26,7 @@ public class ShopThemeList : ShopList
         PlayerData data = PlayerData.instance;
         if (!data.wallet.Purchase(t.themeName, Wallet.k_NonConsumableType, t.cost, t.premiumCost, () => data.AddTheme(t.themeName)))
             return;
-        Bought();
+        Bought(t.themeName);
         Populate();
     }
 }

@@ -1,5 +1,6 @@
 using KelvoChase.Engine.Audio;
 using KelvoChase.Engine.Rendering;
+using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Timing;
 using KelvoChase.Engine.UI;
 using KelvoChase.Game.Progress;
@@ -16,6 +17,14 @@ public partial class ShopUI
     public Color openTabColor = Color.White;
     public AudioSource? purchaseSource;
     public AudioClip? purchaseSound;
+
+    /// <summary>The line that names what was just bought (its parent, a plate, is shown with it).</summary>
+    public Text? purchaseNote;
+
+    /// <summary>Seconds the purchase note stays up.</summary>
+    public float noteTime = 2f;
+
+    private float m_NoteLeft;
 
     /// <summary>Seconds a counter takes to run down to the new balance.</summary>
     public float countDownTime = 0.6f;
@@ -83,6 +92,26 @@ public partial class ShopUI
                 marker.SceneObject.SetActive(list == open);
         }
     }
+
+    private void ShowPurchaseNote(string name)
+    {
+        if (purchaseNote is null)
+            return;
+        purchaseNote.Content = name + " is yours!";
+        NotePlate()?.SetActive(true);
+        m_NoteLeft = noteTime;
+    }
+
+    private void FadePurchaseNote()
+    {
+        if (m_NoteLeft <= 0f)
+            return;
+        m_NoteLeft -= Time.UnscaledDeltaTime;
+        if (m_NoteLeft <= 0f)
+            NotePlate()?.SetActive(false);
+    }
+
+    private SceneObject? NotePlate() => purchaseNote?.Transform.Parent?.SceneObject;
 
     private void PlayPurchase()
     {

@@ -55,6 +55,7 @@ public partial class ShopUI : Component
     protected override void Update()
     {
         ShowCounters();
+        FadePurchaseNote();
         if (KeyInput.IsPressedThisFrame(GameKey.Escape))
             CloseScene();
     }
@@ -83,8 +84,12 @@ public partial class ShopUI : Component
     {
     }
 
-    /// <summary>A row was bought: the purchase is heard and the balances count down to what is left.</summary>
-    public void OnPurchase() => PlayPurchase();
+    /// <summary>A row was bought: the purchase is heard, named for a moment, and the balances count down to what is left.</summary>
+    public void OnPurchase(string name)
+    {
+        PlayPurchase();
+        ShowPurchaseNote(name);
+    }
 
     private void Open(ShopList? list)
     {

@@ -8,14 +8,16 @@ namespace KelvoChase.Leaderboard.Storage;
 /// <summary>
 /// The shared store: several service instances behind a load balancer write to one PostgreSQL
 /// database. Submissions queue for a writer that commits whatever has gathered as one
-/// transaction: one statement upserts the whole batch and one moves its score bands
+/// transaction: one statement upserts the whole batch and moves its score bands
 /// (<see cref="ScoreBands"/>), so a commit (and its WAL flush) serves many scores; a caller
-/// hears "stored" only once the commit that holds its score has returned. The write
-/// transactions of every instance take one advisory lock first: the bands need each changed
-/// name's old score, which only holds still while no other writer runs, and writers that never
-/// overlap never deadlock on the few hot bands every score passes through. Each one is short, as
-/// a batch is three round trips. The migration runs under an advisory lock of its own, so
-/// instances starting together migrate once.
+/// hears "stored" only once the commit that holds its score has returned. The writers of every
+/// instance take turns through one advisory lock: the bands need each changed name's old score,
+/// which only holds still while no other writer runs, and writers that never overlap never
+/// deadlock on the few hot bands every score passes through. A writer takes its turn before it
+/// takes its batch, so the scores that arrive while other instances hold the turn are stored
+/// together in the next one: three round trips (the turn, the batch, the commit) for all of
+/// them. The migration runs under an advisory lock of its own, so instances starting together
+/// migrate once.
 /// </summary>
 public sealed class PostgresScoreStore : IScoreStore
 {
@@ -59,8 +61,10 @@ public sealed class PostgresScoreStore : IScoreStore
     private const long WriteLockKey = 0x4b43_4c42_0002;
 
     // Under the write lock the old rows hold still, so the statement's snapshot gives each
-    // stored name's score before this batch (null for a new name).
-    private const string UpsertSql = """
+    // stored name's score before this batch; the bands then move by the scores that left and
+    // arrived, summed per band and taken in band order. A band left at 0 stays (it adds
+    // nothing to a rank) until the weekly clean-up.
+    private static readonly string s_batchSql = $"""
         WITH incoming AS (
             SELECT * FROM unnest(@boards::text[], @names::text[], @scores::integer[], @seconds::integer[], @texts::text[], @achieved::bigint[], @verified::boolean[])
                 AS i (board, name, score, seconds, text, achieved, verified)
@@ -70,20 +74,19 @@ public sealed class PostgresScoreStore : IScoreStore
             INSERT INTO scores AS existing (board, name, score, seconds, text, achieved, verified) SELECT * FROM incoming
             ON CONFLICT (board, name) DO UPDATE SET score = excluded.score, seconds = excluded.seconds, text = excluded.text, achieved = excluded.achieved, verified = excluded.verified
             WHERE excluded.score > existing.score
-            RETURNING existing.board, existing.name
+            RETURNING existing.board, existing.name, existing.score
+        ), replaced AS (
+            SELECT old.board, old.score FROM old JOIN stored ON old.board = stored.board AND old.name = stored.name
+        ), changes (board, level, prefix, change) AS (
+            {ScoreBands.Changes("stored", +1)}
+            UNION ALL
+            {ScoreBands.Changes("replaced", -1)}
+        ), moved AS (
+            INSERT INTO bands AS b (board, level, prefix, count)
+            SELECT board, level, prefix, sum(change)::integer FROM changes GROUP BY board, level, prefix HAVING sum(change) <> 0 ORDER BY board, level, prefix
+            ON CONFLICT (board, level, prefix) DO UPDATE SET count = b.count + excluded.count
         )
-        SELECT stored.board, stored.name, old.score FROM stored LEFT JOIN old ON old.board = stored.board AND old.name = stored.name
-        """;
-
-    private const string BandSql = """
-        INSERT INTO bands AS b (board, level, prefix, count)
-        SELECT * FROM unnest(@boards::text[], @levels::integer[], @prefixes::integer[], @changes::integer[]) ORDER BY 1, 2, 3
-        ON CONFLICT (board, level, prefix) DO UPDATE SET count = b.count + excluded.count
-        """;
-
-    private const string EmptyBandSql = """
-        DELETE FROM bands b USING unnest(@boards::text[], @levels::integer[], @prefixes::integer[]) AS e (board, level, prefix)
-        WHERE b.board = e.board AND b.level = e.level AND b.prefix = e.prefix AND b.count = 0
+        SELECT board, name FROM stored
         """;
 
     /// <summary>
@@ -120,9 +123,7 @@ public sealed class PostgresScoreStore : IScoreStore
     private static readonly string s_top = Positional(RankSql.Top, "board", "count");
     private static readonly string s_rank = Positional(RankSql.Rank, "board", "name");
     private static readonly string s_around = Positional(s_aroundSql, "board", "name", "either");
-    private static readonly string s_upsert = Positional(UpsertSql, "boards", "names", "scores", "seconds", "texts", "achieved", "verified");
-    private static readonly string s_band = Positional(BandSql, "boards", "levels", "prefixes", "changes");
-    private static readonly string s_emptyBand = Positional(EmptyBandSql, "boards", "levels", "prefixes");
+    private static readonly string s_batch = Positional(s_batchSql, "boards", "names", "scores", "seconds", "texts", "achieved", "verified");
 
     private const int OwnWalk = 4;
     private const int MaxBatch = 512;
@@ -146,6 +147,10 @@ public sealed class PostgresScoreStore : IScoreStore
         // of the table, so on a large board it compiles the statement to machine code (JIT),
         // which took 130 ms of a 1 ms "around" on ten million rows: off for this service's
         // connections, unless the connection string speaks of it.
+        // Many short reads at once share a few connections, each sending what has gathered in
+        // one write, instead of one connection (and one server process) a request.
+        if (!connectionString.Contains("multiplexing", StringComparison.OrdinalIgnoreCase))
+            builder.ConnectionStringBuilder.Multiplexing = true;
         string options = builder.ConnectionStringBuilder.Options ?? "";
         if (!options.Contains("jit", StringComparison.OrdinalIgnoreCase))
             builder.ConnectionStringBuilder.Options = (options + " -c jit=off").Trim();
@@ -252,28 +257,42 @@ public sealed class PostgresScoreStore : IScoreStore
         while (await queue.WaitToReadAsync().ConfigureAwait(false))
         {
             batch.Clear();
-            while (batch.Count < MaxBatch && queue.TryRead(out PendingWrite? pending))
-                batch.Add(pending);
-            if (batch.Count == 0)
-                continue;
             try
             {
-                HashSet<PendingWrite> stored = await CommitAsync(batch).ConfigureAwait(false);
+                await using NpgsqlConnection connection = await _dataSource.OpenConnectionAsync().ConfigureAwait(false);
+                await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
+                // The turn first, the batch after: whatever arrives while another writer (of
+                // this instance or another) commits joins this batch, so the more instances
+                // wait for turns, the more each turn stores.
+                await ExecuteAsync(connection, transaction, $"SELECT pg_advisory_xact_lock({WriteLockKey})", CancellationToken.None).ConfigureAwait(false);
+                Take(queue, batch);
+                if (batch.Count == 0)
+                    continue;
+                HashSet<PendingWrite> stored = await CommitAsync(connection, transaction, batch).ConfigureAwait(false);
                 foreach (PendingWrite pending in batch)
                     pending.Done.TrySetResult(stored.Contains(pending));
             }
             catch (Exception e)
             {
-                // Nothing of the batch was committed; each caller hears of the failure, and the
-                // loop goes on for the next batch.
+                // Nothing of the batch was committed; each caller hears of the failure (those
+                // still queued too, when the database could not even be reached), and the loop
+                // goes on for the next batch.
+                if (batch.Count == 0)
+                    Take(queue, batch);
                 foreach (PendingWrite pending in batch)
                     pending.Done.TrySetException(e);
             }
         }
     }
 
-    /// <summary>One transaction for the batch; the writes that were stored.</summary>
-    private async Task<HashSet<PendingWrite>> CommitAsync(List<PendingWrite> batch)
+    private static void Take(ChannelReader<PendingWrite> queue, List<PendingWrite> batch)
+    {
+        while (batch.Count < MaxBatch && queue.TryRead(out PendingWrite? pending))
+            batch.Add(pending);
+    }
+
+    /// <summary>The batch in the transaction that holds the turn, then its commit; the writes that were stored.</summary>
+    private async Task<HashSet<PendingWrite>> CommitAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, List<PendingWrite> batch)
     {
         // One row a name and board: the best of the batch, the earlier on a tie (as if they had
         // come one by one). The others lose to it and are not stored.
@@ -288,11 +307,10 @@ public sealed class PostgresScoreStore : IScoreStore
         List<PendingWrite> rows = best.Values.OrderBy(p => p.Board, StringComparer.Ordinal).ThenBy(p => p.Entry.Name, StringComparer.Ordinal).ToList();
         string? oldestKept = _retention.Due();
 
-        await using NpgsqlConnection connection = await _dataSource.OpenConnectionAsync().ConfigureAwait(false);
-        await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
-        await using (var locked = new NpgsqlBatch(connection, transaction))
+        // One round trip for any clean-up and the batch; the commit is the next.
+        var stored = new HashSet<PendingWrite>();
+        await using (var work = new NpgsqlBatch(connection, transaction))
         {
-            locked.BatchCommands.Add(new NpgsqlBatchCommand($"SELECT pg_advisory_xact_lock({WriteLockKey})"));
             if (oldestKept is not null)
             {
                 foreach (string table in new[] { "scores", "bands" })
@@ -300,17 +318,13 @@ public sealed class PostgresScoreStore : IScoreStore
                     var prune = new NpgsqlBatchCommand($"DELETE FROM {table} WHERE board >= $1 AND board < $2");
                     prune.Parameters.Add(Value(BoardName.WeekPrefix));
                     prune.Parameters.Add(Value(oldestKept));
-                    locked.BatchCommands.Add(prune);
+                    work.BatchCommands.Add(prune);
                 }
+
+                work.BatchCommands.Add(new NpgsqlBatchCommand("DELETE FROM bands WHERE count = 0"));
             }
 
-            await locked.ExecuteNonQueryAsync().ConfigureAwait(false);
-        }
-
-        var stored = new HashSet<PendingWrite>();
-        var bands = new Dictionary<BandKey, int>();
-        await using (var upsert = new NpgsqlCommand(s_upsert, connection, transaction))
-        {
+            var upsert = new NpgsqlBatchCommand(s_batch);
             upsert.Parameters.Add(Value(rows.Select(r => r.Board).ToArray()));
             upsert.Parameters.Add(Value(rows.Select(r => r.Entry.Name).ToArray()));
             upsert.Parameters.Add(Value(rows.Select(r => r.Entry.Score).ToArray()));
@@ -318,38 +332,18 @@ public sealed class PostgresScoreStore : IScoreStore
             upsert.Parameters.Add(Value(rows.Select(r => r.Entry.Text).ToArray()));
             upsert.Parameters.Add(Value(rows.Select(r => r.Entry.Date.ToUnixTimeMilliseconds()).ToArray()));
             upsert.Parameters.Add(Value(rows.Select(r => r.Entry.Verified).ToArray()));
-            await using NpgsqlDataReader reader = await upsert.ExecuteReaderAsync().ConfigureAwait(false);
+            work.BatchCommands.Add(upsert);
+
+            await using NpgsqlDataReader reader = await work.ExecuteReaderAsync().ConfigureAwait(false);
+            // Any clean-up's results come first, the stored names last.
+            while (reader.FieldCount != 2)
+            {
+                if (!await reader.NextResultAsync().ConfigureAwait(false))
+                    throw new InvalidOperationException("The score batch returned no result.");
+            }
+
             while (await reader.ReadAsync().ConfigureAwait(false))
-            {
-                PendingWrite write = best[(reader.GetString(0), reader.GetString(1))];
-                stored.Add(write);
-                if (!await reader.IsDBNullAsync(2).ConfigureAwait(false))
-                    ScoreBands.Count(bands, write.Board, reader.GetInt32(2), -1);
-                ScoreBands.Count(bands, write.Board, write.Entry.Score, +1);
-            }
-        }
-
-        List<KeyValuePair<BandKey, int>> moved = bands.Where(b => b.Value != 0).ToList();
-        if (moved.Count > 0)
-        {
-            await using var move = new NpgsqlBatch(connection, transaction);
-            var add = new NpgsqlBatchCommand(s_band);
-            add.Parameters.Add(Value(moved.Select(b => b.Key.Board).ToArray()));
-            add.Parameters.Add(Value(moved.Select(b => b.Key.Level).ToArray()));
-            add.Parameters.Add(Value(moved.Select(b => b.Key.Prefix).ToArray()));
-            add.Parameters.Add(Value(moved.Select(b => b.Value).ToArray()));
-            move.BatchCommands.Add(add);
-            List<BandKey> emptied = moved.Where(b => b.Value < 0).Select(b => b.Key).ToList();
-            if (emptied.Count > 0)
-            {
-                var empty = new NpgsqlBatchCommand(s_emptyBand);
-                empty.Parameters.Add(Value(emptied.Select(b => b.Board).ToArray()));
-                empty.Parameters.Add(Value(emptied.Select(b => b.Level).ToArray()));
-                empty.Parameters.Add(Value(emptied.Select(b => b.Prefix).ToArray()));
-                move.BatchCommands.Add(empty);
-            }
-
-            await move.ExecuteNonQueryAsync().ConfigureAwait(false);
+                stored.Add(best[(reader.GetString(0), reader.GetString(1))]);
         }
 
         // Only a returned commit is durable; "stored" is said after it, never before.

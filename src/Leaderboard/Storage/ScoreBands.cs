@@ -21,6 +21,14 @@ public static class ScoreBands
     /// <summary>The band that holds <paramref name="score"/> at <paramref name="level"/> (0 to <see cref="Levels"/>).</summary>
     public static int Band(int score, int level) => level == 0 ? 0 : score >> (DigitBits * (Levels - level));
 
+    /// <summary>
+    /// SQL for the change every band makes when the rows of <paramref name="rows"/> (an SQL
+    /// relation with board and score columns) each add <paramref name="change"/> to the bands
+    /// holding their score: one row a band touched, as board, level, prefix, change.
+    /// </summary>
+    public static string Changes(string rows, int change) => string.Create(CultureInfo.InvariantCulture,
+        $"SELECT r.board, l.level, CASE WHEN l.level = 0 THEN 0 ELSE r.score >> ({DigitBits} * ({Levels} - l.level)) END, {change} FROM {rows} r CROSS JOIN generate_series(0, {Levels}) AS l (level)");
+
     /// <summary>Adds <paramref name="change"/> (+1 for an entry that arrives, -1 for one that leaves) to every band holding <paramref name="score"/>.</summary>
     public static void Count(Dictionary<BandKey, int> changes, string board, int score, int change)
     {

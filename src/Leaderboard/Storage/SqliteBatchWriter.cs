@@ -8,19 +8,17 @@ internal sealed class SqliteBatchWriter : IDisposable
     private readonly SqliteCommand _scoreOf;
     private readonly SqliteCommand _upsert;
     private readonly SqliteCommand _band;
-    private readonly SqliteCommand _emptyBand;
     private readonly SqliteCommand _prune;
     private readonly SqliteCommand[] _all;
 
-    public SqliteBatchWriter(SqliteConnection connection, string upsert, string band, string emptyBand, string prune)
+    public SqliteBatchWriter(SqliteConnection connection, string upsert, string band, string prune)
     {
         _scoreOf = Command(connection, "SELECT score FROM scores WHERE board = @board AND name = @name", ("@board", SqliteType.Text), ("@name", SqliteType.Text));
         _upsert = Command(connection, upsert, ("@board", SqliteType.Text), ("@name", SqliteType.Text), ("@score", SqliteType.Integer),
             ("@seconds", SqliteType.Integer), ("@text", SqliteType.Text), ("@achieved", SqliteType.Integer), ("@verified", SqliteType.Integer));
         _band = Command(connection, band, ("@board", SqliteType.Text), ("@level", SqliteType.Integer), ("@prefix", SqliteType.Integer), ("@change", SqliteType.Integer));
-        _emptyBand = Command(connection, emptyBand, ("@board", SqliteType.Text), ("@level", SqliteType.Integer), ("@prefix", SqliteType.Integer));
         _prune = Command(connection, prune, ("@first", SqliteType.Text), ("@kept", SqliteType.Text));
-        _all = [_scoreOf, _upsert, _band, _emptyBand, _prune];
+        _all = [_scoreOf, _upsert, _band, _prune];
     }
 
     public void Begin(SqliteTransaction transaction)
@@ -56,7 +54,7 @@ internal sealed class SqliteBatchWriter : IDisposable
         return _upsert.ExecuteNonQuery() > 0;
     }
 
-    /// <summary>Applies the batch's band changes; a band left with no entry goes.</summary>
+    /// <summary>Applies the batch's band changes.</summary>
     public void MoveBands(Dictionary<BandKey, int> changes)
     {
         foreach ((BandKey key, int change) in changes)
@@ -68,12 +66,6 @@ internal sealed class SqliteBatchWriter : IDisposable
             _band.Parameters[2].Value = key.Prefix;
             _band.Parameters[3].Value = change;
             _band.ExecuteNonQuery();
-            if (change > 0)
-                continue;
-            _emptyBand.Parameters[0].Value = key.Board;
-            _emptyBand.Parameters[1].Value = key.Level;
-            _emptyBand.Parameters[2].Value = key.Prefix;
-            _emptyBand.ExecuteNonQuery();
         }
     }
 

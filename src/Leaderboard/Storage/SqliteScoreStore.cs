@@ -69,11 +69,11 @@ public sealed class SqliteScoreStore : IScoreStore
         ON CONFLICT (board, level, prefix) DO UPDATE SET count = count + excluded.count
         """;
 
-    private const string EmptyBandSql = "DELETE FROM bands WHERE board = @board AND level = @level AND prefix = @prefix AND count = 0";
-
+    // A band left at 0 adds nothing to a rank; the weekly clean-up takes it away.
     private const string PruneSql = """
         DELETE FROM scores WHERE board >= @first AND board < @kept;
         DELETE FROM bands WHERE board >= @first AND board < @kept;
+        DELETE FROM bands WHERE count = 0;
         """;
 
     private const int MaxBatch = 256;
@@ -231,7 +231,7 @@ public sealed class SqliteScoreStore : IScoreStore
     private void WriteLoop(SqliteConnection connection)
     {
         using (connection)
-        using (var writer = new SqliteBatchWriter(connection, UpsertSql, BandSql, EmptyBandSql, PruneSql))
+        using (var writer = new SqliteBatchWriter(connection, UpsertSql, BandSql, PruneSql))
         {
             var batch = new List<PendingWrite>(MaxBatch);
             var stored = new bool[MaxBatch];
@@ -255,7 +255,8 @@ public sealed class SqliteScoreStore : IScoreStore
                         {
                             PendingWrite write = batch[i];
                             int? old = writer.ScoreOf(write.Board, write.Entry.Name);
-                            stored[i] = writer.Upsert(write.Board, write.Entry);
+                            // Most scores do not beat the name's best: nothing to write for them.
+                            stored[i] = (old is null || old < write.Entry.Score) && writer.Upsert(write.Board, write.Entry);
                             if (!stored[i])
                                 continue;
                             if (old is { } previous)

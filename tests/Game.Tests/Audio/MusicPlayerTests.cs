@@ -156,6 +156,29 @@ public sealed class MusicPlayerTests : IDisposable
         Assert.Equal(0.6f, windowPeaks[^1], 0.02f);
     }
 
+    [Theory]
+    [InlineData(0.5, 0.2f, 0.3f)]
+    [InlineData(0.5, 0.45f, 0.05f)]
+    [InlineData(0.0, 0.2f, 0f)]
+    public void A_new_theme_comes_in_on_the_playing_themes_next_bar_line(double bar, float playedFor, float expectedWait)
+    {
+        var old = new AudioClip("old", AudioSynth.Sine("tone", 110f, 2f).Data.ToArray(), 1) { BarSeconds = bar };
+        MusicPlayer player = AudioFixture.MakePlayer(new[] { 0f }, clipOf: _ => old);
+        m_Fixture.Host.StepSeconds(0.1f);
+        m_Fixture.Host.StepSeconds(playedFor - player.stems[0].source!.Time);
+
+        AudioClip next = AudioSynth.Sine("next", 220f, 2f);
+        player.SwapTheme(next, player);
+        int frames = 0;
+        while (player.stems[0].source!.Clip != next && frames < 120)
+        {
+            m_Fixture.Host.Step();
+            frames++;
+        }
+
+        Assert.Equal(expectedWait, frames * m_Fixture.Host.FrameTime, 1.01f * m_Fixture.Host.FrameTime);
+    }
+
     [Fact]
     public void A_screen_whose_theme_is_already_on_stem_0_leaves_the_music_playing()
     {

@@ -136,10 +136,11 @@ public sealed class WorldSoundTests : IDisposable
     public void The_jump_sound_plays_for_jumps_and_not_for_the_speed_recovery_after_a_hit()
     {
         AudioClip jump = m_Game.Track.Rider()!.character!.jumpSound!;
+        IReadOnlyList<AudioClip> takes = SoundVariety.SetOf(jump)?.Takes ?? new[] { jump };
         int jumps = 0;
         void Count(AudioSource source, AudioClip clip)
         {
-            if (clip == jump)
+            if (takes.Contains(clip))
                 jumps++;
         }
 

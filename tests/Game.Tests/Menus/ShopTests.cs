@@ -48,7 +48,7 @@ public sealed class ShopTests : IDisposable
         Assert.Single(Events("store_opened"));
         Assert.Equal(AnalyticsStoreType.SOFT, Events("store_opened")[0]["store_type"]);
         Assert.False(shop.cheatButton!.Interactable);
-        Assert.Equal(("1234", "7"), (shop.coinCounter!.Content, shop.premiumCounter!.Content));
+        Assert.Equal(("1,234", "7"), (shop.coinCounter!.Content, shop.premiumCounter!.Content));
         Assert.Same(shop.itemList, shop.openList);
         Assert.Equal(UiKit.Accent, ShopFixture.ButtonOn(shop.SceneObject, "Power-ups Tab").GetComponent<Engine.UI.Image>()!.Color);
 
@@ -162,7 +162,7 @@ public sealed class ShopTests : IDisposable
         // A rider without accessories gets no header.
         CharacterDatabase.GetCharacter(RiderContent.k_SecondRider)!.accessories = Array.Empty<CharacterAccessories>();
         Data.SetBalance(coins: 2000);
-        Open();
+        ShopUI shop = Open();
         ShopList list = m_Shop.OpenTab("Accessories");
 
         var expected = new List<string> { RiderContent.k_FirstRider };
@@ -185,6 +185,9 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(rows, ShopFixture.Rows(list));
         Assert.Equal("Owned", ears.buyLabel!.Content);
         Assert.Equal(500, Data.coins);
+        // The purchase is named by the accessory alone, not the record's rider:accessory.
+        Assert.Equal(RiderContent.k_Ears + " is yours!", shop.purchaseNote!.Content);
+        Assert.True(shop.purchaseNote.Transform.Parent!.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]
@@ -316,7 +319,7 @@ public sealed class ShopTests : IDisposable
 
             Assert.Equal(new[] { "Day", "Dusk" }, ShopFixture.Rows(themes).Select(r => r.nameText!.Content));
             ShopItemListItem day = ShopFixture.Row(themes, "Day");
-            Assert.Equal(("0", "Owned", false), (day.pricetext!.Content, day.buyLabel!.Content, day.buyButton!.Interactable));
+            Assert.Equal(("Free", "Owned", false), (day.pricetext!.Content, day.buyLabel!.Content, day.buyButton!.Interactable));
         }
         finally
         {

@@ -10,7 +10,8 @@ namespace KelvoChase.Game.Tests.Runner;
 /// <summary>
 /// The chase van seen through the run's own camera, frame by frame, as the window draws it:
 /// while it rolls in at the start and after a hit it must never cover the rider, nor the road
-/// the rider is about to ride.
+/// the rider is about to ride; its bonnet never gets past the middle of the bike, and at its
+/// closest the bonnet is in the picture rather than past the screen's edge.
 /// </summary>
 public sealed class VanViewTests : IDisposable
 {
@@ -50,6 +51,8 @@ public sealed class VanViewTests : IDisposable
         }
 
         int shown = 0;
+        float closest = float.MinValue;
+        bool bonnetSeen = false;
         for (int frame = 0; frame < 60 * 4 && van.vanObj!.ActiveSelf; frame++)
         {
             m_Fixture.Host.Step();
@@ -61,6 +64,17 @@ public sealed class VanViewTests : IDisposable
             shown++;
             Rect rider = ScreenBounds(controller.characterCollider!.SceneObject, view, camera, curve)!.Value;
             Assert.False(vanRect.Overlaps(rider), $"frame {frame}: the van {vanRect} covers the rider {rider}");
+
+            // Behind the rider: the van's bonnet never gets past the middle of the bike.
+            (Vector3 bonnet, float front) = Front(van.vanObj!, controller.Transform);
+            SceneObject body = controller.characterCollider!.SceneObject;
+            float riderMiddle = (Extent(body, controller.Transform, min: true) + Extent(body, controller.Transform, min: false)) / 2f;
+            Assert.True(front < riderMiddle, $"frame {frame}: the van's front ({front:F2}) is past the middle of the rider ({riderMiddle:F2})");
+            if (front > closest)
+            {
+                closest = front;
+                bonnetSeen = Project(bonnet, view, camera, curve) is { } b && b.Screen.X is > 0f and < 1f && b.Screen.Y is > 0f and < 1f;
+            }
 
             // The road ahead: the three lanes' centres and edges every metre for thirty metres.
             Transform runner = controller.Transform;
@@ -76,6 +90,42 @@ public sealed class VanViewTests : IDisposable
         }
 
         Assert.True(shown > 30, $"the van was on screen for only {shown} frames; the test shows nothing");
+        Assert.True(bonnetSeen, "at its closest the van's bonnet is off the screen");
+    }
+
+    /// <summary>The middle of the van's front edge, on top (world), and how far forward that front is in the rider's frame.</summary>
+    private static (Vector3 Bonnet, float Front) Front(SceneObject van, Transform rider)
+    {
+        float front = Extent(van, rider, min: false);
+        Matrix4x4.Invert(rider.LocalToWorld, out Matrix4x4 toRider);
+        Vector3 centre = Vector3.Transform(van.Transform.Position, toRider);
+        var bonnet = new Vector3(centre.X, 1.2f, front);
+        return (rider.TransformPoint(bonnet), front);
+    }
+
+    /// <summary>The least or greatest forward coordinate, in the rider's frame, of the renderers' corners under an object.</summary>
+    private static float Extent(SceneObject root, Transform rider, bool min)
+    {
+        Matrix4x4.Invert(rider.LocalToWorld, out Matrix4x4 toRider);
+        float best = min ? float.MaxValue : float.MinValue;
+        foreach (MeshRenderer renderer in root.GetComponentsInChildren<MeshRenderer>())
+        {
+            Mesh? mesh = renderer.GetComponent<MeshFilter>()?.Mesh;
+            if (mesh is null || !renderer.SceneObject.ActiveInHierarchy)
+                continue;
+            Matrix4x4 world = renderer.Transform.LocalToWorld * toRider;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var local = new Vector3(
+                    (corner & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X,
+                    (corner & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y,
+                    (corner & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
+                float z = Vector3.Transform(local, world).Z;
+                best = min ? MathF.Min(best, z) : MathF.Max(best, z);
+            }
+        }
+
+        return best;
     }
 
     /// <summary>The screen rectangle (0..1 both ways, y up) of every renderer under an object, or null when none is in front of the camera.</summary>

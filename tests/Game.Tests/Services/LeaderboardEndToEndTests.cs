@@ -37,6 +37,9 @@ public sealed class LeaderboardEndToEndTests
         public void Dispose() => m_Inner.Dispose();
     }
 
+    private static string LeaderboardLog() =>
+        string.Join("\n", Log.History.Where(static e => e.Message.Contains("leaderboard", StringComparison.OrdinalIgnoreCase) || e.Message.Contains("run", StringComparison.Ordinal)).Select(static e => e.Message));
+
     private static bool Listens(Uri address)
     {
         using var client = new TcpClient();
@@ -75,7 +78,7 @@ public sealed class LeaderboardEndToEndTests
         HighscoreUI player = results.miniLeaderboard!.playerEntry!;
         Assert.Equal(player.Transform.Parent!.ChildCount - 1, player.Transform.GetSiblingIndex());
         Assert.False(results.miniLeaderboard.statusText!.SceneObject.ActiveSelf);
-        Assert.True(game.Host.StepUntil(() => results.miniLeaderboard.rankText!.Content == "#1 of 1", s_Limit), "the results never said where the run stands");
+        Assert.True(game.Host.StepUntil(() => results.miniLeaderboard.rankText!.Content == "#1 of 1", s_Limit), "the results never said where the run stands:\n" + LeaderboardLog());
 
         // The service keeps its scores in the data folder, its codes in a file only the owner reads, and neither code reaches the log.
         Assert.True(File.Exists(Path.Combine(game.DataDir, LeaderboardConnection.k_DatabaseFileName)));
@@ -102,7 +105,7 @@ public sealed class LeaderboardEndToEndTests
         game.Game.GameOver();
 
         Game.Services.Leaderboard board = game.Scene.GameOver.miniLeaderboard!;
-        Assert.True(game.Host.StepUntil(() => board.rankText!.Content.Length > 0, s_Limit), "the results never said where the run stands");
+        Assert.True(game.Host.StepUntil(() => board.rankText!.Content.Length > 0, s_Limit), "the results never said where the run stands:\n" + LeaderboardLog());
         Assert.Equal("#1 of 1 this week", board.rankText!.Content);
         OnlineLeaderBoard client = OnlineLeaderBoard.Instance;
         Assert.Equal(OnlineLeaderBoard.WeekBoard(DateTime.UtcNow), client.board);

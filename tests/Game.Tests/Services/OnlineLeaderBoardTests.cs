@@ -95,7 +95,9 @@ public sealed class OnlineLeaderBoardTests : IDisposable
         // Re-played and not reproduced: the run's score is still entered, unmarked, where add is open.
         { HttpStatusCode.UnprocessableEntity, new[] { "add/VARKO/42", "pipe/10" } },
         { HttpStatusCode.ServiceUnavailable, new[] { "add/VARKO/42", "pipe/10" } },
-        // A failing service: the list is still fetched, nothing more is sent.
+        // No answer (0: the network failed): the run may have gone in, and an add of the same score changes nothing.
+        { (HttpStatusCode)0, new[] { "add/VARKO/42", "pipe/10" } },
+        // A failing service (it answered): the list is still fetched, nothing more is sent.
         { HttpStatusCode.InternalServerError, new[] { "pipe/10" } },
     };
 
@@ -105,7 +107,7 @@ public sealed class OnlineLeaderBoardTests : IDisposable
     {
         OnlineLeaderBoard client = Client();
         m_Http.Answer = uri => uri.AbsolutePath.Contains("/run/", StringComparison.Ordinal)
-            ? FakeLeaderboardHttp.Text(answer == HttpStatusCode.OK ? "OK 42" : "no", answer)
+            ? answer == 0 ? throw new HttpRequestException("the line went dead") : FakeLeaderboardHttp.Text(answer == HttpStatusCode.OK ? "OK 42" : "no", answer)
             : FakeLeaderboardHttp.Text(uri.AbsolutePath.Contains("/pipe/", StringComparison.Ordinal) ? "VARKO|42" : "OK");
 
         client.SubmitRun("VARKO", 42, null, [1, 2, 3]);

@@ -38,26 +38,27 @@ public static class ResultsScreen
     {
         Image panel = UiKit.Panel(sheet, "Score Panel", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(520f, 470f), UiKit.PanelFill);
         SceneObject p = panel.SceneObject;
-        Text title = UiKit.Label(p, "Title", state.ScoreString, 40f, UiKit.TopCenter, new Vector2(0f, -26f), new Vector2(480f, 56f));
+        Text title = UiKit.Label(p, "Title", state.ScoreString, 40f, UiKit.TopCenter, new Vector2(0f, -20f), new Vector2(480f, 56f));
         title.Color = UiKit.Accent;
         title.OutlineColor = UiKit.AccentEdge;
-        Text score = UiKit.Label(p, "Score", "0", 104f, UiKit.TopCenter, new Vector2(0f, -86f), new Vector2(500f, 124f));
+        Text score = UiKit.Label(p, "Score", "0", 104f, UiKit.TopCenter, new Vector2(0f, -80f), new Vector2(500f, 124f));
         score.Color = UiKit.Gold;
         score.OutlineWidth = 4f;
         state.scoreText = score;
-        state.distanceText = UiKit.Body(p, "Distance", "0 m", 30f, UiKit.TopCenter, new Vector2(0f, -212f), new Vector2(480f, 40f));
+        state.distanceText = UiKit.Body(p, "Distance", "0 m", 30f, UiKit.TopCenter, new Vector2(0f, -206f), new Vector2(480f, 40f));
 
-        // The run's takings, side by side.
-        Tally(p, "Coins", InterfaceSprites.Coin, new Vector2(-120f, -300f), out state.coinText);
-        Tally(p, "Gems", InterfaceSprites.Gem, new Vector2(120f, -300f), out state.premiumText);
-        UiKit.Caption(p, "Takings", "collected this run", UiKit.TopCenter, new Vector2(0f, -384f), new Vector2(400f, 26f)).Bold = false;
+        // The run's takings, side by side; the panel's height is shared out evenly between the
+        // score, the takings and the name so no part of it stands empty.
+        Tally(p, "Coins", InterfaceSprites.Coin, new Vector2(-120f, -272f), out state.coinText);
+        Tally(p, "Gems", InterfaceSprites.Gem, new Vector2(120f, -272f), out state.premiumText);
+        UiKit.Caption(p, "Takings", "collected this run", UiKit.TopCenter, new Vector2(0f, -354f), new Vector2(400f, 26f)).Bold = false;
         EnteredUnder(p);
     }
 
     /// <summary>The nameplate the score is entered under, as on the bike.</summary>
     private static void EnteredUnder(SceneObject panel)
     {
-        RectTransform row = UiKit.Group(panel, "Entered Under", UiKit.BottomCenter, new Vector2(0f, 12f), new Vector2(440f, 44f));
+        RectTransform row = UiKit.Group(panel, "Entered Under", UiKit.BottomCenter, new Vector2(0f, 24f), new Vector2(440f, 44f));
         SceneObject r = row.SceneObject;
         UiKit.Body(r, "Caption", "Entered as", 24f, new Vector2(0.5f, 0.5f), new Vector2(-100f, 0f), new Vector2(180f, 40f), TextAnchor.MiddleRight).Bold = false;
         Image plate = UiKit.Panel(r, "Plate", new Vector2(0.5f, 0.5f), new Vector2(95f, 0f), new Vector2(200f, 42f), Color.White);
@@ -77,11 +78,15 @@ public static class ResultsScreen
         value = UiKit.Label(plate.SceneObject, "Value", "0", 36f, new Vector2(0f, 0.5f), new Vector2(72f, 0f), new Vector2(128f, 60f), TextAnchor.MiddleLeft);
     }
 
+    /// <summary>
+    /// One row as wide as the two panels above it, each pair under its own panel: the loadout and
+    /// the next run under the score, the full board and the shop under the board.
+    /// </summary>
     private static void Buttons(SceneObject ui, GameOverState state)
     {
-        UiKit.Button(ui, "Run Again", "Run again", UiKit.BottomCenter, new Vector2(0f, 34f), new Vector2(340f, 104f), UiKit.Accent, state.RunAgain, 46f).IsDefault = true;
-        UiKit.Button(ui, "Loadout", "Loadout", UiKit.BottomCenter, new Vector2(-300f, 44f), new Vector2(230f, 84f), UiKit.Calm, state.GoToLoadout, 32f).IsCancel = true;
-        UiKit.Button(ui, "Leaderboard", "Leaderboard", UiKit.BottomCenter, new Vector2(300f, 44f), new Vector2(230f, 84f), UiKit.Calm, state.OpenLeaderboard, 30f);
-        UiKit.Button(ui, "Shop", "Shop", UiKit.BottomRight, new Vector2(-24f, 44f), new Vector2(150f, 84f), UiKit.Gem, state.GoToStore, 30f);
+        UiKit.Button(ui, "Loadout", "Loadout", UiKit.BottomCenter, new Vector2(-430f, 44f), new Vector2(180f, 84f), UiKit.Calm, state.GoToLoadout, 32f).IsCancel = true;
+        UiKit.Button(ui, "Run Again", "Run again", UiKit.BottomCenter, new Vector2(-160f, 34f), new Vector2(320f, 104f), UiKit.Accent, state.RunAgain, 46f).IsDefault = true;
+        UiKit.Button(ui, "Leaderboard", "Leaderboard", UiKit.BottomCenter, new Vector2(140f, 44f), new Vector2(240f, 84f), UiKit.Calm, state.OpenLeaderboard, 30f);
+        UiKit.Button(ui, "Shop", "Shop", UiKit.BottomCenter, new Vector2(400f, 44f), new Vector2(240f, 84f), UiKit.Gem, state.GoToStore, 30f);
     }
 }

@@ -177,45 +177,64 @@ public static class RunHud
         RectTransform popup = UiKit.FullScreen(root, "Game Over Pop-up");
         SceneObject p = popup.SceneObject;
         UiKit.Shade(p, "Shade");
-        UiKit.Panel(p, "Panel", UiKit.Center, Vector2.Zero, new Vector2(620f, 480f), UiKit.PanelFill);
-        UiKit.Body(p, "Title", "Keep riding?", 58f, UiKit.Center, new Vector2(0f, 175f), new Vector2(560f, 80f));
+        // Every line, "No thanks" last, keeps a margin inside the panel, and the panel still fits
+        // the screen at the largest interface scale (480 units high).
+        UiKit.Panel(p, "Panel", UiKit.Center, Vector2.Zero, new Vector2(620f, 470f), UiKit.PanelFill);
+        UiKit.Body(p, "Title", "Keep riding?", 58f, UiKit.Center, new Vector2(0f, 182f), new Vector2(560f, 66f));
 
-        // The radial timer runs down around the "?" as the five seconds pass.
-        RectTransform ring = UiKit.Group(p, "Timer", UiKit.Center, new Vector2(0f, 60f), new Vector2(120f, 120f));
+        // The radial timer runs down around the seconds left as the five seconds pass.
+        RectTransform ring = UiKit.Group(p, "Timer", UiKit.Center, new Vector2(0f, 92f), new Vector2(100f, 100f));
         Image ringBack = ring.SceneObject.AddComponent<Image>();
         ringBack.Sprite = InterfaceSprites.Disc;
         ringBack.Color = new Color(0f, 0f, 0f, 0.15f);
-        Image timer = UiKit.Icon(ring.SceneObject, "Fill", InterfaceSprites.Disc, UiKit.Center, Vector2.Zero, 120f);
+        Image timer = UiKit.Icon(ring.SceneObject, "Fill", InterfaceSprites.Disc, UiKit.Center, Vector2.Zero, 100f);
         timer.Type = ImageType.Filled;
         timer.FillMethod = FillMethod.Radial360;
         timer.Color = UiKit.Accent;
         state.popUpCounter = timer;
-        UiKit.Label(ring.SceneObject, "Mark", "?", 64f, UiKit.Center, Vector2.Zero, new Vector2(120f, 120f));
+        state.popUpSecondsText = UiKit.Label(ring.SceneObject, "Seconds", string.Empty, 56f, UiKit.Center, Vector2.Zero, new Vector2(100f, 100f));
 
-        Button premium = UiKit.Button(p, "Premium Continue", "Continue  3", UiKit.Center, new Vector2(-150f, -70f), new Vector2(270f, 90f), UiKit.Gem, state.PremiumForLife, 30f);
-        UiKit.ButtonLabel(premium).RectTransform!.AnchoredPosition = new Vector2(-22f, 0f);
-        UiKit.Icon(premium.SceneObject, "Gem", InterfaceSprites.Gem, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), 34f);
+        Button premium = UiKit.Button(p, "Premium Continue", "Continue  3", UiKit.Center, new Vector2(-150f, -18f), new Vector2(270f, 84f), UiKit.Gem, state.PremiumForLife, 30f);
+        UiKit.ButtonLabel(premium).RectTransform!.AnchoredPosition = new Vector2(-26f, 0f);
+        PriceStar(premium.SceneObject);
         state.premiumForLifeButton = premium;
-        Button ad = UiKit.Button(p, "Ad Continue", "Watch to continue", UiKit.Center, new Vector2(150f, -70f), new Vector2(270f, 90f), UiKit.Calm, state.ShowRewardedAd, 26f);
+        Button ad = UiKit.Button(p, "Ad Continue", "Watch to continue", UiKit.Center, new Vector2(150f, -18f), new Vector2(270f, 84f), UiKit.Calm, state.ShowRewardedAd, 26f);
         state.adsForLifeButton = ad.SceneObject;
 
-        UiKit.Icon(p, "Owned Gem", InterfaceSprites.Gem, UiKit.Center, new Vector2(-60f, -150f), 36f);
-        UiKit.Body(p, "Owned Label", "You have", 24f, UiKit.Center, new Vector2(-160f, -150f), new Vector2(140f, 36f), TextAnchor.MiddleRight);
-        state.premiumCurrencyOwned = UiKit.Body(p, "Owned", "0", 30f, UiKit.Center, new Vector2(0f, -150f), new Vector2(80f, 40f), TextAnchor.MiddleLeft);
+        UiKit.Icon(p, "Owned Gem", InterfaceSprites.Gem, UiKit.Center, new Vector2(-60f, -94f), 36f);
+        UiKit.Body(p, "Owned Label", "You have", 24f, UiKit.Center, new Vector2(-160f, -94f), new Vector2(140f, 36f), TextAnchor.MiddleRight);
+        state.premiumCurrencyOwned = UiKit.Body(p, "Owned", "0", 30f, UiKit.Center, new Vector2(0f, -94f), new Vector2(80f, 40f), TextAnchor.MiddleLeft);
 
-        UiKit.Button(p, "End Run", "No thanks", UiKit.Center, new Vector2(0f, -210f), new Vector2(220f, 56f), new Color(0.45f, 0.45f, 0.5f), state.GiveUp, 26f);
+        UiKit.Button(p, "End Run", "No thanks", UiKit.Center, new Vector2(0f, -166f), new Vector2(220f, 56f), new Color(0.45f, 0.45f, 0.5f), state.GiveUp, 26f);
         state.gameOverPopup = p;
         p.SetActive(false);
     }
 
+    /// <summary>
+    /// The price's star on a light disc: drawn straight on the purple button it would show only
+    /// its edge, unlike every other star of the game.
+    /// </summary>
+    private static void PriceStar(SceneObject button)
+    {
+        Image disc = UiKit.Icon(button, "Gem Backing", InterfaceSprites.Disc, new Vector2(1f, 0.5f), new Vector2(-22f, 0f), 48f);
+        disc.Color = UiKit.PanelFill;
+        UiKit.Icon(disc.SceneObject, "Gem", InterfaceSprites.Gem, UiKit.Center, Vector2.Zero, 36f);
+    }
+
     private static void Tutorial(SceneObject root, GameState state)
     {
-        Text counter = UiKit.Label(root, "Tutorial Counter", "0/3", 44f, UiKit.TopCenter, new Vector2(0f, -140f), new Vector2(300f, 60f));
+        // The count of obstacles cleared, named, on a plate of its own under the score.
+        Image plate = UiKit.Panel(root, "Tutorial Counter", UiKit.TopCenter, new Vector2(0f, -146f), new Vector2(260f, 96f), s_PlateColor);
+        plate.RaycastTarget = false;
+        state.tutorialCounterPanel = plate.SceneObject;
+        state.tutorialCounterCaption = UiKit.Label(plate.SceneObject, "Caption", "OBSTACLES CLEARED", 18f, UiKit.TopCenter, new Vector2(0f, -8f), new Vector2(250f, 24f));
+        Text counter = UiKit.Label(plate.SceneObject, "Count", "0/3", 44f, UiKit.BottomCenter, new Vector2(0f, 6f), new Vector2(250f, 60f));
         counter.Color = UiKit.Gold;
         state.tutorialValidatedObstacles = counter;
-        state.sideSlideTuto = Lesson(root, "Lane Lesson", "Swipe left or right to change lanes", InterfaceSprites.ArrowLeft, InterfaceSprites.ArrowRight);
-        state.upSlideTuto = Lesson(root, "Jump Lesson", "Swipe up to jump", InterfaceSprites.ArrowUp, null);
-        state.downSlideTuto = Lesson(root, "Slide Lesson", "Swipe down to slide", InterfaceSprites.ArrowDown, null);
+        plate.SceneObject.SetActive(false);
+        state.sideSlideTuto = Lesson(root, "Lane Lesson", "Swipe left or right to change lanes", InterfaceSprites.ArrowLeft, InterfaceSprites.ArrowRight, InputAction.Left, InputAction.Right);
+        state.upSlideTuto = Lesson(root, "Jump Lesson", "Swipe up to jump", InterfaceSprites.ArrowUp, InterfaceSprites.ArrowUp, InputAction.Jump);
+        state.downSlideTuto = Lesson(root, "Slide Lesson", "Swipe down to slide", InterfaceSprites.ArrowDown, InterfaceSprites.ArrowDown, InputAction.Slide);
 
         RectTransform finish = UiKit.FullScreen(root, "Tutorial Finished");
         UiKit.Shade(finish.SceneObject, "Shade");
@@ -226,15 +245,28 @@ public static class RunHud
         state.finishTuto = finish.SceneObject;
     }
 
-    private static SceneObject Lesson(SceneObject root, string name, string text, Sprite first, Sprite? second)
+    /// <summary>
+    /// A lesson's prompt in a band along the bottom of the screen, below the rider, so the rider
+    /// and the road ahead stay in view: the swipe, and under it the keys or buttons of the device
+    /// last used, with an arrow at each end.
+    /// </summary>
+    private static SceneObject Lesson(SceneObject root, string name, string text, Sprite left, Sprite right, params InputAction[] actions)
     {
         RectTransform lesson = UiKit.FullScreen(root, name);
-        UiKit.Panel(lesson.SceneObject, "Panel", UiKit.BottomCenter, new Vector2(0f, 120f), new Vector2(720f, 150f), new Color(0f, 0f, 0f, 0.6f));
-        UiKit.Label(lesson.SceneObject, "Text", text, 38f, UiKit.BottomCenter, new Vector2(0f, 200f), new Vector2(700f, 56f));
-        UiKit.Icon(lesson.SceneObject, "Arrow", first, UiKit.BottomCenter, new Vector2(second is null ? 0f : -70f, 130f), 64f).Color = UiKit.Gold;
-        if (second is not null)
-            UiKit.Icon(lesson.SceneObject, "Arrow 2", second, UiKit.BottomCenter, new Vector2(70f, 130f), 64f).Color = UiKit.Gold;
-        lesson.SceneObject.SetActive(false);
-        return lesson.SceneObject;
+        SceneObject l = lesson.SceneObject;
+        Image panel = UiKit.Panel(l, "Panel", UiKit.BottomCenter, new Vector2(0f, 12f), new Vector2(840f, 118f), new Color(0f, 0f, 0f, 0.6f));
+        panel.RaycastTarget = false;
+        SceneObject p = panel.SceneObject;
+        Text prompt = UiKit.Label(p, "Text", text, 34f, UiKit.TopCenter, new Vector2(0f, -10f), new Vector2(690f, 50f));
+        prompt.Wrap = false;
+        Text hint = UiKit.Label(p, "Hint", string.Empty, 26f, UiKit.BottomCenter, new Vector2(0f, 12f), new Vector2(690f, 40f));
+        hint.Color = UiKit.Gold;
+        LessonHint keys = l.AddComponent<LessonHint>();
+        keys.hint = hint;
+        keys.actions = actions;
+        UiKit.Icon(p, "Arrow", left, new Vector2(0f, 0.5f), new Vector2(16f, 0f), 56f).Color = UiKit.Gold;
+        UiKit.Icon(p, "Arrow 2", right, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), 56f).Color = UiKit.Gold;
+        l.SetActive(false);
+        return l;
     }
 }

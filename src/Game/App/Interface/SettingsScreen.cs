@@ -109,10 +109,14 @@ public static class SettingsScreen
                 Color fill = captured < 0 ? new Color(0.33f, 0.27f, 0.55f) : UiKit.Calm;
                 Button button = UiKit.Button(page, label, "-", UiKit.Center, new Vector2(columns[slot], y), new Vector2(170f, 44f), fill, () => controls.Rebind(bound, captured), 22f);
                 controls.labels[(int)action, slot] = UiKit.ButtonLabel(button);
+                controls.faces[(int)action, slot] = button.GetComponent<Image>();
+                controls.fills[(int)action, slot] = fill;
             }
         }
 
-        controls.message = UiKit.Body(page, "Binding Message", string.Empty, 22f, UiKit.Center, new Vector2(-110f, -170f), new Vector2(500f, 40f), TextAnchor.MiddleLeft);
+        controls.waitingFill = UiKit.Accent;
+        // Two lines: a refusal and what the page waits for next.
+        controls.message = UiKit.Body(page, "Binding Message", string.Empty, 20f, UiKit.Center, new Vector2(-110f, -170f), new Vector2(500f, 56f), TextAnchor.MiddleLeft);
         controls.message.Bold = false;
         UiKit.Button(page, "Reset Controls", "Reset to defaults", UiKit.Center, new Vector2(255f, -170f), new Vector2(230f, 46f), new Color(0.45f, 0.45f, 0.5f), controls.ResetDefaults, 22f);
     }

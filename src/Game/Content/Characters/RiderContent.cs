@@ -117,13 +117,18 @@ public static class RiderContent
     }
 
     /// <summary>
-    /// The nameplate at the back of the bike, under the tail light, where the chase camera sees
-    /// it. The plate is a mesh, so the menu's stand moves it onto its layer with the rest of
-    /// the bike, and its text with it.
+    /// The nameplate at the back of the bike, where the chase camera sees it: on an arm from the
+    /// tail, behind the rear wheel (of either bike) rather than through it. The plate is a mesh,
+    /// so the menu's stand moves it onto its layer with the rest of the bike, and its text with it.
     /// </summary>
     private static void AddNameplate(SceneObject root, SceneObject bike)
     {
-        SceneObject plate = Child(bike, "Nameplate", new Vector3(0f, 0.47f, -0.61f));
+        SceneObject arm = Child(bike, "Nameplate Arm", new Vector3(0f, 0.6f, -0.77f));
+        arm.Transform.LocalScale = new Vector3(0.05f, 0.03f, 0.38f);
+        arm.AddComponent<MeshFilter>().Mesh = Mesh.Box;
+        // The arm is the bike's and flashes with it; the plate keeps still so the name stays readable.
+        arm.AddComponent<MeshRenderer>().Material = new Material("Nameplate Arm", new Color(0.2f, 0.2f, 0.24f)) { FlashGlobal = CharacterCollider.k_BlinkingValueName };
+        SceneObject plate = Child(bike, "Nameplate", new Vector3(0f, 0.52f, -0.95f));
         plate.Transform.LocalScale = new Vector3(0.46f, 0.15f, 0.02f);
         plate.AddComponent<MeshFilter>().Mesh = Mesh.Box;
         plate.AddComponent<MeshRenderer>().Material = new Material("Nameplate", Content.Interface.NameplatePanel.PlateFill);

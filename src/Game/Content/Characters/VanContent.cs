@@ -15,11 +15,13 @@ namespace KelvoChase.Game.Content.Characters;
 /// </summary>
 public static class VanContent
 {
-    // Close behind the rider but on the right-hand verge, outside the three lanes: from the run's
-    // camera it looms in the lower right corner and never stands over the rider or the road ahead.
-    private const float k_Close = -2.9f;
+    // On the right-hand verge just outside the three lanes, at its closest its bonnet beside the
+    // bike's rear wheel: it trails the rider, and most of its length is in front of the run's
+    // camera, bonnet and windscreen in the picture. A van this tall straight behind the rider
+    // would hide the rider from that camera, and one further in would stand over the road ahead.
+    private const float k_Close = -2.75f;
     private const float k_Away = -16f;
-    private const float k_Side = 3.25f;
+    private const float k_Side = 2.8f;
 
     public static VanHandler Build(Transform rider, AudioClip? siren)
     {
@@ -34,6 +36,12 @@ public static class VanContent
 
         SceneObject body = RiderContent.Child(root, "Body", new Vector3(k_Side, 0f, k_Away));
         BuildBody(body);
+
+        // The siren is heard from the van itself, wherever its animations take it.
+        sirenSource.Spatial = true;
+        sirenSource.Emitter = body.Transform;
+        sirenSource.MinDistance = 4f;
+        sirenSource.MaxDistance = 60f;
 
         SceneObject lights = RiderContent.Child(body, "Lights", new Vector3(0f, 2.0f, 0.7f));
         var red = new Material("Beacon Red", new Color(1f, 0.1f, 0.1f)) { Emission = new Color(1f, 0.1f, 0.1f) };
@@ -102,7 +110,8 @@ public static class VanContent
         var controller = new AnimatorController("Van");
         AnimatorControllerLayer layer = controller.AddLayer();
         layer.DefaultState = layer.AddState("Idle", Hold("Idle", k_Away));
-        layer.AddState("playerStart", Chase("playerStart", new[] { (0f, k_Close), (1.2f, k_Close - 0.6f), (3.4f, k_Away) }, fadeAt: 1.4f, finishedAt: 3.4f));
+        // At the start it rolls up from behind the camera rather than appearing beside the rider.
+        layer.AddState("playerStart", Chase("playerStart", new[] { (0f, k_Away), (1.1f, k_Close), (2.4f, k_Close - 0.6f), (4.2f, k_Away) }, fadeAt: 2.6f, finishedAt: 4.2f));
         layer.AddState("playerHit", Chase("playerHit", new[] { (0f, k_Away), (0.9f, k_Close), (2.0f, k_Close - 0.4f), (3.6f, k_Away) }, fadeAt: 2.2f, finishedAt: 3.6f));
         layer.AddState("playerFell", Chase("playerFell", new[] { (0f, k_Away), (1.4f, k_Close - 0.3f), (3.2f, k_Close - 0.3f), (5f, k_Away) }, fadeAt: 3.2f, finishedAt: 5f));
         return controller;

@@ -1,3 +1,5 @@
+using System.Globalization;
+using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
 using KelvoChase.Game.Services;
@@ -16,6 +18,11 @@ public sealed class HighscoreLine : Component
     public Text? score;
     public InputField? inputName;
 
+    /// <summary>The line's plate and its usual fill; the player's own entry takes <see cref="ownFill"/>.</summary>
+    public Image? plate;
+    public Color fill = Color.White;
+    public Color ownFill = Color.White;
+
     /// <summary>Binds the name field to the line; call once after the widgets are set.</summary>
     public void Bind()
     {
@@ -32,13 +39,32 @@ public sealed class HighscoreLine : Component
             return;
         Show(number, entry.number);
         Show(playerName, entry.playerName);
-        Show(score, entry.score);
+        Show(score, Grouped(entry.score));
+        if (plate is not null)
+            plate.Color = entry.isPlayer ? ownFill : fill;
+        if (playerName is not null)
+            playerName.Bold = entry.isPlayer;
         // While the player types, the field leads; otherwise it follows the line.
         if (inputName is not null && !inputName.IsFocused && inputName.Text != entry.inputName)
             inputName.SetTextWithoutNotify(entry.inputName);
     }
 
     protected override void Update() => Sync();
+
+    private string m_RawScore = string.Empty;
+    private string m_GroupedScore = string.Empty;
+
+    /// <summary>A line's score as every other number reads ("12,500"), worked out only when it changes.</summary>
+    private string Grouped(string raw)
+    {
+        if (ReferenceEquals(raw, m_RawScore) || raw == m_RawScore)
+            return m_GroupedScore;
+        m_RawScore = raw;
+        m_GroupedScore = int.TryParse(raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)
+            ? value.ToString("N0", CultureInfo.InvariantCulture)
+            : raw;
+        return m_GroupedScore;
+    }
 
     private static void Show(Text? text, string value)
     {

@@ -8,7 +8,7 @@ namespace KelvoChase.Game.Content.Interface;
 public static class InterfaceSprites
 {
     private static readonly Lazy<Sprite> s_Coin = new(() => CoinPainting(64));
-    private static readonly Lazy<Sprite> s_Gem = new(() => SpriteShapes.Star(64, UiKit.Gem));
+    private static readonly Lazy<Sprite> s_Gem = new(() => GemPainting(64));
     private static readonly Lazy<Sprite> s_Heart = new(() => SpriteShapes.Heart(64, Color.White));
     private static readonly Lazy<Sprite> s_Pause = new(PausePainting);
     private static readonly Lazy<Sprite> s_Ring = new(() => SpriteShapes.Circle(128, Color.White));
@@ -50,6 +50,22 @@ public static class InterfaceSprites
             .FillCircle(c, r * 0.86f, Color.FromHex("#ffd23f"))
             .FillRing(c, r * 0.66f, r * 0.56f, Color.FromHex("#e0a800"))
             .FillRoundedRect(size * 0.44f, size * 0.3f, size * 0.12f, size * 0.4f, size * 0.05f, Color.FromHex("#e0a800"))
+            .Sprite;
+    }
+
+    /// <summary>
+    /// A cut gem in the premium token's purple, as the road's spinning gems and every text name
+    /// it: a flat-topped crown over a pointed base, with a dark edge so it reads on a purple button.
+    /// </summary>
+    private static Sprite GemPainting(int size)
+    {
+        Vector2 At(float x, float y) => new(x * size, y * size);
+        return new SpritePainter("Gem", size, size)
+            .FillPolygon(new[] { At(0.29f, 0.12f), At(0.71f, 0.12f), At(0.98f, 0.40f), At(0.5f, 0.96f), At(0.02f, 0.40f) }, Color.FromHex("#4a1873"))
+            .FillPolygon(new[] { At(0.32f, 0.18f), At(0.68f, 0.18f), At(0.90f, 0.40f), At(0.10f, 0.40f) }, Color.FromHex("#d9a2ff"))
+            .FillPolygon(new[] { At(0.10f, 0.44f), At(0.90f, 0.44f), At(0.5f, 0.87f) }, UiKit.Gem)
+            .FillPolygon(new[] { At(0.36f, 0.44f), At(0.5f, 0.44f), At(0.5f, 0.87f) }, Color.FromHex("#c77bf5"))
+            .FillPolygon(new[] { At(0.36f, 0.22f), At(0.50f, 0.22f), At(0.42f, 0.36f), At(0.24f, 0.36f) }, new Color(1f, 1f, 1f, 0.6f))
             .Sprite;
     }
 

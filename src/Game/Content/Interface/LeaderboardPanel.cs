@@ -25,6 +25,10 @@ public static class LeaderboardPanel
     private static readonly Color s_TopRow = new(1f, 0.93f, 0.7f, 0.8f);
     private static readonly Color s_PlayerRow = Color.FromHex("#ffe08a");
 
+    // Where an empty list's note stands: the full board's middle, or under the short board's player line.
+    private static readonly Vector2 s_FullNote = new(0f, -10f);
+    private static readonly Vector2 s_ShortNote = new(0f, -210f);
+
     /// <summary>The full list: a pop-up over everything, hidden until opened.</summary>
     public static Leaderboard BuildFull(SceneObject root, string name, bool withPlayer)
     {
@@ -39,9 +43,9 @@ public static class LeaderboardPanel
         BoardTabs tabs = Tabs(p, new Vector2(0f, 240f), 270f, 48f, 24f);
 
         SceneObject online = View(p, "Top Ten");
-        Online(online, board, listTop, width, k_FullLines, k_FullRow, withPlayer, editableName: false, new Vector2(0f, -10f));
+        Online(online, board, listTop, width, k_FullLines, k_FullRow, withPlayer, editableName: false, s_FullNote);
         SceneObject local = View(p, "Best Runs");
-        Local(local, board, listTop, width, k_FullLines, k_FullRow, aroundPlayer: false);
+        Local(local, board, listTop, width, k_FullLines, k_FullRow, aroundPlayer: false, s_FullNote);
         tabs.onlineView = online;
         tabs.localView = local;
 
@@ -63,9 +67,9 @@ public static class LeaderboardPanel
         var listTop = new Vector2(0f, -58f);
 
         SceneObject online = View(g, "Top Ten");
-        Online(online, board, listTop, width, k_ShortLines - 1, k_ShortRow, withPlayer: true, editableName: true, new Vector2(0f, -210f), UiKit.TopCenter);
+        Online(online, board, listTop, width, k_ShortLines - 1, k_ShortRow, withPlayer: true, editableName: true, s_ShortNote, UiKit.TopCenter);
         SceneObject local = View(g, "Best Runs");
-        Local(local, board, listTop, width, k_ShortLines - 1, k_ShortRow, aroundPlayer: true, UiKit.TopCenter);
+        Local(local, board, listTop, width, k_ShortLines - 1, k_ShortRow, aroundPlayer: true, s_ShortNote, UiKit.TopCenter);
         tabs.onlineView = online;
         tabs.localView = local;
         return board;
@@ -105,16 +109,23 @@ public static class LeaderboardPanel
         if (withPlayer)
             board.playerEntry = Line(list.SceneObject, "Player", width, rowHeight, s_PlayerRow, editableName).entry;
 
-        Text note = UiKit.Body(view, "Status", Leaderboard.k_LoadingText, 28f, at, notePosition, new Vector2(width, 44f));
-        note.Color = new Color(0.35f, 0.33f, 0.45f);
-        if (at != UiKit.Center)
-            note.RectTransform!.Pivot = UiKit.Center;
+        Text note = Note(view, "Status", Leaderboard.k_LoadingText, at, notePosition, width);
         board.statusText = note;
         note.SceneObject.SetActive(false);
     }
 
+    /// <summary>What an empty list says instead of lines: both tabs say it alike, in the same place.</summary>
+    private static Text Note(SceneObject view, string name, string text, Vector2 at, Vector2 position, float width)
+    {
+        Text note = UiKit.Body(view, name, text, 28f, at, position, new Vector2(width, 44f));
+        note.Color = new Color(0.35f, 0.33f, 0.45f);
+        if (at != UiKit.Center)
+            note.RectTransform!.Pivot = UiKit.Center;
+        return note;
+    }
+
     /// <summary>The player's best runs from the local table, with the player's line at the place its score would take.</summary>
-    private static void Local(SceneObject view, Leaderboard board, Vector2 top, float width, int rows, float rowHeight, bool aroundPlayer, Vector2? anchor = null)
+    private static void Local(SceneObject view, Leaderboard board, Vector2 top, float width, int rows, float rowHeight, bool aroundPlayer, Vector2 notePosition, Vector2? anchor = null)
     {
         Vector2 at = anchor ?? UiKit.Center;
         RectTransform list = UiKit.Group(view, "Runs", at, top, new Vector2(width, 10f));
@@ -128,7 +139,7 @@ public static class LeaderboardPanel
         if (board.playerEntry is not null)
             table.playerLine = Line(list.SceneObject, "Player", width, rowHeight, s_PlayerRow, editableName: false);
 
-        table.emptyNote = UiKit.Body(list.SceneObject, "Empty", "No runs yet: ride to set a score!", 24f, UiKit.TopCenter, new Vector2(0f, -10f), new Vector2(width, 40f));
+        table.emptyNote = Note(view, "Empty", "No runs yet: ride to set one!", at, notePosition, width);
     }
 
     private static HighscoreRow Row(SceneObject list, int index, float width, float height)
@@ -155,6 +166,9 @@ public static class LeaderboardPanel
         HighscoreUI entry = r.AddComponent<HighscoreUI>();
         HighscoreLine line = r.AddComponent<HighscoreLine>();
         line.entry = entry;
+        line.plate = plate;
+        line.fill = fill;
+        line.ownFill = s_PlayerRow;
         Columns(r, width, height, out line.number, out line.playerName, out line.score);
         if (editableName)
         {

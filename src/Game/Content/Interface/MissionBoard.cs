@@ -22,7 +22,8 @@ public static class MissionBoard
     public const float k_RowSpacing = 124f;
 
     public static readonly Color k_RowColor = Color.White;
-    public static readonly Color k_CompletedColor = Color.FromHex("#2ec4b6");
+    // A teal dark enough that white text reads on it and it reads as text on a white row.
+    public static readonly Color k_CompletedColor = Color.FromHex("#0e7c72");
 
     private static readonly Color s_Badge = new(0.12f, 0.12f, 0.24f, 0.92f);
 

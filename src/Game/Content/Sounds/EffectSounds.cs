@@ -12,62 +12,83 @@ internal static class EffectSounds
     private const int k_Rate = 44100;
     private const int k_LoopRate = 22050;
 
-    public static AudioClip Jump()
+    /// <summary>The jump's whoosh; each variant is another gust of air (<paramref name="variant"/> 0 to 2).</summary>
+    public static AudioClip Jump(int variant = 0)
     {
-        var b = new SynthBuffer(0.34, k_Rate, loops: false);
-        var noise = new NoiseSource(11);
+        (uint seed, double sweepFrom, double sweep, double toneFrom, double length) = variant switch
+        {
+            1 => (13u, 450.0, 3400.0, 300.0, 0.32),
+            2 => (17u, 600.0, 2800.0, 230.0, 0.36),
+            _ => (11u, 500.0, 3200.0, 260.0, 0.34),
+        };
+        var b = new SynthBuffer(length, k_Rate, loops: false);
+        var noise = new NoiseSource(seed);
         var filter = new Filter();
         double phase = 0;
         for (int i = 0; i < b.Length; i++)
         {
             double t = i / (double)k_Rate;
             double env = Math.Min(1.0, t / 0.04) * Math.Exp(-Math.Max(0, t - 0.04) / 0.09);
-            double air = filter.BandPass(noise.Next(), 500 + 3200 * (t / 0.34), k_Rate, 1.4);
-            phase += (260 + 500 * t / 0.34) / k_Rate;
+            double air = filter.BandPass(noise.Next(), sweepFrom + sweep * (t / length), k_Rate, 1.4);
+            phase += (toneFrom + 500 * t / length) / k_Rate;
             b.Add(i, env * (air * 1.5 + 0.25 * Math.Sin(2 * Math.PI * phase)));
         }
 
-        return b.ToClip("Jump", 0.42);
+        return b.ToClip(VariantName("Jump", variant), 0.42);
     }
 
-    public static AudioClip Slide()
+    /// <summary>The slide's scrape on the road; each variant another stretch of grit (<paramref name="variant"/> 0 to 2).</summary>
+    public static AudioClip Slide(int variant = 0)
     {
+        (uint seed, uint gritSeed, double band, int grain) = variant switch
+        {
+            1 => (31u, 37u, 2700.0, 330),
+            2 => (43u, 47u, 2150.0, 470),
+            _ => (23u, 29u, 2400.0, 400),
+        };
         var b = new SynthBuffer(0.5, k_Rate, loops: false);
-        var noise = new NoiseSource(23);
-        var grit = new NoiseSource(29);
-        var band = new Filter();
+        var noise = new NoiseSource(seed);
+        var grit = new NoiseSource(gritSeed);
+        var bandPass = new Filter();
         var low = new Filter();
         double roughness = 0;
         for (int i = 0; i < b.Length; i++)
         {
             double t = i / (double)k_Rate;
             double env = Math.Min(1.0, t / 0.02) * (t < 0.3 ? 1.0 : Math.Exp(-(t - 0.3) / 0.07));
-            if (i % 400 == 0)
+            if (i % grain == 0)
                 roughness = 0.55 + 0.45 * Math.Abs(grit.Next());
             double n = noise.Next();
-            double scrape = band.BandPass(n, 2400 - 900 * t, k_Rate, 2.0) * 1.8 + low.LowPass(n, 500, k_Rate) * 0.6;
+            double scrape = bandPass.BandPass(n, band - 900 * t, k_Rate, 2.0) * 1.8 + low.LowPass(n, 500, k_Rate) * 0.6;
             b.Add(i, env * roughness * scrape);
         }
 
-        return b.ToClip("Slide", 0.36);
+        return b.ToClip(VariantName("Slide", variant), 0.36);
     }
 
-    public static AudioClip Hit()
+    /// <summary>A hit that costs a life: a thump and a crunch; each variant another knock (<paramref name="variant"/> 0 to 2).</summary>
+    public static AudioClip Hit(int variant = 0)
     {
+        (uint seed, double body, double crunchFrom) = variant switch
+        {
+            1 => (39u, 57.0, 3800.0),
+            2 => (43u, 45.0, 5200.0),
+            _ => (37u, 50.0, 4500.0),
+        };
         var b = new SynthBuffer(0.42, k_Rate, loops: false);
-        var noise = new NoiseSource(37);
+        var noise = new NoiseSource(seed);
         var filter = new Filter();
         double phase = 0;
         for (int i = 0; i < b.Length; i++)
         {
             double t = i / (double)k_Rate;
-            phase += (50 + 90 * Math.Exp(-t / 0.05)) / k_Rate;
+            phase += (body + 90 * Math.Exp(-t / 0.05)) / k_Rate;
             double thump = Math.Sin(2 * Math.PI * phase) * Math.Exp(-t / 0.12);
-            double crunch = filter.LowPass(noise.Next(), 500 + 4500 * Math.Exp(-t / 0.06), k_Rate, 1.2) * Math.Exp(-t / 0.09) * 1.6;
+            double crunch = filter.LowPass(noise.Next(), 500 + crunchFrom * Math.Exp(-t / 0.06), k_Rate, 1.2) * Math.Exp(-t / 0.09) * 1.6;
             b.Add(i, Math.Tanh(2.2 * (thump + crunch)) * Math.Min(1.0, t / 0.001));
         }
 
-        return b.ToClip("Hit", 0.34);
+        return b.ToClip(VariantName("Hit", variant), 0.34);
     }
 
     public static AudioClip Death()
@@ -456,6 +477,9 @@ internal static class EffectSounds
 
         return b.ToClip("VanSiren", 0.2);
     }
+
+    /// <summary>The first variant keeps the sound's own name; the others are numbered from 2.</summary>
+    private static string VariantName(string name, int variant) => variant == 0 ? name : name + (variant + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static AudioClip Beep(string name, double hz, double length, double peak)
     {

@@ -84,13 +84,51 @@ internal static class Instruments
         }
     }
 
-    public static void Kick(SynthBuffer b, double start, double amp, double decay = 0.32)
+    /// <summary>A kick: a sine that drops from 155 to 45 Hz with a click on top.</summary>
+    public static void Kick(SynthBuffer b, double start, double amp, double decay = 0.32) =>
+        Paste(b, start, amp, Template(DrumKind.Kick, decay, b.SampleRate));
+
+    public static void Snare(SynthBuffer b, double start, double amp, double decay = 0.13) =>
+        Paste(b, start, amp, Template(DrumKind.Snare, decay, b.SampleRate));
+
+    public static void Hat(SynthBuffer b, double start, double amp, double decay = 0.035) =>
+        Paste(b, start, amp, Template(DrumKind.Hat, decay, b.SampleRate));
+
+    /// <summary>Adds <paramref name="hit"/> at <paramref name="start"/> seconds, scaled by <paramref name="amp"/>, at the buffer's pan.</summary>
+    private static void Paste(SynthBuffer b, double start, double amp, float[] hit)
     {
-        int rate = b.SampleRate;
-        int first = (int)Math.Round(start * rate);
+        int first = (int)Math.Round(start * b.SampleRate);
+        for (int i = 0; i < hit.Length; i++)
+            b.Add(first + i, amp * hit[i]);
+    }
+
+    /// <summary>
+    /// Each drum at a given decay and rate is played once, at full level, and every hit of it is
+    /// a copy: a long arrangement has hundreds of them, as a drum machine plays one sample.
+    /// </summary>
+    private static float[] Template(DrumKind kind, double decay, int rate) =>
+        s_Drums.GetOrAdd((kind, decay, rate), static key => key.Kind switch
+        {
+            DrumKind.Kick => PlayKick(key.Decay, key.Rate),
+            DrumKind.Snare => PlaySnare(key.Decay, key.Rate),
+            _ => PlayHat(key.Decay, key.Rate),
+        });
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(DrumKind Kind, double Decay, int Rate), float[]> s_Drums = new();
+
+    private enum DrumKind
+    {
+        Kick,
+        Snare,
+        Hat,
+    }
+
+    private static float[] PlayKick(double decay, int rate)
+    {
         int count = (int)(decay * 5 * rate);
+        var hit = new float[count];
         double phase = 0;
-        var noise = new NoiseSource(0xC0FFEEu + (uint)first);
+        var noise = new NoiseSource(0xC0FFEEu);
         for (int i = 0; i < count; i++)
         {
             double t = i / (double)rate;
@@ -98,16 +136,17 @@ internal static class Instruments
             phase += f / rate;
             double env = Math.Min(1.0, t / 0.001) * Math.Exp(-t / decay);
             double click = t < 0.004 ? noise.Next() * Math.Min(1.0, t / 0.0003) * (1.0 - t / 0.004) * 0.25 : 0.0;
-            b.Add(first + i, amp * (env * Math.Sin(2.0 * Math.PI * phase) * Tail(i, count) + click));
+            hit[i] = (float)(env * Math.Sin(2.0 * Math.PI * phase) * Tail(i, count) + click);
         }
+
+        return hit;
     }
 
-    public static void Snare(SynthBuffer b, double start, double amp, double decay = 0.13)
+    private static float[] PlaySnare(double decay, int rate)
     {
-        int rate = b.SampleRate;
-        int first = (int)Math.Round(start * rate);
         int count = (int)(decay * 4 * rate);
-        var noise = new NoiseSource(0x5EEDu + (uint)first);
+        var hit = new float[count];
+        var noise = new NoiseSource(0x5EEDu);
         var filter = new Filter();
         for (int i = 0; i < count; i++)
         {
@@ -115,23 +154,26 @@ internal static class Instruments
             double env = Math.Min(1.0, t / 0.001);
             double rattle = filter.BandPass(noise.Next(), 3200, rate, 0.6) * Math.Exp(-t / decay);
             double body = Math.Sin(2.0 * Math.PI * 185.0 * t) * Math.Exp(-t / 0.05) * 0.6;
-            b.Add(first + i, amp * env * (rattle * 1.6 + body) * Tail(i, count));
+            hit[i] = (float)(env * (rattle * 1.6 + body) * Tail(i, count));
         }
+
+        return hit;
     }
 
-    public static void Hat(SynthBuffer b, double start, double amp, double decay = 0.035)
+    private static float[] PlayHat(double decay, int rate)
     {
-        int rate = b.SampleRate;
-        int first = (int)Math.Round(start * rate);
         int count = (int)(decay * 5 * rate);
-        var noise = new NoiseSource(0x4A7u + (uint)first);
+        var hit = new float[count];
+        var noise = new NoiseSource(0x4A7u);
         var filter = new Filter();
         for (int i = 0; i < count; i++)
         {
             double t = i / (double)rate;
             double env = Math.Min(1.0, t / 0.0005) * Math.Exp(-t / decay);
-            b.Add(first + i, amp * env * filter.HighPass(noise.Next(), 7000, rate) * Tail(i, count));
+            hit[i] = (float)(env * filter.HighPass(noise.Next(), 7000, rate) * Tail(i, count));
         }
+
+        return hit;
     }
 
     /// <summary>1 until the last fifth of a sound, then down to 0: a decay cut short never clicks.</summary>

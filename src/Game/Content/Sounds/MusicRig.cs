@@ -4,26 +4,31 @@ using KelvoChase.Game.Audio;
 
 namespace KelvoChase.Game.Content.Sounds;
 
-/// <summary>The music player's object as the scenes set it up: four looping stem sources on the "Music" group.</summary>
+/// <summary>
+/// The music player's object as the scenes set it up: four looping stem sources and the
+/// stinger's source on the "Music" group, all heard through the pause (the player lowers and
+/// muffles them there), and the game's sound variations handed to the effects.
+/// </summary>
 public static class MusicRig
 {
     /// <summary>Speed ratios from which the pad, the arpeggio and the lead join the groove.</summary>
     public static readonly float[] k_StemStartingRatios = { 0f, 0.2f, 0.45f, 0.7f };
 
     /// <summary>Louder than the player's default: the stems are mixed to leave the effects room at this level.</summary>
-    public const float k_MaxVolume = 0.35f;
+    public const float k_MaxVolume = 0.42f;
 
     /// <summary>
     /// Every level change of a stem, and its stop, is spread over this long: a new theme
-    /// cross-fades with the old one instead of cutting it off mid-note.
+    /// cross-fades with the old one, at equal power, instead of cutting it off mid-note.
     /// </summary>
-    public const float k_CrossfadeTime = 0.25f;
+    public const float k_CrossfadeTime = 0.4f;
 
-    /// <summary>Where each stem sits left to right: the groove in the middle, the pad and the arpeggio a little apart.</summary>
-    public static readonly float[] k_StemPans = { 0f, -0.3f, 0.3f, 0.15f };
+    /// <summary>The pad: it alone stays, softly, under the stinger of a lost run.</summary>
+    public const int k_CrashBedStem = 1;
 
     public static MusicPlayer CreatePlayer(AudioMixer mixer)
     {
+        SoundVariety.Use(EffectVariations.All);
         var root = new SceneObject("MusicPlayer");
         AudioMixerGroup? music = mixer.FindGroup(AudioRouting.k_MusicGroup);
         // The run's upper stems are silent until a run speeds up: the player takes them up once
@@ -39,17 +44,26 @@ public static class MusicRig
             source.Volume = 0f;
             source.OutputGroup = music;
             source.RampTime = k_CrossfadeTime;
-            source.PanStereo = k_StemPans[i];
+            source.IgnoreListenerPause = true;
             int stem = i;
             stems[i] = i == 0
                 ? new MusicPlayer.Stem { source = source, clip = SoundLibrary.MenuTheme, startingSpeedRatio = k_StemStartingRatios[i] }
                 : new MusicPlayer.Stem { source = source, madeClip = () => SoundLibrary.RunStemIfReady(stem), startingSpeedRatio = k_StemStartingRatios[i] };
         }
 
+        var stingerObject = new SceneObject("Stinger");
+        stingerObject.Transform.SetParent(root.Transform, worldPositionStays: false);
+        AudioSource stinger = stingerObject.AddComponent<AudioSource>();
+        stinger.OutputGroup = music;
+        stinger.Volume = k_MaxVolume * 2f;
+
         MusicPlayer player = root.AddComponent<MusicPlayer>();
         player.mixer = mixer;
         player.stems = stems;
         player.maxVolume = k_MaxVolume;
+        player.stingerSource = stinger;
+        player.crashStinger = SoundLibrary.CrashStinger;
+        player.crashBedStem = k_CrashBedStem;
         return player;
     }
 }

@@ -8,9 +8,15 @@ namespace KelvoChase.Game.Content.Sounds;
 /// </summary>
 public static class SoundLibrary
 {
-    private static readonly Lazy<AudioClip> s_Jump = new(EffectSounds.Jump);
-    private static readonly Lazy<AudioClip> s_Slide = new(EffectSounds.Slide);
-    private static readonly Lazy<AudioClip> s_Hit = new(EffectSounds.Hit);
+    private static readonly Lazy<AudioClip> s_Jump = new(() => EffectSounds.Jump());
+    private static readonly Lazy<AudioClip> s_Jump2 = new(() => EffectSounds.Jump(1));
+    private static readonly Lazy<AudioClip> s_Jump3 = new(() => EffectSounds.Jump(2));
+    private static readonly Lazy<AudioClip> s_Slide = new(() => EffectSounds.Slide());
+    private static readonly Lazy<AudioClip> s_Slide2 = new(() => EffectSounds.Slide(1));
+    private static readonly Lazy<AudioClip> s_Slide3 = new(() => EffectSounds.Slide(2));
+    private static readonly Lazy<AudioClip> s_Hit = new(() => EffectSounds.Hit());
+    private static readonly Lazy<AudioClip> s_Hit2 = new(() => EffectSounds.Hit(1));
+    private static readonly Lazy<AudioClip> s_Hit3 = new(() => EffectSounds.Hit(2));
     private static readonly Lazy<AudioClip> s_Death = new(EffectSounds.Death);
     private static readonly Lazy<AudioClip> s_Coin = new(EffectSounds.Coin);
     private static readonly Lazy<AudioClip> s_Premium = new(EffectSounds.Premium);
@@ -35,12 +41,14 @@ public static class SoundLibrary
     private static readonly Lazy<AudioClip> s_VanSiren = new(EffectSounds.VanSiren);
     private static readonly Lazy<AudioClip> s_MenuTheme = new(MusicTracks.BuildMenuTheme);
     private static readonly Lazy<AudioClip> s_GameOverTheme = new(MusicTracks.BuildGameOverTheme);
+    private static readonly Lazy<AudioClip> s_CrashStinger = new(MusicTracks.BuildCrashStinger);
 
     // Every clip is made on worker threads from the start of the program on, the title's music
     // first: the clips' own Lazy guards make one asked for before its worker is done wait for
     // that one making it, never make it twice, so a clip is the same whoever makes it.
     private static readonly Lazy<Task> s_Prepared = new(() => Task.WhenAll(
         Task.Run(() => _ = MenuTheme),
+        Task.Run(() => _ = CrashStinger),
         Task.Run(() => _ = MusicTracks.RunStems),
         Task.Run(() => _ = All)));
 
@@ -48,6 +56,14 @@ public static class SoundLibrary
     public static AudioClip Jump => s_Jump.Value;
     public static AudioClip Slide => s_Slide.Value;
     public static AudioClip Hit => s_Hit.Value;
+
+    // Their other takes, played in turn with them so a run does not hear one sound over and over.
+    public static AudioClip Jump2 => s_Jump2.Value;
+    public static AudioClip Jump3 => s_Jump3.Value;
+    public static AudioClip Slide2 => s_Slide2.Value;
+    public static AudioClip Slide3 => s_Slide3.Value;
+    public static AudioClip Hit2 => s_Hit2.Value;
+    public static AudioClip Hit3 => s_Hit3.Value;
     public static AudioClip Death => s_Death.Value;
     public static AudioClip Coin => s_Coin.Value;
     public static AudioClip Premium => s_Premium.Value;
@@ -89,6 +105,9 @@ public static class SoundLibrary
     public static AudioClip MenuTheme => s_MenuTheme.Value;
     public static AudioClip GameOverTheme => s_GameOverTheme.Value;
 
+    /// <summary>Marks a lost run on the music's bus as the run's layers drop away.</summary>
+    public static AudioClip CrashStinger => s_CrashStinger.Value;
+
     /// <summary>
     /// Starts making every clip off the main thread (once a process), so neither the start, the
     /// title nor the frame that opens the loadout or a run synthesizes sound; the task ends when
@@ -102,12 +121,12 @@ public static class SoundLibrary
     /// <summary>Every clip of the library, for tools and checks.</summary>
     public static IReadOnlyList<AudioClip> All => new[]
     {
-        Jump, Slide, Hit, Death, Coin, Premium, PowerUpUse,
+        Jump, Jump2, Jump3, Slide, Slide2, Slide3, Hit, Hit2, Hit3, Death, Coin, Premium, PowerUpUse,
         MagnetLoop, DoublerLoop, InvincibleLoop, ExtraLife,
         BarricadeImpact, BarrierImpact, PatrolLoop, PatrolImpact, MissileLoop, MissileImpact,
         Countdown, CountdownBeep, CountdownGo, ButtonClick,
         BikeStart, BikeEngineLoop, BikeBackfire, VanSiren,
-        GameTheme, RunPad, RunArpeggio, RunLead, MenuTheme, GameOverTheme,
+        GameTheme, RunPad, RunArpeggio, RunLead, MenuTheme, GameOverTheme, CrashStinger,
     };
 
     /// <summary>The clips made to repeat seamlessly; the rest are one-shots that start and end in silence.</summary>
