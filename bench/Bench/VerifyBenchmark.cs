@@ -35,19 +35,34 @@ public static class VerifyBenchmark
         double oneRate = 1.0 / oneSeconds;
 
         int workers = Environment.ProcessorCount;
-        int perWorker = 3;
+        double manyRate = 0;
+        var curve = new List<string>();
+        foreach (int count in new[] { 2, 4, 8, workers }.Where(c => c <= workers).Distinct())
+        {
+            double rate = RateWith(replay, count);
+            curve.Add($"{count}: {rate / (oneRate * count):F2}");
+            manyRate = rate;
+        }
+
+        double scaling = manyRate / (oneRate * workers);
+
+        Console.WriteLine($"One worker: {oneSeconds:F3} s a run, {oneRate:F2} runs a second, {megabytes:F1} MB allocated a run (goal: at most {GoalSecondsOnOneCore} s) {Verdict(oneSeconds <= GoalSecondsOnOneCore)}");
+        Console.WriteLine($"Garbage collector: {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} (the service runs the server collector; DOTNET_gcServer=1 gives it here)");
+        Console.WriteLine($"Share of N times one, by workers: {string.Join(", ", curve)}");
+        Console.WriteLine($"{workers} workers: {manyRate:F2} runs a second, {scaling:F2} of {workers} times one (goal: at least {GoalScaling}) {Verdict(scaling >= GoalScaling)}");
+    }
+
+    /// <summary>Runs re-played a second with <paramref name="workers"/> re-playing three each at once.</summary>
+    private static double RateWith(Replay replay, int workers)
+    {
+        const int perWorker = 3;
         var together = Stopwatch.StartNew();
         Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, _ =>
         {
             for (int i = 0; i < perWorker; i++)
                 Check(replay);
         });
-        double manyRate = workers * perWorker / together.Elapsed.TotalSeconds;
-        double scaling = manyRate / (oneRate * workers);
-
-        Console.WriteLine($"One worker: {oneSeconds:F3} s a run, {oneRate:F2} runs a second, {megabytes:F1} MB allocated a run (goal: at most {GoalSecondsOnOneCore} s) {Verdict(oneSeconds <= GoalSecondsOnOneCore)}");
-        Console.WriteLine($"Garbage collector: {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} (the service runs the server collector; DOTNET_gcServer=1 gives it here)");
-        Console.WriteLine($"{workers} workers: {manyRate:F2} runs a second, {scaling:F2} of {workers} times one (goal: at least {GoalScaling}) {Verdict(scaling >= GoalScaling)}");
+        return workers * perWorker / together.Elapsed.TotalSeconds;
     }
 
     private static string Verdict(bool met) => met ? "[met]" : "[NOT MET]";
