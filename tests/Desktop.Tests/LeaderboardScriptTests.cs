@@ -24,6 +24,8 @@ public sealed class LeaderboardScriptTests : IDisposable
         wait 2
         wait-until No thanks 180
         press No thanks
+        wait 1
+        press-if-shown Done
         wait-until Run again 10
         wait-until Rival 30
         expect YOUR SCORE

@@ -44,6 +44,8 @@ public sealed class RiddenReplayTests : IDisposable
             tap-key Left
             wait-until No thanks 180
             press No thanks
+            wait 1
+            press-if-shown Done
             wait-until Run again 10
             wait 1
             """));

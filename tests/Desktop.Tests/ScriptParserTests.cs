@@ -16,6 +16,7 @@ public sealed class ScriptParserTests
     [InlineData("ride 30", ScriptVerb.Ride, "", 1, 30f)]
     [InlineData("expect YOUR SCORE", ScriptVerb.Expect, "YOUR SCORE", 1, 0f)]
     [InlineData("expect-state GameOver", ScriptVerb.ExpectState, "GameOver", 1, 0f)]
+    [InlineData("press-if-shown Done", ScriptVerb.PressIfShown, "Done", 1, 0f)]
     [InlineData("tap-key Tab", ScriptVerb.TapKey, "Tab", 1, 0f)]
     public void A_line_becomes_its_step(string line, ScriptVerb verb, string text, int nth, float seconds)
     {

@@ -35,6 +35,8 @@ public sealed class ScriptTests : IDisposable
             expect-state Game
             wait-until No thanks 180
             press No thanks
+            wait 1
+            press-if-shown Done
             wait-until Run again 10
             expect-state GameOver
             expect YOUR SCORE
@@ -45,7 +47,7 @@ public sealed class ScriptTests : IDisposable
 
         Assert.True(run.Code == 0, run.ToString());
         List<JsonElement> lines = Lines(run);
-        Assert.Equal(16, lines.Count);
+        Assert.Equal(18, lines.Count);
         Assert.All(lines, l => Assert.True(l.GetProperty("ok").GetBoolean(), l.ToString()));
         var states = new List<string?>();
         foreach (JsonElement line in lines)
@@ -63,6 +65,23 @@ public sealed class ScriptTests : IDisposable
         Assert.Contains("\"user_end_session\"", analytics, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Press_if_shown_presses_a_shown_button_and_passes_over_one_that_is_not()
+    {
+        m_Folder.SkipTutorial();
+        ChildProgram.Outcome run = Play("""
+            press Start
+            wait-until Run 20
+            press-if-shown No such button
+            press-if-shown Leaderboard
+            wait 0.5
+            expect Top ten
+            """);
+
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.All(Lines(run), l => Assert.True(l.GetProperty("ok").GetBoolean(), l.ToString()));
+    }
+
     [Theory]
     [InlineData("press Run again")]
     [InlineData("press Loadout\nwait-until Run 10\npress Run")]
@@ -77,6 +96,8 @@ public sealed class ScriptTests : IDisposable
             press Run
             wait-until No thanks 180
             press No thanks
+            wait 1
+            press-if-shown Done
             wait-until Run again 10
             {runAgain}
             wait 0.5

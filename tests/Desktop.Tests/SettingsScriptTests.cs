@@ -53,6 +53,8 @@ public sealed class SettingsScriptTests : IDisposable
             expect-state Game
             wait-until No thanks 180
             press No thanks
+            wait 1
+            press-if-shown Done
             wait-until Run again 10
             expect-state GameOver
             expect Entered as

@@ -80,6 +80,10 @@ public static class ScriptParser
 
                 return Text(rest, "press needs the label of a button", out string label, out why)
                     && Made(step = new ScriptStep(number, line, ScriptVerb.Press, label, Nth: nth));
+            case "press-if-shown":
+                // For what a run may or may not bring up (a finished mission's board over the results).
+                return Text(rest, "press-if-shown needs the label of a button", out string optional, out why)
+                    && Made(step = new ScriptStep(number, line, ScriptVerb.PressIfShown, optional));
             case "key" or "tap-key":
                 if (!TryKey(rest, out KeyboardKey key) || rest.Length == 0)
                     return Fail(verb + " needs Enter, Escape, Space, Tab, Backspace, Left, Right, Up, Down, F11 or a letter", out why);

@@ -114,6 +114,7 @@ public sealed class ScriptRunner
     private IEnumerable<bool> Play(ScriptStep step) => step.Verb switch
     {
         ScriptVerb.Press => Press(step.Text, step.Nth),
+        ScriptVerb.PressIfShown => InterfaceProbe.FindPressable(step.Text, 1, out _) is null ? Frames(0f) : Press(step.Text, 1),
         ScriptVerb.Key => Key(step),
         ScriptVerb.TapKey => TapKey(step.Key),
         ScriptVerb.Pad => Pad(step.Button),

@@ -4,6 +4,7 @@ namespace KelvoChase.Desktop.Scripting;
 public enum ScriptVerb
 {
     Press,
+    PressIfShown,
     Key,
     TapKey,
     Pad,
