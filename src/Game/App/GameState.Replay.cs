@@ -136,6 +136,13 @@ public partial class GameState
         if (runInputs is not { isRecording: true } inputs)
             return;
         inputs.EndRun();
+        if (inputs.step > Replay.k_MaxSteps)
+        {
+            // Longer than any replay may be (a day's simulation): kept, it could never be read.
+            Engine.Diagnostics.Log.Info("The run was longer than a replay may be; its replay is not kept.");
+            return;
+        }
+
         if (BuildReplay(inputs) is { } replay)
         {
             lastReplay = replay;
@@ -143,8 +150,12 @@ public partial class GameState
         }
     }
 
-    /// <summary>The run so far as a replay that ends now (the pop-up's submission); null in the tutorial or a re-play.</summary>
-    internal Replay? SnapshotReplay() => runInputs is { isRecording: true, isReplaying: false } inputs ? BuildReplay(inputs) : null;
+    /// <summary>
+    /// The run so far as a replay that ends now (the pop-up's submission); null in the tutorial,
+    /// in a re-play, and for a run longer than a replay may be (its score then goes in plainly).
+    /// </summary>
+    internal Replay? SnapshotReplay() =>
+        runInputs is { isRecording: true, isReplaying: false } inputs && inputs.step <= Replay.k_MaxSteps ? BuildReplay(inputs) : null;
 
     /// <summary>Where the run stands now, as a replay's outcome.</summary>
     public ReplayOutcome currentOutcome

@@ -298,7 +298,7 @@ public partial class OnlineLeaderBoard : Component
 
     /// <summary>
     /// Whether the run's submission is settled. A service of before replays knows no such
-    /// address (404, 405), one too busy to re-play it now (503) has not looked at it, and one that re-played the run without getting its score (422) has
+    /// address (404, 405), one of another game version cannot read the replay (400), one too busy to re-play it now (503) has not looked at it, and one that re-played the run without getting its score (422) has
     /// entered nothing: either way the score still goes in through "add", unmarked, so a
     /// player's run is never lost to a service's age or to a re-play that went another way;
     /// a service that enters only re-played runs refuses that add itself.
@@ -306,8 +306,9 @@ public partial class OnlineLeaderBoard : Component
     private bool FinishRun(LeaderboardRequest run)
     {
         // No answer at all may still have been entered: the add that follows is then no higher
-        // and changes nothing, and if the service is down it fails as the run did.
-        if (run.status is 0 or 404 or 405 or 503)
+        // and changes nothing, and if the service is down it fails as the run did. A service of
+        // another game version cannot read this one's replays (400), nor take one too long (413).
+        if (run.status is 0 or 400 or 404 or 405 or 413 or 503)
         {
             m_Pending.Remove(run);
             return false;

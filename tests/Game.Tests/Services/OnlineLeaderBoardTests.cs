@@ -95,6 +95,8 @@ public sealed class OnlineLeaderBoardTests : IDisposable
         // Re-played and not reproduced: the run's score is still entered, unmarked, where add is open.
         { HttpStatusCode.UnprocessableEntity, new[] { "add/VARKO/42", "pipe/10" } },
         { HttpStatusCode.ServiceUnavailable, new[] { "add/VARKO/42", "pipe/10" } },
+        // A service of another game version cannot read the replay.
+        { HttpStatusCode.BadRequest, new[] { "add/VARKO/42", "pipe/10" } },
         // No answer (0: the network failed): the run may have gone in, and an add of the same score changes nothing.
         { (HttpStatusCode)0, new[] { "add/VARKO/42", "pipe/10" } },
         // A failing service (it answered): the list is still fetched, nothing more is sent.
