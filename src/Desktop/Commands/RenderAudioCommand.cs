@@ -3,6 +3,7 @@ using System.Globalization;
 using KelvoChase.Desktop.Hosting;
 using KelvoChase.Engine.Audio;
 using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Storage;
 using KelvoChase.Game.App;
 
 namespace KelvoChase.Desktop.Commands;
@@ -57,9 +58,8 @@ public static class RenderAudioCommand
 
     public static int Run(string file, AudioRenderOptions options, string? dataDir, TextWriter output, TextWriter errors)
     {
-        string folder = dataDir ?? Path.Combine(Path.GetTempPath(), "kelvo-render-" + Guid.NewGuid().ToString("N"));
-        if (dataDir is null)
-            Directory.CreateDirectory(folder);
+        using ScratchFolder? scratch = dataDir is null ? new ScratchFolder("kelvo-render-") : null;
+        string folder = dataDir ?? scratch!.Path;
         // Without this a signal would end the process at once and leave the temporary folder behind.
         using QuitSignals signals = QuitSignals.Listen();
         try
@@ -91,25 +91,6 @@ public static class RenderAudioCommand
             errors.WriteLine($"The render could not be written to {file}: {e.Message}");
             GameStartup.End();
             return 1;
-        }
-        finally
-        {
-            if (dataDir is null)
-                TryDelete(folder);
-        }
-    }
-
-    private static void TryDelete(string folder)
-    {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
         }
     }
 }

@@ -12,6 +12,8 @@ public static class CodeWarmer
 {
     private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
+    // Compiled code belongs to the process, not to an engine: one warm-up serves every engine
+    // the process runs, so this is the process's, not the composition root's.
     private static readonly object s_lock = new();
     private static Task? s_started;
 

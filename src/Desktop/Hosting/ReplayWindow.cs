@@ -1,5 +1,6 @@
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Hosting;
+using KelvoChase.Engine.Storage;
 using KelvoChase.Game.App;
 using KelvoChase.Game.App.Scenes;
 using KelvoChase.Game.Replays;
@@ -27,24 +28,16 @@ public static class ReplayWindow
             return 2;
         }
 
-        string folder = Path.Combine(Path.GetTempPath(), "kelvo-watch-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        using var folder = new ScratchFolder("kelvo-watch-");
         try
         {
-            GameServices.Start(folder, inputNames: new Input.RaylibInputNames());
+            GameServices.Start(folder.Path, inputNames: new Input.RaylibInputNames());
             Application.Services.Add(new ReplayShelf(null));
             return Play(replay!, options, errors);
         }
         finally
         {
             GameStartup.End();
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-            }
         }
     }
 

@@ -80,7 +80,7 @@ public sealed class AudioMixer
     private readonly Dictionary<string, AudioMixerGroup> _exposed = new(StringComparer.Ordinal);
     private readonly int[] _ranked = new int[MaxVoices];
     private bool _toldStealing;
-    private uint _randomState = RandomSeed;
+    private Timing.XorShift32 _random = new(RandomSeed);
     private const uint RandomSeed = 0x2545F491u;
 
     private AudioMixer()
@@ -271,15 +271,7 @@ public sealed class AudioMixer
     }
 
     /// <summary>The mixer's own generator, in [0, 1): sound choices never draw from the game's random sequence.</summary>
-    internal double NextRandom()
-    {
-        uint x = _randomState;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        _randomState = x;
-        return (x >> 8) / 16777216.0;
-    }
+    internal double NextRandom() => _random.NextUnit();
 
     internal void Seek(int slot, double seconds)
     {
@@ -499,7 +491,7 @@ public sealed class AudioMixer
         Master = new AudioMixerGroup(this, "Master", null, 0);
         _groups.Add(Master);
         _toldStealing = false;
-        _randomState = RandomSeed;
+        _random = new Timing.XorShift32(RandomSeed);
         AudioListener.Forget();
         Publish();
         _renderer.Reset();

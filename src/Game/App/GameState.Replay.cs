@@ -26,9 +26,12 @@ public partial class GameState
     /// <summary>The replay of the last run that ended (the tutorial makes none).</summary>
     public Replay? lastReplay { get; private set; }
 
-    private static RunInputs? runInputs => Application.Services.Get<RunInputs>();
+    // The session's input log, taken as each run starts: the run state reads it every frame.
+    private RunInputs? m_RunInputs;
 
-    private static void Note(RunInput input) => runInputs?.Record(input);
+    private RunInputs? runInputs => m_RunInputs;
+
+    private void Note(RunInput input) => m_RunInputs?.Record(input);
 
     /// <summary>
     /// While a replay is ridden the player only watches: the buttons and keys that would change
@@ -121,7 +124,7 @@ public partial class GameState
         }
     }
 
-    private static bool isReplaying => runInputs is { isReplaying: true };
+    private bool isReplaying => m_RunInputs is { isReplaying: true };
 
     private void BeginReplay()
     {

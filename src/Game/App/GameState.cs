@@ -1,6 +1,7 @@
 using System.Collections;
 using KelvoChase.Engine.Assets;
 using KelvoChase.Engine.Audio;
+using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.UI;
 using KelvoChase.Engine.Rendering;
@@ -102,6 +103,7 @@ public partial class GameState : AState
 
     public void StartGame()
     {
+        m_RunInputs = Application.Services.Get<RunInputs>();
         ShowRunDisplay();
         isPopupOpen = false;
         isTutorialPanelShown = false;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.Storage;
 using KelvoChase.Game.App.Scenes;
 using KelvoChase.Game.Replays;
 using KelvoChase.Game.Support;
@@ -35,14 +36,13 @@ public static class ReplayCheck
 
     private static ReplayVerdict RideHere(Replay replay, TimeSpan budget, CancellationToken cancel)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "kelvo-replay-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        using var folder = new ScratchFolder("kelvo-replay-");
         try
         {
             using EngineInstance engine = EngineInstance.Start();
             using EngineInstance.EnteredScope entered = engine.Enter();
             Log.EchoToConsole = false;
-            GameServices.Start(folder);
+            GameServices.Start(folder.Path);
             // A check keeps nothing: no replay files, no table.
             Application.Services.Add(new ReplayShelf(null));
             return RideInSession(replay, budget, cancel);
@@ -51,10 +51,6 @@ public static class ReplayCheck
         {
             // A replay is outside input: whatever it makes the game do, the caller gets an answer.
             return new ReplayVerdict(ReplayReadError.NONE, "the re-play stopped: " + e.Message, replay, null);
-        }
-        finally
-        {
-            TryDelete(folder);
         }
     }
 
@@ -89,16 +85,5 @@ public static class ReplayCheck
             return new ReplayVerdict(ReplayReadError.NONE, "the re-played run never ended", replay, null);
         string message = outcome == replay.outcome ? "reproduced" : "the re-played run did not end as recorded";
         return new ReplayVerdict(ReplayReadError.NONE, message, replay, outcome);
-    }
-
-    private static void TryDelete(string folder)
-    {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
     }
 }

@@ -9,9 +9,9 @@ namespace KelvoChase.Game.Audio;
 public sealed class SoundVariation
 {
     private readonly Dictionary<SoundSet, (double Last, int Step, int Take)> m_State = new();
-    private uint m_Random;
+    private Engine.Timing.XorShift32 m_Random;
 
-    public SoundVariation(uint seed) => m_Random = seed == 0 ? 0x9E3779B9u : seed;
+    public SoundVariation(uint seed) => m_Random = new Engine.Timing.XorShift32(seed);
 
     /// <summary>The next play of <paramref name="set"/> at <paramref name="now"/> seconds.</summary>
     public SoundPlay Next(SoundSet set, double now)
@@ -42,15 +42,7 @@ public sealed class SoundVariation
     }
 
     /// <summary>[0, 1).</summary>
-    private float Unit()
-    {
-        uint x = m_Random;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        m_Random = x;
-        return (x >> 8) / 16777216f;
-    }
+    private float Unit() => m_Random.NextUnit();
 
     /// <summary>[−1, 1).</summary>
     private float Signed() => Unit() * 2f - 1f;

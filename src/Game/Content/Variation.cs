@@ -8,7 +8,7 @@ namespace KelvoChase.Game.Content;
 /// </summary>
 public sealed class Variation
 {
-    private uint m_State;
+    private Engine.Timing.XorShift32 m_Random;
 
     public Variation(string seed)
     {
@@ -20,20 +20,11 @@ public sealed class Variation
             h *= 16777619;
         }
 
-        m_State = h == 0 ? 0x9E3779B9u : h;
+        m_Random = new Engine.Timing.XorShift32(h);
     }
 
     /// <summary>The next fraction in [0, 1).</summary>
-    public float Next()
-    {
-        // xorshift32
-        uint x = m_State;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        m_State = x;
-        return (x >> 8) / 16777216f;
-    }
+    public float Next() => m_Random.NextUnit();
 
     public float Range(float min, float max) => min + (max - min) * Next();
 

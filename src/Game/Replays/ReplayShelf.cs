@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Storage;
 using KelvoChase.Game.Progress;
 
 namespace KelvoChase.Game.Replays;
@@ -22,8 +23,6 @@ public sealed class ReplayShelf
 
     /// <summary>A shelf in <paramref name="folder"/>; null keeps nothing on disk (a re-play for checking).</summary>
     public ReplayShelf(string? folder) => m_Folder = folder;
-
-    public string? folder => m_Folder;
 
     /// <summary>The file of the last run kept, or null.</summary>
     public string? lastRunPath { get; private set; }
@@ -113,9 +112,7 @@ public sealed class ReplayShelf
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            string temporary = path + ".tmp";
-            File.WriteAllBytes(temporary, ReplayFile.Write(replay));
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.WriteAllBytes(path, ReplayFile.Write(replay));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

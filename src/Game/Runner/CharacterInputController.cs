@@ -61,6 +61,8 @@ public partial class CharacterInputController : Component, IRiderProgress, IPowe
     protected const float k_TrackSpeedToJumpAnimSpeedRatio = 0.6f;
     protected const float k_TrackSpeedToSlideAnimSpeedRatio = 0.9f;
 
+    private RunInputs? m_RunInputs;
+
     protected Vector2 m_StartingTouch;
     protected bool m_IsSwiping;
 
@@ -125,6 +127,8 @@ public partial class CharacterInputController : Component, IRiderProgress, IPowe
         m_CurrentLane = k_StartingLane;
         characterCollider!.Transform.LocalPosition = Vector3.Zero;
         m_CurrentLife = maxLife;
+        // The session's input log, taken once a run rather than looked up every frame.
+        m_RunInputs = Application.Services.Get<RunInputs>();
         InitSound();
         m_ObstacleLayer = 1 << Layers.NameToLayer("Obstacle");
     }
@@ -180,7 +184,7 @@ public partial class CharacterInputController : Component, IRiderProgress, IPowe
 
     protected override void Update()
     {
-        RunInputs? inputs = Application.Services.Get<RunInputs>();
+        RunInputs? inputs = m_RunInputs;
         if (inputs is { isReplaying: true })
             TakeReplayedMoves(inputs);
         else

@@ -95,16 +95,4 @@ public sealed class RunInputs
         input = default;
         return false;
     }
-
-    /// <summary>Inputs still waiting to be given back.</summary>
-    public int pending
-    {
-        get
-        {
-            int left = 0;
-            for (int i = 0; i < m_Feeds.Length; i++)
-                left += m_Feeds[i].Count - m_FeedIndex[i];
-            return left;
-        }
-    }
 }

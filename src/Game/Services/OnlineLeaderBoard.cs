@@ -87,17 +87,7 @@ public partial class OnlineLeaderBoard : Component
     /// Submits a score to <paramref name="board"/> (null: the all-time board), then refreshes
     /// the list; that board is then the one the displays show and rank the player on.
     /// </summary>
-    public void AddScore(string playerName, int totalScore, string? board)
-    {
-        Configure();
-        string cleaned = NameForService(playerName);
-        ChooseBoard(board, cleaned);
-        string path = privateCode + "/" + BoardPath(board) + "add/" + Uri.EscapeDataString(cleaned) + "/" + totalScore.ToString(CultureInfo.InvariantCulture);
-        submissions++;
-        lastSubmission = (cleaned, totalScore);
-        m_Submitting++;
-        StartTask(Submission(path));
-    }
+    public void AddScore(string playerName, int totalScore, string? board) => SubmitRun(playerName, totalScore, board, null);
 
     /// <summary>
     /// Submits a run with its replay, which the service re-plays and enters, verified, when the
@@ -106,12 +96,6 @@ public partial class OnlineLeaderBoard : Component
     /// </summary>
     public void SubmitRun(string playerName, int totalScore, string? board, byte[]? replay)
     {
-        if (replay is null)
-        {
-            AddScore(playerName, totalScore, board);
-            return;
-        }
-
         Configure();
         string cleaned = NameForService(playerName);
         ChooseBoard(board, cleaned);
@@ -120,7 +104,7 @@ public partial class OnlineLeaderBoard : Component
         submissions++;
         lastSubmission = (cleaned, totalScore);
         m_Submitting++;
-        StartTask(Submission(add, prefix + "run/" + Uri.EscapeDataString(cleaned), replay));
+        StartTask(Submission(add, replay is null ? null : prefix + "run/" + Uri.EscapeDataString(cleaned), replay));
     }
 
     /// <summary>

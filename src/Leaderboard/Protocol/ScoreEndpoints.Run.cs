@@ -22,8 +22,6 @@ public sealed partial class ScoreEndpoints
     /// <summary>Runs being re-played or waiting for a worker now.</summary>
     public int RunsAdmitted => _verifier.Admitted;
 
-    public void Dispose() => _verifier.Dispose();
-
     private async Task<IResult> Run(BoardRequest request)
     {
         IReadOnlyList<string?> args = request.Arguments;

@@ -14,7 +14,7 @@ namespace KelvoChase.Leaderboard.Protocol;
 /// The code is checked before anything else, so a wrong one learns nothing about the input;
 /// then the board, then (for a write) that a weekly board is the current week's.
 /// </summary>
-public sealed partial class ScoreEndpoints : IDisposable
+public sealed partial class ScoreEndpoints
 {
     /// <summary>The most lines "around" gives on either side of the name, whatever is asked.</summary>
     public const int MaxAround = 50;

@@ -6,7 +6,7 @@ namespace KelvoChase.Leaderboard.Verification;
 /// full is turned away at once (503) rather than left waiting, so a flood of replays slows no
 /// list request and starves no other submission.
 /// </summary>
-public sealed class RunVerifier : IDisposable
+public sealed class RunVerifier
 {
     /// <summary>Replays that may wait for a worker, per worker.</summary>
     public const int QueuedPerWorker = 4;
@@ -59,6 +59,4 @@ public sealed class RunVerifier : IDisposable
             Interlocked.Decrement(ref _admitted);
         }
     }
-
-    public void Dispose() => _slots.Dispose();
 }

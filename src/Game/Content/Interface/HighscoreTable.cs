@@ -78,6 +78,7 @@ public sealed class HighscoreTable : Component
 
         int row = 0;
         bool playerShown = false;
+        Replays.ReplayShelf? shelf = Engine.Hosting.Application.Services.Get<Replays.ReplayShelf>();
         for (int i = 0; i < shown.Count; i++)
         {
             (int rank, string? name, int score) = shown[i];
@@ -98,7 +99,7 @@ public sealed class HighscoreTable : Component
             Place(r.SceneObject, y);
             // The merged list's place (rank - 1) less the player's line above it is the table's line.
             int index = withPlayer && rank - 1 > place ? rank - 2 : rank - 1;
-            r.replayPath = index < table.Count ? Engine.Hosting.Application.Services.Get<Replays.ReplayShelf>()?.FindForEntry(table[index]) : null;
+            r.replayPath = index < table.Count ? shelf?.FindForEntry(table[index]) : null;
             r.watch?.SceneObject.SetActive(r.replayPath is not null);
             Set(r.number, rank.ToString(CultureInfo.InvariantCulture));
             Set(r.playerName, name);
