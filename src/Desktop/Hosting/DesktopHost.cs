@@ -62,7 +62,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>
     /// Opens the window; false, with the reason, when it cannot be opened (no display). With
     /// <paramref name="enginePending"/>, work on another thread that uses the engine (the game's
-    /// services starting): the window opens meanwhile, and the engine is touched only after it.
+    /// services and first scene being made): the window opens meanwhile, and the engine is
+    /// touched only after it.
     /// </summary>
     public bool Open(bool fixedSteps, int width, int height, out string? reason, Task? enginePending = null)
     {
@@ -135,6 +136,7 @@ public sealed class DesktopHost : IDisposable
 
         // The whole loop runs in the program's engine: the engine's names resolve without a search.
         using EngineInstance.EnteredScope entered = EngineInstance.Current.Enter();
+        WarmUp();
         while (true)
         {
             if (Raylib.WindowShouldClose() || Application.QuitRequested || QuitSignals.Requested)
@@ -245,6 +247,34 @@ public sealed class DesktopHost : IDisposable
         _open = false;
     }
 
+    /// <summary>
+    /// Draws the first screen once, unseen, before the first frame: the driver compiles a shader
+    /// for each state the first time it draws with it, and the first draw uploads the fonts and
+    /// meshes. Done here it counts in the start rather than in a frame, and the first frame costs
+    /// what any other does. It is drawn where the frames draw, for the driver's shaders are made
+    /// for the formats they draw into, and the first frame clears it before anything is shown.
+    /// </summary>
+    private void WarmUp()
+    {
+        Canvas.ScreenSize = new Vector2(_width, _height);
+        if (_offscreen)
+        {
+            Raylib.BeginTextureMode(_target);
+            DrawViews();
+            Raylib.EndTextureMode();
+            DrawTarget();
+        }
+        else
+        {
+            DrawViews();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        // A software driver draws what it was given only when the frame is shown: without this
+        // the first frame would wait for the warm-up's pixels as well as its own.
+        GlLibrary.Finish();
+    }
+
     private void RenderFrame()
     {
         if (!_offscreen)
@@ -289,12 +319,17 @@ public sealed class DesktopHost : IDisposable
         }
 
         Raylib.BeginDrawing();
+        DrawTarget();
+        Raylib.EndDrawing();
+    }
+
+    private void DrawTarget()
+    {
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         // Render textures are stored bottom-up: a negative source height shows them upright.
         var source = new Rectangle(0f, 0f, _target.Texture.Width, -_target.Texture.Height);
         var dest = new Rectangle(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Raylib.EndDrawing();
     }
 
     private void ResizeTarget(int width, int height)

@@ -54,6 +54,21 @@ public static class GameStartup
     public static void StartServices(IReadOnlyDictionary<string, string>? settingOverrides = null, Game.Platform.IReplayViewer? replayViewer = null) =>
         GameServices.Start(settingOverrides: settingOverrides, localLeaderboard: new LocalLeaderboardHost(), inputNames: new RaylibInputNames(), replayViewer: replayViewer);
 
+    /// <summary>
+    /// The services, the player's record, then the game's registrations and its first scene, on a
+    /// worker: none of it touches the window, so a window host opens its window meanwhile and
+    /// passes the task to <see cref="DesktopHost.Open"/>, which waits for it before it touches the
+    /// engine. Building the title, and reading the record its first frame would read, is most of
+    /// what the start did after the window was up.
+    /// </summary>
+    public static Task StartInBackground(IReadOnlyDictionary<string, string>? settingOverrides, Game.Platform.IReplayViewer? replayViewer, string firstScene = GameBoot.StartScene) =>
+        Task.Run(() =>
+        {
+            StartServices(settingOverrides, replayViewer);
+            Game.Progress.PlayerData.Create();
+            StartGame(firstScene);
+        });
+
     /// <summary>Registers the game and loads its first scene (the title, or another a host starts at).</summary>
     public static void StartGame(string firstScene = GameBoot.StartScene)
     {

@@ -102,6 +102,32 @@ public static class AssetLoader
         return request;
     }
 
+    /// <summary>The keys carrying <paramref name="label"/>, in the order they were registered.</summary>
+    public static IReadOnlyList<string> KeysLabelled(string label)
+    {
+        var keys = new List<string>();
+        foreach (Entry entry in S.Entries.Values)
+        {
+            if (Array.IndexOf(entry.Labels, label) >= 0)
+                keys.Add(entry.Key);
+        }
+
+        return keys;
+    }
+
+    /// <summary>
+    /// Builds the asset under <paramref name="key"/> now, on the calling thread, so the request
+    /// that later asks for it only finds it: for a host preparing its first screen before the
+    /// frames begin, while nothing else uses the engine. False for a key not registered, or one
+    /// made to fail.
+    /// </summary>
+    public static bool Preload(string key)
+    {
+        if (S.Failing.Contains(key))
+            return false;
+        return Resolve(key) is not null;
+    }
+
     /// <summary>Gives back an instance made by this service: it is destroyed.</summary>
     public static bool ReleaseInstance(SceneObject? instance)
     {
