@@ -161,4 +161,50 @@ public sealed class AssetLoaderTests : EngineTest
         Assert.Equal(new[] { "Day", "Night" }, names.Order());
         Assert.Equal(2, request.Result!.Count);
     }
+
+    [Fact]
+    public void The_keys_of_a_label_come_in_the_order_they_were_registered()
+    {
+        AssetLoader.Register("Dusk", () => new ThemeData { Name = "Dusk" }, "themeData");
+
+        Assert.Equal(new[] { "Day", "Night", "Dusk" }, AssetLoader.KeysLabelled("themeData"));
+        Assert.Empty(AssetLoader.KeysLabelled("nothing"));
+    }
+
+    [Fact]
+    public void A_preloaded_asset_is_built_once_there_and_then_and_the_later_request_only_finds_it()
+    {
+        int built = 0;
+        AssetLoader.Register("Dusk", () =>
+        {
+            built++;
+            return new ThemeData { Name = "Dusk" };
+        }, "themeData");
+
+        Assert.True(AssetLoader.Preload("Dusk"));
+        Assert.Equal(1, built);
+
+        AssetRequest<ThemeData> request = AssetLoader.LoadAsync<ThemeData>("Dusk");
+        Host.Step();
+        Assert.Equal("Dusk", request.Result!.Name);
+        Assert.Equal(1, built);
+    }
+
+    [Theory]
+    [InlineData("Unknown", false)]
+    [InlineData("Failing", true)]
+    public void Preloading_a_key_that_cannot_give_an_asset_says_so_and_builds_nothing(string key, bool failing)
+    {
+        int built = 0;
+        AssetLoader.Register("Failing", () =>
+        {
+            built++;
+            return new ThemeData();
+        });
+        if (failing)
+            AssetLoader.FailKey(key);
+
+        Assert.False(AssetLoader.Preload(key));
+        Assert.Equal(0, built);
+    }
 }

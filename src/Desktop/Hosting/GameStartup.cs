@@ -55,7 +55,7 @@ public static class GameStartup
         GameServices.Start(settingOverrides: settingOverrides, localLeaderboard: new LocalLeaderboardHost(), inputNames: new RaylibInputNames(), replayViewer: replayViewer);
 
     /// <summary>
-    /// The services, the player's record, then the game's registrations and its first scene, on a
+    /// The services, the game's registrations, its first scene and the player's record, on a
     /// worker: none of it touches the window, so a window host opens its window meanwhile and
     /// passes the task to <see cref="DesktopHost.Open"/>, which waits for it before it touches the
     /// engine. Building the title, and reading the record its first frame would read, is most of
@@ -65,8 +65,8 @@ public static class GameStartup
         Task.Run(() =>
         {
             StartServices(settingOverrides, replayViewer);
-            Game.Progress.PlayerData.Create();
             StartGame(firstScene);
+            Game.Progress.PlayerData.Create();
         });
 
     /// <summary>Registers the game and loads its first scene (the title, or another a host starts at).</summary>

@@ -45,6 +45,9 @@ public static class CharacterDatabase
         }
 
         s.Loading = true;
+        // The keys are read at the next frame, as a request would be carried out: a load asked
+        // for before the game has registered its assets (the record read at the start) finds them.
+        yield return null;
         var dict = new Dictionary<string, Character>(StringComparer.Ordinal);
         foreach (string key in AssetLoader.KeysLabelled(k_Label))
         {
