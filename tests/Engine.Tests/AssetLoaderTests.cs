@@ -163,12 +163,26 @@ public sealed class AssetLoaderTests : EngineTest
     }
 
     [Fact]
-    public void The_keys_of_a_label_come_in_the_order_they_were_registered()
+    public void Loading_each_of_a_label_takes_one_a_frame_in_registering_order_and_finds_those_registered_after_it_began()
     {
+        AssetLoader.Register("Broken", () => new ThemeData { Name = "Broken" }, "themeData");
+        AssetLoader.FailKey("Broken");
+        var names = new List<string>();
+        var seen = new List<int>();
+        var owner = new SceneObject("Catalogue").AddComponent<TaskOwner>();
+        Engine.Tasks.FrameTask task = owner.StartTask(AssetLoader.LoadEach<ThemeData>("themeData", t =>
+        {
+            names.Add(t.Name);
+            seen.Add(Engine.Timing.Time.FrameCount);
+        }));
         AssetLoader.Register("Dusk", () => new ThemeData { Name = "Dusk" }, "themeData");
 
-        Assert.Equal(new[] { "Day", "Night", "Dusk" }, AssetLoader.KeysLabelled("themeData"));
-        Assert.Empty(AssetLoader.KeysLabelled("nothing"));
+        for (int frame = 0; frame < 20 && !task.IsDone; frame++)
+            Host.Step();
+
+        Assert.True(task.IsDone);
+        Assert.Equal(new[] { "Day", "Night", "Dusk" }, names);
+        Assert.Equal(seen.Count, seen.Distinct().Count());
     }
 
     [Fact]

@@ -90,10 +90,14 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
         SetWindowIcon();
-        enginePending?.GetAwaiter().GetResult();
-        Raylib.SetTargetFPS(fixedSteps ? 0 : Math.Max(Application.TargetFrameRate, 30));
+        // The GPU's share of the start (the shaders, the meshes, the fonts) is done while the
+        // worker finishes making the game.
         _scene = new SceneRenderer();
         _ui = new UiRenderer(fonts);
+        _scene.WarmUp();
+        _ui.WarmUp();
+        enginePending?.GetAwaiter().GetResult();
+        Raylib.SetTargetFPS(fixedSteps ? 0 : Math.Max(Application.TargetFrameRate, 30));
         Application.IsHeadless = false;
         Application.UrlOpener = SystemBrowser.Open;
         AudioOutput.Source = new MixerSampleSource(AudioMixer.Main);

@@ -40,9 +40,11 @@ public static class GameStartup
     /// </summary>
     public static bool OpenDataFolder(string? requestedFolder, TextWriter errors)
     {
-        // The sounds are made, and the game's code compiled, on worker threads from here on.
+        // The sounds are made, and the game's code compiled, on worker threads from here on: the
+        // engine's and the window's code first, which every frame runs from the first one on;
+        // the game's own is compiled as it is used by the title's worker meanwhile.
         GameBoot.PrepareAhead();
-        CodeWarmer.Start(typeof(GameBoot).Assembly, typeof(Runtime).Assembly, typeof(GameStartup).Assembly);
+        CodeWarmer.Start(typeof(Runtime).Assembly, typeof(GameStartup).Assembly, typeof(GameBoot).Assembly);
         return UseDataFolder(requestedFolder, errors);
     }
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Scene;
@@ -102,9 +103,17 @@ public static class AssetLoader
         return request;
     }
 
-    /// <summary>The keys carrying <paramref name="label"/>, in the order they were registered.</summary>
-    public static IReadOnlyList<string> KeysLabelled(string label)
+    /// <summary>
+    /// A routine (for a frame task) that loads every asset carrying <paramref name="label"/>,
+    /// one a frame in the order they were registered, calling <paramref name="perAsset"/> for
+    /// each that loads: where <see cref="LoadAllAsync{T}"/> builds them all in one frame, this
+    /// spreads assets built from code over as many. The keys are read a frame after it starts,
+    /// as a request would be carried out, so assets registered meanwhile are among them.
+    /// </summary>
+    public static IEnumerator LoadEach<T>(string label, Action<T> perAsset) where T : class
     {
+        ArgumentNullException.ThrowIfNull(perAsset);
+        yield return null;
         var keys = new List<string>();
         foreach (Entry entry in S.Entries.Values)
         {
@@ -112,7 +121,13 @@ public static class AssetLoader
                 keys.Add(entry.Key);
         }
 
-        return keys;
+        foreach (string key in keys)
+        {
+            AssetRequest<T> request = LoadAsync<T>(key);
+            yield return request;
+            if (request.Result is { } asset)
+                perAsset(asset);
+        }
     }
 
     /// <summary>

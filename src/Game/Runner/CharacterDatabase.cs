@@ -45,17 +45,12 @@ public static class CharacterDatabase
         }
 
         s.Loading = true;
-        // The keys are read at the next frame, as a request would be carried out: a load asked
-        // for before the game has registered its assets (the record read at the start) finds them.
-        yield return null;
         var dict = new Dictionary<string, Character>(StringComparer.Ordinal);
-        foreach (string key in AssetLoader.KeysLabelled(k_Label))
+        yield return AssetLoader.LoadEach<SceneObject>(k_Label, rider =>
         {
-            AssetRequest<SceneObject> op = AssetLoader.LoadAsync<SceneObject>(key);
-            yield return op;
-            if (op.Result?.GetComponent<Character>() is { } c)
+            if (rider.GetComponent<Character>() is { } c)
                 dict.TryAdd(c.characterName, c);
-        }
+        });
 
         s.CharactersDict = dict;
         s.Loaded = true;

@@ -41,17 +41,8 @@ public static class ThemeDatabase
         }
 
         s.Loading = true;
-        // The keys are read at the next frame, as a request would be carried out: a load asked
-        // for before the game has registered its assets (the record read at the start) finds them.
-        yield return null;
         var list = new Dictionary<string, ThemeData>(StringComparer.Ordinal);
-        foreach (string key in AssetLoader.KeysLabelled(k_Label))
-        {
-            AssetRequest<ThemeData> op = AssetLoader.LoadAsync<ThemeData>(key);
-            yield return op;
-            if (op.Result is { } theme)
-                list.TryAdd(theme.themeName, theme);
-        }
+        yield return AssetLoader.LoadEach<ThemeData>(k_Label, theme => list.TryAdd(theme.themeName, theme));
 
         s.ThemeDataList = list;
         s.Loaded = true;
