@@ -1,6 +1,7 @@
 using KelvoChase.Engine.Scene;
 using KelvoChase.Game.Content.Interface;
 using KelvoChase.Game.Content.Powerups;
+using KelvoChase.Game.Powerups;
 
 namespace KelvoChase.Game.Content;
 
@@ -15,8 +16,14 @@ public sealed class TitleWarmup : Component
     /// <summary>Frames the title shows before the first template is built: its own first frames come first.</summary>
     public const int k_QuietFrames = 30;
 
+    // The power-ups' icons are painted one a frame before their models are built: all four in
+    // the frame that builds the models made it the title's longest.
     private static readonly Action[] s_Steps =
     {
+        static () => _ = PowerupIcons.For(Consumable.ConsumableType.COIN_MAG),
+        static () => _ = PowerupIcons.For(Consumable.ConsumableType.SCORE_MULTIPLAYER),
+        static () => _ = PowerupIcons.For(Consumable.ConsumableType.INVINCIBILITY),
+        static () => _ = PowerupIcons.For(Consumable.ConsumableType.EXTRALIFE),
         static () => _ = PowerupContent.Database,
         static () => _ = TrackContent.TutorialTheme,
         MissionBoard.RegisterTemplates,
