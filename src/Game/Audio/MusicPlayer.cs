@@ -105,8 +105,16 @@ public partial class MusicPlayer : Component
 
         // The title opens before its theme is made: the music comes in as soon as it is, the
         // upper stems with it (a run's upper stems, still being made, never hold it back).
-        while (restart == m_Restarts && stems.Length > 0 && stems[0] is { clip: null, madeClip: { } theme } && theme() is null)
+        while (restart == m_Restarts && stems.Length > 0 && stems[0] is { clip: null, madeClip: { } theme } first && theme() is null)
+        {
+            if (Application.IsHeadless && first.clipNow is { } now)
+            {
+                first.clip = now();
+                break;
+            }
+
             yield return null;
+        }
 
         if (restart != m_Restarts)
             yield break;

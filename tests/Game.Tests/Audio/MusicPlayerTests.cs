@@ -70,6 +70,21 @@ public sealed class MusicPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_session_has_a_theme_still_being_made_made_at_once_so_it_always_plays_the_same()
+    {
+        AudioClip theme = AudioSynth.Sine("theme", 220f, 2f);
+        MusicPlayer player = AudioFixture.MakePlayer(new[] { 0f });
+        player.stems[0].clip = null;
+        player.stems[0].madeClip = () => null;
+        player.stems[0].clipNow = () => theme;
+
+        m_Fixture.Host.Step();
+
+        Assert.Same(theme, player.stems[0].source!.Clip);
+        Assert.True(player.stems[0].source!.IsPlaying);
+    }
+
+    [Fact]
     public void A_restart_asked_while_the_theme_is_still_being_made_replaces_the_waiting_one()
     {
         AudioClip other = AudioSynth.Sine("other", 440f, 2f);

@@ -33,9 +33,10 @@ public static class MusicRig
         SoundVariety.Use(static () => EffectVariations.All);
         var root = new SceneObject("MusicPlayer");
         AudioMixerGroup? music = mixer.FindGroup(AudioRouting.k_MusicGroup);
-        // The title's theme and the run's upper stems come from the sound workers: the music
-        // starts once the theme is made, the upper stems join at the first restart after they
-        // are, and the title opens without waiting for either.
+        // The title's theme and the run's upper stems come from the sound workers: in the window
+        // the music starts once the theme is made (a headless session waits for it), the upper
+        // stems join at the first restart after they are, and the title opens without waiting
+        // for either.
         SoundLibrary.Prepare();
         var stems = new MusicPlayer.Stem[k_StemStartingRatios.Length];
         for (int i = 0; i < stems.Length; i++)
@@ -50,7 +51,7 @@ public static class MusicRig
             source.IgnoreListenerPause = true;
             int stem = i;
             stems[i] = i == 0
-                ? new MusicPlayer.Stem { source = source, madeClip = SoundLibrary.MenuThemeIfReady, startingSpeedRatio = k_StemStartingRatios[i] }
+                ? new MusicPlayer.Stem { source = source, madeClip = SoundLibrary.MenuThemeIfReady, clipNow = static () => SoundLibrary.MenuTheme, startingSpeedRatio = k_StemStartingRatios[i] }
                 : new MusicPlayer.Stem { source = source, madeClip = () => SoundLibrary.RunStemIfReady(stem), startingSpeedRatio = k_StemStartingRatios[i] };
         }
 
