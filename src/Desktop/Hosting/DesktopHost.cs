@@ -60,6 +60,12 @@ public sealed class DesktopHost : IDisposable
     public Func<bool>? FrameSource { get; set; }
 
     /// <summary>
+    /// The time the frame source spent on its own work in the frame just begun (ms), which frame
+    /// times leave out: a script finding its button is not the game's frame.
+    /// </summary>
+    public Func<double>? FrameSourceOwnMs { get; set; }
+
+    /// <summary>
     /// Opens the window; false, with the reason, when it cannot be opened (no display). With
     /// <paramref name="enginePending"/>, work on another thread that uses the engine (the game's
     /// services starting): the window opens meanwhile, and the engine is touched only after it.
@@ -156,6 +162,8 @@ public sealed class DesktopHost : IDisposable
                 if (!source())
                     break;
                 allocatedAtStart += GC.GetAllocatedBytesForCurrentThread() - beforeSource;
+                if (FrameSourceOwnMs is { } ownMs)
+                    frameStart += ownMs();
             }
             else
             {

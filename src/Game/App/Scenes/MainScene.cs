@@ -83,6 +83,11 @@ public static class MainScene
         cameraObject.Transform.Rotation = MathUtil.Euler(14f, 0f, 0f);
         yield return null;
 
+        // The loadout reads the stored preferences as it opens (the chosen accessory); reading
+        // the file here keeps that out of the frame the scene comes in.
+        _ = Engine.Storage.Preferences.HasKey(Progress.PlayerData.k_UsedAccessoryKey);
+        yield return null;
+
         // The sky dome travels with the camera so its horizon never comes nearer.
         var sky = new SceneObject("Sky");
         sky.AddComponent<SkyFollower>();
