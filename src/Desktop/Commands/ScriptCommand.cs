@@ -109,6 +109,7 @@ public sealed class ScriptCommand
 
         var runner = new ScriptRunner(steps, output, host.Screenshot, static () => QuitSignals.Requested);
         host.FrameSource = runner.BeginFrame;
+        host.FrameSourceOwnMs = () => runner.OwnMs;
         host.StepDriver = _ => runner.BeforeStep();
         int code = host.Run(frames: null, screenshot: null, fixedSteps: true, options.FrameTimes, keepPicture: true);
         GameStartup.End();

@@ -42,6 +42,9 @@ public sealed class DesktopHost : IDisposable
     private bool _open;
     private bool _offscreen;
     private bool _drawing;
+
+    // Set when a scene comes in during a step: that frame shows the picture before it.
+    private bool _holdPicture;
     private bool _fixedSteps;
     private int _displayVersion = -1;
 
@@ -58,6 +61,12 @@ public sealed class DesktopHost : IDisposable
     /// (an interface script hands the engine its own reading); returning false ends the loop.
     /// </summary>
     public Func<bool>? FrameSource { get; set; }
+
+    /// <summary>
+    /// The time the frame source spent on its own work in the frame just begun (ms), which frame
+    /// times leave out: a script finding its button is not the game's frame.
+    /// </summary>
+    public Func<double>? FrameSourceOwnMs { get; set; }
 
     /// <summary>
     /// Opens the window; false, with the reason, when it cannot be opened (no display). With
@@ -141,6 +150,7 @@ public sealed class DesktopHost : IDisposable
         // The whole loop runs in the program's engine: the engine's names resolve without a search.
         using EngineInstance.EnteredScope entered = EngineInstance.Current.Enter();
         WarmUp();
+        SceneManager.SceneLoaded += HoldPicture;
         while (true)
         {
             if (Raylib.WindowShouldClose() || Application.QuitRequested || QuitSignals.Requested)
@@ -162,6 +172,8 @@ public sealed class DesktopHost : IDisposable
                 if (!source())
                     break;
                 allocatedAtStart += GC.GetAllocatedBytesForCurrentThread() - beforeSource;
+                if (FrameSourceOwnMs is { } ownMs)
+                    frameStart += ownMs();
             }
             else
             {
@@ -230,6 +242,7 @@ public sealed class DesktopHost : IDisposable
             ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (drawn - WarmUpFrames)} bytes allocated a frame after the first {WarmUpFrames}"
             : string.Empty;
         Log.Info($"Drew {drawn} frames in {seconds:F1} s ({1000.0 * seconds / Math.Max(drawn, 1):F1} ms a frame{allocation}); the last one took {_scene?.DrawCalls ?? 0} draw calls for {_scene?.DrawnRenderers ?? 0} renderers ({_scene?.MirroredRenderers ?? 0} mirrored).");
+        SceneManager.SceneLoaded -= HoldPicture;
         Runtime.NotifyApplicationQuit();
         if (frameTimes is not null && !times.Write(frameTimes))
             exitCode = 1;
@@ -279,8 +292,17 @@ public sealed class DesktopHost : IDisposable
         GlLibrary.Finish();
     }
 
+    /// <summary>
+    /// A scene's first frame is drawn before its screens' first tasks have filled them in (the
+    /// loadout's rider, stand and theme come a frame later), so the frame a scene comes in
+    /// shows the picture of the frame before, and the next shows the new screen whole.
+    /// </summary>
+    private void HoldPicture(GameScene scene) => _holdPicture = true;
+
     private void RenderFrame()
     {
+        if (_holdPicture)
+            return;
         if (!_offscreen)
         {
             if (!_drawing)
@@ -308,8 +330,14 @@ public sealed class DesktopHost : IDisposable
 
     private void Present()
     {
+        bool held = _holdPicture;
+        _holdPicture = false;
         if (!_offscreen)
         {
+            // Nothing was drawn: the window keeps showing the last picture until the next frame.
+            if (held && !_drawing)
+                return;
+
             // A frame without a step (minimised, or ahead of the clock) shows the scene as it stands.
             if (!_drawing)
             {
