@@ -26,7 +26,7 @@ public sealed class BackgroundStartTests : IDisposable
     }
 
     [Fact]
-    public async Task The_title_made_on_the_worker_is_whole_and_shows_its_rider_before_the_catalogue_is_in()
+    public async Task The_title_made_on_the_worker_is_whole_and_shows_its_rider_in_its_first_frame_before_the_catalogue_is_in()
     {
         Assert.True(GameStartup.OpenDataFolder(_session.Folder, TextWriter.Null));
         await GameStartup.StartInBackground(settingOverrides: null, replayViewer: null);
@@ -39,8 +39,8 @@ public sealed class BackgroundStartTests : IDisposable
         Assert.NotNull(MusicPlayer.instance);
         TitleRider rider = title.Find("Bike")!.GetComponent<TitleRider>()!;
 
+        // Built on the worker, the rider is in the very first frame.
         var host = new HeadlessHost(1f / 60f);
-        host.Step();
         host.Step();
         Assert.Equal(RiderContent.k_FirstRider, rider.shownRider);
         Assert.False(CharacterDatabase.loaded, "the title should not wait for every rider");

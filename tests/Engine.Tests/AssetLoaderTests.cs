@@ -205,6 +205,38 @@ public sealed class AssetLoaderTests : EngineTest
     }
 
     [Theory]
+    [InlineData("built", true)]
+    [InlineData("not built yet", false)]
+    [InlineData("failing", false)]
+    [InlineData("unknown", false)]
+    public void Only_a_template_already_built_is_instantiated_in_the_frame_asked(string state, bool expected)
+    {
+        int built = 0;
+        AssetLoader.Register("Rider", () =>
+        {
+            built++;
+            return SceneObject.CreateTemplate("Rider");
+        });
+        if (state == "built")
+            AssetLoader.Preload("Rider");
+        if (state == "failing")
+        {
+            AssetLoader.Preload("Rider");
+            AssetLoader.FailKey("Rider");
+        }
+
+        var parent = new SceneObject("Stand");
+        SceneObject? rider = AssetLoader.InstantiateIfBuilt(state == "unknown" ? "Nobody" : "Rider", parent.Transform);
+
+        Assert.Equal(expected, rider is not null);
+        Assert.Equal(state is "built" or "failing" ? 1 : 0, built);
+        if (rider is null)
+            return;
+        Assert.Same(parent.Transform, rider.Transform.Parent);
+        Assert.True(AssetLoader.ReleaseInstance(rider), "an instance made here is one to give back");
+    }
+
+    [Theory]
     [InlineData("Unknown", false)]
     [InlineData("Failing", true)]
     public void Preloading_a_key_that_cannot_give_an_asset_says_so_and_builds_nothing(string key, bool failing)

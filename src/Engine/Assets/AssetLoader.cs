@@ -143,6 +143,24 @@ public static class AssetLoader
         return Resolve(key) is not null;
     }
 
+    /// <summary>
+    /// Instantiates, in this frame, a template that is already built (preloaded, or loaded
+    /// before): a screen whose first frame should already show it need not wait a frame for a
+    /// request. Null when it is not built yet, is made to fail or the parent is gone; the caller
+    /// then asks for it the usual way.
+    /// </summary>
+    public static SceneObject? InstantiateIfBuilt(string key, Transform? parent = null)
+    {
+        State s = S;
+        if (s.Failing.Contains(key) || !s.Entries.TryGetValue(key, out Entry? entry) || entry.Loaded is not SceneObject template)
+            return null;
+        if (parent is not null && parent.SceneObject.IsDestroyed)
+            return null;
+        SceneObject instance = SceneObject.Instantiate(template, parent);
+        s.Instances.Add(instance);
+        return instance;
+    }
+
     /// <summary>Gives back an instance made by this service: it is destroyed.</summary>
     public static bool ReleaseInstance(SceneObject? instance)
     {

@@ -31,21 +31,31 @@ public sealed class TitleRider : Component
     }
 
     /// <summary>
-    /// Builds the chosen rider's model while the title is put together (in the window, on the
-    /// start's worker, before the first frame), so the title's first frames only copy it.
+    /// Builds the chosen rider and seats it while the title is put together (in the window, on
+    /// the start's worker, before the first frame): the title's first frame shows it, and the
+    /// window's unseen first draw has already uploaded it.
     /// </summary>
-    public static void Prepare()
+    public void Prepare()
     {
         string name = ChosenRider();
         if (!AssetLoader.Preload(name))
+        {
             Log.Warning($"The title's rider {name} could not be built ahead; it is built when shown.");
+            return;
+        }
+
+        if (AssetLoader.InstantiateIfBuilt(name, Transform) is { } rider)
+            Place(name, rider);
     }
 
-    protected override void Start() => StartTask(Show());
-
-    private IEnumerator Show()
+    protected override void Start()
     {
-        string name = ChosenRider();
+        if (m_Rider is null)
+            StartTask(Show(ChosenRider()));
+    }
+
+    private IEnumerator Show(string name)
+    {
         AssetRequest<SceneObject> op = AssetLoader.InstantiateAsync(name, parent: Transform);
         yield return op;
         if (op.Result is null || IsDestroyed)
@@ -54,7 +64,12 @@ public sealed class TitleRider : Component
             yield break;
         }
 
-        m_Rider = op.Result;
+        Place(name, op.Result);
+    }
+
+    private void Place(string name, SceneObject rider)
+    {
+        m_Rider = rider;
         m_Rider.Transform.SetParent(Transform, worldPositionStays: false);
         m_Rider.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         if (m_Rider.GetComponent<Character>() is { } character)
