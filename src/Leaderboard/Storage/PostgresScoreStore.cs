@@ -16,7 +16,8 @@ namespace KelvoChase.Leaderboard.Storage;
 /// deadlock on the few hot bands every score passes through. A writer takes its turn before it
 /// takes its batch, so the scores that arrive while other instances hold the turn are stored
 /// together in the next one: three round trips (the turn, the batch, the commit) for all of
-/// them. The migration runs under an advisory lock of its own, so instances starting together
+/// them. Lists asked at the same time share one query a board (<see cref="ListRounds"/>):
+/// many players' lists cost the database one query, not one each. The migration runs under an advisory lock of its own, so instances starting together
 /// migrate once.
 /// </summary>
 public sealed class PostgresScoreStore : IScoreStore
@@ -132,6 +133,7 @@ public sealed class PostgresScoreStore : IScoreStore
 
     private readonly NpgsqlDataSource _dataSource;
     private readonly BoardRetention _retention;
+    private readonly ListRounds _lists;
     private readonly Channel<PendingWrite> _writes = Channel.CreateUnbounded<PendingWrite>();
     private Task[] _writers = [];
 
@@ -156,6 +158,7 @@ public sealed class PostgresScoreStore : IScoreStore
             builder.ConnectionStringBuilder.Options = (options + " -c jit=off").Trim();
         _dataSource = builder.Build();
         _retention = retention;
+        _lists = new ListRounds(QueryTopAsync);
     }
 
     public async Task InitializeAsync(CancellationToken cancellationToken)
@@ -194,16 +197,23 @@ public sealed class PostgresScoreStore : IScoreStore
         return pending.Done.Task.WaitAsync(cancellationToken);
     }
 
-    public async Task<IReadOnlyList<ScoreEntry>> TopAsync(string board, int count, CancellationToken cancellationToken)
+    public Task<IReadOnlyList<ScoreEntry>> TopAsync(string board, int count, CancellationToken cancellationToken) =>
+        _lists.TopAsync(board, count, cancellationToken);
+
+    /// <summary>
+    /// One list query of its own, as a round of <see cref="ListRounds"/> runs it. It takes no
+    /// cancellation: it answers everyone in its round, not only the caller who started it.
+    /// </summary>
+    public async Task<ScoreEntry[]> QueryTopAsync(string board, int count)
     {
         await using NpgsqlCommand command = _dataSource.CreateCommand(s_top);
         command.Parameters.Add(Value(board));
         command.Parameters.Add(Value(count));
         var entries = new List<ScoreEntry>(Math.Min(count, 64));
-        await using NpgsqlDataReader reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
-        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+        await using NpgsqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+        while (await reader.ReadAsync().ConfigureAwait(false))
             entries.Add(Entry(reader, 0) with { Verified = reader.GetBoolean(5) });
-        return entries;
+        return [.. entries];
     }
 
     public async Task<BoardRank?> RankAsync(string board, string name, CancellationToken cancellationToken)
