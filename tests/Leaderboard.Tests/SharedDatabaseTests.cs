@@ -111,6 +111,20 @@ public sealed class SharedDatabaseTests
         }
     }
 
+    [Fact]
+    public async Task A_failed_turn_gives_the_turn_up_and_writing_goes_on_on_both_instances()
+    {
+        await using Stores stores = await Stores.StartAsync(_postgres);
+        // The database refuses a negative score (the service never sends one): the whole turn fails.
+        await Assert.ThrowsAsync<PostgresException>(() => stores.Writer.AddAsync(BoardName.AllTime, Entry("Broken", -1), CancellationToken.None));
+
+        // Had the failed turn kept its lock, the other instance would wait for it for ever.
+        Assert.True(await stores.Reader.AddAsync(BoardName.AllTime, Entry("Other", 5), CancellationToken.None).WaitAsync(TimeSpan.FromMinutes(1)));
+        foreach (int score in new[] { 6, 7, 8 })
+            Assert.True(await stores.Writer.AddAsync(BoardName.AllTime, Entry("Again", score), CancellationToken.None).WaitAsync(TimeSpan.FromMinutes(1)));
+        Assert.Equal([("Again", 8), ("Other", 5)], (await stores.Reader.TopAsync(BoardName.AllTime, 10, CancellationToken.None)).Select(e => (e.Name, e.Score)));
+    }
+
     private static ScoreEntry Entry(string name, int score) => new(name, score, 0, "", DateTimeOffset.UnixEpoch);
 
     /// <summary>Two stores on one fresh database, as two instances have.</summary>
