@@ -125,6 +125,40 @@ public sealed class SharedDatabaseTests
         Assert.Equal([("Again", 8), ("Other", 5)], (await stores.Reader.TopAsync(BoardName.AllTime, 10, CancellationToken.None)).Select(e => (e.Name, e.Score)));
     }
 
+    [Fact]
+    public async Task Only_scores_above_the_stored_best_change_a_board_when_many_names_and_boards_share_turns()
+    {
+        await using Stores stores = await Stores.StartAsync(_postgres);
+        const string cup = "cup";
+        // Every name holds 100 on the all-time board and 200 on the cup's, so a turn that mixes
+        // up names or boards, or says "stored" of the wrong one, gives itself away.
+        string[] names = Enumerable.Range(0, 60).Select(i => "n" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+        // A name's two boards go through one instance, so they share its batches.
+        PostgresScoreStore On(int i) => i % 2 == 0 ? stores.Writer : stores.Reader;
+        await Task.WhenAll(names.SelectMany((n, i) => new[]
+        {
+            On(i).AddAsync(BoardName.AllTime, Entry(n, 100), CancellationToken.None),
+            On(i).AddAsync(cup, Entry(n, 200), CancellationToken.None),
+        }));
+
+        // One offer a name and board, all at once on both instances: below, equal to or above the best.
+        (string Board, string Name, int Score, int Instance)[] offers = names.SelectMany((n, i) => new[]
+        {
+            (BoardName.AllTime, n, 99 + (i % 3), i + 1),
+            (cup, n, 199 + ((i + 1) % 3), i + 1),
+        }).ToArray();
+        bool[] stored = await Task.WhenAll(offers.Select(o => On(o.Instance).AddAsync(o.Board, Entry(o.Name, o.Score), CancellationToken.None)));
+
+        Assert.Equal(offers.Select(o => o.Score > (o.Board == cup ? 200 : 100)), stored);
+        foreach (string board in new[] { BoardName.AllTime, cup })
+        {
+            int best = board == cup ? 200 : 100;
+            Dictionary<string, int> expected = offers.Where(o => o.Board == board).ToDictionary(o => o.Name, o => Math.Max(best, o.Score));
+            IReadOnlyList<ScoreEntry> listed = await stores.Reader.TopAsync(board, 1000, CancellationToken.None);
+            Assert.Equal(expected, listed.ToDictionary(e => e.Name, e => e.Score));
+        }
+    }
+
     private static ScoreEntry Entry(string name, int score) => new(name, score, 0, "", DateTimeOffset.UnixEpoch);
 
     /// <summary>Two stores on one fresh database, as two instances have.</summary>
