@@ -7,7 +7,7 @@ namespace KelvoChase.Leaderboard.Storage;
 /// own length. So every answer comes from a query that started after the request arrived: a
 /// score whose "OK" came from any instance before the request is in it, as it would be with a
 /// query of its own; no request waits longer than the query running when it came plus its own;
-/// and the database sees one list query per board at a time however many players ask.
+/// and each instance has at most one list query per board running, however many players ask.
 /// A failed query fails only its own round's waiters; a waiter that gives up leaves the round
 /// running for the others.
 /// </summary>
