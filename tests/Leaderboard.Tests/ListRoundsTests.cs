@@ -19,11 +19,11 @@ public sealed class ListRoundsTests
     public async Task One_round_gives_each_waiter_the_length_it_asked_for()
     {
         var rounds = new ListRounds(_queries.Run);
-        Task<IReadOnlyList<ScoreEntry>> first = rounds.TopAsync("", 2, CancellationToken.None);
+        Task<IReadOnlyList<ScoreEntry>> first = Ask(rounds, 2);
         HeldQuery running = await _queries.NextAsync();
 
         int[] counts = [3, 10, 1, 25, 0, 12];
-        Task<IReadOnlyList<ScoreEntry>>[] waiting = counts.Select(n => rounds.TopAsync("", n, CancellationToken.None)).ToArray();
+        Task<IReadOnlyList<ScoreEntry>>[] waiting = counts.Select(n => Ask(rounds, n)).ToArray();
         running.Answer(s_board.Take(running.Count));
         Assert.Equal(s_board.Take(2), await first);
 
@@ -40,9 +40,9 @@ public sealed class ListRoundsTests
     public async Task A_list_asked_while_a_query_runs_waits_for_the_next_and_no_longer()
     {
         var rounds = new ListRounds(_queries.Run);
-        Task<IReadOnlyList<ScoreEntry>> early = rounds.TopAsync("", 5, CancellationToken.None);
+        Task<IReadOnlyList<ScoreEntry>> early = Ask(rounds, 5);
         HeldQuery first = await _queries.NextAsync();
-        Task<IReadOnlyList<ScoreEntry>> during = rounds.TopAsync("", 5, CancellationToken.None);
+        Task<IReadOnlyList<ScoreEntry>> during = Ask(rounds, 5);
 
         // The running query may have read the board before "during" was asked: its answer is not "during"'s.
         first.Answer(s_board.Skip(6).Take(5));
@@ -51,7 +51,7 @@ public sealed class ListRoundsTests
         Assert.False(during.IsCompleted);
 
         // Asked while the second runs: the third round, and not one after it.
-        Task<IReadOnlyList<ScoreEntry>> later = rounds.TopAsync("", 5, CancellationToken.None);
+        Task<IReadOnlyList<ScoreEntry>> later = Ask(rounds, 5);
         second.Answer(s_board.Skip(3).Take(5));
         Assert.Equal(s_board.Skip(3).Take(5), await during);
         Assert.False(later.IsCompleted);
@@ -63,9 +63,9 @@ public sealed class ListRoundsTests
     public async Task Boards_do_not_wait_for_each_other()
     {
         var rounds = new ListRounds(_queries.Run);
-        Task<IReadOnlyList<ScoreEntry>> allTime = rounds.TopAsync("", 3, CancellationToken.None);
+        Task<IReadOnlyList<ScoreEntry>> allTime = Ask(rounds, 3);
         HeldQuery held = await _queries.NextAsync();
-        Task<IReadOnlyList<ScoreEntry>> weekly = rounds.TopAsync("week-2026-W10", 3, CancellationToken.None);
+        Task<IReadOnlyList<ScoreEntry>> weekly = Ask(rounds, 3, "week-2026-W10");
         HeldQuery other = await _queries.NextAsync();
         Assert.Equal(("week-2026-W10", 3), (other.Board, other.Count));
 
@@ -79,9 +79,9 @@ public sealed class ListRoundsTests
     public async Task A_failed_query_fails_only_its_own_round_and_the_next_one_answers()
     {
         var rounds = new ListRounds(_queries.Run);
-        Task<IReadOnlyList<ScoreEntry>> failing = rounds.TopAsync("", 4, CancellationToken.None);
+        Task<IReadOnlyList<ScoreEntry>> failing = Ask(rounds, 4);
         HeldQuery first = await _queries.NextAsync();
-        Task<IReadOnlyList<ScoreEntry>>[] next = [rounds.TopAsync("", 4, CancellationToken.None), rounds.TopAsync("", 2, CancellationToken.None)];
+        Task<IReadOnlyList<ScoreEntry>>[] next = [Ask(rounds, 4), Ask(rounds, 2)];
 
         var broken = new InvalidOperationException("the database went away");
         first.Fail(broken);
@@ -91,7 +91,7 @@ public sealed class ListRoundsTests
         Assert.Equal(s_board.Take(2), await next[1]);
 
         // And the board is not left thinking a query still runs.
-        Task<IReadOnlyList<ScoreEntry>> after = rounds.TopAsync("", 1, CancellationToken.None);
+        Task<IReadOnlyList<ScoreEntry>> after = Ask(rounds, 1);
         (await _queries.NextAsync()).Answer(s_board.Take(1));
         Assert.Equal(s_board.Take(1), await after);
     }
@@ -101,8 +101,8 @@ public sealed class ListRoundsTests
     {
         var broken = new InvalidOperationException("no connection");
         var rounds = new ListRounds((_, _) => throw broken);
-        Assert.Same(broken, await Assert.ThrowsAsync<InvalidOperationException>(() => rounds.TopAsync("", 3, CancellationToken.None)));
-        Assert.Same(broken, await Assert.ThrowsAsync<InvalidOperationException>(() => rounds.TopAsync("", 3, CancellationToken.None)));
+        Assert.Same(broken, await Assert.ThrowsAsync<InvalidOperationException>(() => Ask(rounds, 3)));
+        Assert.Same(broken, await Assert.ThrowsAsync<InvalidOperationException>(() => Ask(rounds, 3)));
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public sealed class ListRoundsTests
         Task<IReadOnlyList<ScoreEntry>> starter = rounds.TopAsync("", 3, starterLeaves.Token);
         HeldQuery first = await _queries.NextAsync();
         Task<IReadOnlyList<ScoreEntry>> leaving = rounds.TopAsync("", 8, waiterLeaves.Token);
-        Task<IReadOnlyList<ScoreEntry>> staying = rounds.TopAsync("", 2, CancellationToken.None);
+        Task<IReadOnlyList<ScoreEntry>> staying = Ask(rounds, 2);
 
         await starterLeaves.CancelAsync();
         await waiterLeaves.CancelAsync();
@@ -126,6 +126,9 @@ public sealed class ListRoundsTests
         second.Answer(s_board.Take(second.Count));
         Assert.Equal(s_board.Take(2), await staying);
     }
+
+    private static Task<IReadOnlyList<ScoreEntry>> Ask(ListRounds rounds, int count, string board = "") =>
+        rounds.TopAsync(board, count, CancellationToken.None);
 
     /// <summary>A list query that runs until the test answers it.</summary>
     private sealed record HeldQuery(string Board, int Count, TaskCompletionSource<ScoreEntry[]> Result)
