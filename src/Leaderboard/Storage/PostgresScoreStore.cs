@@ -134,7 +134,7 @@ public sealed class PostgresScoreStore : IScoreStore
     private const int AutoPrepared = 32;
 
     private readonly NpgsqlDataSource _dataSource;
-    private readonly NpgsqlDataSource _writerSource;
+    private readonly NpgsqlDataSource _dedicatedSource;
     private readonly BoardRetention _retention;
     private readonly ListRounds _lists;
     private readonly Channel<PendingWrite> _writes = Channel.CreateUnbounded<PendingWrite>();
@@ -160,10 +160,12 @@ public sealed class PostgresScoreStore : IScoreStore
         if (!options.Contains("jit", StringComparison.OrdinalIgnoreCase))
             builder.ConnectionStringBuilder.Options = (options + " -c jit=off").Trim();
         _dataSource = builder.Build();
-        // The writers' own connections, not shared with other commands: each turn's
-        // transaction is begun and committed in the statements it sends with its batch.
+        // Connections that serve one command at a time. The writers': each turn's transaction
+        // is begun and committed in the statements it sends with its batch. The list rounds':
+        // a round is its board's only list query, so multiplexing finds nothing to send with it
+        // and only adds its own hand-offs to the wait.
         builder.ConnectionStringBuilder.Multiplexing = false;
-        _writerSource = builder.Build();
+        _dedicatedSource = builder.Build();
         _retention = retention;
         _lists = new ListRounds(QueryTopAsync);
     }
@@ -213,7 +215,7 @@ public sealed class PostgresScoreStore : IScoreStore
     /// </summary>
     public async Task<ScoreEntry[]> QueryTopAsync(string board, int count)
     {
-        await using NpgsqlCommand command = _dataSource.CreateCommand(s_top);
+        await using NpgsqlCommand command = _dedicatedSource.CreateCommand(s_top);
         command.Parameters.Add(Value(board));
         command.Parameters.Add(Value(count));
         var entries = new List<ScoreEntry>(Math.Min(count, 64));
@@ -265,7 +267,7 @@ public sealed class PostgresScoreStore : IScoreStore
         _writes.Writer.TryComplete();
         await Task.WhenAll(_writers).ConfigureAwait(false);
         await _dataSource.DisposeAsync().ConfigureAwait(false);
-        await _writerSource.DisposeAsync().ConfigureAwait(false);
+        await _dedicatedSource.DisposeAsync().ConfigureAwait(false);
     }
 
     private async Task WriteLoopAsync()
@@ -282,7 +284,7 @@ public sealed class PostgresScoreStore : IScoreStore
                 batch.Clear();
                 try
                 {
-                    connection ??= await _writerSource.OpenConnectionAsync().ConfigureAwait(false);
+                    connection ??= await _dedicatedSource.OpenConnectionAsync().ConfigureAwait(false);
                     Take(queue, batch);
                     if (batch.Count == 0)
                         continue;
