@@ -11,7 +11,8 @@ namespace KelvoChase.Game.Content.Characters;
 /// <summary>
 /// The title screen's rider: the rider and accessory the player chose last, on the bike they ride,
 /// waiting on the centre lane. It reads the record as the title's button would (a first start
-/// sees the first rider) and shows the rider once the riders are loaded.
+/// sees the first rider) and shows that one rider alone: the rest of the catalogue is loaded
+/// while the title is up.
 /// </summary>
 public sealed class TitleRider : Component
 {
@@ -20,19 +21,31 @@ public sealed class TitleRider : Component
     /// <summary>The rider's name shown, once it is in.</summary>
     public string? shownRider { get; private set; }
 
+    /// <summary>The rider the record chose last, or the first rider for a record naming none the game has.</summary>
+    public static string ChosenRider()
+    {
+        PlayerData.Create();
+        PlayerData data = PlayerData.instance;
+        string name = data.usedCharacter >= 0 && data.usedCharacter < data.characters.Count ? data.characters[data.usedCharacter] : RiderContent.k_FirstRider;
+        return RiderContent.RiderNames.Contains(name) ? name : RiderContent.k_FirstRider;
+    }
+
+    /// <summary>
+    /// Builds the chosen rider's model while the title is put together (in the window, on the
+    /// start's worker, before the first frame), so the title's first frames only copy it.
+    /// </summary>
+    public static void Prepare()
+    {
+        string name = ChosenRider();
+        if (!AssetLoader.Preload(name))
+            Log.Warning($"The title's rider {name} could not be built ahead; it is built when shown.");
+    }
+
     protected override void Start() => StartTask(Show());
 
     private IEnumerator Show()
     {
-        if (!PlayerData.exists)
-            PlayerData.Create();
-        while (!CharacterDatabase.loaded)
-            yield return null;
-
-        PlayerData data = PlayerData.instance;
-        string name = data.usedCharacter >= 0 && data.usedCharacter < data.characters.Count ? data.characters[data.usedCharacter] : RiderContent.k_FirstRider;
-        if (CharacterDatabase.GetCharacter(name) is null)
-            name = RiderContent.k_FirstRider;
+        string name = ChosenRider();
         AssetRequest<SceneObject> op = AssetLoader.InstantiateAsync(name, parent: Transform);
         yield return op;
         if (op.Result is null || IsDestroyed)
@@ -47,6 +60,7 @@ public sealed class TitleRider : Component
         if (m_Rider.GetComponent<Character>() is { } character)
         {
             // The chosen piece, if this rider owns it; otherwise the rider rides without one.
+            PlayerData data = PlayerData.instance;
             int accessory = data.usedAccessory;
             bool owned = accessory >= 0 && accessory < character.accessories.Length
                 && data.characterAccessories.Contains(name + ":" + character.accessories[accessory].accessoryName);
