@@ -159,6 +159,35 @@ public sealed class SharedDatabaseTests
         }
     }
 
+    [Fact]
+    public async Task A_score_is_refused_without_a_turn_only_when_it_cannot_beat_the_best_any_instance_stored()
+    {
+        await using Stores stores = await Stores.StartAsync(_postgres);
+        PostgresScoreStore a = stores.Writer;
+        PostgresScoreStore b = stores.Reader;
+        // Each step: the instance, the score offered, and whether it beats every score stored before.
+        (PostgresScoreStore On, int Score, bool Stored)[] steps =
+        {
+            (a, 500, true),   // a learns 500
+            (b, 800, true),   // b raises the best behind a's back
+            (a, 400, false),  // below what a knows
+            (a, 500, false),  // equal to what a knows
+            (a, 600, false),  // above what a knows, below the real best: a must ask
+            (a, 800, false),  // a has now learnt 800
+            (a, 900, true),
+            (b, 850, false),  // b knows only its own 800, and must ask
+            (b, 900, false),
+            (b, 901, true),
+        };
+
+        foreach ((PostgresScoreStore on, int score, bool expected) in steps)
+            Assert.Equal(expected, await on.AddAsync(BoardName.AllTime, Entry("Climber", score), CancellationToken.None));
+
+        // What one board knows says nothing of another.
+        Assert.True(await a.AddAsync("cup", Entry("Climber", 10), CancellationToken.None));
+        Assert.Equal([("Climber", 901)], (await a.TopAsync(BoardName.AllTime, 10, CancellationToken.None)).Select(e => (e.Name, e.Score)));
+    }
+
     private static ScoreEntry Entry(string name, int score) => new(name, score, 0, "", DateTimeOffset.UnixEpoch);
 
     /// <summary>Two stores on one fresh database, as two instances have.</summary>

@@ -88,7 +88,10 @@ public sealed class PostgresScoreStore : IScoreStore
             SELECT board, level, prefix, sum(change)::integer FROM changes GROUP BY board, level, prefix HAVING sum(change) <> 0 ORDER BY board, level, prefix
             ON CONFLICT (board, level, prefix) DO UPDATE SET count = b.count + excluded.count
         )
-        SELECT board, name FROM stored
+        SELECT i.board, i.name, s.name IS NOT NULL AS was_stored, CASE WHEN s.name IS NULL THEN o.score ELSE i.score END AS best
+        FROM incoming i
+        LEFT JOIN stored s ON s.board = i.board AND s.name = i.name
+        LEFT JOIN old o ON o.board = i.board AND o.name = i.name
         """;
 
     /// <summary>
@@ -137,6 +140,7 @@ public sealed class PostgresScoreStore : IScoreStore
     private readonly NpgsqlDataSource _dedicatedSource;
     private readonly BoardRetention _retention;
     private readonly ListRounds _lists;
+    private readonly KnownBests _known = new();
     private readonly Channel<PendingWrite> _writes = Channel.CreateUnbounded<PendingWrite>();
     private Task[] _writers = [];
 
@@ -199,6 +203,8 @@ public sealed class PostgresScoreStore : IScoreStore
 
     public Task<bool> AddAsync(string board, ScoreEntry entry, CancellationToken cancellationToken)
     {
+        if (_known.Covers(board, entry.Name, entry.Score))
+            return Task.FromResult(false);
         var pending = new PendingWrite(board, entry, new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously));
         if (_writers.Length == 0 || !_writes.Writer.TryWrite(pending))
             throw new ObjectDisposedException(nameof(PostgresScoreStore), "The score store is closed.");
@@ -372,24 +378,39 @@ public sealed class PostgresScoreStore : IScoreStore
             work.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
 
             await using NpgsqlDataReader reader = await work.ExecuteReaderAsync().ConfigureAwait(false);
-            // Any clean-up's results come first, then the stored names.
-            while (reader.FieldCount != 2)
+            // Any clean-up's results come first, then each row's outcome and best.
+            while (reader.FieldCount != 4)
             {
                 if (!await reader.NextResultAsync().ConfigureAwait(false))
                     throw new InvalidOperationException("The score batch returned no result.");
             }
 
+            var bests = new List<(string Board, string Name, int Best)>(rows.Count);
             while (await reader.ReadAsync().ConfigureAwait(false))
-                stored.Add(best[(reader.GetString(0), reader.GetString(1))]);
+            {
+                (string board, string name) = (reader.GetString(0), reader.GetString(1));
+                if (reader.GetBoolean(2))
+                    stored.Add(best[(board, name)]);
+                if (!reader.IsDBNull(3))
+                    bests.Add((board, name, reader.GetInt32(3)));
+            }
+
             // Only a returned commit is durable: "stored" is said after its answer, and a failed
-            // commit throws here, before anyone hears of the batch.
+            // commit throws here, before anyone hears of the batch or a best is noted.
             while (await reader.NextResultAsync().ConfigureAwait(false))
             {
             }
+
+            foreach ((string board, string name, int known) in bests)
+                _known.Learn(board, name, known);
         }
 
         if (oldestKept is not null)
+        {
             _retention.Done(oldestKept);
+            _known.Clear();
+        }
+
         return stored;
     }
 
