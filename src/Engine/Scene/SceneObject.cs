@@ -380,6 +380,7 @@ public sealed class SceneObject
         c.IsLive = live;
         if (live)
         {
+            Runtime.NoteLive(c);
             SafeCall(c, static x => x.OnEnable());
         }
         else
