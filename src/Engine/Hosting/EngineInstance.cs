@@ -54,10 +54,12 @@ public sealed class EngineInstance : IDisposable
 
     /// <summary>
     /// False for a session that nothing sees or hears (a replay check): the engine then skips the
-    /// work whose only result is a picture or a sound: animation poses, particles, the mixer's
-    /// hand-over to the audio thread, and components marked <see cref="PresentationOnlyAttribute"/>.
-    /// Animations still advance, change state and fire their events, and sounds still start and
-    /// end, so everything a game's rules may read goes on as in a session that draws.
+    /// work whose only result is a picture or a sound: animation poses (animated transforms stay
+    /// where they are), particles (a system neither emits nor ages, so its play state and count
+    /// stand still), the mixer's hand-over to the audio thread, and the updates of components
+    /// marked <see cref="PresentationOnlyAttribute"/>. Animations still advance, change state and
+    /// fire their events, and sounds still start and end, so a game whose rules read none of what
+    /// is skipped plays exactly as in a session that draws. Set it before the session starts.
     /// </summary>
     public bool Presents { get; set; } = true;
 
