@@ -26,9 +26,10 @@ public sealed class ScratchFolder : IDisposable
     {
         if (s_open.IsEmpty)
             return false;
-        foreach (string folder in s_open.Keys)
+        // Enumerated as it stands: the Keys property would take every lock of the dictionary.
+        foreach (KeyValuePair<string, byte> open in s_open)
         {
-            if (fullPath.StartsWith(folder, StringComparison.Ordinal))
+            if (fullPath.StartsWith(open.Key, StringComparison.Ordinal))
                 return true;
         }
 
