@@ -45,7 +45,7 @@ public static class SegmentFactory
         segment.obstaclePositions = (float[])recipe.slots.Clone();
         segment.possibleObstacles = recipe.obstacles.Select(static k => new AssetReference(k)).ToArray();
 
-        Geometry meshes = SharedMeshes.Get(key, () => Build(key, path, recipe, style));
+        Geometry meshes = SharedMeshes.Get(key + "/Geometry", () => Build(key, path, recipe, style));
         AddRenderer(root, "Road", meshes.road, solidMaterial);
         if (meshes.glow is not null)
             AddRenderer(root, "Glow", meshes.glow, glowMaterial);
