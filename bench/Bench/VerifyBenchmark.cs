@@ -33,12 +33,12 @@ public static class VerifyBenchmark
             Check(replay);
 
         int processors = Environment.ProcessorCount;
-        Pass one = Measure(replay, 1, perWorker: 8);
+        Pass one = Measure(replay, 1);
         Console.WriteLine(one.Line(one));
         Pass all = one;
         foreach (int count in new[] { 2, 4, 8, processors }.Where(c => c > 1 && c <= processors).Distinct())
         {
-            all = Measure(replay, count, perWorker: 4);
+            all = Measure(replay, count);
             Console.WriteLine(all.Line(one));
         }
 
@@ -60,8 +60,17 @@ public static class VerifyBenchmark
         }
     }
 
-    /// <summary>Runs re-played a second with <paramref name="workers"/> re-playing <paramref name="perWorker"/> each at once.</summary>
-    private static Pass Measure(Replay replay, int workers, int perWorker)
+    /// <summary>How long each worker of a pass goes on taking runs.</summary>
+    private static readonly TimeSpan s_passLength = TimeSpan.FromSeconds(4);
+
+    /// <summary>
+    /// Runs re-played a second by <paramref name="workers"/> re-playing at once, as a busy service's
+    /// workers do: each takes run after run until the pass's time is up, and the rate is the sum
+    /// of each worker's own runs over its own time. Counting all runs over the time until the last
+    /// worker finished would count the end of the pass, where workers that are done wait for the
+    /// slowest, as if the service had nothing to do.
+    /// </summary>
+    private static Pass Measure(Replay replay, int workers)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -70,18 +79,26 @@ public static class VerifyBenchmark
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         TimeSpan paused = GC.GetTotalPauseDuration();
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
+        var runs = new int[workers];
+        var seconds = new double[workers];
         var together = Stopwatch.StartNew();
-        Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, _ =>
+        Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, worker =>
         {
-            for (int i = 0; i < perWorker; i++)
+            var own = Stopwatch.StartNew();
+            do
+            {
                 Check(replay);
+                runs[worker]++;
+            }
+            while (together.Elapsed < s_passLength || runs[worker] < 2);
+            seconds[worker] = own.Elapsed.TotalSeconds;
         });
         together.Stop();
-        int runs = workers * perWorker;
+        int total = runs.Sum();
         return new Pass(
             workers,
-            runs / together.Elapsed.TotalSeconds,
-            (GC.GetTotalAllocatedBytes(precise: true) - allocated) / 1e6 / runs,
+            Enumerable.Range(0, workers).Sum(w => runs[w] / seconds[w]),
+            (GC.GetTotalAllocatedBytes(precise: true) - allocated) / 1e6 / total,
             (GC.GetTotalPauseDuration() - paused) / together.Elapsed,
             GC.CollectionCount(0) - gen0,
             GC.CollectionCount(1) - gen1,
