@@ -88,8 +88,6 @@ public static class LeaderboardBenchmark
                     using (ServiceProcess second = StartService(service, shared, write, read))
                         results.Add(Load("two services, one PostgreSQL", [first.Address, second.Address]));
                     Print(results[^1], results[0]);
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"PostgreSQL, one instance: {results[2].Rate / results[1].Rate:P0} of SQLite's rate (goal >= {PostgresGoal:P0}); two instances: {results[3].Rate / results[2].Rate:0.00}x one (goal >= {ScaleOutGoal:0.0}x)"));
                     if (results[2].Idle < IdleEnough)
                         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                             $"the machine had only {results[2].Idle:P0} of its processor time unused under one instance: a second instance has little to run on here, so the two-instance figure measures this machine"));
@@ -105,13 +103,24 @@ public static class LeaderboardBenchmark
             folder.Delete(recursive: true);
         }
 
+        // Each goal is a ratio of two lines of this run, so a busy machine moves both sides.
+        Console.WriteLine("goals, each a ratio within this run:");
         LoadRun.Result bareResult = results[0];
         LoadRun.Result sqliteResult = results[1];
         double share = sqliteResult.Rate / bareResult.Rate;
-        bool met = share >= RateGoal && sqliteResult.P99Ms < P99GoalMs && sqliteResult.Errors == 0;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"goal on SQLite: >= {RateGoal:P0} of bare and p99 < {P99GoalMs} ms: {share:P0}, p99 {sqliteResult.P99Ms:0.00} ms -> {(met ? "met" : "MISSED")}"));
+        Verdict($"SQLite: >= {RateGoal:P0} of bare and p99 < {P99GoalMs} ms", $"{share:P0}, p99 {sqliteResult.P99Ms:0.00} ms",
+            share >= RateGoal && sqliteResult.P99Ms < P99GoalMs && sqliteResult.Errors == 0);
+        if (results.Count == 4)
+        {
+            double postgres = results[2].Rate / sqliteResult.Rate;
+            double scaleOut = results[3].Rate / results[2].Rate;
+            Verdict($"PostgreSQL, one instance: >= {PostgresGoal:P0} of SQLite's rate", $"{postgres:P0}", postgres >= PostgresGoal && results[2].Errors == 0);
+            Verdict($"PostgreSQL, two instances: >= {ScaleOutGoal:0.0}x one", $"{scaleOut:0.00}x", scaleOut >= ScaleOutGoal && results[3].Errors == 0);
+        }
     }
+
+    private static void Verdict(FormattableString goal, FormattableString figure, bool met) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {goal.ToString(CultureInfo.InvariantCulture)}: {figure.ToString(CultureInfo.InvariantCulture)} -> {(met ? "met" : "MISSED")}"));
 
     /// <summary>Release or Debug: the benchmark measures programs of its own build.</summary>
     public static string Configuration =>
@@ -136,7 +145,7 @@ public static class LeaderboardBenchmark
     {
         string share = bare is null ? "" : string.Create(CultureInfo.InvariantCulture, $"  ({result.Rate / bare.Rate:P0} of bare)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{result.Label,-30} {result.Rate,10:N0} requests/s   p50 {result.P50Ms,6:0.00} ms   p99 {result.P99Ms,6:0.00} ms   {result.Requests,9:N0} requests, {result.Errors} errors, machine {result.Idle,4:P0} idle{share}"));
+            $"{result.Label,-30} {result.Rate,10:N0} requests/s   p50 {result.P50Ms,6:0.00} ms   p99 {result.P99Ms,6:0.00} ms   {result.Requests,9:N0} requests, {result.Errors} errors, machine {result.Idle,4:P0} idle, load {MachineLoad.OneMinute():0.0}{share}"));
     }
 
     private static string FindRoot()

@@ -37,6 +37,8 @@ public static class WindowSessionBenchmark
         press Shop
         wait-until Magnet 5
         wait 2
+        press Buy
+        wait 2
         press Riders
         wait 2
         press Close
@@ -84,8 +86,9 @@ public static class WindowSessionBenchmark
             for (int i = 0; i < Sessions; i++)
             {
                 string data = Path.Combine(work, "data" + i);
-                // A record past the tutorial and its terms, as a returning player's.
-                if (!WindowPrograms.Run(display.Display, programs.Game, "simulate", "--seconds", "1", "--skip-tutorial", "--data-dir", data))
+                // A record past the tutorial and its terms, as a returning player's, with the coins of
+                // a ride for the session's purchase (the first power-up on sale).
+                if (!WindowPrograms.Run(display.Display, programs.Game, "simulate", "--seconds", "150", "--autopilot", "--seed", "1", "--skip-tutorial", "--data-dir", data))
                     return;
                 string times = Path.Combine(work, $"session{i}.txt");
                 if (!WindowPrograms.Run(display.Display, programs.Game, "script", script, "--window", "--size", $"{Width}x{Height}", "--frame-times", times, "--data-dir", data))
@@ -97,6 +100,7 @@ public static class WindowSessionBenchmark
             for (int i = 0; i < sessions.Count; i++)
                 PrintSession(i + 1, sessions[i]);
             PrintScreens(sessions);
+            PrintTransitions(sessions);
             PrintShop(sessions);
             PrintStartUp(display.Display, programs, work);
         });
@@ -142,6 +146,39 @@ public static class WindowSessionBenchmark
                 $"   {screen.Key,-34} {ms.Length,6} {FrameTimesFile.Quantile(ms, 0.5),7:F2} {FrameTimesFile.Quantile(ms, 0.99),7:F2} {ms.Max(),7:F1}"
                 + $"   {steady.Count(static f => f.Bytes > 0),5} of {steady.Length,5} allocating, {(steady.Length == 0 ? 0 : steady.Average(static f => (double)f.Bytes)),8:F1} B");
         }
+    }
+
+    /// <summary>
+    /// Every change of screen, with the worst of the frames around it (the last of the old
+    /// screen, the first three of the new); a scene built behind the one shown ("start>main")
+    /// counts all its frames.
+    /// </summary>
+    private static void PrintTransitions(List<FrameTimesFile> sessions)
+    {
+        var worst = new SortedDictionary<string, (int Count, double Ms)>(StringComparer.Ordinal);
+        foreach (FrameTimesFile session in sessions)
+        {
+            IReadOnlyList<FrameLine> frames = session.Frames;
+            for (int i = 1; i < frames.Count; i++)
+            {
+                if (frames[i].Where == frames[i - 1].Where)
+                    continue;
+                int end = i + 3;
+                while (end < frames.Count && frames[end - 1].Where.Contains('>', StringComparison.Ordinal))
+                    end++;
+                double ms = 0;
+                for (int j = i - 1; j < Math.Min(end, frames.Count); j++)
+                    ms = Math.Max(ms, frames[j].Ms);
+                string key = $"{frames[i - 1].Where} -> {frames[i].Where}";
+                (int count, double most) = worst.GetValueOrDefault(key);
+                worst[key] = (count + 1, Math.Max(most, ms));
+            }
+        }
+
+        Console.WriteLine();
+        Console.WriteLine($"-- each change of screen, all sessions: how often, and the worst frame around it   (goal: none over {HitchGoalMs:F1} ms)");
+        foreach ((string key, (int count, double ms)) in worst)
+            Console.WriteLine($"   {key,-62} {count,3} {ms,7:F1} {(ms <= HitchGoalMs ? "met" : "MISSED")}");
     }
 
     private static void PrintShop(List<FrameTimesFile> sessions)

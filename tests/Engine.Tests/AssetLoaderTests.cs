@@ -161,4 +161,96 @@ public sealed class AssetLoaderTests : EngineTest
         Assert.Equal(new[] { "Day", "Night" }, names.Order());
         Assert.Equal(2, request.Result!.Count);
     }
+
+    [Fact]
+    public void Loading_each_of_a_label_takes_one_a_frame_in_registering_order_and_finds_those_registered_after_it_began()
+    {
+        AssetLoader.Register("Broken", () => new ThemeData { Name = "Broken" }, "themeData");
+        AssetLoader.FailKey("Broken");
+        var names = new List<string>();
+        var seen = new List<int>();
+        var owner = new SceneObject("Catalogue").AddComponent<TaskOwner>();
+        Engine.Tasks.FrameTask task = owner.StartTask(AssetLoader.LoadEach<ThemeData>("themeData", t =>
+        {
+            names.Add(t.Name);
+            seen.Add(Engine.Timing.Time.FrameCount);
+        }));
+        AssetLoader.Register("Dusk", () => new ThemeData { Name = "Dusk" }, "themeData");
+
+        for (int frame = 0; frame < 20 && !task.IsDone; frame++)
+            Host.Step();
+
+        Assert.True(task.IsDone);
+        Assert.Equal(new[] { "Day", "Night", "Dusk" }, names);
+        Assert.Equal(seen.Count, seen.Distinct().Count());
+    }
+
+    [Fact]
+    public void A_preloaded_asset_is_built_once_there_and_then_and_the_later_request_only_finds_it()
+    {
+        int built = 0;
+        AssetLoader.Register("Dusk", () =>
+        {
+            built++;
+            return new ThemeData { Name = "Dusk" };
+        }, "themeData");
+
+        Assert.True(AssetLoader.Preload("Dusk"));
+        Assert.Equal(1, built);
+
+        AssetRequest<ThemeData> request = AssetLoader.LoadAsync<ThemeData>("Dusk");
+        Host.Step();
+        Assert.Equal("Dusk", request.Result!.Name);
+        Assert.Equal(1, built);
+    }
+
+    [Theory]
+    [InlineData("built", true)]
+    [InlineData("not built yet", false)]
+    [InlineData("failing", false)]
+    [InlineData("unknown", false)]
+    public void Only_a_template_already_built_is_instantiated_in_the_frame_asked(string state, bool expected)
+    {
+        int built = 0;
+        AssetLoader.Register("Rider", () =>
+        {
+            built++;
+            return SceneObject.CreateTemplate("Rider");
+        });
+        if (state == "built")
+            AssetLoader.Preload("Rider");
+        if (state == "failing")
+        {
+            AssetLoader.Preload("Rider");
+            AssetLoader.FailKey("Rider");
+        }
+
+        var parent = new SceneObject("Stand");
+        SceneObject? rider = AssetLoader.InstantiateIfBuilt(state == "unknown" ? "Nobody" : "Rider", parent.Transform);
+
+        Assert.Equal(expected, rider is not null);
+        Assert.Equal(state is "built" or "failing" ? 1 : 0, built);
+        if (rider is null)
+            return;
+        Assert.Same(parent.Transform, rider.Transform.Parent);
+        Assert.True(AssetLoader.ReleaseInstance(rider), "an instance made here is one to give back");
+    }
+
+    [Theory]
+    [InlineData("Unknown", false)]
+    [InlineData("Failing", true)]
+    public void Preloading_a_key_that_cannot_give_an_asset_says_so_and_builds_nothing(string key, bool failing)
+    {
+        int built = 0;
+        AssetLoader.Register("Failing", () =>
+        {
+            built++;
+            return new ThemeData();
+        });
+        if (failing)
+            AssetLoader.FailKey(key);
+
+        Assert.False(AssetLoader.Preload(key));
+        Assert.Equal(0, built);
+    }
 }

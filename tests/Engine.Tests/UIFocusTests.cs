@@ -28,6 +28,31 @@ public sealed class UIFocusTests : UIFixture
         Assert.Equal(SelectionState.Highlighted, topLeft.State);
     }
 
+    [Fact]
+    public void A_grid_made_in_any_order_reads_row_by_row_and_a_slightly_uneven_row_still_counts_as_one()
+    {
+        Canvas canvas = NewCanvas();
+        var expected = new List<string>();
+        var made = new List<(string Name, Vector2 At)>();
+        for (int row = 0; row < 3; row++)
+        {
+            for (int column = 0; column < 6; column++)
+            {
+                string name = $"r{row}c{column}";
+                expected.Add(name);
+                // Each row's widgets sit up to a quarter of their height above or below its line.
+                float jitter = (column % 3 - 1) * 15f;
+                made.Add((name, new Vector2(40f + 200f * column, 560f - 200f * row + jitter)));
+            }
+        }
+
+        // Made backwards and interleaved, so neither making order nor chance gives the answer.
+        foreach ((string name, Vector2 at) in made.AsEnumerable().Reverse().Where((_, i) => i % 2 == 0).Concat(made.AsEnumerable().Reverse().Where((_, i) => i % 2 == 1)))
+            NewButton(canvas, name, at, new Vector2(120f, 120f));
+
+        Assert.Equal(expected, UIFocus.Candidates().Select(s => s.Name));
+    }
+
     [Theory]
     [InlineData(NavigationDirection.Right, "Top Right")]
     [InlineData(NavigationDirection.Down, "Below")]

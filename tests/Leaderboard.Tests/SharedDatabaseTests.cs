@@ -1,4 +1,7 @@
+using System.Globalization;
 using System.Net;
+using KelvoChase.Leaderboard.Boards;
+using KelvoChase.Leaderboard.Storage;
 using Npgsql;
 
 namespace KelvoChase.Leaderboard.Tests;
@@ -45,5 +48,147 @@ public sealed class SharedDatabaseTests
         Assert.Equal(1L, await count.ExecuteScalarAsync());
         await using var version = new NpgsqlCommand("SELECT count(*) FROM leaderboard_schema", connection);
         Assert.Equal(1L, await version.ExecuteScalarAsync());
+    }
+
+    [Fact]
+    public async Task A_list_asked_after_a_score_was_stored_on_another_instance_shows_it_even_while_an_older_list_query_runs()
+    {
+        await using Stores stores = await Stores.StartAsync(_postgres);
+        Assert.True(await stores.Writer.AddAsync(BoardName.AllTime, Entry("Early", 10), CancellationToken.None));
+
+        // The reader's query has read the board and not yet answered when the score goes in.
+        var read = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var answer = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        int queries = 0;
+        var rounds = new ListRounds(async (board, count) =>
+        {
+            ScoreEntry[] lines = await stores.Reader.QueryTopAsync(board, count);
+            if (Interlocked.Increment(ref queries) == 1)
+            {
+                read.SetResult();
+                await answer.Task;
+            }
+
+            return lines;
+        });
+        Task<IReadOnlyList<ScoreEntry>> before = rounds.TopAsync(BoardName.AllTime, 10, CancellationToken.None);
+        await read.Task;
+        Assert.True(await stores.Writer.AddAsync(BoardName.AllTime, Entry("Late", 20), CancellationToken.None));
+        Task<IReadOnlyList<ScoreEntry>> after = rounds.TopAsync(BoardName.AllTime, 10, CancellationToken.None);
+        answer.SetResult();
+
+        Assert.Equal(["Early"], (await before).Select(e => e.Name));
+        Assert.Equal(["Late", "Early"], (await after).Select(e => e.Name));
+    }
+
+    [Fact]
+    public async Task Every_score_acknowledged_on_one_instance_is_in_the_next_list_from_the_other_under_many_readers()
+    {
+        await using Stores stores = await Stores.StartAsync(_postgres);
+        using var stop = new CancellationTokenSource();
+        // Readers on both instances keep list queries running all the time, so each check joins a round behind one.
+        Task[] readers = Enumerable.Range(0, 8).Select(r => Task.Run(async () =>
+        {
+            IScoreStore store = r % 2 == 0 ? stores.Reader : stores.Writer;
+            while (!stop.IsCancellationRequested)
+                await store.TopAsync(BoardName.AllTime, 1 + (r % 3) * 10, CancellationToken.None);
+        })).ToArray();
+
+        try
+        {
+            for (int i = 1; i <= 200; i++)
+            {
+                (IScoreStore write, IScoreStore list) = i % 2 == 0 ? (stores.Writer, stores.Reader) : (stores.Reader, stores.Writer);
+                string name = "n" + i.ToString(CultureInfo.InvariantCulture);
+                Assert.True(await write.AddAsync(BoardName.AllTime, Entry(name, i), CancellationToken.None));
+                Assert.Equal(name, (await list.TopAsync(BoardName.AllTime, 1, CancellationToken.None))[0].Name);
+            }
+        }
+        finally
+        {
+            await stop.CancelAsync();
+            await Task.WhenAll(readers);
+        }
+    }
+
+    [Fact]
+    public async Task A_failed_turn_gives_the_turn_up_and_writing_goes_on_on_both_instances()
+    {
+        await using Stores stores = await Stores.StartAsync(_postgres);
+        // The database refuses a negative score (the service never sends one): the whole turn fails.
+        await Assert.ThrowsAsync<PostgresException>(() => stores.Writer.AddAsync(BoardName.AllTime, Entry("Broken", -1), CancellationToken.None));
+
+        // Had the failed turn kept its lock, the other instance would wait for it for ever.
+        Assert.True(await stores.Reader.AddAsync(BoardName.AllTime, Entry("Other", 5), CancellationToken.None).WaitAsync(TimeSpan.FromMinutes(1)));
+        foreach (int score in new[] { 6, 7, 8 })
+            Assert.True(await stores.Writer.AddAsync(BoardName.AllTime, Entry("Again", score), CancellationToken.None).WaitAsync(TimeSpan.FromMinutes(1)));
+        Assert.Equal([("Again", 8), ("Other", 5)], (await stores.Reader.TopAsync(BoardName.AllTime, 10, CancellationToken.None)).Select(e => (e.Name, e.Score)));
+    }
+
+    [Fact]
+    public async Task Only_scores_above_the_stored_best_change_a_board_when_many_names_and_boards_share_turns()
+    {
+        await using Stores stores = await Stores.StartAsync(_postgres);
+        const string cup = "cup";
+        // Every name holds 100 on the all-time board and 200 on the cup's, so a turn that mixes
+        // up names or boards, or says "stored" of the wrong one, gives itself away.
+        string[] names = Enumerable.Range(0, 60).Select(i => "n" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+        // A name's two boards go through one instance, so they share its batches.
+        PostgresScoreStore On(int i) => i % 2 == 0 ? stores.Writer : stores.Reader;
+        await Task.WhenAll(names.SelectMany((n, i) => new[]
+        {
+            On(i).AddAsync(BoardName.AllTime, Entry(n, 100), CancellationToken.None),
+            On(i).AddAsync(cup, Entry(n, 200), CancellationToken.None),
+        }));
+
+        // One offer a name and board, all at once on both instances: below, equal to or above the best.
+        (string Board, string Name, int Score, int Instance)[] offers = names.SelectMany((n, i) => new[]
+        {
+            (BoardName.AllTime, n, 99 + (i % 3), i + 1),
+            (cup, n, 199 + ((i + 1) % 3), i + 1),
+        }).ToArray();
+        bool[] stored = await Task.WhenAll(offers.Select(o => On(o.Instance).AddAsync(o.Board, Entry(o.Name, o.Score), CancellationToken.None)));
+
+        Assert.Equal(offers.Select(o => o.Score > (o.Board == cup ? 200 : 100)), stored);
+        foreach (string board in new[] { BoardName.AllTime, cup })
+        {
+            int best = board == cup ? 200 : 100;
+            Dictionary<string, int> expected = offers.Where(o => o.Board == board).ToDictionary(o => o.Name, o => Math.Max(best, o.Score));
+            IReadOnlyList<ScoreEntry> listed = await stores.Reader.TopAsync(board, 1000, CancellationToken.None);
+            Assert.Equal(expected, listed.ToDictionary(e => e.Name, e => e.Score));
+        }
+    }
+
+    private static ScoreEntry Entry(string name, int score) => new(name, score, 0, "", DateTimeOffset.UnixEpoch);
+
+    /// <summary>Two stores on one fresh database, as two instances have.</summary>
+    private sealed class Stores : IAsyncDisposable
+    {
+        private Stores(PostgresScoreStore writer, PostgresScoreStore reader)
+        {
+            Writer = writer;
+            Reader = reader;
+        }
+
+        public PostgresScoreStore Writer { get; }
+
+        public PostgresScoreStore Reader { get; }
+
+        public static async Task<Stores> StartAsync(PostgresFixture postgres)
+        {
+            string database = await postgres.Server.CreateDatabaseAsync();
+            var stores = new Stores(
+                new PostgresScoreStore(database, new BoardRetention(52, TimeProvider.System)),
+                new PostgresScoreStore(database, new BoardRetention(52, TimeProvider.System)));
+            await stores.Writer.InitializeAsync(CancellationToken.None);
+            await stores.Reader.InitializeAsync(CancellationToken.None);
+            return stores;
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            await Writer.DisposeAsync();
+            await Reader.DisposeAsync();
+        }
     }
 }

@@ -84,13 +84,12 @@ public sealed class PlayCommand
             return RunHeadless(options.Frames ?? 1, firstScene);
         }
 
-        // The services start (the settings, the record's neighbours, the leaderboard's codes)
-        // while the window opens: the host waits for them before it touches the engine.
-        Task services = Task.Run(() => GameStartup.StartServices(options.Settings, new WindowReplayViewer()));
+        // The services and the first scene are made while the window opens.
+        Task starting = GameStartup.StartInBackground(options.Settings, new WindowReplayViewer(), firstScene);
         using var host = new DesktopHost();
         bool fixedSteps = options.Screenshot is not null || options.FrameTimes is not null;
-        bool opened = host.Open(fixedSteps, options.Width, options.Height, out string? reason, services);
-        services.GetAwaiter().GetResult();
+        bool opened = host.Open(fixedSteps, options.Width, options.Height, out string? reason, starting);
+        starting.GetAwaiter().GetResult();
         if (!opened)
         {
             errors.WriteLine($"The window could not be opened: {reason}.");
@@ -98,7 +97,6 @@ public sealed class PlayCommand
             return 1;
         }
 
-        GameStartup.StartGame(firstScene);
         if (options.Autopilot)
             host.StepDriver = new WindowAutopilot(MainScene.Current!, RiderDriver).BeforeStep;
         // The host tells the game of the quit as its loop ends.

@@ -67,9 +67,11 @@ public sealed class ScriptCommand
         }
 
         using QuitSignals signals = QuitSignals.Listen();
+        if (options.Window)
+            return GameStartup.OpenDataFolder(options.DataDir, errors) ? RunInWindow(steps, output, errors, options) : 2;
         if (!GameStartup.Begin(options.DataDir, errors, options.Settings))
             return 2;
-        return options.Window ? RunInWindow(steps, output, errors, options.Size, options.FrameTimes) : RunHeadless(steps, output);
+        return RunHeadless(steps, output);
     }
 
     private static int RunHeadless(List<ScriptStep> steps, TextWriter output)
@@ -91,10 +93,14 @@ public sealed class ScriptCommand
         return runner.Succeeded ? 0 : 1;
     }
 
-    private static int RunInWindow(List<ScriptStep> steps, TextWriter output, TextWriter errors, (int Width, int Height) size, string? frameTimes)
+    private static int RunInWindow(List<ScriptStep> steps, TextWriter output, TextWriter errors, ScriptOptions options)
     {
+        // The services and the title are made while the window opens.
+        Task starting = GameStartup.StartInBackground(options.Settings, replayViewer: null);
         using var host = new DesktopHost();
-        if (!host.Open(fixedSteps: true, size.Width, size.Height, out string? reason))
+        bool opened = host.Open(fixedSteps: true, options.Size.Width, options.Size.Height, out string? reason, starting);
+        starting.GetAwaiter().GetResult();
+        if (!opened)
         {
             errors.WriteLine($"The window could not be opened: {reason}.");
             GameStartup.End();
@@ -103,9 +109,9 @@ public sealed class ScriptCommand
 
         var runner = new ScriptRunner(steps, output, host.Screenshot, static () => QuitSignals.Requested);
         host.FrameSource = runner.BeginFrame;
+        host.FrameSourceOwnMs = () => runner.OwnMs;
         host.StepDriver = _ => runner.BeforeStep();
-        GameStartup.StartGame();
-        int code = host.Run(frames: null, screenshot: null, fixedSteps: true, frameTimes, keepPicture: true);
+        int code = host.Run(frames: null, screenshot: null, fixedSteps: true, options.FrameTimes, keepPicture: true);
         GameStartup.End();
         return code != 0 ? code : runner.Succeeded ? 0 : 1;
     }

@@ -42,6 +42,9 @@ public sealed class DesktopHost : IDisposable
     private bool _open;
     private bool _offscreen;
     private bool _drawing;
+
+    // Set when a scene comes in during a step: that frame shows the picture before it.
+    private bool _holdPicture;
     private bool _fixedSteps;
     private int _displayVersion = -1;
 
@@ -60,9 +63,16 @@ public sealed class DesktopHost : IDisposable
     public Func<bool>? FrameSource { get; set; }
 
     /// <summary>
+    /// The time the frame source spent on its own work in the frame just begun (ms), which frame
+    /// times leave out: a script finding its button is not the game's frame.
+    /// </summary>
+    public Func<double>? FrameSourceOwnMs { get; set; }
+
+    /// <summary>
     /// Opens the window; false, with the reason, when it cannot be opened (no display). With
     /// <paramref name="enginePending"/>, work on another thread that uses the engine (the game's
-    /// services starting): the window opens meanwhile, and the engine is touched only after it.
+    /// services and first scene being made): the window opens meanwhile, and the engine is
+    /// touched only after it.
     /// </summary>
     public bool Open(bool fixedSteps, int width, int height, out string? reason, Task? enginePending = null)
     {
@@ -89,10 +99,14 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
         SetWindowIcon();
-        enginePending?.GetAwaiter().GetResult();
-        Raylib.SetTargetFPS(fixedSteps ? 0 : Math.Max(Application.TargetFrameRate, 30));
+        // The GPU's share of the start (the shaders, the meshes, the fonts) is done while the
+        // worker finishes making the game.
         _scene = new SceneRenderer();
         _ui = new UiRenderer(fonts);
+        _scene.WarmUp();
+        _ui.WarmUp();
+        enginePending?.GetAwaiter().GetResult();
+        Raylib.SetTargetFPS(fixedSteps ? 0 : Math.Max(Application.TargetFrameRate, 30));
         Application.IsHeadless = false;
         Application.UrlOpener = SystemBrowser.Open;
         AudioOutput.Source = new MixerSampleSource(AudioMixer.Main);
@@ -135,6 +149,8 @@ public sealed class DesktopHost : IDisposable
 
         // The whole loop runs in the program's engine: the engine's names resolve without a search.
         using EngineInstance.EnteredScope entered = EngineInstance.Current.Enter();
+        WarmUp();
+        SceneManager.SceneLoaded += HoldPicture;
         while (true)
         {
             if (Raylib.WindowShouldClose() || Application.QuitRequested || QuitSignals.Requested)
@@ -156,6 +172,8 @@ public sealed class DesktopHost : IDisposable
                 if (!source())
                     break;
                 allocatedAtStart += GC.GetAllocatedBytesForCurrentThread() - beforeSource;
+                if (FrameSourceOwnMs is { } ownMs)
+                    frameStart += ownMs();
             }
             else
             {
@@ -224,6 +242,7 @@ public sealed class DesktopHost : IDisposable
             ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (drawn - WarmUpFrames)} bytes allocated a frame after the first {WarmUpFrames}"
             : string.Empty;
         Log.Info($"Drew {drawn} frames in {seconds:F1} s ({1000.0 * seconds / Math.Max(drawn, 1):F1} ms a frame{allocation}); the last one took {_scene?.DrawCalls ?? 0} draw calls for {_scene?.DrawnRenderers ?? 0} renderers ({_scene?.MirroredRenderers ?? 0} mirrored).");
+        SceneManager.SceneLoaded -= HoldPicture;
         Runtime.NotifyApplicationQuit();
         if (frameTimes is not null && !times.Write(frameTimes))
             exitCode = 1;
@@ -245,8 +264,45 @@ public sealed class DesktopHost : IDisposable
         _open = false;
     }
 
+    /// <summary>
+    /// Draws the first screen once, unseen, before the first frame: the driver compiles a shader
+    /// for each state the first time it draws with it, and the first draw uploads the fonts and
+    /// meshes. Done here it counts in the start rather than in a frame, and the first frame costs
+    /// what any other does. It is drawn where the frames draw, for the driver's shaders are made
+    /// for the formats they draw into, and the first frame clears it before anything is shown.
+    /// </summary>
+    private void WarmUp()
+    {
+        Canvas.ScreenSize = new Vector2(_width, _height);
+        if (_offscreen)
+        {
+            Raylib.BeginTextureMode(_target);
+            DrawViews();
+            Raylib.EndTextureMode();
+            DrawTarget();
+        }
+        else
+        {
+            DrawViews();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        // A software driver draws what it was given only when the frame is shown: without this
+        // the first frame would wait for the warm-up's pixels as well as its own.
+        GlLibrary.Finish();
+    }
+
+    /// <summary>
+    /// A scene's first frame is drawn before its screens' first tasks have filled them in (the
+    /// loadout's rider, stand and theme come a frame later), so the frame a scene comes in
+    /// shows the picture of the frame before, and the next shows the new screen whole.
+    /// </summary>
+    private void HoldPicture(GameScene scene) => _holdPicture = true;
+
     private void RenderFrame()
     {
+        if (_holdPicture)
+            return;
         if (!_offscreen)
         {
             if (!_drawing)
@@ -274,8 +330,14 @@ public sealed class DesktopHost : IDisposable
 
     private void Present()
     {
+        bool held = _holdPicture;
+        _holdPicture = false;
         if (!_offscreen)
         {
+            // Nothing was drawn: the window keeps showing the last picture until the next frame.
+            if (held && !_drawing)
+                return;
+
             // A frame without a step (minimised, or ahead of the clock) shows the scene as it stands.
             if (!_drawing)
             {
@@ -289,12 +351,17 @@ public sealed class DesktopHost : IDisposable
         }
 
         Raylib.BeginDrawing();
+        DrawTarget();
+        Raylib.EndDrawing();
+    }
+
+    private void DrawTarget()
+    {
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         // Render textures are stored bottom-up: a negative source height shows them upright.
         var source = new Rectangle(0f, 0f, _target.Texture.Width, -_target.Texture.Height);
         var dest = new Rectangle(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Raylib.EndDrawing();
     }
 
     private void ResizeTarget(int width, int height)

@@ -40,9 +40,11 @@ public static class GameStartup
     /// </summary>
     public static bool OpenDataFolder(string? requestedFolder, TextWriter errors)
     {
-        // The sounds are made, and the game's code compiled, on worker threads from here on.
+        // The sounds are made, and the game's code compiled, on worker threads from here on: the
+        // engine's and the window's code first, which every frame runs from the first one on;
+        // the game's own is compiled as it is used by the title's worker meanwhile.
         GameBoot.PrepareAhead();
-        CodeWarmer.Start(typeof(GameBoot).Assembly, typeof(Runtime).Assembly, typeof(GameStartup).Assembly);
+        CodeWarmer.Start(typeof(Runtime).Assembly, typeof(GameStartup).Assembly, typeof(GameBoot).Assembly);
         return UseDataFolder(requestedFolder, errors);
     }
 
@@ -53,6 +55,21 @@ public static class GameStartup
     /// </summary>
     public static void StartServices(IReadOnlyDictionary<string, string>? settingOverrides = null, Game.Platform.IReplayViewer? replayViewer = null) =>
         GameServices.Start(settingOverrides: settingOverrides, localLeaderboard: new LocalLeaderboardHost(), inputNames: new RaylibInputNames(), replayViewer: replayViewer);
+
+    /// <summary>
+    /// The services, the game's registrations, its first scene and the player's record, on a
+    /// worker: none of it touches the window, so a window host opens its window meanwhile and
+    /// passes the task to <see cref="DesktopHost.Open"/>, which waits for it before it touches the
+    /// engine. Building the title, and reading the record its first frame would read, is most of
+    /// what the start did after the window was up.
+    /// </summary>
+    public static Task StartInBackground(IReadOnlyDictionary<string, string>? settingOverrides, Game.Platform.IReplayViewer? replayViewer, string firstScene = GameBoot.StartScene) =>
+        Task.Run(() =>
+        {
+            StartServices(settingOverrides, replayViewer);
+            StartGame(firstScene);
+            Game.Progress.PlayerData.Create();
+        });
 
     /// <summary>Registers the game and loads its first scene (the title, or another a host starts at).</summary>
     public static void StartGame(string firstScene = GameBoot.StartScene)

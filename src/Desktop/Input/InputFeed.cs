@@ -46,8 +46,9 @@ public sealed class InputFeed
 
     private static readonly KeyboardKey[] s_submitKeys = { KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Space };
 
-    // Without a session (a bare feed in tests) the keys steer as they do out of the box.
-    private readonly InputBindings<InputAction> _defaultBindings = RiderBindings.CreateDefaults();
+    // Without a session (a bare feed in tests) the keys steer as they do out of the box. Made
+    // when first needed: a session has its own, and making these costs the window's start.
+    private InputBindings<InputAction>? _defaultBindings;
 
     private readonly PointerTouch _pointer = new();
     private readonly SwipeSynthesizer _swipes = new();
@@ -67,7 +68,7 @@ public sealed class InputFeed
     /// <summary>The gamepad went away; the host pauses a run (the game reads it as losing the focus).</summary>
     public event Action? GamepadLost;
 
-    private InputBindings<InputAction> Bindings => Application.Services.Get<InputBindings<InputAction>>() ?? _defaultBindings;
+    private InputBindings<InputAction> Bindings => Application.Services.Get<InputBindings<InputAction>>() ?? (_defaultBindings ??= RiderBindings.CreateDefaults());
 
     /// <summary>
     /// One reading, at the start of a drawn frame: the screen in pixels, the pointer in screen

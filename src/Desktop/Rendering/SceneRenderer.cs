@@ -20,6 +20,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    private static readonly MeshKind[] s_primitiveKinds = Enum.GetValues<MeshKind>().Where(static k => k != MeshKind.Custom).ToArray();
+
     private readonly SceneShader _shader = new();
     private readonly InstanceBuffer _instances = new();
     private readonly Dictionary<MeshKind, GpuMesh> _primitives = new();
@@ -77,6 +79,62 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableColorBlend();
         Rlgl.Viewport(0, 0, width, height);
+    }
+
+    /// <summary>
+    /// Uploads every primitive and draws each once in each state the frames draw in (opaque,
+    /// blended, either winding), into one pixel of the buffer in use. A software driver compiles
+    /// a shader for each state the first time it draws with it; done here, while the game is
+    /// still being made on its worker, none of that falls in a frame. It reads nothing of the
+    /// engine, so it may run before the engine is free.
+    /// </summary>
+    public void WarmUp()
+    {
+        if (!_shader.IsValid)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, 1, 1);
+        Rlgl.EnableShader(_shader.Id);
+        Rlgl.SetUniformMatrix(_shader.View, Matrix4x4.Identity);
+        Rlgl.SetUniformMatrix(_shader.Projection, Matrix4x4.Identity);
+        Vector4 white = Vector4.One;
+        Rlgl.SetUniform(_shader.MaterialColor, &white, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.EnableDepthTest();
+        foreach (MeshKind kind in s_primitiveKinds)
+        {
+            GpuMesh gpu = Primitive(kind);
+            for (int pass = 0; pass < 4; pass++)
+            {
+                bool blended = pass >= 2;
+                if (blended)
+                {
+                    Rlgl.EnableColorBlend();
+                    Rlgl.SetBlendMode(BlendMode.Alpha);
+                    Rlgl.DisableDepthMask();
+                }
+                else
+                {
+                    Rlgl.DisableColorBlend();
+                    Rlgl.EnableDepthMask();
+                }
+
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(pass % 2 == 0 ? CullBack : CullFront);
+                _instances.Clear();
+                _instances.Add(Matrix4x4.CreateScale(0.5f), EngineColor.White);
+                _instances.Upload();
+                gpu.Draw(1);
+            }
+        }
+
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableShader();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.Viewport(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _instances.Clear();
     }
 
     /// <summary>The pixel rectangle of a camera's viewport (x, y from the bottom, width, height).</summary>
@@ -314,15 +372,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private GpuMesh? GpuFor(Mesh mesh)
     {
         if (mesh.Kind != MeshKind.Custom)
-        {
-            if (!_primitives.TryGetValue(mesh.Kind, out GpuMesh? primitive))
-            {
-                primitive = new GpuMesh(PrimitiveGeometry.For(mesh.Kind), _instances.Id, 0);
-                _primitives.Add(mesh.Kind, primitive);
-            }
-
-            return primitive;
-        }
+            return Primitive(mesh.Kind);
 
         // Meshes outlive a renderer (the content's are kept for the process): one a closed renderer uploaded is uploaded again.
         if (mesh.HostData is GpuMesh { IsDisposed: false } uploaded && uploaded.Version == mesh.Version)
@@ -340,6 +390,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         mesh.HostData = gpu;
         _customUploads.Add(gpu);
         return gpu;
+    }
+
+    private GpuMesh Primitive(MeshKind kind)
+    {
+        if (!_primitives.TryGetValue(kind, out GpuMesh? primitive))
+        {
+            primitive = new GpuMesh(PrimitiveGeometry.For(kind), _instances.Id, 0);
+            _primitives.Add(kind, primitive);
+        }
+
+        return primitive;
     }
 
     private static void SetFloat(int location, float value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);

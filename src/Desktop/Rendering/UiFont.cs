@@ -46,9 +46,8 @@ public sealed unsafe class UiFont : IDisposable
             GlyphPadding = atlas.GlyphPadding,
             Glyphs = atlas.Glyphs,
             Recs = atlas.Recs,
-            Texture = Raylib.LoadTextureFromImage(atlas.Image),
+            Texture = CoverageTexture.Upload(atlas.Coverage, atlas.AtlasWidth, atlas.Height, atlas.Mipmaps),
         };
-        Raylib.UnloadImage(atlas.Image);
         return new UiFont(font, owned: true, hasMipmaps: true) { Name = atlas.Name };
     }
 

@@ -38,7 +38,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private float _elementScale = 1f;
     private Rectangle? _scissor;
 
-    /// <param name="fonts">The regular and bold atlases as <see cref="PrepareFonts"/> started them: the first frame uploads them.</param>
+    /// <param name="fonts">The regular and bold atlases as <see cref="PrepareFonts"/> started them: <see cref="WarmUp"/> uploads them.</param>
     public UiRenderer((Task<FontAtlas?> Regular, Task<FontAtlas?> Bold) fonts)
     {
         _fonts = fonts;
@@ -49,7 +49,33 @@ public sealed unsafe class UiRenderer : IDisposable
     public static (Task<FontAtlas?> Regular, Task<FontAtlas?> Bold) PrepareFonts() =>
         (UiFont.Prepare(FontPath("DejaVuSans.ttf")), UiFont.Prepare(FontPath("DejaVuSans-Bold.ttf")));
 
-    // Uploaded by the first frame that draws: the workers have had the game's start to make them.
+    /// <summary>
+    /// Uploads the fonts and draws a letter of each, a plain rectangle and a picture into one
+    /// pixel of the buffer in use: the first draw of each of these makes a software driver
+    /// compile a shader for it, which is done here, before the first frame. It reads nothing of
+    /// the engine, so it may run before the engine is free.
+    /// </summary>
+    public void WarmUp()
+    {
+        EnsureFonts();
+        var pixel = new Rectangle(0f, 0f, 1f, 1f);
+        Raylib.BeginScissorMode(0, 0, 1, 1);
+        _regular!.DrawGlyph('K', Vector2.Zero, 1f, RlColor.White);
+        _bold!.DrawGlyph('K', Vector2.Zero, 1f, RlColor.White);
+        Raylib.DrawRectangleRec(pixel, RlColor.White);
+        byte* white = stackalloc byte[] { 255, 255, 255, 255 };
+        uint id = Rlgl.LoadTexture(white, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+        var picture = new Texture2D { Id = id, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // Filtered and clamped as every picture of the interface is.
+        Raylib.SetTextureFilter(picture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(picture, TextureWrap.Clamp);
+        Raylib.DrawTexturePro(picture, pixel, pixel, Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        Raylib.UnloadTexture(picture);
+    }
+
+    // Uploaded by the warm-up before the first frame: the workers have had the game's start to make them.
     private void EnsureFonts()
     {
         if (_regular is not null)

@@ -31,6 +31,7 @@ public sealed class ScriptRunner
     private readonly Func<string, string?>? _screenshot;
     private readonly Func<bool> _stopRequested;
     private readonly InputFeed _feed = new();
+    private long _feedTicks;
     private readonly ScriptKeyboard _keys = new();
     private readonly ScriptGamepad _pad = new();
     private bool _tapped;
@@ -59,8 +60,25 @@ public sealed class ScriptRunner
 
     public int FramesStepped { get; private set; }
 
+    /// <summary>
+    /// The time the last <see cref="BeginFrame"/> spent on the script's own work (finding what
+    /// to press, reading the screen, writing the steps' lines), in ms: the handing of the input
+    /// to the game, and whatever the game did with it, left out. Frame times leave it out.
+    /// </summary>
+    public double OwnMs { get; private set; }
+
     /// <summary>Before a drawn frame: hands this frame's pointer and keys to the engine; false when the script is over.</summary>
     public bool BeginFrame()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _feedTicks = 0;
+        bool more = ReadFrame();
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds - System.Diagnostics.Stopwatch.GetElapsedTime(0, _feedTicks).TotalMilliseconds;
+        OwnMs = Math.Max(ms, 0);
+        return more;
+    }
+
+    private bool ReadFrame()
     {
         while (true)
         {
@@ -85,7 +103,9 @@ public sealed class ScriptRunner
 
             if (_current.MoveNext())
             {
+                long feedStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 _feed.Sample(Canvas.ScreenSize, _pointer, _down, _keys, _pad, tapped: _tapped);
+                _feedTicks += System.Diagnostics.Stopwatch.GetTimestamp() - feedStart;
                 _tapped = false;
                 _keys.EndReading();
                 _pad.EndReading();

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Scene;
@@ -100,6 +101,64 @@ public static class AssetLoader
         });
         Enqueue(request);
         return request;
+    }
+
+    /// <summary>
+    /// A routine (for a frame task) that loads every asset carrying <paramref name="label"/>,
+    /// one a frame in the order they were registered, calling <paramref name="perAsset"/> for
+    /// each that loads: where <see cref="LoadAllAsync{T}"/> builds them all in one frame, this
+    /// spreads assets built from code over as many. The keys are read a frame after it starts,
+    /// as a request would be carried out, so assets registered meanwhile are among them.
+    /// </summary>
+    public static IEnumerator LoadEach<T>(string label, Action<T> perAsset) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(perAsset);
+        yield return null;
+        var keys = new List<string>();
+        foreach (Entry entry in S.Entries.Values)
+        {
+            if (Array.IndexOf(entry.Labels, label) >= 0)
+                keys.Add(entry.Key);
+        }
+
+        foreach (string key in keys)
+        {
+            AssetRequest<T> request = LoadAsync<T>(key);
+            yield return request;
+            if (request.Result is { } asset)
+                perAsset(asset);
+        }
+    }
+
+    /// <summary>
+    /// Builds the asset under <paramref name="key"/> now, on the calling thread, so the request
+    /// that later asks for it only finds it: for a host preparing its first screen before the
+    /// frames begin, while nothing else uses the engine. False for a key not registered, or one
+    /// made to fail.
+    /// </summary>
+    public static bool Preload(string key)
+    {
+        if (S.Failing.Contains(key))
+            return false;
+        return Resolve(key) is not null;
+    }
+
+    /// <summary>
+    /// Instantiates, in this frame, a template that is already built (preloaded, or loaded
+    /// before): a screen whose first frame should already show it need not wait a frame for a
+    /// request. Null when it is not built yet, is made to fail or the parent is gone; the caller
+    /// then asks for it the usual way.
+    /// </summary>
+    public static SceneObject? InstantiateIfBuilt(string key, Transform? parent = null)
+    {
+        State s = S;
+        if (s.Failing.Contains(key) || !s.Entries.TryGetValue(key, out Entry? entry) || entry.Loaded is not SceneObject template)
+            return null;
+        if (parent is not null && parent.SceneObject.IsDestroyed)
+            return null;
+        SceneObject instance = SceneObject.Instantiate(template, parent);
+        s.Instances.Add(instance);
+        return instance;
     }
 
     /// <summary>Gives back an instance made by this service: it is destroyed.</summary>

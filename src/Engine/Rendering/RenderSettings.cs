@@ -16,9 +16,33 @@ public static class RenderSettings
         internal Color AmbientLight = new(0.45f, 0.45f, 0.5f);
         internal Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
         internal Color SunColor = new(0.9f, 0.88f, 0.8f);
+
+        internal State Copy()
+        {
+            var copy = new State();
+            copy.CopyFrom(this);
+            return copy;
+        }
+
+        internal void CopyFrom(State other)
+        {
+            Globals.Clear();
+            foreach (KeyValuePair<string, float> pair in other.Globals)
+                Globals[pair.Key] = pair.Value;
+            FogEnabled = other.FogEnabled;
+            FogColor = other.FogColor;
+            FogStart = other.FogStart;
+            FogEnd = other.FogEnd;
+            AmbientLight = other.AmbientLight;
+            SunDirection = other.SunDirection;
+            SunColor = other.SunColor;
+        }
     }
 
     private static State S => Hosting.EngineInstance.Current.Render;
+
+    /// <summary>The values in force, which the host draws with.</summary>
+    internal static State Live => S;
 
     public static bool FogEnabled { get => S.FogEnabled; set => S.FogEnabled = value; }
 

@@ -82,25 +82,49 @@ public static class Preferences
 
     private static void Save()
     {
-        var document = new Dictionary<string, object?>(StringComparer.Ordinal);
-        foreach ((string key, StoredValue v) in Values)
-        {
-            document[key] = v.Kind switch
-            {
-                ValueKind.Int => new Dictionary<string, object> { ["int"] = (int)v.Number },
-                ValueKind.Float => new Dictionary<string, object> { ["float"] = v.Number },
-                _ => new Dictionary<string, object> { ["string"] = v.Text ?? string.Empty },
-            };
-        }
-
         try
         {
-            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(document, new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllBytes(FilePath, Document());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Preferences could not be written to {FilePath}: {Log.Reason(e)}. They are kept in memory.");
         }
+    }
+
+    /// <summary>
+    /// The file's text: each key holds an object naming its kind ({"int": 3}). Written straight
+    /// to the JSON writer: the serializer's first use in a session would cost a frame's time.
+    /// </summary>
+    private static byte[] Document()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            foreach ((string key, StoredValue v) in Values)
+            {
+                json.WriteStartObject(key);
+                switch (v.Kind)
+                {
+                    case ValueKind.Int:
+                        json.WriteNumber("int", (int)v.Number);
+                        break;
+                    case ValueKind.Float:
+                        json.WriteNumber("float", v.Number);
+                        break;
+                    default:
+                        json.WriteString("string", v.Text ?? string.Empty);
+                        break;
+                }
+
+                json.WriteEndObject();
+            }
+
+            json.WriteEndObject();
+        }
+
+        return buffer.WrittenSpan.ToArray();
     }
 
     private static Dictionary<string, StoredValue> Load()

@@ -7,6 +7,9 @@ public class AsyncOperation : IAsyncRequest
 
     public bool IsDone { get; private set; }
 
+    /// <summary>Done without doing what was asked: a scene load overtaken by another load or by the scene's unload.</summary>
+    public bool IsCancelled { get; private set; }
+
     /// <summary>Called once on completion; subscribing after completion calls at once.</summary>
     public event Action<AsyncOperation> Completed
     {
@@ -18,6 +21,14 @@ public class AsyncOperation : IAsyncRequest
                 _completed += value;
         }
         remove => _completed -= value;
+    }
+
+    protected internal void Cancel()
+    {
+        if (IsDone)
+            return;
+        IsCancelled = true;
+        Complete();
     }
 
     protected internal void Complete()

@@ -177,6 +177,12 @@ public sealed class SpritePainter
         return Vector2.Distance(p, a + ab * t);
     }
 
+    /// <summary>
+    /// The signed distance to the outline, exact up to <see cref="EdgeReach"/>: farther out a
+    /// pixel is wholly in or out, so an edge whose box lies beyond the nearest found so far (or
+    /// beyond that reach) cannot change it and is not measured. A many-sided shape (the heart)
+    /// paints in a fraction of the time, to the same pixels.
+    /// </summary>
     private static float PolygonDistance(Vector2[] pts, Vector2 p)
     {
         float best = float.MaxValue;
@@ -184,11 +190,17 @@ public sealed class SpritePainter
         for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
         {
             Vector2 a = pts[j], b = pts[i];
-            best = MathF.Min(best, DistanceToSegment(p, a, b));
             if ((b.Y > p.Y) != (a.Y > p.Y) && p.X < (a.X - b.X) * (p.Y - b.Y) / (a.Y - b.Y) + b.X)
                 inside = !inside;
+            Vector2 nearest = Vector2.Clamp(p, Vector2.Min(a, b), Vector2.Max(a, b));
+            if (Vector2.Distance(p, nearest) >= MathF.Min(best, EdgeReach))
+                continue;
+            best = MathF.Min(best, DistanceToSegment(p, a, b));
         }
 
         return inside ? -best : best;
     }
+
+    // Coverage is 0.5 less the distance, clamped: past a pixel's width it is all or nothing.
+    private const float EdgeReach = 1f;
 }

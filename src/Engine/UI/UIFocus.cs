@@ -24,6 +24,7 @@ public static class UIFocus
         internal bool AutoPicked;
         internal readonly List<Selectable> History = new();
         internal bool IsVisible;
+        internal PlacedWidget[] Order = new PlacedWidget[16];
     }
 
     private static State S => Hosting.EngineInstance.Current.Focus;
@@ -313,17 +314,58 @@ public static class UIFocus
     /// <summary>Top to bottom; widgets whose centres are within half the smaller height of each other make a row, read left to right.</summary>
     private static void SortInReadingOrder()
     {
-        var items = S.Candidates.Select(s => (Widget: s, Rect: ScreenRect(s))).OrderByDescending(i => i.Rect.Center.Y).ToList();
-        S.Candidates.Clear();
+        State s = S;
+        int count = s.Candidates.Count;
+        if (count < 2)
+            return;
+        // Plain arrays and insertion sorts, stable as the order of collection breaks ties: this
+        // runs every frame a menu is up, and generic sorting over tuples would make garbage and
+        // stop the first frame to compile it.
+        if (s.Order.Length < count)
+            s.Order = new PlacedWidget[Math.Max(count, s.Order.Length * 2)];
+        PlacedWidget[] items = s.Order;
+        for (int i = 0; i < count; i++)
+        {
+            Selectable widget = s.Candidates[i];
+            items[i] = new PlacedWidget(widget, ScreenRect(widget));
+        }
+
+        InsertionSort(items, 0, count, byX: false);
+        s.Candidates.Clear();
         int start = 0;
-        while (start < items.Count)
+        while (start < count)
         {
             Rect first = items[start].Rect;
             int end = start + 1;
-            while (end < items.Count && first.Center.Y - items[end].Rect.Center.Y <= MathF.Min(first.Height, items[end].Rect.Height) * 0.5f)
+            while (end < count && first.Center.Y - items[end].Rect.Center.Y <= MathF.Min(first.Height, items[end].Rect.Height) * 0.5f)
                 end++;
-            S.Candidates.AddRange(items.GetRange(start, end - start).OrderBy(i => i.Rect.Center.X).Select(i => i.Widget));
+            InsertionSort(items, start, end, byX: true);
+            for (int i = start; i < end; i++)
+                s.Candidates.Add(items[i].Widget);
             start = end;
         }
+
+        Array.Clear(items, 0, count);
     }
+
+    /// <summary>Sorts <paramref name="items"/>[from..to) by centre, left to right, or top to bottom (highest first); equal ones keep their order.</summary>
+    private static void InsertionSort(PlacedWidget[] items, int from, int to, bool byX)
+    {
+        for (int i = from + 1; i < to; i++)
+        {
+            PlacedWidget item = items[i];
+            float key = byX ? item.Rect.Center.X : -item.Rect.Center.Y;
+            int j = i - 1;
+            while (j >= from && (byX ? items[j].Rect.Center.X : -items[j].Rect.Center.Y) > key)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+
+            items[j + 1] = item;
+        }
+    }
+
+    /// <summary>A widget with its rectangle on the screen, while the widgets are put in order.</summary>
+    internal readonly record struct PlacedWidget(Selectable Widget, Rect Rect);
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using KelvoChase.Game.Progress;
 using KelvoChase.Game.Runner;
 using KelvoChase.Game.Track;
@@ -5,12 +6,17 @@ using KelvoChase.Game.Support;
 
 namespace KelvoChase.Game.App;
 
-/// <summary>Loads the rider and theme catalogues as frame tasks on the shared host, which outlives every scene.</summary>
+/// <summary>
+/// Loads the rider and theme catalogues as a frame task on the shared host, which outlives every
+/// scene: the riders, then the themes, one asset a frame, so the title's first frames stay short.
+/// </summary>
 public sealed class CatalogueLoading : ICatalogueLoading
 {
-    public void StartLoading()
+    public void StartLoading() => FrameTaskHost.StartStaticTask(LoadBoth());
+
+    private static IEnumerator LoadBoth()
     {
-        FrameTaskHost.StartStaticTask(CharacterDatabase.LoadDatabase());
-        FrameTaskHost.StartStaticTask(ThemeDatabase.LoadDatabase());
+        yield return CharacterDatabase.LoadDatabase();
+        yield return ThemeDatabase.LoadDatabase();
     }
 }

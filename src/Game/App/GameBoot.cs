@@ -25,7 +25,7 @@ public static class GameBoot
     public static void Initialize()
     {
         SceneManager.Register(StartScene, Content.StartScene.Build);
-        SceneManager.Register(MainScene.k_Name, MainScene.Build);
+        SceneManager.RegisterInSteps(MainScene.k_Name, MainScene.Build);
         // The loadout shows what was bought once the shop closes over it.
         ShopScene.Register(() =>
         {

@@ -16,6 +16,13 @@ public partial class MusicPlayer
         /// </summary>
         public Func<AudioClip?>? madeClip;
 
+        /// <summary>
+        /// Makes the clip at once, waiting for its worker if need be: a headless session (a
+        /// render, a simulation), which no clock paces, takes the theme this way so that it
+        /// always plays the same, where the window goes on without it.
+        /// </summary>
+        public Func<AudioClip?>? clipNow;
+
         /// <summary>0 or less: always heard.</summary>
         public float startingSpeedRatio;
     }

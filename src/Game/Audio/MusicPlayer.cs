@@ -44,7 +44,9 @@ public partial class MusicPlayer : Component
 
     /// <summary>Plays the music's own one-shots (the crash stinger) on the music's bus.</summary>
     public AudioSource? stingerSource;
-    public AudioClip? crashStinger;
+
+    /// <summary>Where the crash stinger comes from, asked at the first lost run: a screen without a run never waits for it to be made.</summary>
+    public Func<AudioClip?>? crashStinger;
 
     /// <summary>The stem left sounding, softly, under the stinger of a lost run; -1 drops them all.</summary>
     public int crashBedStem = -1;
@@ -101,6 +103,19 @@ public partial class MusicPlayer : Component
             waited += Time.UnscaledDeltaTime;
         }
 
+        // The title opens before its theme is made: the music comes in as soon as it is, the
+        // upper stems with it (a run's upper stems, still being made, never hold it back).
+        while (restart == m_Restarts && stems.Length > 0 && stems[0] is { clip: null, madeClip: { } theme } first && theme() is null)
+        {
+            if (Application.IsHeadless && first.clipNow is { } now)
+            {
+                first.clip = now();
+                break;
+            }
+
+            yield return null;
+        }
+
         if (restart != m_Restarts)
             yield break;
 
@@ -137,8 +152,8 @@ public partial class MusicPlayer : Component
     public void OnRunLost()
     {
         OnRiderHit();
-        if (stingerSource is { IsDestroyed: false } stinger && stinger.IsActiveAndEnabled && crashStinger is not null)
-            stinger.PlayOneShot(crashStinger);
+        if (stingerSource is { IsDestroyed: false } stinger && stinger.IsActiveAndEnabled && crashStinger?.Invoke() is { } clip)
+            stinger.PlayOneShot(clip);
         for (int i = 0; i < stems.Length; i++)
         {
             if (stems[i]?.source is { IsDestroyed: false } source)

@@ -23,6 +23,7 @@ public static class SoundVariety
     {
         public readonly Dictionary<AudioClip, SoundSet> Sets = new();
         public readonly SoundVariation Chooser = new(k_Seed);
+        public Func<IEnumerable<SoundSet>>? Later;
     }
 
     private static State S => EngineInstance.Current.Local<State>();
@@ -31,11 +32,41 @@ public static class SoundVariety
     public static void Use(IEnumerable<SoundSet> sets)
     {
         ArgumentNullException.ThrowIfNull(sets);
+        State s = S;
+        TakeLater(s);
         foreach (SoundSet set in sets)
-            S.Sets[set.Primary] = set;
+            s.Sets[set.Primary] = set;
     }
 
-    public static SoundSet? SetOf(AudioClip? clip) => clip is not null && S.Sets.TryGetValue(clip, out SoundSet? set) ? set : null;
+    /// <summary>
+    /// As <see cref="Use(IEnumerable{SoundSet})"/>, with the sets made when an effect first asks
+    /// for them: the title, which plays no effect, does not wait for their takes to be made.
+    /// </summary>
+    public static void Use(Func<IEnumerable<SoundSet>> sets)
+    {
+        ArgumentNullException.ThrowIfNull(sets);
+        State s = S;
+        TakeLater(s);
+        s.Later = sets;
+    }
+
+    public static SoundSet? SetOf(AudioClip? clip)
+    {
+        if (clip is null)
+            return null;
+        State s = S;
+        TakeLater(s);
+        return s.Sets.TryGetValue(clip, out SoundSet? set) ? set : null;
+    }
+
+    private static void TakeLater(State s)
+    {
+        if (s.Later is not { } later)
+            return;
+        s.Later = null;
+        foreach (SoundSet set in later())
+            s.Sets[set.Primary] = set;
+    }
 
     /// <summary>The next play of <paramref name="clip"/>: its set's choice, or the clip as it is.</summary>
     public static SoundPlay Next(AudioClip clip) =>

@@ -142,7 +142,7 @@ public static class StartScene
         bike.Transform.LocalPosition = new Vector3(0f, 0f, 2.2f);
         bike.Transform.LocalRotation = MathUtil.Euler(0f, -24f, 0f);
         bike.Transform.LocalScale = new Vector3(1.4f);
-        bike.AddComponent<Characters.TitleRider>();
+        bike.AddComponent<Characters.TitleRider>().Prepare();
     }
 
     private static SceneObject Piece(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, Quaternion? rotation = null)

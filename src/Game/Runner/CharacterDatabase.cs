@@ -11,6 +11,7 @@ public static class CharacterDatabase
     private sealed class State
     {
         internal Dictionary<string, Character>? CharactersDict;
+        internal bool Loading;
         internal bool Loaded;
     }
 
@@ -29,27 +30,37 @@ public static class CharacterDatabase
         return S.CharactersDict.TryGetValue(type, out Character? c) ? c : null;
     }
 
+    /// <summary>
+    /// Loads every rider, one a frame (each is a model built from code, and all of them in one
+    /// frame made that frame a hitch), then shows the catalogue whole; a second caller waits for it.
+    /// </summary>
     public static IEnumerator LoadDatabase()
     {
-        if (S.CharactersDict is not null)
-            yield break;
-
-        S.CharactersDict = new Dictionary<string, Character>(StringComparer.Ordinal);
-        Dictionary<string, Character> dict = S.CharactersDict;
-        yield return AssetLoader.LoadAllAsync<SceneObject>(k_Label, op =>
+        State s = S;
+        if (s.Loading)
         {
-            Character? c = op.GetComponent<Character>();
-            if (c is not null)
+            while (!s.Loaded)
+                yield return null;
+            yield break;
+        }
+
+        s.Loading = true;
+        var dict = new Dictionary<string, Character>(StringComparer.Ordinal);
+        yield return AssetLoader.LoadEach<SceneObject>(k_Label, rider =>
+        {
+            if (rider.GetComponent<Character>() is { } c)
                 dict.TryAdd(c.characterName, c);
         });
 
-        S.Loaded = true;
+        s.CharactersDict = dict;
+        s.Loaded = true;
     }
 
     /// <summary>Forgets the catalogue (tests; a real app run fills it once).</summary>
     internal static void Unload()
     {
         S.CharactersDict = null;
+        S.Loading = false;
         S.Loaded = false;
     }
 }

@@ -10,6 +10,7 @@ public static class ThemeDatabase
     private sealed class State
     {
         internal Dictionary<string, ThemeData>? ThemeDataList;
+        internal bool Loading;
         internal bool Loaded;
     }
 
@@ -28,19 +29,22 @@ public static class ThemeDatabase
         return S.ThemeDataList.TryGetValue(type, out ThemeData? data) ? data : null;
     }
 
+    /// <summary>Loads every theme, one a frame, then shows the catalogue whole; a second caller waits for it.</summary>
     public static IEnumerator LoadDatabase()
     {
-        if (S.ThemeDataList is not null)
-            yield break;
-
-        S.ThemeDataList = new Dictionary<string, ThemeData>(StringComparer.Ordinal);
-        Dictionary<string, ThemeData> list = S.ThemeDataList;
-        yield return AssetLoader.LoadAllAsync<ThemeData>(k_Label, op =>
+        State s = S;
+        if (s.Loading)
         {
-            if (op is not null && !list.ContainsKey(op.themeName))
-                list.Add(op.themeName, op);
-        });
+            while (!s.Loaded)
+                yield return null;
+            yield break;
+        }
 
-        S.Loaded = true;
+        s.Loading = true;
+        var list = new Dictionary<string, ThemeData>(StringComparer.Ordinal);
+        yield return AssetLoader.LoadEach<ThemeData>(k_Label, theme => list.TryAdd(theme.themeName, theme));
+
+        s.ThemeDataList = list;
+        s.Loaded = true;
     }
 }

@@ -13,10 +13,12 @@ namespace KelvoChase.Leaderboard.Storage;
 /// hears "stored" only once the commit that holds its score has returned. The writers of every
 /// instance take turns through one advisory lock: the bands need each changed name's old score,
 /// which only holds still while no other writer runs, and writers that never overlap never
-/// deadlock on the few hot bands every score passes through. A writer takes its turn before it
-/// takes its batch, so the scores that arrive while other instances hold the turn are stored
-/// together in the next one: three round trips (the turn, the batch, the commit) for all of
-/// them. The migration runs under an advisory lock of its own, so instances starting together
+/// deadlock on the few hot bands every score passes through. A turn is one round trip (begin,
+/// wait for the lock, the batch, commit, sent together), so the server goes from one turn to
+/// the next without waiting for any instance to answer; what arrives meanwhile goes with the
+/// instance's other writer. Lists asked at the same time share one query a board
+/// (<see cref="ListRounds"/>): many players' lists cost the database one query, not one each.
+/// The migration runs under an advisory lock of its own, so instances starting together
 /// migrate once.
 /// </summary>
 public sealed class PostgresScoreStore : IScoreStore
@@ -120,6 +122,7 @@ public sealed class PostgresScoreStore : IScoreStore
         SELECT walked.*, ranks.first_rank, ranks.last_rank FROM walked, ranks
         """;
 
+    private static readonly string s_turn = $"SELECT pg_advisory_xact_lock({WriteLockKey})";
     private static readonly string s_top = Positional(RankSql.Top, "board", "count");
     private static readonly string s_rank = Positional(RankSql.Rank, "board", "name");
     private static readonly string s_around = Positional(s_aroundSql, "board", "name", "either");
@@ -131,7 +134,9 @@ public sealed class PostgresScoreStore : IScoreStore
     private const int AutoPrepared = 32;
 
     private readonly NpgsqlDataSource _dataSource;
+    private readonly NpgsqlDataSource _dedicatedSource;
     private readonly BoardRetention _retention;
+    private readonly ListRounds _lists;
     private readonly Channel<PendingWrite> _writes = Channel.CreateUnbounded<PendingWrite>();
     private Task[] _writers = [];
 
@@ -155,7 +160,14 @@ public sealed class PostgresScoreStore : IScoreStore
         if (!options.Contains("jit", StringComparison.OrdinalIgnoreCase))
             builder.ConnectionStringBuilder.Options = (options + " -c jit=off").Trim();
         _dataSource = builder.Build();
+        // Connections that serve one command at a time. The writers': each turn's transaction
+        // is begun and committed in the statements it sends with its batch. The list rounds':
+        // a round is its board's only list query, so multiplexing finds nothing to send with it
+        // and only adds its own hand-offs to the wait.
+        builder.ConnectionStringBuilder.Multiplexing = false;
+        _dedicatedSource = builder.Build();
         _retention = retention;
+        _lists = new ListRounds(QueryTopAsync);
     }
 
     public async Task InitializeAsync(CancellationToken cancellationToken)
@@ -194,16 +206,23 @@ public sealed class PostgresScoreStore : IScoreStore
         return pending.Done.Task.WaitAsync(cancellationToken);
     }
 
-    public async Task<IReadOnlyList<ScoreEntry>> TopAsync(string board, int count, CancellationToken cancellationToken)
+    public Task<IReadOnlyList<ScoreEntry>> TopAsync(string board, int count, CancellationToken cancellationToken) =>
+        _lists.TopAsync(board, count, cancellationToken);
+
+    /// <summary>
+    /// One list query of its own, as a round of <see cref="ListRounds"/> runs it. It takes no
+    /// cancellation: it answers everyone in its round, not only the caller who started it.
+    /// </summary>
+    public async Task<ScoreEntry[]> QueryTopAsync(string board, int count)
     {
-        await using NpgsqlCommand command = _dataSource.CreateCommand(s_top);
+        await using NpgsqlCommand command = _dedicatedSource.CreateCommand(s_top);
         command.Parameters.Add(Value(board));
         command.Parameters.Add(Value(count));
         var entries = new List<ScoreEntry>(Math.Min(count, 64));
-        await using NpgsqlDataReader reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
-        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+        await using NpgsqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+        while (await reader.ReadAsync().ConfigureAwait(false))
             entries.Add(Entry(reader, 0) with { Verified = reader.GetBoolean(5) });
-        return entries;
+        return [.. entries];
     }
 
     public async Task<BoardRank?> RankAsync(string board, string name, CancellationToken cancellationToken)
@@ -248,40 +267,51 @@ public sealed class PostgresScoreStore : IScoreStore
         _writes.Writer.TryComplete();
         await Task.WhenAll(_writers).ConfigureAwait(false);
         await _dataSource.DisposeAsync().ConfigureAwait(false);
+        await _dedicatedSource.DisposeAsync().ConfigureAwait(false);
     }
 
     private async Task WriteLoopAsync()
     {
         ChannelReader<PendingWrite> queue = _writes.Reader;
         var batch = new List<PendingWrite>(MaxBatch);
-        while (await queue.WaitToReadAsync().ConfigureAwait(false))
+        // Each writer keeps its connection from turn to turn (a new one after a failure), so no
+        // turn waits for a connection to be handed out and reset.
+        NpgsqlConnection? connection = null;
+        try
         {
-            batch.Clear();
-            try
+            while (await queue.WaitToReadAsync().ConfigureAwait(false))
             {
-                await using NpgsqlConnection connection = await _dataSource.OpenConnectionAsync().ConfigureAwait(false);
-                await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
-                // The turn first, the batch after: whatever arrives while another writer (of
-                // this instance or another) commits joins this batch, so the more instances
-                // wait for turns, the more each turn stores.
-                await ExecuteAsync(connection, transaction, $"SELECT pg_advisory_xact_lock({WriteLockKey})", CancellationToken.None).ConfigureAwait(false);
-                Take(queue, batch);
-                if (batch.Count == 0)
-                    continue;
-                HashSet<PendingWrite> stored = await CommitAsync(connection, transaction, batch).ConfigureAwait(false);
-                foreach (PendingWrite pending in batch)
-                    pending.Done.TrySetResult(stored.Contains(pending));
-            }
-            catch (Exception e)
-            {
-                // Nothing of the batch was committed; each caller hears of the failure (those
-                // still queued too, when the database could not even be reached), and the loop
-                // goes on for the next batch.
-                if (batch.Count == 0)
+                batch.Clear();
+                try
+                {
+                    connection ??= await _dedicatedSource.OpenConnectionAsync().ConfigureAwait(false);
                     Take(queue, batch);
-                foreach (PendingWrite pending in batch)
-                    pending.Done.TrySetException(e);
+                    if (batch.Count == 0)
+                        continue;
+
+                    HashSet<PendingWrite> stored = await CommitAsync(connection, batch).ConfigureAwait(false);
+                    foreach (PendingWrite pending in batch)
+                        pending.Done.TrySetResult(stored.Contains(pending));
+                }
+                catch (Exception e)
+                {
+                    // Nothing of the batch was committed; each caller hears of the failure (those
+                    // still queued too, when the database could not even be reached), and the loop
+                    // goes on for the next batch on a new connection.
+                    if (batch.Count == 0)
+                        Take(queue, batch);
+                    foreach (PendingWrite pending in batch)
+                        pending.Done.TrySetException(e);
+                    if (connection is not null)
+                        await connection.DisposeAsync().ConfigureAwait(false);
+                    connection = null;
+                }
             }
+        }
+        finally
+        {
+            if (connection is not null)
+                await connection.DisposeAsync().ConfigureAwait(false);
         }
     }
 
@@ -291,8 +321,8 @@ public sealed class PostgresScoreStore : IScoreStore
             batch.Add(pending);
     }
 
-    /// <summary>The batch in the transaction that holds the turn, then its commit; the writes that were stored.</summary>
-    private async Task<HashSet<PendingWrite>> CommitAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, List<PendingWrite> batch)
+    /// <summary>The batch in a transaction of its own that waits for the turn, then its commit; the writes that were stored.</summary>
+    private async Task<HashSet<PendingWrite>> CommitAsync(NpgsqlConnection connection, List<PendingWrite> batch)
     {
         // One row a name and board: the best of the batch, the earlier on a tie (as if they had
         // come one by one). The others lose to it and are not stored.
@@ -307,10 +337,16 @@ public sealed class PostgresScoreStore : IScoreStore
         List<PendingWrite> rows = best.Values.OrderBy(p => p.Board, StringComparer.Ordinal).ThenBy(p => p.Entry.Name, StringComparer.Ordinal).ToList();
         string? oldestKept = _retention.Due();
 
-        // One round trip for any clean-up and the batch; the commit is the next.
+        // The turn, any clean-up, the batch and the commit go in one round trip: the server
+        // runs them in order and skips the rest after an error, so the commit happens only when
+        // all before it succeeded, and its answer comes only once it is durable. The wait for
+        // the turn happens on the server, so no turn waits for this program to answer.
         var stored = new HashSet<PendingWrite>();
-        await using (var work = new NpgsqlBatch(connection, transaction))
+        await using (var work = new NpgsqlBatch(connection))
         {
+            work.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
+            work.BatchCommands.Add(new NpgsqlBatchCommand(s_turn));
+
             if (oldestKept is not null)
             {
                 foreach (string table in new[] { "scores", "bands" })
@@ -333,9 +369,10 @@ public sealed class PostgresScoreStore : IScoreStore
             upsert.Parameters.Add(Value(rows.Select(r => r.Entry.Date.ToUnixTimeMilliseconds()).ToArray()));
             upsert.Parameters.Add(Value(rows.Select(r => r.Entry.Verified).ToArray()));
             work.BatchCommands.Add(upsert);
+            work.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
 
             await using NpgsqlDataReader reader = await work.ExecuteReaderAsync().ConfigureAwait(false);
-            // Any clean-up's results come first, the stored names last.
+            // Any clean-up's results come first, then the stored names.
             while (reader.FieldCount != 2)
             {
                 if (!await reader.NextResultAsync().ConfigureAwait(false))
@@ -344,10 +381,13 @@ public sealed class PostgresScoreStore : IScoreStore
 
             while (await reader.ReadAsync().ConfigureAwait(false))
                 stored.Add(best[(reader.GetString(0), reader.GetString(1))]);
+            // Only a returned commit is durable: "stored" is said after its answer, and a failed
+            // commit throws here, before anyone hears of the batch.
+            while (await reader.NextResultAsync().ConfigureAwait(false))
+            {
+            }
         }
 
-        // Only a returned commit is durable; "stored" is said after it, never before.
-        await transaction.CommitAsync().ConfigureAwait(false);
         if (oldestKept is not null)
             _retention.Done(oldestKept);
         return stored;

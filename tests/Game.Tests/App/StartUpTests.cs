@@ -52,8 +52,11 @@ public sealed class StartUpTests : IDisposable
 
         FrameTaskHost.StartStaticTask(Count());
         m_Fixture.Host.StepFrames(3);
-        SceneManager.LoadScene("main");
-        m_Fixture.Host.StepFrames(3);
+        // The main scene is built over a few frames; the task runs on through them and after.
+        Engine.Tasks.AsyncOperation load = SceneManager.LoadScene("main");
+        int before = ticks;
+        Assert.True(m_Fixture.Host.StepUntil(() => load.IsDone, 60));
+        Assert.True(ticks > before);
         int after = ticks;
         m_Fixture.Host.StepFrames(3);
         Assert.True(ticks > after);

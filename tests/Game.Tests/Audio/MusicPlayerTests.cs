@@ -48,6 +48,58 @@ public sealed class MusicPlayerTests : IDisposable
         Assert.Equal(player.stems[0].source!.Time, player.stems[1].source!.Time);
     }
 
+    [Fact]
+    public void A_theme_still_being_made_holds_the_music_back_until_it_is_then_every_stem_starts_with_it()
+    {
+        AudioClip theme = AudioSynth.Sine("theme", 220f, 2f);
+        AudioClip? ready = null;
+        MusicPlayer player = AudioFixture.MakePlayer(new[] { 0f, -1f });
+        player.stems[0].clip = null;
+        player.stems[0].madeClip = () => ready;
+        m_Fixture.Host.StepSeconds(0.3f);
+        Assert.All(player.stems, s => Assert.False(s.source!.IsPlaying));
+
+        ready = theme;
+        m_Fixture.Host.Step();
+        Assert.Same(theme, player.stems[0].source!.Clip);
+        Assert.All(player.stems, s => Assert.True(s.source!.IsPlaying));
+        Assert.Equal(player.stems[0].source!.Time, player.stems[1].source!.Time);
+
+        // The screen that asks for the same theme afterwards lets it play on.
+        Assert.False(player.SwapTheme(theme, player));
+    }
+
+    [Fact]
+    public void A_headless_session_has_a_theme_still_being_made_made_at_once_so_it_always_plays_the_same()
+    {
+        AudioClip theme = AudioSynth.Sine("theme", 220f, 2f);
+        MusicPlayer player = AudioFixture.MakePlayer(new[] { 0f });
+        player.stems[0].clip = null;
+        player.stems[0].madeClip = () => null;
+        player.stems[0].clipNow = () => theme;
+
+        m_Fixture.Host.Step();
+
+        Assert.Same(theme, player.stems[0].source!.Clip);
+        Assert.True(player.stems[0].source!.IsPlaying);
+    }
+
+    [Fact]
+    public void A_restart_asked_while_the_theme_is_still_being_made_replaces_the_waiting_one()
+    {
+        AudioClip other = AudioSynth.Sine("other", 440f, 2f);
+        MusicPlayer player = AudioFixture.MakePlayer(new[] { 0f });
+        player.stems[0].clip = null;
+        player.stems[0].madeClip = () => null;
+        m_Fixture.Host.StepSeconds(0.1f);
+
+        Assert.True(player.SwapTheme(other, player));
+        m_Fixture.Host.StepSeconds(0.3f);
+
+        Assert.Same(other, player.stems[0].source!.Clip);
+        Assert.True(player.stems[0].source!.IsPlaying);
+    }
+
     public static TheoryData<float, float, float[]> Layering => new()
     {
         // speed ratio, seconds of updates, volumes of the stems starting at 0, 0.25 and 0.5

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using KelvoChase.Engine.Audio;
 using KelvoChase.Engine.Physics;
@@ -21,7 +22,9 @@ namespace KelvoChase.Game.App.Scenes;
 /// <summary>
 /// The scene "main": the state manager with its three states, the track manager, the rider rig,
 /// the camera, the sky, the clouds' root and the effect pools. Every tuning value of the run is
-/// set here, as a level designer would in an editor.
+/// set here, as a level designer would in an editor. It is built in steps, a few pieces a frame,
+/// while the title still shows; every step builds the same objects in the same order as one
+/// whole build.
 /// </summary>
 public static class MainScene
 {
@@ -29,16 +32,36 @@ public static class MainScene
     private sealed class State
     {
         internal MainSceneRefs? Current;
+
+        /// <summary>The last built scene's parts, until that scene is loaded: a scene built in steps sleeps until then.</summary>
+        internal MainSceneRefs? Built;
     }
 
     private static State S => Engine.Hosting.EngineInstance.Current.Local<State>();
 
     public const string k_Name = "main";
 
-    /// <summary>The objects of the last built main scene, for hosts and tests that drive it.</summary>
-    public static MainSceneRefs? Current { get => S.Current; private set => S.Current = value; }
+    /// <summary>
+    /// The objects of the last main scene that was loaded, for hosts and tests that drive it; one
+    /// still being built is not given out until it is swapped in.
+    /// </summary>
+    public static MainSceneRefs? Current
+    {
+        get
+        {
+            State s = S;
+            if (s.Built is { } built && built.Manager.SceneObject.Scene is { IsLoaded: true })
+            {
+                s.Current = built;
+                s.Built = null;
+            }
 
-    public static void Build(GameScene scene)
+            return s.Current;
+        }
+    }
+
+    /// <summary>The builder: each <c>yield</c> lets a frame pass, so no frame builds more than a piece or two.</summary>
+    public static IEnumerator Build(GameScene scene)
     {
         _ = scene;
         Layers.Define(8, "Collectable");
@@ -58,6 +81,12 @@ public static class MainScene
         camera.FarClip = 220f;
         cameraObject.Transform.Position = new Vector3(0f, 2.6f, -2.8f);
         cameraObject.Transform.Rotation = MathUtil.Euler(14f, 0f, 0f);
+        yield return null;
+
+        // The loadout reads the stored preferences as it opens (the chosen accessory); reading
+        // the file here keeps that out of the frame the scene comes in.
+        _ = Engine.Storage.Preferences.HasKey(Progress.PlayerData.k_UsedAccessoryKey);
+        yield return null;
 
         // The sky dome travels with the camera so its horizon never comes nearer.
         var sky = new SceneObject("Sky");
@@ -71,7 +100,9 @@ public static class MainScene
         var clouds = new SceneObject("Clouds");
 
         SceneObject runnerObject = BuildRunnerRig(out CharacterInputController controller);
+        yield return null;
         Content.Characters.VanContent.Build(runnerObject.Transform, Content.Sounds.SoundLibrary.VanSiren);
+        yield return null;
 
         var trackObject = new SceneObject("TrackManager");
         trackObject.SetActive(false);
@@ -93,14 +124,18 @@ public static class MainScene
 
         var ads = new SceneObject("AdManager");
         ads.AddComponent<AdManager>();
+        yield return null;
         Content.Interface.HouseAdvertScreen.Build(Content.Powerups.PowerupContent.Database);
+        yield return null;
 
         // The states wake before the manager that enters the first of them.
         LoadoutState loadout = new SceneObject("Loadout").AddComponent<LoadoutState>();
         Interface.LoadoutScreen.Build(loadout);
+        yield return null;
         GameState game = new SceneObject("Game").AddComponent<GameState>();
         game.trackManager = track;
         Interface.RunHud.Build(game);
+        yield return null;
         game.gameTheme = Content.Sounds.SoundLibrary.GameTheme;
         loadout.menuTheme = Content.Sounds.SoundLibrary.MenuTheme;
         game.canvas!.SceneObject.SetActive(false);
@@ -110,6 +145,7 @@ public static class MainScene
         gameOver.gameOverTheme = Content.Sounds.SoundLibrary.GameOverTheme;
         loadout.missionPopup = Content.Interface.MissionBoard.Build("Loadout Missions");
         gameOver.missionPopup = Content.Interface.MissionBoard.Build("Results Missions");
+        yield return null;
         var managerObject = new SceneObject("GameManager");
         GameManager manager = managerObject.AddComponent<GameManager>();
         manager.states = new AState[] { loadout, game, gameOver };
@@ -120,8 +156,7 @@ public static class MainScene
         game.settingPopup = settings;
         LicenceDisplayer terms = Content.Interface.TermsPrompt.Build();
 
-        Current = new MainSceneRefs(manager, track, controller, camera, loadout, game, gameOver) { Terms = terms };
-        _ = runnerObject;
+        S.Built = new MainSceneRefs(manager, track, controller, camera, loadout, game, gameOver) { Terms = terms };
     }
 
     private static SceneObject BuildRunnerRig(out CharacterInputController controller)

@@ -28,11 +28,15 @@ public static class MusicRig
 
     public static MusicPlayer CreatePlayer(AudioMixer mixer)
     {
-        SoundVariety.Use(EffectVariations.All);
+        // The effects' takes and the stinger are made by the sound workers; nothing on the title
+        // plays them, so neither is waited for here.
+        SoundVariety.Use(static () => EffectVariations.All);
         var root = new SceneObject("MusicPlayer");
         AudioMixerGroup? music = mixer.FindGroup(AudioRouting.k_MusicGroup);
-        // The run's upper stems are silent until a run speeds up: the player takes them up once
-        // the worker has made them, and the title starts without waiting for them.
+        // The title's theme and the run's upper stems come from the sound workers: in the window
+        // the music starts once the theme is made (a headless session waits for it), the upper
+        // stems join at the first restart after they are, and the title opens without waiting
+        // for either.
         SoundLibrary.Prepare();
         var stems = new MusicPlayer.Stem[k_StemStartingRatios.Length];
         for (int i = 0; i < stems.Length; i++)
@@ -47,7 +51,7 @@ public static class MusicRig
             source.IgnoreListenerPause = true;
             int stem = i;
             stems[i] = i == 0
-                ? new MusicPlayer.Stem { source = source, clip = SoundLibrary.MenuTheme, startingSpeedRatio = k_StemStartingRatios[i] }
+                ? new MusicPlayer.Stem { source = source, madeClip = SoundLibrary.MenuThemeIfReady, clipNow = static () => SoundLibrary.MenuTheme, startingSpeedRatio = k_StemStartingRatios[i] }
                 : new MusicPlayer.Stem { source = source, madeClip = () => SoundLibrary.RunStemIfReady(stem), startingSpeedRatio = k_StemStartingRatios[i] };
         }
 
@@ -62,7 +66,7 @@ public static class MusicRig
         player.stems = stems;
         player.maxVolume = k_MaxVolume;
         player.stingerSource = stinger;
-        player.crashStinger = SoundLibrary.CrashStinger;
+        player.crashStinger = static () => SoundLibrary.CrashStinger;
         player.crashBedStem = k_CrashBedStem;
         return player;
     }

@@ -103,6 +103,9 @@ public static class SoundLibrary
     public static AudioClip RunArpeggio => MusicTracks.RunStems[2];
     public static AudioClip RunLead => MusicTracks.RunStems[3];
     public static AudioClip MenuTheme => s_MenuTheme.Value;
+
+    /// <summary>The title's theme once the worker has made it, else null: never waits.</summary>
+    public static AudioClip? MenuThemeIfReady() => s_MenuTheme.IsValueCreated ? s_MenuTheme.Value : null;
     public static AudioClip GameOverTheme => s_GameOverTheme.Value;
 
     /// <summary>Marks a lost run on the music's bus as the run's layers drop away.</summary>
