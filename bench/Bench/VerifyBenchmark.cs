@@ -8,8 +8,10 @@ namespace KelvoChase.Bench;
 
 /// <summary>
 /// How fast replays are checked: a three-minute autopilot run is recorded once, then re-played
-/// headless by one worker, then by as many workers as the machine has processors at once (each
-/// re-play in an engine of its own, as the leaderboard service runs them).
+/// headless by one worker, then by 2, 4, 8 and as many workers as the machine has processors at
+/// once (each re-play in an engine of its own, as the leaderboard service runs them). Each line
+/// says what else the machine was doing (the load average, the idle share beside what the
+/// workers should leave idle) and what the collector cost, since those decide the scaling.
 /// </summary>
 public static class VerifyBenchmark
 {
@@ -17,52 +19,109 @@ public static class VerifyBenchmark
     public const double GoalSecondsOnOneCore = 1.5;
     public const double GoalScaling = 0.7;
 
+    /// <summary>Re-plays before anything is timed: the hot code reaches its last compiled form only after some runs.</summary>
+    private static readonly TimeSpan s_warmUp = TimeSpan.FromSeconds(3);
+
     public static void Run()
     {
         Replay replay = Record();
         Console.WriteLine($"A {replay.outcome.steps / 60.0:F0}-second run ({replay.inputs.Count} inputs, {ReplayFile.Write(replay).Length} bytes): score {replay.outcome.score}.");
+        Console.WriteLine($"Garbage collector: {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} (the service runs the server collector; DOTNET_gcServer=1 gives it here)");
 
-        // The first re-play also warms the code up; it is not counted.
-        Check(replay);
-        const int rounds = 5;
-        var single = Stopwatch.StartNew();
-        for (int i = 0; i < rounds; i++)
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < 4 || warm.Elapsed < s_warmUp; i++)
             Check(replay);
-        double oneSeconds = single.Elapsed.TotalSeconds / rounds;
-        long before = GC.GetTotalAllocatedBytes(precise: true);
-        Check(replay);
-        double megabytes = (GC.GetTotalAllocatedBytes(precise: true) - before) / 1e6;
-        double oneRate = 1.0 / oneSeconds;
 
-        int workers = Environment.ProcessorCount;
-        double manyRate = 0;
-        var curve = new List<string>();
-        foreach (int count in new[] { 2, 4, 8, workers }.Where(c => c <= workers).Distinct())
+        int processors = Environment.ProcessorCount;
+        Pass one = Measure(replay, 1);
+        Console.WriteLine(one.Line(one));
+        Pass all = one;
+        foreach (int count in new[] { 2, 4, 8, processors }.Where(c => c > 1 && c <= processors).Distinct())
         {
-            double rate = RateWith(replay, count);
-            curve.Add($"{count}: {rate / (oneRate * count):F2}");
-            manyRate = rate;
+            all = Measure(replay, count);
+            Console.WriteLine(all.Line(one));
         }
 
-        double scaling = manyRate / (oneRate * workers);
-
-        Console.WriteLine($"One worker: {oneSeconds:F3} s a run, {oneRate:F2} runs a second, {megabytes:F1} MB allocated a run (goal: at most {GoalSecondsOnOneCore} s) {Verdict(oneSeconds <= GoalSecondsOnOneCore)}");
-        Console.WriteLine($"Garbage collector: {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} (the service runs the server collector; DOTNET_gcServer=1 gives it here)");
-        Console.WriteLine($"Share of N times one, by workers: {string.Join(", ", curve)}");
-        Console.WriteLine($"{workers} workers: {manyRate:F2} runs a second, {scaling:F2} of {workers} times one (goal: at least {GoalScaling}) {Verdict(scaling >= GoalScaling)}");
+        double oneSeconds = 1.0 / one.Rate;
+        double scaling = all.Rate / (one.Rate * all.Workers);
+        Console.WriteLine($"One worker: {oneSeconds:F3} s a run, {one.Rate:F2} runs a second, {one.MegabytesPerRun:F1} MB allocated a run (goal: at most {GoalSecondsOnOneCore} s) {Verdict(oneSeconds <= GoalSecondsOnOneCore)}");
+        Console.WriteLine($"{all.Workers} workers: {all.Rate:F2} runs a second, {scaling:F2} of {all.Workers} times one (goal: at least {GoalScaling}) {Verdict(scaling >= GoalScaling)}");
     }
 
-    /// <summary>Runs re-played a second with <paramref name="workers"/> re-playing three each at once.</summary>
-    private static double RateWith(Replay replay, int workers)
+    /// <summary>What one pass of several workers at once measured.</summary>
+    private readonly record struct Pass(int Workers, double Rate, double MegabytesPerRun, double GcShare, int Gen0, int Gen1, int Gen2, double Idle, string Load)
     {
-        const int perWorker = 3;
-        var together = Stopwatch.StartNew();
-        Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, _ =>
+        public string Line(Pass one)
         {
-            for (int i = 0; i < perWorker; i++)
+            double expectedIdle = Math.Max(0.0, 1.0 - (double)Workers / Environment.ProcessorCount);
+            return $"{Workers,2} workers: {Rate,6:F2} runs a second, {Rate / (one.Rate * Workers):F2} of {Workers} times one; "
+                + $"{MegabytesPerRun:F1} MB a run; collector paused {GcShare:P0} of the time ({Gen0}/{Gen1}/{Gen2} collections of generations 0/1/2); "
+                + $"machine idle {Idle:P0} (the workers leave {expectedIdle:P0}), load average {Load}";
+        }
+    }
+
+    /// <summary>How long each worker of a pass goes on taking runs.</summary>
+    private static readonly TimeSpan s_passLength = TimeSpan.FromSeconds(4);
+
+    /// <summary>
+    /// Runs re-played a second by <paramref name="workers"/> re-playing at once, as a busy service's
+    /// workers do: each takes run after run until the pass's time is up, and the rate is the sum
+    /// of each worker's own runs over its own time. Counting all runs over the time until the last
+    /// worker finished would count the end of the pass, where workers that are done wait for the
+    /// slowest, as if the service had nothing to do.
+    /// </summary>
+    private static Pass Measure(Replay replay, int workers)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        string load = LoadAverage();
+        var idle = new MachineIdle();
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        TimeSpan paused = GC.GetTotalPauseDuration();
+        long allocated = GC.GetTotalAllocatedBytes(precise: true);
+        var runs = new int[workers];
+        var seconds = new double[workers];
+        var together = Stopwatch.StartNew();
+        Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, worker =>
+        {
+            var own = Stopwatch.StartNew();
+            do
+            {
                 Check(replay);
+                runs[worker]++;
+            }
+            while (together.Elapsed < s_passLength || runs[worker] < 2);
+            seconds[worker] = own.Elapsed.TotalSeconds;
         });
-        return workers * perWorker / together.Elapsed.TotalSeconds;
+        together.Stop();
+        int total = runs.Sum();
+        return new Pass(
+            workers,
+            Enumerable.Range(0, workers).Sum(w => runs[w] / seconds[w]),
+            (GC.GetTotalAllocatedBytes(precise: true) - allocated) / 1e6 / total,
+            (GC.GetTotalPauseDuration() - paused) / together.Elapsed,
+            GC.CollectionCount(0) - gen0,
+            GC.CollectionCount(1) - gen1,
+            GC.CollectionCount(2) - gen2,
+            idle.Share(),
+            load);
+    }
+
+    /// <summary>The one-minute load average (Linux), or "?" where it cannot be read.</summary>
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return "?";
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "?";
+        }
     }
 
     private static string Verdict(bool met) => met ? "[met]" : "[NOT MET]";

@@ -110,6 +110,34 @@ public sealed class LifecycleTests : EngineTest
         Assert.False(bystander.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(false, new[] { "waiting:OnEnable", "waiting:Start", "waiting:Update", "waiting:Update" })]
+    [InlineData(true, new[] { "waiting:OnEnable", "waiting:Start", "waiting:Update" })]
+    public void A_component_switched_off_before_its_first_frame_starts_on_the_frame_after_it_is_switched_on(bool fromAStartAfterIt, string[] expected)
+    {
+        var waiting = new SceneObject("Waiting").AddComponent<Probe>();
+        waiting.Label = "waiting";
+        waiting.Enabled = false;
+        Host.StepFrames(10);
+        Trace.Clear();
+
+        // Switched on by the host between frames, or in the middle of the frame's starts by one that comes after it.
+        if (fromAStartAfterIt)
+            new SceneObject("Switch").AddComponent<SwitchOnAtStart>().target = waiting;
+        else
+            waiting.Enabled = true;
+        Host.StepFrames(2);
+        Assert.Equal(expected, Trace);
+    }
+
+    /// <summary>Switches another component on from its own Start.</summary>
+    private sealed class SwitchOnAtStart : Component
+    {
+        public Component? target;
+
+        protected internal override void Start() => target!.Enabled = true;
+    }
+
     [Fact]
     public void A_component_added_during_an_update_wakes_at_once_and_starts_on_the_next_frame()
     {

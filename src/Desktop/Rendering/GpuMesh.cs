@@ -89,6 +89,9 @@ public sealed unsafe class GpuMesh : IDisposable
 
     public int Count { get; }
 
+    /// <summary>Unloaded from the GPU (its renderer closed).</summary>
+    public bool IsDisposed { get; private set; }
+
     public void Draw(int instances)
     {
         if (_vao == 0 || Count == 0 || instances <= 0)
@@ -102,6 +105,7 @@ public sealed unsafe class GpuMesh : IDisposable
 
     public void Dispose()
     {
+        IsDisposed = true;
         if (_vao == 0)
             return;
         Rlgl.UnloadVertexArray(_vao);

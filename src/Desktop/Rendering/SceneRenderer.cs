@@ -374,9 +374,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (mesh.Kind != MeshKind.Custom)
             return Primitive(mesh.Kind);
 
-        if (mesh.HostData is GpuMesh uploaded && uploaded.Version == mesh.Version)
+        // Meshes outlive a renderer (the content's are kept for the process): one a closed renderer uploaded is uploaded again.
+        if (mesh.HostData is GpuMesh { IsDisposed: false } uploaded && uploaded.Version == mesh.Version)
             return uploaded;
-        if (mesh.HostData is GpuMesh stale)
+        if (mesh.HostData is GpuMesh { IsDisposed: false } stale)
         {
             stale.Dispose();
             _customUploads.Remove(stale);

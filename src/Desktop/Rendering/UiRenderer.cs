@@ -213,7 +213,11 @@ public sealed unsafe class UiRenderer : IDisposable
     public void Dispose()
     {
         foreach (SpriteTexture t in _textures)
+        {
             Raylib.UnloadTexture(t.Texture);
+            t.Unloaded = true;
+        }
+
         _textures.Clear();
         if (_bold != _regular)
             _bold?.Dispose();
@@ -403,7 +407,8 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private Texture2D TextureOf(Sprite sprite)
     {
-        if (sprite.HostData is SpriteTexture cached)
+        // Sprites outlive a renderer (painted ones are kept for the process): one a closed renderer uploaded is uploaded again.
+        if (sprite.HostData is SpriteTexture { Unloaded: false } cached)
         {
             if (cached.Version != sprite.Version)
             {
@@ -687,5 +692,7 @@ public sealed unsafe class UiRenderer : IDisposable
         public Texture2D Texture { get; } = texture;
 
         public int Version { get; set; } = version;
+
+        public bool Unloaded { get; set; }
     }
 }

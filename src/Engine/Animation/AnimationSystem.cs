@@ -46,10 +46,11 @@ internal sealed class AnimationSystem : EngineSystem
         _iteration.Clear();
         _iteration.AddRange(_live);
         float dt = Timing.Time.DeltaTime;
+        bool pose = Hosting.EngineInstance.Current.Presents;
         foreach (IAnimated animated in _iteration)
         {
             if (_liveSet.Contains(animated))
-                animated.Advance(dt);
+                animated.Advance(dt, pose);
         }
     }
 

@@ -122,20 +122,20 @@ public sealed class Animator : Component, IAnimated
             layer.Player.ForgetBindings();
     }
 
-    void IAnimated.Advance(float deltaTime)
+    void IAnimated.Advance(float deltaTime, bool pose)
     {
         if (_controller is null || IsDestroyed)
             return;
         EnsureInitialized();
         for (int i = 0; i < S.Layers.Length && S.Initialized; i++)
-            StepLayer(i, deltaTime);
+            StepLayer(i, deltaTime, pose);
     }
 
     protected internal override void OnEnable() => AnimationSystem.Add(this);
 
     protected internal override void OnDisable() => AnimationSystem.Remove(this);
 
-    private void StepLayer(int index, float deltaTime)
+    private void StepLayer(int index, float deltaTime, bool pose)
     {
         LayerRuntime layer = S.Layers[index];
         if (layer.State is null)
@@ -169,7 +169,7 @@ public sealed class Animator : Component, IAnimated
             Enter(index, transition.Destination, 0.0);
         }
 
-        if (S.Initialized && layer.State is not null)
+        if (pose && S.Initialized && layer.State is not null)
             layer.Player.ApplyPose(SceneObject);
     }
 

@@ -60,7 +60,7 @@ public sealed class SimpleAnimation : Component, IAnimated
     /// <summary>Stops where it is; the pose stays.</summary>
     public void Stop() => P.Playing = false;
 
-    void IAnimated.Advance(float deltaTime)
+    void IAnimated.Advance(float deltaTime, bool pose)
     {
         if (!P.Playing || IsDestroyed)
             return;
@@ -68,7 +68,8 @@ public sealed class SimpleAnimation : Component, IAnimated
         P.Player.Advance(Math.Max(0f, Speed) * deltaTime, SceneObject, P.WarnedEvents);
         if (!P.Playing || IsDestroyed || !ReferenceEquals(clip, P.Player.Clip))
             return;
-        P.Player.ApplyPose(SceneObject);
+        if (pose)
+            P.Player.ApplyPose(SceneObject);
         if (P.Player.Finished)
             P.Playing = false;
     }
@@ -93,7 +94,8 @@ public sealed class SimpleAnimation : Component, IAnimated
     {
         P.Player.Start(clip);
         P.Playing = true;
-        P.Player.ApplyPose(SceneObject);
+        if (Hosting.EngineInstance.Current.Presents)
+            P.Player.ApplyPose(SceneObject);
     }
 
     private sealed class Playback(SimpleAnimation owner)

@@ -353,7 +353,9 @@ public sealed class AudioMixer
             v.Linger = EndLinger;
         }
 
-        Publish();
+        // The voices' play state above is what sources report; the hand-over only feeds the speakers.
+        if (Hosting.EngineInstance.Current.Presents)
+            Publish();
     }
 
     /// <summary>Hands this frame's voices to the audio thread in one piece.</summary>

@@ -53,6 +53,17 @@ public sealed class EngineInstance : IDisposable
     public bool IsDisposed { get; private set; }
 
     /// <summary>
+    /// False for a session that nothing sees or hears (a replay check): the engine then skips the
+    /// work whose only result is a picture or a sound: animation poses (animated transforms stay
+    /// where they are), particles (a system neither emits nor ages, so its play state and count
+    /// stand still), the mixer's hand-over to the audio thread, and the updates of components
+    /// marked <see cref="PresentationOnlyAttribute"/>. Animations still advance, change state and
+    /// fire their events, and sounds still start and end, so a game whose rules read none of what
+    /// is skipped plays exactly as in a session that draws. Set it before the session starts.
+    /// </summary>
+    public bool Presents { get; set; } = true;
+
+    /// <summary>
     /// Makes a fresh engine and makes it the calling code's current one (and that of the tasks
     /// and threads the code starts from here on). The engine it replaces, if any, is left to its
     /// owner, and is the current one again once this one is disposed.

@@ -36,6 +36,9 @@ internal sealed class ParticleSimulation : EngineSystem
 
     public override void AfterUpdate()
     {
+        // Particles are only ever looked at: nothing is simulated for a session that draws nothing.
+        if (!Hosting.EngineInstance.Current.Presents)
+            return;
         _iteration.Clear();
         _iteration.AddRange(_live);
         float dt = Timing.Time.DeltaTime;

@@ -16,6 +16,8 @@ internal static class ComponentTypeInfo
             kinds |= UpdateKinds.Update;
         if (Overrides(t, "FixedUpdate"))
             kinds |= UpdateKinds.FixedUpdate;
+        if (t.IsDefined(typeof(Hosting.PresentationOnlyAttribute), inherit: true))
+            kinds |= UpdateKinds.PresentationOnly;
         return kinds;
     });
 

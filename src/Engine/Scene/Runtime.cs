@@ -23,12 +23,21 @@ public static class Runtime
     internal sealed class State
     {
         internal readonly List<Component> Components = new();
+
+        // The loops walk only the components that have the callback: most have neither, and a
+        // frame that touched every component would spend its time fetching them from memory.
+        internal readonly List<Component> Updaters = new();
+        internal readonly List<Component> FixedUpdaters = new();
         internal readonly List<Component> PendingStart = new();
         internal readonly List<SceneObject> DestroyQueue = new();
         internal readonly List<Component> ComponentDestroyQueue = new();
         internal readonly List<EngineSystem> Systems = new();
         internal float FixedAccumulator;
         internal bool RemovedSinceCompact;
+
+        // Set when a component that has not started may have become live: without it, the
+        // components of switched-off menus would be looked at again every frame.
+        internal bool StartsDue;
         internal bool CatchComponentExceptions = true;
         internal bool Stepping;
     }
@@ -135,6 +144,8 @@ public static class Runtime
         FrameTaskScheduler.Reset();
         SceneManager.Reset();
         S.Components.Clear();
+        S.Updaters.Clear();
+        S.FixedUpdaters.Clear();
         S.PendingStart.Clear();
         S.DestroyQueue.Clear();
         S.ComponentDestroyQueue.Clear();
@@ -154,8 +165,21 @@ public static class Runtime
         if (c.Registered)
             return;
         c.Registered = true;
-        S.Components.Add(c);
-        S.PendingStart.Add(c);
+        State s = S;
+        s.Components.Add(c);
+        if ((c.Kinds & UpdateKinds.Update) != 0)
+            s.Updaters.Add(c);
+        if ((c.Kinds & UpdateKinds.FixedUpdate) != 0)
+            s.FixedUpdaters.Add(c);
+        s.PendingStart.Add(c);
+        s.StartsDue = true;
+    }
+
+    /// <summary>A component was switched on; if it never started, the next frame starts it.</summary>
+    internal static void NoteLive(Component c)
+    {
+        if (!c.Started)
+            S.StartsDue = true;
     }
 
     internal static void StopTasksOf(Component c) => FrameTaskScheduler.StopAll(c);
@@ -175,8 +199,11 @@ public static class Runtime
     private static void RunStarts()
     {
         State s = S;
-        if (s.PendingStart.Count == 0)
+        if (s.PendingStart.Count == 0 || !s.StartsDue)
             return;
+
+        // Cleared before the walk: a Start that switches on a component already passed sets it again.
+        s.StartsDue = false;
         int kept = 0;
         int count = s.PendingStart.Count;
         for (int i = 0; i < count; i++)
@@ -203,11 +230,13 @@ public static class Runtime
     private static void RunUpdates()
     {
         State s = S;
-        int count = s.Components.Count;
+        List<Component> updaters = s.Updaters;
+        UpdateKinds skipped = Hosting.EngineInstance.Current.Presents ? UpdateKinds.None : UpdateKinds.PresentationOnly;
+        int count = updaters.Count;
         for (int i = 0; i < count; i++)
         {
-            Component c = s.Components[i];
-            if ((c.Kinds & UpdateKinds.Update) == 0 || !c.IsLive || !c.Started)
+            Component c = updaters[i];
+            if (!c.IsLive || !c.Started || (c.Kinds & skipped) != 0)
                 continue;
             if (s.CatchComponentExceptions)
             {
@@ -230,11 +259,12 @@ public static class Runtime
     private static void RunFixedUpdates()
     {
         State s = S;
-        int count = s.Components.Count;
+        List<Component> fixedUpdaters = s.FixedUpdaters;
+        int count = fixedUpdaters.Count;
         for (int i = 0; i < count; i++)
         {
-            Component c = s.Components[i];
-            if ((c.Kinds & UpdateKinds.FixedUpdate) == 0 || !c.IsLive || !c.Started)
+            Component c = fixedUpdaters[i];
+            if (!c.IsLive || !c.Started)
                 continue;
             SceneObject.SafeCall(c, static x => x.FixedUpdate());
         }
@@ -282,6 +312,8 @@ public static class Runtime
         {
             s.RemovedSinceCompact = false;
             s.Components.RemoveAll(static c => c.IsDestroyed);
+            s.Updaters.RemoveAll(static c => c.IsDestroyed);
+            s.FixedUpdaters.RemoveAll(static c => c.IsDestroyed);
         }
 
         Rendering.RenderRegistry.Compact();

@@ -258,8 +258,8 @@ public sealed class SceneObject
     /// <summary>Copies the object that <paramref name="original"/> sits on and returns the matching component of the copy.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
-        TemplateCopier.Copy(original.SceneObject, parent, null, null, out Dictionary<object, object> map);
-        return (T)map[original];
+        TemplateCopier.Copy(original.SceneObject, parent, null, null, original, out object? copy);
+        return (T)copy!;
     }
 
     internal void TearDown()
@@ -380,6 +380,7 @@ public sealed class SceneObject
         c.IsLive = live;
         if (live)
         {
+            Runtime.NoteLive(c);
             SafeCall(c, static x => x.OnEnable());
         }
         else

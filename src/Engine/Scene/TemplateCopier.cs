@@ -13,18 +13,36 @@ namespace KelvoChase.Engine.Scene;
 /// </summary>
 internal static class TemplateCopier
 {
+    // The maps of finished copies, kept for the next ones on this thread: a map per copy was much of
+    // what a running road allocated. A stack, because a copy's Awake may copy something else.
+    [ThreadStatic]
+    private static Stack<Dictionary<object, object>>? s_spareMaps;
+
     public static SceneObject Copy(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation) =>
-        Copy(original, parent, position, rotation, out _);
+        Copy(original, parent, position, rotation, null, out _);
 
-    public static SceneObject Copy(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation, out Dictionary<object, object> map)
+    /// <summary>Copies <paramref name="original"/>; <paramref name="copyOf"/> is given the copy of <paramref name="find"/> (a part of the original).</summary>
+    public static SceneObject Copy(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation, object? find, out object? copyOf)
     {
-        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        SceneObject root = CloneTree(original, map);
-
-        foreach (KeyValuePair<object, object> pair in map)
+        s_spareMaps ??= new Stack<Dictionary<object, object>>();
+        Dictionary<object, object> map = s_spareMaps.Count > 0 ? s_spareMaps.Pop() : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        SceneObject root;
+        try
         {
-            if (pair.Value is Component component)
-                RemapFields(component, map);
+            root = CloneTree(original, map);
+            foreach (KeyValuePair<object, object> pair in map)
+            {
+                if (pair.Value is Component component)
+                    RemapFields(component, map);
+            }
+
+            copyOf = find is not null && map.TryGetValue(find, out object? found) ? found : null;
+        }
+        finally
+        {
+            // Done with before the copy joins the world: nothing below can reach the map.
+            map.Clear();
+            s_spareMaps.Push(map);
         }
 
         root.SetActiveSilently(original.ActiveSelf);

@@ -7,4 +7,7 @@ internal enum UpdateKinds
     None = 0,
     Update = 1,
     FixedUpdate = 2,
+
+    /// <summary>Its Update only changes what is drawn or heard.</summary>
+    PresentationOnly = 4,
 }

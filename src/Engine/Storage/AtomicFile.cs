@@ -7,6 +7,8 @@ namespace KelvoChase.Engine.Storage;
 /// go to a temporary file in the same folder, are flushed to disk, and the temporary file then
 /// replaces the target in one rename. Optionally the previous file is kept as a backup, which is
 /// replaced the same way, so at every moment the target or the backup holds a whole record.
+/// In a <see cref="ScratchFolder"/> the rename still makes the write whole, but nothing waits for
+/// the disk: the folder does not outlive its session.
 /// </summary>
 public static class AtomicFile
 {
@@ -19,19 +21,20 @@ public static class AtomicFile
         Directory.CreateDirectory(folder);
         string temp = TempPathFor(full);
         string? backupTemp = backupPath is null ? null : TempPathFor(Path.GetFullPath(backupPath));
+        bool durable = !ScratchFolder.Holds(full);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, durable ? FileOptions.WriteThrough : FileOptions.None))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk: durable);
             }
 
             if (backupPath is not null && File.Exists(full))
             {
                 // Copied beside the backup first: a copy cut short (a kill, a full disk) must
                 // never stand where the previous good backup was.
-                CopyFlushed(full, backupTemp!);
+                CopyFlushed(full, backupTemp!, durable);
                 File.Move(backupTemp!, backupPath, overwrite: true);
             }
 
@@ -91,12 +94,12 @@ public static class AtomicFile
     private static string TempPathFor(string full) =>
         Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Environment.ProcessId}{TempSuffix}");
 
-    private static void CopyFlushed(string from, string to)
+    private static void CopyFlushed(string from, string to, bool durable)
     {
         using var source = new FileStream(from, FileMode.Open, FileAccess.Read, FileShare.Read);
-        using var target = new FileStream(to, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough);
+        using var target = new FileStream(to, FileMode.Create, FileAccess.Write, FileShare.None, 4096, durable ? FileOptions.WriteThrough : FileOptions.None);
         source.CopyTo(target);
-        target.Flush(flushToDisk: true);
+        target.Flush(flushToDisk: durable);
     }
 
     private static bool IsRunning(int pid)

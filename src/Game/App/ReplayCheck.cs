@@ -41,6 +41,8 @@ public static class ReplayCheck
         {
             using EngineInstance engine = EngineInstance.Start();
             using EngineInstance.EnteredScope entered = engine.Enter();
+            // Nobody watches a check: it works out the run and leaves the picture and the sound out.
+            engine.Presents = false;
             Log.EchoToConsole = false;
             GameServices.Start(folder.Path);
             // A check keeps nothing: no replay files, no table.

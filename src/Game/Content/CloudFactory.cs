@@ -9,7 +9,15 @@ public static class CloudFactory
 {
     public static SceneObject Create(ThemeStyle style, int index, Material material)
     {
-        var v = new Variation(style.themeName + "/Cloud" + index);
+        SceneObject cloud = SceneObject.CreateTemplate(style.themeName + "/Cloud" + index);
+        cloud.AddComponent<MeshFilter>().Mesh = SharedMeshes.Get(cloud.Name, () => Puffs(style, cloud.Name));
+        cloud.AddComponent<MeshRenderer>().Material = material;
+        return cloud;
+    }
+
+    private static Mesh Puffs(ThemeStyle style, string name)
+    {
+        var v = new Variation(name);
         var mb = new MeshBuilder();
         int puffs = 4 + (int)(v.Next() * 3f);
         float span = v.Range(5f, 8f);
@@ -22,9 +30,6 @@ public static class CloudFactory
             mb.AddSphere(centre, new Vector3(r, r * 0.7f, r * 0.9f), 9, 6, style.cloudColor);
         }
 
-        SceneObject cloud = SceneObject.CreateTemplate(style.themeName + "/Cloud" + index);
-        cloud.AddComponent<MeshFilter>().Mesh = mb.ToMesh(cloud.Name);
-        cloud.AddComponent<MeshRenderer>().Material = material;
-        return cloud;
+        return mb.ToMesh(name);
     }
 }

@@ -45,16 +45,20 @@ public static class SegmentFactory
         segment.obstaclePositions = (float[])recipe.slots.Clone();
         segment.possibleObstacles = recipe.obstacles.Select(static k => new AssetReference(k)).ToArray();
 
+        Geometry meshes = SharedMeshes.Get(key + "/Geometry", () => Build(key, path, recipe, style));
+        AddRenderer(root, "Road", meshes.road, solidMaterial);
+        if (meshes.glow is not null)
+            AddRenderer(root, "Glow", meshes.glow, glowMaterial);
+        return root;
+    }
+
+    private static Geometry Build(string key, SegmentPath path, SegmentRecipe recipe, ThemeStyle style)
+    {
         var solid = new MeshBuilder();
         var glow = new MeshBuilder();
-        var variation = new Variation(key);
         RoadBuilder.Build(solid, path, style);
-        SceneryBuilder.Build(solid, glow, path, recipe.scenery, style, variation);
-
-        AddRenderer(root, "Road", solid.ToMesh(key + "/Road"), solidMaterial);
-        if (glow.VertexCount > 0)
-            AddRenderer(root, "Glow", glow.ToMesh(key + "/Glow"), glowMaterial);
-        return root;
+        SceneryBuilder.Build(solid, glow, path, recipe.scenery, style, new Variation(key));
+        return new Geometry(solid.ToMesh(key + "/Road"), glow.VertexCount > 0 ? glow.ToMesh(key + "/Glow") : null);
     }
 
     internal static SceneObject AddRenderer(SceneObject parent, string name, Mesh mesh, Material material)
@@ -65,4 +69,7 @@ public static class SegmentFactory
         child.AddComponent<MeshRenderer>().Material = material;
         return child;
     }
+
+    /// <summary>A segment's road and scenery merged into one mesh, and its glowing parts (null when nothing glows).</summary>
+    private sealed record Geometry(Mesh road, Mesh? glow);
 }

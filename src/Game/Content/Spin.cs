@@ -1,10 +1,12 @@
 using System.Numerics;
+using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Timing;
 
 namespace KelvoChase.Game.Content;
 
 /// <summary>Turns a pickup (a coin, a power-up) slowly about the vertical so it catches the eye on the road.</summary>
+[PresentationOnly]
 public sealed class Spin : Component
 {
     public float degreesPerSecond = 120f;

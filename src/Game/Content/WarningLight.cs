@@ -1,3 +1,4 @@
+using KelvoChase.Engine.Hosting;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Timing;
@@ -9,6 +10,7 @@ namespace KelvoChase.Game.Content;
 /// light still. Every lamp shares the same beat: drawing a phase from the run's random generator
 /// would change which obstacles a seeded run gets.
 /// </summary>
+[PresentationOnly]
 public sealed class WarningLight : Component
 {
     public float period = 0.8f;

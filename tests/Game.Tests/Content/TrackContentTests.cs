@@ -55,6 +55,37 @@ public class TrackContentTests
     }
 
     [Fact]
+    public void Each_segment_has_geometry_of_its_own_and_another_engine_draws_the_same_geometry_on_templates_of_its_own()
+    {
+        var firstTemplates = new Dictionary<string, SceneObject>();
+        var firstMeshes = new Dictionary<string, Mesh>();
+        foreach ((ThemeStyle style, SegmentRecipe recipe) in AllSegments())
+        {
+            SceneObject template = TrackContent.Segment(style, recipe);
+            firstTemplates.Add(SegmentFactory.KeyOf(style, recipe), template);
+            firstMeshes.Add(SegmentFactory.KeyOf(style, recipe), RoadOf(template));
+        }
+
+        // A theme's Straight is not the next theme's Straight: no two segments may end up drawing one mesh.
+        Assert.Equal(firstMeshes.Count, firstMeshes.Values.Distinct().Count());
+
+        GameServices.Reset();
+        TrackContent.Register();
+        foreach ((ThemeStyle style, SegmentRecipe recipe) in AllSegments())
+        {
+            string key = SegmentFactory.KeyOf(style, recipe);
+            SceneObject template = TrackContent.Segment(style, recipe);
+            Assert.NotSame(firstTemplates[key], template);
+            Assert.Same(firstMeshes[key], RoadOf(template));
+        }
+
+        static Mesh RoadOf(SceneObject segment) => segment.Find("Road")!.GetComponent<MeshFilter>()!.Mesh!;
+    }
+
+    private static IEnumerable<(ThemeStyle style, SegmentRecipe recipe)> AllSegments() =>
+        TrackContent.allStyles.SelectMany(st => st.zones.SelectMany(z => z.segments).Select(r => (st, r))).DistinctBy(p => SegmentFactory.KeyOf(p.st, p.r));
+
+    [Fact]
     public void Registering_again_even_after_the_loader_forgot_everything_hands_out_the_same_assets()
     {
         var first = AssetLoader.LoadAsync<ThemeData>("Day");

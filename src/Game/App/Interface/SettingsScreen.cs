@@ -174,9 +174,9 @@ public static class SettingsScreen
         handle.AnchorMax = new Vector2(0f, 0.5f);
         handle.SizeDelta = new Vector2(44f, 44f);
         Image knob = handle.SceneObject.AddComponent<Image>();
-        knob.Sprite = SpriteShapes.Circle(64, Color.White);
+        knob.Sprite = InterfaceSprites.Round;
         knob.Color = Color.White;
-        Image dot = UiKit.Icon(handle.SceneObject, "Dot", SpriteShapes.Circle(32, Color.White), UiKit.Center, Vector2.Zero, 18f);
+        Image dot = UiKit.Icon(handle.SceneObject, "Dot", InterfaceSprites.Dot, UiKit.Center, Vector2.Zero, 18f);
         dot.Color = UiKit.AccentEdge;
 
         Slider slider = trackRect.SceneObject.AddComponent<Slider>();

@@ -6,17 +6,13 @@ namespace KelvoChase.Game.Content.Characters;
 
 /// <summary>
 /// Paints the riders' portraits and their accessories' pictures in each rider's own colours,
-/// once per rider and piece, so no two items of the shop share a picture.
+/// once per rider and piece, so no two items of the shop share a picture. A picture depends only on
+/// its rider and piece and is never painted over: it is painted once for the process and every
+/// engine shows the same one, as the interface's other sprites.
 /// </summary>
 public static class RiderIcons
 {
-    /// <summary>What this keeps for one engine: each engine (each test, each session) fills its own.</summary>
-    private sealed class State
-    {
-        internal readonly Dictionary<string, Sprite> Painted = new(StringComparer.Ordinal);
-    }
-
-    private static State S => Engine.Hosting.EngineInstance.Current.Local<State>();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Sprite>> s_Painted = new(StringComparer.Ordinal);
 
     public const int k_Size = 96;
 
@@ -140,15 +136,11 @@ public static class RiderIcons
     /// <summary>A colour bright enough to read on the shop's light rows (the cruiser's black paint becomes a dark grey).</summary>
     private static Color Lift(Color c) => (c.R + c.G + c.B) / 3f < 0.2f ? Color.Lerp(c, Color.White, 0.3f) : c;
 
-    private static Sprite Cached(string key, Func<Sprite> paint)
-    {
-        if (!S.Painted.TryGetValue(key, out Sprite? sprite))
+    private static Sprite Cached(string key, Func<Sprite> paint) =>
+        s_Painted.GetOrAdd(key, static (_, p) => new Lazy<Sprite>(() =>
         {
-            sprite = paint();
+            Sprite sprite = p();
             sprite.MarkChanged();
-            S.Painted.Add(key, sprite);
-        }
-
-        return sprite;
-    }
+            return sprite;
+        }), paint).Value;
 }

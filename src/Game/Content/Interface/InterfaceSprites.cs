@@ -12,6 +12,8 @@ public static class InterfaceSprites
     private static readonly Lazy<Sprite> s_Heart = new(() => SpriteShapes.Heart(64, Color.White));
     private static readonly Lazy<Sprite> s_Pause = new(PausePainting);
     private static readonly Lazy<Sprite> s_Ring = new(() => SpriteShapes.Circle(128, Color.White));
+    private static readonly Lazy<Sprite> s_Round = new(() => SpriteShapes.Circle(64, Color.White));
+    private static readonly Lazy<Sprite> s_Dot = new(() => SpriteShapes.Circle(32, Color.White));
     private static readonly Lazy<Sprite> s_Left = new(() => SpriteShapes.Arrow(64, new Vector2(-1f, 0f), Color.White));
     private static readonly Lazy<Sprite> s_Right = new(() => SpriteShapes.Arrow(64, new Vector2(1f, 0f), Color.White));
     private static readonly Lazy<Sprite> s_Up = new(() => SpriteShapes.Arrow(64, new Vector2(0f, 1f), Color.White));
@@ -25,6 +27,12 @@ public static class InterfaceSprites
     public static Sprite Heart => s_Heart.Value;
 
     public static Sprite Pause => s_Pause.Value;
+
+    /// <summary>A white disc for round buttons and knobs, tinted by their image.</summary>
+    public static Sprite Round => s_Round.Value;
+
+    /// <summary>A small white disc, for the dot on a slider's knob.</summary>
+    public static Sprite Dot => s_Dot.Value;
 
     /// <summary>A full disc, drawn with a radial fill for countdown timers.</summary>
     public static Sprite Disc => s_Ring.Value;

@@ -155,7 +155,7 @@ public static class UiKit
     {
         RectTransform rect = Group(parent, name, anchor, position, new Vector2(size, size));
         Image image = rect.SceneObject.AddComponent<Image>();
-        image.Sprite = SpriteShapes.Circle(64, Color.White);
+        image.Sprite = InterfaceSprites.Round;
         image.Color = fill;
         Button button = rect.SceneObject.AddComponent<Button>();
         button.HighlightedColor = new Color(1.1f, 1.1f, 1.1f);

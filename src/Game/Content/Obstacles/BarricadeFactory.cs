@@ -31,8 +31,8 @@ internal static class BarricadeFactory
         SceneObject root = barricade.SceneObject;
 
         SceneObject model = ObstacleParts.AddNode(root, "Model", s_Pivot);
-        ObstacleParts.AddMesh(model, "Frame", Frame(name), ObstacleParts.Solid, -s_Pivot);
-        SceneObject lamp = ObstacleParts.AddMesh(model, "Lamp", Lamp(name), ObstacleParts.Lamp, -s_Pivot);
+        ObstacleParts.AddMesh(model, "Frame", SharedMeshes.Get(name + "/Frame", () => Frame(name)), ObstacleParts.Solid, -s_Pivot);
+        SceneObject lamp = ObstacleParts.AddMesh(model, "Lamp", SharedMeshes.Get(name + "/Lamp", () => Lamp(name)), ObstacleParts.Lamp, -s_Pivot);
         lamp.AddComponent<WarningLight>();
         return root;
     }

@@ -49,10 +49,10 @@ internal static class MissileFactory
         missile.movingSound = new[] { SoundLibrary.MissileLoop };
         SceneObject root = missile.SceneObject;
 
-        SceneObject body = ObstacleParts.AddMesh(root, "Body", Body(name), ObstacleParts.Solid, s_Axis);
-        SceneObject flame = ObstacleParts.AddMesh(body, "Flame", Flame(name), ObstacleParts.Lamp, s_Nozzle);
+        SceneObject body = ObstacleParts.AddMesh(root, "Body", SharedMeshes.Get(name + "/Body", () => Body(name)), ObstacleParts.Solid, s_Axis);
+        SceneObject flame = ObstacleParts.AddMesh(body, "Flame", SharedMeshes.Get(name + "/Flame", () => Flame(name)), ObstacleParts.Lamp, s_Nozzle);
         flame.Transform.LocalScale = new Vector3(0.5f);
-        ObstacleParts.AddMesh(root, "Blast", BlastBall(name), ObstacleParts.Lamp, s_Axis).Transform.LocalScale = s_Hidden;
+        ObstacleParts.AddMesh(root, "Blast", SharedMeshes.Get(name + "/Blast", () => BlastBall(name)), ObstacleParts.Lamp, s_Axis).Transform.LocalScale = s_Hidden;
 
         Animator animator = root.AddComponent<Animator>();
         animator.Controller = Controller;

@@ -44,9 +44,9 @@ internal static class PatrolFactory
 
         // The clip player tumbles the whole robot while the animator turns and knocks over the body inside it.
         SceneObject tumble = ObstacleParts.AddNode(root, "Tumble", Vector3.Zero);
-        SceneObject body = ObstacleParts.AddMesh(tumble, "Body", Body(name), ObstacleParts.Solid);
+        SceneObject body = ObstacleParts.AddMesh(tumble, "Body", SharedMeshes.Get(name + "/Body", () => Body(name)), ObstacleParts.Solid);
         body.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
-        ObstacleParts.AddMesh(body, "Beacon", Beacon(name), ObstacleParts.Lamp).AddComponent<WarningLight>().period = 0.5f;
+        ObstacleParts.AddMesh(body, "Beacon", SharedMeshes.Get(name + "/Beacon", () => Beacon(name)), ObstacleParts.Lamp).AddComponent<WarningLight>().period = 0.5f;
 
         Animator animator = root.AddComponent<Animator>();
         animator.Controller = Controller;
