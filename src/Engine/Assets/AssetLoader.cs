@@ -61,18 +61,8 @@ public static class AssetLoader
     /// <summary>Instantiates the template registered under <paramref name="key"/> (at a placement when given).</summary>
     public static AssetRequest<SceneObject> InstantiateAsync(string key, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
     {
-        var request = new AssetRequest<SceneObject>(key, LatencyFrames, () =>
-        {
-            if (Resolve(key) is not SceneObject template)
-                return null;
-            if (parent is not null && parent.SceneObject.IsDestroyed)
-                return null;
-            SceneObject instance = position is null && rotation is null
-                ? SceneObject.Instantiate(template, parent)
-                : SceneObject.Instantiate(template, position ?? Vector3.Zero, rotation ?? Quaternion.Identity, parent);
-            S.Instances.Add(instance);
-            return instance;
-        });
+        var request = new AssetRequest<SceneObject>(key, LatencyFrames,
+            () => Resolve(key) is SceneObject template ? Place(template, position, rotation, parent) : null);
         Enqueue(request);
         return request;
     }
@@ -154,10 +144,18 @@ public static class AssetLoader
         State s = S;
         if (s.Failing.Contains(key) || !s.Entries.TryGetValue(key, out Entry? entry) || entry.Loaded is not SceneObject template)
             return null;
+        return Place(template, null, null, parent);
+    }
+
+    /// <summary>A copy of <paramref name="template"/> that this service will take back; null when the parent is gone.</summary>
+    private static SceneObject? Place(SceneObject template, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
         if (parent is not null && parent.SceneObject.IsDestroyed)
             return null;
-        SceneObject instance = SceneObject.Instantiate(template, parent);
-        s.Instances.Add(instance);
+        SceneObject instance = position is null && rotation is null
+            ? SceneObject.Instantiate(template, parent)
+            : SceneObject.Instantiate(template, position ?? Vector3.Zero, rotation ?? Quaternion.Identity, parent);
+        S.Instances.Add(instance);
         return instance;
     }
 

@@ -16,6 +16,9 @@ public sealed class KnownBests
     private readonly int _capacity;
     private readonly ConcurrentDictionary<(string Board, string Name), int> _bests = new();
 
+    // Counted here: the map's own count takes every one of its locks.
+    private int _count;
+
     public KnownBests(int capacity = 200_000)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
@@ -29,11 +32,27 @@ public sealed class KnownBests
     /// <summary>Notes a best read from a committed transaction.</summary>
     public void Learn(string board, string name, int best)
     {
-        if (_bests.Count >= _capacity)
-            _bests.Clear();
-        _bests.AddOrUpdate((board, name), best, (_, known) => Math.Max(known, best));
+        var key = (board, name);
+        while (true)
+        {
+            if (_bests.TryGetValue(key, out int known))
+            {
+                if (known >= best || _bests.TryUpdate(key, best, known))
+                    return;
+            }
+            else if (_bests.TryAdd(key, best))
+            {
+                if (Interlocked.Increment(ref _count) > _capacity)
+                    Clear();
+                return;
+            }
+        }
     }
 
     /// <summary>Forgets everything, for when boards are deleted.</summary>
-    public void Clear() => _bests.Clear();
+    public void Clear()
+    {
+        _bests.Clear();
+        Interlocked.Exchange(ref _count, 0);
+    }
 }
