@@ -65,6 +65,8 @@ public static class WindowSessionBenchmark
         ride 20
         wait-until No thanks 180
         press No thanks
+        wait 1
+        press-if-shown Done
         wait-until Run again 10
         wait 3
         press Loadout

@@ -45,6 +45,35 @@ public static class AssetLoader
 
     public static bool IsRegistered(string key) => S.Entries.ContainsKey(key);
 
+    /// <summary>
+    /// Copies of the template under <paramref name="key"/> are used again from now on: an
+    /// instance destroyed in any way goes back to the key's pool, and a later instantiation takes
+    /// it out again in a new copy's state (see <see cref="InstancePool"/>). For what a running
+    /// game makes and destroys all the time.
+    /// </summary>
+    public static void PoolInstances(string key)
+    {
+        if (S.Entries.TryGetValue(key, out Entry? entry))
+            entry.Pooled = true;
+    }
+
+    /// <summary>
+    /// Makes copies of a pooled key's template ahead of need, at most <paramref name="most"/> in
+    /// this call, until <paramref name="count"/> wait (building the template first if it is not
+    /// built yet). True once they do; false also for a key that is not registered or not pooled.
+    /// </summary>
+    public static bool WarmPool(string key, int count, int most = int.MaxValue)
+    {
+        State s = S;
+        if (s.Failing.Contains(key) || !s.Entries.TryGetValue(key, out Entry? entry) || !entry.Pooled)
+            return false;
+        return PoolOf(entry) is { } pool && pool.Warm(count, most);
+    }
+
+    /// <summary>The pool of a pooled key (made with its template on first use); null for a key that is not pooled or whose asset is not an object.</summary>
+    public static InstancePool? PoolOf(string key) =>
+        S.Entries.TryGetValue(key, out Entry? entry) && entry.Pooled ? PoolOf(entry) : null;
+
     /// <summary>Makes requests for <paramref name="key"/> end with no result (tests of load failures).</summary>
     public static void FailKey(string key) => S.Failing.Add(key);
 
@@ -62,7 +91,7 @@ public static class AssetLoader
     public static AssetRequest<SceneObject> InstantiateAsync(string key, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
     {
         var request = new AssetRequest<SceneObject>(key, LatencyFrames,
-            () => Resolve(key) is SceneObject template ? Place(template, position, rotation, parent) : null);
+            () => Resolve(key) is SceneObject template ? Place(key, template, position, rotation, parent) : null);
         Enqueue(request);
         return request;
     }
@@ -144,19 +173,31 @@ public static class AssetLoader
         State s = S;
         if (s.Failing.Contains(key) || !s.Entries.TryGetValue(key, out Entry? entry) || entry.Loaded is not SceneObject template)
             return null;
-        return Place(template, null, null, parent);
+        return Place(key, template, null, null, parent);
     }
 
     /// <summary>A copy of <paramref name="template"/> that this service will take back; null when the parent is gone.</summary>
-    private static SceneObject? Place(SceneObject template, Vector3? position, Quaternion? rotation, Transform? parent)
+    private static SceneObject? Place(string key, SceneObject template, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         if (parent is not null && parent.SceneObject.IsDestroyed)
             return null;
-        SceneObject instance = position is null && rotation is null
+        State s = S;
+        SceneObject instance = s.Entries.TryGetValue(key, out Entry? entry) && entry.Pooled && PoolOf(entry) is { } pool
+            ? position is null && rotation is null ? pool.Take(null, null, parent) : pool.Take(position ?? Vector3.Zero, rotation ?? Quaternion.Identity, parent)
+            : position is null && rotation is null
             ? SceneObject.Instantiate(template, parent)
             : SceneObject.Instantiate(template, position ?? Vector3.Zero, rotation ?? Quaternion.Identity, parent);
-        S.Instances.Add(instance);
+        s.Instances.Add(instance);
         return instance;
+    }
+
+    private static InstancePool? PoolOf(Entry entry)
+    {
+        if (Resolve(entry.Key) is not SceneObject template)
+            return null;
+        if (entry.Pool is null || entry.Pool.Template != template)
+            entry.Pool = new InstancePool(template);
+        return entry.Pool;
     }
 
     /// <summary>Gives back an instance made by this service: it is destroyed.</summary>
@@ -251,5 +292,9 @@ public static class AssetLoader
         public string[] Labels { get; } = labels;
 
         public object? Loaded { get; set; }
+
+        public bool Pooled { get; set; }
+
+        public InstancePool? Pool { get; set; }
     }
 }

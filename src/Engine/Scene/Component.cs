@@ -66,6 +66,18 @@ public abstract class Component
         return copy;
     }
 
+    /// <summary>Puts a torn-down copy back to what <see cref="CloneForCopy"/> makes of <paramref name="template"/>, keeping its owner.</summary>
+    internal void ResetForReuse(Component template)
+    {
+        _enabled = template._enabled;
+        IsLive = false;
+        Awoken = false;
+        Started = false;
+        Registered = false;
+        IsDestroyed = false;
+        RunningTasks = 0;
+    }
+
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using KelvoChase.Engine.Assets;
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Tasks;
@@ -31,6 +32,10 @@ public static class Runtime
         internal readonly List<Component> PendingStart = new();
         internal readonly List<SceneObject> DestroyQueue = new();
         internal readonly List<Component> ComponentDestroyQueue = new();
+
+        // Pooled copies torn down this frame: they go back to their pools once the frame's
+        // lists no longer hold their components, so a copy handed out again registers anew.
+        internal readonly List<SceneObject> Recycled = new();
         internal readonly List<EngineSystem> Systems = new();
         internal float FixedAccumulator;
         internal bool RemovedSinceCompact;
@@ -149,6 +154,7 @@ public static class Runtime
         S.PendingStart.Clear();
         S.DestroyQueue.Clear();
         S.ComponentDestroyQueue.Clear();
+        S.Recycled.Clear();
         S.FixedAccumulator = 0f;
         AssetLoader.Reset();
         foreach (EngineSystem system in S.Systems)
@@ -187,6 +193,8 @@ public static class Runtime
     internal static void QueueDestroy(SceneObject obj) => S.DestroyQueue.Add(obj);
 
     internal static void QueueDestroy(Component c) => S.ComponentDestroyQueue.Add(c);
+
+    internal static void NoteRecycled(SceneObject obj) => S.Recycled.Add(obj);
 
     internal static void NoteDestroyed(SceneObject obj)
     {
@@ -286,25 +294,34 @@ public static class Runtime
         {
             if (s.ComponentDestroyQueue.Count > 0)
             {
-                Component[] components = s.ComponentDestroyQueue.ToArray();
+                int count = s.ComponentDestroyQueue.Count;
+                Component[] components = ArrayPool<Component>.Shared.Rent(count);
+                s.ComponentDestroyQueue.CopyTo(components);
                 s.ComponentDestroyQueue.Clear();
-                foreach (Component c in components)
+                for (int i = 0; i < count; i++)
                 {
+                    Component c = components[i];
                     if (!c.IsDestroyed)
                         c.SceneObject.RemoveComponentNow(c);
                     s.RemovedSinceCompact = true;
                 }
+
+                ArrayPool<Component>.Shared.Return(components, clearArray: true);
             }
 
             if (s.DestroyQueue.Count > 0)
             {
-                SceneObject[] objects = s.DestroyQueue.ToArray();
+                int count = s.DestroyQueue.Count;
+                SceneObject[] objects = ArrayPool<SceneObject>.Shared.Rent(count);
+                s.DestroyQueue.CopyTo(objects);
                 s.DestroyQueue.Clear();
-                foreach (SceneObject obj in objects)
+                for (int i = 0; i < count; i++)
                 {
-                    if (!obj.IsDestroyed)
-                        SceneObject.DestroyImmediate(obj);
+                    if (!objects[i].IsDestroyed)
+                        SceneObject.DestroyImmediate(objects[i]);
                 }
+
+                ArrayPool<SceneObject>.Shared.Return(objects, clearArray: true);
             }
         }
 
@@ -317,5 +334,9 @@ public static class Runtime
         }
 
         Rendering.RenderRegistry.Compact();
+
+        for (int i = 0; i < s.Recycled.Count; i++)
+            s.Recycled[i].Pool?.TakeBack(s.Recycled[i]);
+        s.Recycled.Clear();
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using KelvoChase.Engine.Diagnostics;
 
@@ -59,6 +60,11 @@ public sealed class SceneObject
 
     internal bool DestroyPending { get; set; }
 
+    /// <summary>The pool a copy goes back to once it is destroyed (set on the roots a pool hands out).</summary>
+    internal InstancePool? Pool { get; set; }
+
+    internal List<Component> ComponentList => _components;
+
     /// <summary>Destroyed, or due to be at the end of this frame.</summary>
     public bool IsBeingDestroyed => DestroyPending || IsDestroyed;
 
@@ -102,6 +108,22 @@ public sealed class SceneObject
     }
 
     internal void SetActiveSilently(bool value) => _activeSelf = value;
+
+    /// <summary>Puts a torn-down copy's own state back to what a new copy of <paramref name="template"/> starts with.</summary>
+    internal void ResetForReuse(SceneObject template)
+    {
+        Name = template.Name;
+        _layer = template._layer;
+        Tag = template.Tag;
+        _activeSelf = template._activeSelf;
+        _activeInHierarchy = false;
+        _rootScene = null;
+        IsDestroyed = false;
+        DestroyPending = false;
+        Transform.LocalPosition = template.Transform.LocalPosition;
+        Transform.LocalRotation = template.Transform.LocalRotation;
+        Transform.LocalScale = template.Transform.LocalScale;
+    }
 
     internal void AddExisting(Component component)
     {
@@ -264,8 +286,24 @@ public sealed class SceneObject
 
     internal void TearDown()
     {
-        foreach (Transform child in Transform.Children.ToArray())
-            child.SceneObject.TearDown();
+        // A snapshot, as a child's teardown may change the list; rented, so a road that tears
+        // segments down all run long makes no garbage doing it.
+        List<Transform> children = Transform.Children;
+        int count = children.Count;
+        if (count > 0)
+        {
+            Transform[] snapshot = ArrayPool<Transform>.Shared.Rent(count);
+            children.CopyTo(snapshot);
+            try
+            {
+                for (int i = 0; i < count; i++)
+                    snapshot[i].SceneObject.TearDown();
+            }
+            finally
+            {
+                ArrayPool<Transform>.Shared.Return(snapshot, clearArray: true);
+            }
+        }
 
         bool wasLive = _activeInHierarchy;
         _activeInHierarchy = false;
@@ -296,6 +334,8 @@ public sealed class SceneObject
             _rootScene?.RemoveRoot(this);
         _rootScene = null;
         Runtime.NoteDestroyed(this);
+        if (Pool is not null)
+            Runtime.NoteRecycled(this);
     }
 
     internal void RemoveComponentNow(Component c)

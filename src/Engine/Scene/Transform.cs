@@ -216,6 +216,13 @@ public sealed class Transform
 
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
 
+    /// <summary>Leaves the parent without touching the local placement or waking anything: for a torn-down copy going back to its pool.</summary>
+    internal void DetachForReuse()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+
     private void MarkDirty()
     {
         _dirty = true;

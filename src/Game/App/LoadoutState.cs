@@ -201,6 +201,9 @@ public partial class LoadoutState : AState
             skyMeshFilter.Mesh = t.skyMesh;
         if (UIGroundFilter is not null)
             UIGroundFilter.Mesh = t.UIGroundMesh;
+
+        // While the player chooses: the run then lays its road from copies made here.
+        yield return TrackPools.Warm(t);
     }
 
     public IEnumerator PopulateCharacters()

@@ -49,6 +49,14 @@ public static class SegmentFactory
         AddRenderer(root, "Road", meshes.road, solidMaterial);
         if (meshes.glow is not null)
             AddRenderer(root, "Glow", meshes.glow, glowMaterial);
+
+        // Last, as the holders of what the road puts on the segment.
+        SceneObject objects = SceneObject.CreateTemplate(TrackSegment.k_ObjectRootName);
+        objects.Transform.SetParent(root.Transform, worldPositionStays: false);
+        SceneObject collectibles = SceneObject.CreateTemplate(TrackSegment.k_CollectiblesName);
+        collectibles.Transform.SetParent(objects.Transform, worldPositionStays: false);
+        segment.objectRoot = objects.Transform;
+        segment.collectibleTransform = collectibles.Transform;
         return root;
     }
 

@@ -71,7 +71,11 @@ public static class TrackContent
             foreach (SegmentRecipe recipe in s.zones.SelectMany(z => z.segments))
             {
                 SegmentRecipe r = recipe;
-                AssetLoader.Register(SegmentFactory.KeyOf(s, r), () => Segment(s, r));
+                string key = SegmentFactory.KeyOf(s, r);
+                AssetLoader.Register(key, () => Segment(s, r));
+
+                // The road lays and recycles segments all the time: their copies are used again.
+                AssetLoader.PoolInstances(key);
             }
         }
     }

@@ -159,7 +159,8 @@ public partial class TrackManager
             if (template is null)
                 continue;
 
-            SceneObject cloud = SceneObject.Instantiate(template);
+            // A passed cloud goes back to its pool when destroyed.
+            SceneObject cloud = TrackPools.CloudPool(template).Take();
             cloud.Transform.SetParent(root, worldPositionStays: false);
 
             float r1 = GameRandom.Value;

@@ -31,13 +31,28 @@ public class TrackSegment : Component
     {
         UpdateWorldLength();
 
-        var root = new SceneObject("ObjectRoot");
-        root.Transform.SetParent(Transform, worldPositionStays: true);
-        objectRoot = root.Transform;
+        // A template brings both holders along (so a reused copy brings its own); either way they
+        // are placed as an object made at the world origin and then parented, to the last bit.
+        if (objectRoot is null || collectibleTransform is null)
+        {
+            objectRoot = new SceneObject(k_ObjectRootName).Transform;
+            collectibleTransform = new SceneObject(k_CollectiblesName).Transform;
+        }
 
-        var collectibles = new SceneObject("Collectibles");
-        collectibles.Transform.SetParent(objectRoot, worldPositionStays: true);
-        collectibleTransform = collectibles.Transform;
+        SettleAsNew(objectRoot, Transform);
+        SettleAsNew(collectibleTransform, objectRoot);
+    }
+
+    public const string k_ObjectRootName = "ObjectRoot";
+    public const string k_CollectiblesName = "Collectibles";
+
+    private static void SettleAsNew(Transform part, Transform parent)
+    {
+        part.SetParent(null, worldPositionStays: false);
+        part.LocalPosition = Vector3.Zero;
+        part.LocalRotation = Quaternion.Identity;
+        part.LocalScale = Vector3.One;
+        part.SetParent(parent, worldPositionStays: true);
     }
 
     /// <summary>Position and rotation at fraction <paramref name="t"/> of the path; the spans share the fraction evenly.</summary>

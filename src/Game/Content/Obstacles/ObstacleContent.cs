@@ -35,14 +35,17 @@ public static class ObstacleContent
 
     public static IReadOnlyList<string> keys { get; } = new[] { k_Barricade, k_LowBarrier, k_HighBar, k_Patrol, k_Missile };
 
-    /// <summary>Registers every obstacle with the asset loader (again after the loader forgot them).</summary>
+    /// <summary>Registers every obstacle with the asset loader (again after the loader forgot them), its copies pooled: the road places and recycles them all the time.</summary>
     public static void Register()
     {
         foreach (string key in keys)
         {
             string k = key;
             if (!AssetLoader.IsRegistered(k))
+            {
                 AssetLoader.Register(k, () => Template(k));
+                AssetLoader.PoolInstances(k);
+            }
         }
     }
 
