@@ -14,8 +14,19 @@ public static partial class WrkRun
 {
     private const int Threads = 4;
 
+    // Every wrk thread starts its random numbers from the same seed unless told otherwise, so
+    // without a seed of its own each thread (and each wrk) would send the same names with the
+    // same scores at the same moment: a load of a few players hammering one name, not of many.
     private const string Script = """
         local write, read = "WRITE", "READ"
+        local threads = 0
+        setup = function(thread)
+          threads = threads + 1
+          thread:set("thread", threads)
+        end
+        init = function(args)
+          math.randomseed(thread * 7919 + tonumber(args[1]) * 104729)
+        end
         local n = 0
         request = function()
           n = n + 1
@@ -63,7 +74,7 @@ public static partial class WrkRun
     private static Figures[] RunAll(string wrk, IReadOnlyList<Uri> addresses, string script, TimeSpan duration)
     {
         int connections = Math.Max(1, LoadRun.Workers / addresses.Count);
-        Process[] processes = addresses.Select(a => Start(wrk, a, script, connections, duration)).ToArray();
+        Process[] processes = addresses.Select((a, i) => Start(wrk, a, script, connections, duration, i)).ToArray();
         Task<string>[] outputs = processes.Select(p => p.StandardOutput.ReadToEndAsync()).ToArray();
         try
         {
@@ -88,7 +99,7 @@ public static partial class WrkRun
         }
     }
 
-    private static Process Start(string wrk, Uri address, string script, int connections, TimeSpan duration)
+    private static Process Start(string wrk, Uri address, string script, int connections, TimeSpan duration, int instance)
     {
         var start = new ProcessStartInfo(wrk) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string argument in new[]
@@ -96,7 +107,7 @@ public static partial class WrkRun
             "-t", Math.Min(Threads, connections).ToString(CultureInfo.InvariantCulture),
             "-c", connections.ToString(CultureInfo.InvariantCulture),
             "-d", ((int)Math.Ceiling(duration.TotalSeconds)).ToString(CultureInfo.InvariantCulture) + "s",
-            "--latency", "-s", script, address.AbsoluteUri,
+            "--latency", "-s", script, address.AbsoluteUri, "--", (instance + 1).ToString(CultureInfo.InvariantCulture),
         })
             start.ArgumentList.Add(argument);
         return Process.Start(start) ?? throw new InvalidOperationException("Could not start wrk.");

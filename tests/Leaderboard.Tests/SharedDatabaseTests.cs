@@ -188,16 +188,86 @@ public sealed class SharedDatabaseTests
         Assert.Equal([("Climber", 901)], (await a.TopAsync(BoardName.AllTime, 10, CancellationToken.None)).Select(e => (e.Name, e.Score)));
     }
 
+    [Fact]
+    public async Task Bands_and_ranks_stay_exact_while_both_instances_write_the_same_names_at_once()
+    {
+        await using Stores stores = await Stores.StartAsync(_postgres);
+        // 40 names, each offered 30 scores spread over both instances and sent all at once, so
+        // that new names arrive on both instances together and a name's turns on the two meet.
+        var random = new Random(20261226);
+        (string Name, int Score)[] offers = Enumerable.Range(0, 1200)
+            .Select(i => ("racer" + (i % 40).ToString(CultureInfo.InvariantCulture), random.Next(0, 1_000_000)))
+            .ToArray();
+        await Task.WhenAll(offers.Select((o, i) => (i % 2 == 0 ? stores.Writer : stores.Reader).AddAsync(BoardName.AllTime, Entry(o.Name, o.Score), CancellationToken.None)));
+
+        Dictionary<string, int> best = offers.GroupBy(o => o.Name).ToDictionary(g => g.Key, g => g.Max(o => o.Score));
+        IReadOnlyList<ScoreEntry> listed = await stores.Reader.TopAsync(BoardName.AllTime, 1000, CancellationToken.None);
+        Assert.Equal(best, listed.ToDictionary(e => e.Name, e => e.Score));
+
+        // Every band holds exactly the entries whose scores fall in it.
+        await using (var connection = new NpgsqlConnection(stores.Database))
+        {
+            await connection.OpenAsync();
+            await using var drift = new NpgsqlCommand(
+                $"""
+                WITH expected AS (
+                    SELECT s.board, l.level, CASE WHEN l.level = 0 THEN 0 ELSE s.score >> (4 * ({ScoreBands.Levels} - l.level)) END AS prefix, count(*)::integer AS count
+                    FROM scores s CROSS JOIN generate_series(0, {ScoreBands.Levels}) AS l (level) GROUP BY 1, 2, 3),
+                kept AS (SELECT board, level, prefix, count FROM bands WHERE count <> 0)
+                SELECT count(*) FROM ((SELECT * FROM expected EXCEPT SELECT * FROM kept) UNION ALL (SELECT * FROM kept EXCEPT SELECT * FROM expected)) AS d
+                """, connection);
+            Assert.Equal(0L, await drift.ExecuteScalarAsync());
+        }
+
+        foreach ((string name, int score) in best)
+        {
+            BoardRank? rank = await stores.Writer.RankAsync(BoardName.AllTime, name, CancellationToken.None);
+            Assert.Equal(new BoardRank(1 + best.Values.Count(s => s > score), best.Count, score), rank);
+        }
+    }
+
+    [Fact]
+    public async Task A_turn_the_server_gives_up_to_break_a_deadlock_is_sent_again_and_its_score_stored()
+    {
+        await using Stores stores = await Stores.StartAsync(_postgres);
+        Assert.True(await stores.Writer.AddAsync(BoardName.AllTime, Entry("Held", 5), CancellationToken.None));
+
+        // Another session holds the band row the next score must move, then asks for the lock of
+        // that score's name bucket once the store's turn is waiting for the row: a deadlock. This
+        // session looks for deadlocks last, so the server gives up the store's turn.
+        await using var other = new NpgsqlConnection(stores.Database);
+        await other.OpenAsync();
+        await using (var setup = new NpgsqlCommand("SET deadlock_timeout = '30s'; BEGIN; UPDATE bands SET count = count WHERE level = 8 AND prefix = 5", other))
+            await setup.ExecuteNonQueryAsync();
+
+        Task<bool> add = stores.Writer.AddAsync(BoardName.AllTime, Entry("Held", 6), CancellationToken.None);
+        await using (var waiting = new NpgsqlCommand(
+            "SELECT count(*) FROM pg_locks WHERE locktype = 'transactionid' AND NOT granted AND pid <> pg_backend_pid()", other))
+        {
+            while ((long)(await waiting.ExecuteScalarAsync())! == 0)
+                await Task.Delay(10);
+        }
+
+        await using (var bucket = new NpgsqlCommand($"SELECT pg_advisory_xact_lock({NameBuckets.LockSpace}, {NameBuckets.Of(BoardName.AllTime, "Held")}); COMMIT", other))
+            await bucket.ExecuteNonQueryAsync();
+
+        Assert.True(await add.WaitAsync(TimeSpan.FromMinutes(1)));
+        Assert.Equal([("Held", 6)], (await stores.Reader.TopAsync(BoardName.AllTime, 10, CancellationToken.None)).Select(e => (e.Name, e.Score)));
+    }
+
     private static ScoreEntry Entry(string name, int score) => new(name, score, 0, "", DateTimeOffset.UnixEpoch);
 
     /// <summary>Two stores on one fresh database, as two instances have.</summary>
     private sealed class Stores : IAsyncDisposable
     {
-        private Stores(PostgresScoreStore writer, PostgresScoreStore reader)
+        private Stores(string database, PostgresScoreStore writer, PostgresScoreStore reader)
         {
+            Database = database;
             Writer = writer;
             Reader = reader;
         }
+
+        public string Database { get; }
 
         public PostgresScoreStore Writer { get; }
 
@@ -207,6 +277,7 @@ public sealed class SharedDatabaseTests
         {
             string database = await postgres.Server.CreateDatabaseAsync();
             var stores = new Stores(
+                database,
                 new PostgresScoreStore(database, new BoardRetention(52, TimeProvider.System)),
                 new PostgresScoreStore(database, new BoardRetention(52, TimeProvider.System)));
             await stores.Writer.InitializeAsync(CancellationToken.None);

@@ -10,13 +10,15 @@ namespace KelvoChase.Leaderboard.Storage;
 /// database. Submissions queue for a writer that commits whatever has gathered as one
 /// transaction: one statement upserts the whole batch and moves its score bands
 /// (<see cref="ScoreBands"/>), so a commit (and its WAL flush) serves many scores; a caller
-/// hears "stored" only once the commit that holds its score has returned. The writers of every
-/// instance take turns through one advisory lock: the bands need each changed name's old score,
-/// which only holds still while no other writer runs, and writers that never overlap never
-/// deadlock on the few hot bands every score passes through. A turn is one round trip (begin,
-/// wait for the lock, the batch, commit, sent together), so the server goes from one turn to
-/// the next without waiting for any instance to answer; what arrives meanwhile goes with the
-/// instance's other writer. Lists asked at the same time share one query a board
+/// hears "stored" only once the commit that holds its score has returned. The bands need each
+/// changed name's old score, which must hold still from the statement's snapshot to its commit:
+/// a turn first takes an advisory lock for every name bucket its batch touches
+/// (<see cref="NameBuckets"/>), in bucket order, so writers of any instance that share no bucket
+/// run side by side, and two that do take turns. Band rows are then locked in band order by the
+/// statement itself; with every writer taking buckets before bands and each in one order, no two
+/// writers can wait for each other in a circle. A turn is one round trip (begin, the locks, the
+/// batch, commit, sent together), so the server goes from one turn to the next without waiting
+/// for any instance to answer. Lists asked at the same time share one query a board
 /// (<see cref="ListRounds"/>): many players' lists cost the database one query, not one each.
 /// The migration runs under an advisory lock of its own, so instances starting together
 /// migrate once.
@@ -58,11 +60,10 @@ public sealed class PostgresScoreStore : IScoreStore
         "ALTER TABLE scores ADD COLUMN verified BOOLEAN NOT NULL DEFAULT FALSE;",
     };
 
-    // Any constants the instances agree on: they name the locks that serialise migrations and writes.
+    // A constant the instances agree on: it names the lock that serialises migrations.
     private const long MigrationLockKey = 0x4b43_4c42_0001;
-    private const long WriteLockKey = 0x4b43_4c42_0002;
 
-    // Under the write lock the old rows hold still, so the statement's snapshot gives each
+    // Under the buckets' locks the old rows hold still, so the statement's snapshot gives each
     // stored name's score before this batch; the bands then move by the scores that left and
     // arrived, summed per band and taken in band order. A band left at 0 stays (it adds
     // nothing to a rank) until the weekly clean-up.
@@ -125,7 +126,8 @@ public sealed class PostgresScoreStore : IScoreStore
         SELECT walked.*, ranks.first_rank, ranks.last_rank FROM walked, ranks
         """;
 
-    private static readonly string s_turn = $"SELECT pg_advisory_xact_lock({WriteLockKey})";
+    // unnest hands the buckets over in the order given, so the locks are taken in that order.
+    private static readonly string s_turn = $"SELECT pg_advisory_xact_lock({NameBuckets.LockSpace}, bucket) FROM unnest($1::integer[]) AS b (bucket)";
     private static readonly string s_top = Positional(RankSql.Top, "board", "count");
     private static readonly string s_rank = Positional(RankSql.Rank, "board", "name");
     private static readonly string s_around = Positional(s_aroundSql, "board", "name", "either");
@@ -133,7 +135,8 @@ public sealed class PostgresScoreStore : IScoreStore
 
     private const int OwnWalk = 4;
     private const int MaxBatch = 512;
-    private const int Writers = 2;
+    private const int Writers = 4;
+    private const int MaxAttempts = 3;
     private const int AutoPrepared = 32;
 
     private readonly NpgsqlDataSource _dataSource;
@@ -295,7 +298,24 @@ public sealed class PostgresScoreStore : IScoreStore
                     if (batch.Count == 0)
                         continue;
 
-                    HashSet<PendingWrite> stored = await CommitAsync(connection, batch).ConfigureAwait(false);
+                    HashSet<PendingWrite> stored;
+                    for (int attempt = 1; ; attempt++)
+                    {
+                        try
+                        {
+                            stored = await CommitAsync(connection, batch).ConfigureAwait(false);
+                            break;
+                        }
+                        catch (PostgresException e) when (attempt < MaxAttempts && IsTransient(e))
+                        {
+                            // The server gave the turn up to let another writer on (a deadlock with
+                            // a clean-up, say): nothing of it was committed, so it is sent again.
+                            await connection.DisposeAsync().ConfigureAwait(false);
+                            connection = null;
+                            connection = await _dedicatedSource.OpenConnectionAsync().ConfigureAwait(false);
+                        }
+                    }
+
                     foreach (PendingWrite pending in batch)
                         pending.Done.TrySetResult(stored.Contains(pending));
                 }
@@ -321,6 +341,9 @@ public sealed class PostgresScoreStore : IScoreStore
         }
     }
 
+    private static bool IsTransient(PostgresException e) =>
+        e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure;
+
     private static void Take(ChannelReader<PendingWrite> queue, List<PendingWrite> batch)
     {
         while (batch.Count < MaxBatch && queue.TryRead(out PendingWrite? pending))
@@ -343,15 +366,17 @@ public sealed class PostgresScoreStore : IScoreStore
         List<PendingWrite> rows = best.Values.OrderBy(p => p.Board, StringComparer.Ordinal).ThenBy(p => p.Entry.Name, StringComparer.Ordinal).ToList();
         string? oldestKept = _retention.Due();
 
-        // The turn, any clean-up, the batch and the commit go in one round trip: the server
+        // The locks, any clean-up, the batch and the commit go in one round trip: the server
         // runs them in order and skips the rest after an error, so the commit happens only when
         // all before it succeeded, and its answer comes only once it is durable. The wait for
-        // the turn happens on the server, so no turn waits for this program to answer.
+        // the locks happens on the server, so no turn waits for this program to answer.
         var stored = new HashSet<PendingWrite>();
         await using (var work = new NpgsqlBatch(connection))
         {
             work.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
-            work.BatchCommands.Add(new NpgsqlBatchCommand(s_turn));
+            var turn = new NpgsqlBatchCommand(s_turn);
+            turn.Parameters.Add(Value(NameBuckets.Sorted(rows.Select(r => (r.Board, r.Entry.Name)))));
+            work.BatchCommands.Add(turn);
 
             if (oldestKept is not null)
             {
