@@ -70,6 +70,9 @@ public static class AssetLoader
         return PoolOf(entry) is { } pool && pool.Warm(count, most);
     }
 
+    /// <summary>Whether the asset under <paramref name="key"/> has been built (or was registered built).</summary>
+    public static bool IsBuilt(string key) => S.Entries.TryGetValue(key, out Entry? entry) && entry.Loaded is not null;
+
     /// <summary>The pool of a pooled key (made with its template on first use); null for a key that is not pooled or whose asset is not an object.</summary>
     public static InstancePool? PoolOf(string key) =>
         S.Entries.TryGetValue(key, out Entry? entry) && entry.Pooled ? PoolOf(entry) : null;
@@ -82,7 +85,7 @@ public static class AssetLoader
     /// <summary>Loads an asset without instantiating it.</summary>
     public static AssetRequest<T> LoadAsync<T>(string key) where T : class
     {
-        var request = new AssetRequest<T>(key, LatencyFrames, () => Resolve(key) as T);
+        var request = new AssetRequest<T>(key, LatencyFrames);
         Enqueue(request);
         return request;
     }
@@ -90,8 +93,7 @@ public static class AssetLoader
     /// <summary>Instantiates the template registered under <paramref name="key"/> (at a placement when given).</summary>
     public static AssetRequest<SceneObject> InstantiateAsync(string key, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
     {
-        var request = new AssetRequest<SceneObject>(key, LatencyFrames,
-            () => Resolve(key) is SceneObject template ? Place(key, template, position, rotation, parent) : null);
+        var request = new AssetRequest<SceneObject>(key, LatencyFrames, position, rotation, parent);
         Enqueue(request);
         return request;
     }
@@ -209,6 +211,11 @@ public static class AssetLoader
         SceneObject.Destroy(instance);
         return known;
     }
+
+    internal static object? LoadNow(string key) => Resolve(key);
+
+    internal static SceneObject? InstantiateNow(string key, Vector3? position, Quaternion? rotation, Transform? parent) =>
+        Resolve(key) is SceneObject template ? Place(key, template, position, rotation, parent) : null;
 
     internal static void ProcessPending()
     {

@@ -1,3 +1,5 @@
+using System.Numerics;
+using KelvoChase.Engine.Scene;
 using KelvoChase.Engine.Tasks;
 
 namespace KelvoChase.Engine.Assets;
@@ -5,13 +7,38 @@ namespace KelvoChase.Engine.Assets;
 /// <summary>An asset load or instantiation in flight. <see cref="Result"/> is null when it failed.</summary>
 public sealed class AssetRequest<T> : AsyncOperation, IPendingAssetRequest where T : class
 {
-    private readonly Func<T?> _produce;
+    private readonly Func<T?>? _produce;
+
+    // A load or an instantiation carries what it needs in fields rather than in a closure: the
+    // road asks for one per piece it lays, and each closure was garbage.
+    private readonly bool _instantiate;
+    private readonly Vector3? _position;
+    private readonly Quaternion? _rotation;
+    private readonly Transform? _parent;
 
     internal AssetRequest(string key, int framesLeft, Func<T?> produce)
     {
         Key = key;
         FramesLeft = framesLeft;
         _produce = produce;
+    }
+
+    /// <summary>A plain load of <paramref name="key"/>.</summary>
+    internal AssetRequest(string key, int framesLeft)
+    {
+        Key = key;
+        FramesLeft = framesLeft;
+    }
+
+    /// <summary>An instantiation of the template under <paramref name="key"/>.</summary>
+    internal AssetRequest(string key, int framesLeft, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        Key = key;
+        FramesLeft = framesLeft;
+        _instantiate = true;
+        _position = position;
+        _rotation = rotation;
+        _parent = parent;
     }
 
     public string Key { get; }
@@ -30,7 +57,10 @@ public sealed class AssetRequest<T> : AsyncOperation, IPendingAssetRequest where
 
     void IPendingAssetRequest.Finish(bool fail)
     {
-        Result = fail ? null : _produce();
+        Result = fail ? null
+            : _produce is not null ? _produce()
+            : _instantiate ? AssetLoader.InstantiateNow(Key, _position, _rotation, _parent) as T
+            : AssetLoader.LoadNow(Key) as T;
         Complete();
     }
 

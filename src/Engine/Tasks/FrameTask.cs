@@ -10,12 +10,19 @@ namespace KelvoChase.Engine.Tasks;
 /// </summary>
 public sealed class FrameTask : IAsyncRequest
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // The routine running now; those it is nested in wait below it, the first three in fields
+    // of their own: a task started per event (nesting a routine or two) then makes no stack.
+    private IEnumerator? _top;
+    private IEnumerator? _outer1;
+    private IEnumerator? _outer2;
+    private IEnumerator? _outer3;
+    private Stack<IEnumerator>? _deeper;
+    private int _depth;
 
     internal FrameTask(Component? owner, IEnumerator routine)
     {
         Owner = owner;
-        _stack.Push(routine);
+        _top = routine;
         IsRunning = true;
     }
 
@@ -37,7 +44,10 @@ public sealed class FrameTask : IAsyncRequest
         if (!IsRunning)
             return;
         IsRunning = false;
-        _stack.Clear();
+        _top = null;
+        _outer1 = _outer2 = _outer3 = null;
+        _deeper?.Clear();
+        _depth = 0;
         Wait = null;
         if (Owner is not null)
             Owner.RunningTasks--;
@@ -48,27 +58,28 @@ public sealed class FrameTask : IAsyncRequest
     {
         while (IsRunning)
         {
-            IEnumerator top = _stack.Peek();
+            IEnumerator top = _top!;
             bool more = top.MoveNext();
             // A routine may stop its own task (a countdown that ends the state it belongs to).
             if (!IsRunning)
                 return false;
             if (!more)
             {
-                _stack.Pop();
-                if (_stack.Count == 0)
+                if (_depth == 0)
                 {
                     Stop();
                     return false;
                 }
 
+                _top = PopOuter();
                 continue;
             }
 
             object? current = top.Current;
             if (current is IEnumerator nested)
             {
-                _stack.Push(nested);
+                PushOuter(top);
+                _top = nested;
                 continue;
             }
 
@@ -80,6 +91,31 @@ public sealed class FrameTask : IAsyncRequest
         }
 
         return false;
+    }
+
+    private void PushOuter(IEnumerator routine)
+    {
+        switch (_depth++)
+        {
+            case 0: _outer1 = routine; break;
+            case 1: _outer2 = routine; break;
+            case 2: _outer3 = routine; break;
+            default: (_deeper ??= new Stack<IEnumerator>()).Push(routine); break;
+        }
+    }
+
+    private IEnumerator PopOuter()
+    {
+        IEnumerator routine;
+        switch (--_depth)
+        {
+            case 0: routine = _outer1!; _outer1 = null; break;
+            case 1: routine = _outer2!; _outer2 = null; break;
+            case 2: routine = _outer3!; _outer3 = null; break;
+            default: routine = _deeper!.Pop(); break;
+        }
+
+        return routine;
     }
 
     /// <summary>Whether the task's wait is over in the normal task phase.</summary>

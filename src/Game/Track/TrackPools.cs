@@ -33,66 +33,62 @@ public static class TrackPools
     }
 
     public const int k_SegmentCopies = 6;
-    public const int k_ObstacleCopies = 24;
-    public const int k_CopiesPerFrame = 4;
+    public const int k_ObstacleCopies = 20;
+
+    // A frame's share of the warm-up: a copy is one unit, building a template four. The loadout
+    // is done warming well within its first second, before its frames settle.
+    public const int k_UnitsPerFrame = 12;
+    private const int k_TemplateUnits = 4;
 
     /// <summary>A routine for a frame task: warms every pool <paramref name="theme"/>'s road draws from.</summary>
     public static IEnumerator Warm(ThemeData theme)
     {
+        var pools = new List<(InstancePool pool, int count)>();
         var obstacleKeys = new List<string>();
-        int budget = k_CopiesPerFrame;
+        int units = 0;
         foreach (ThemeZone zone in theme.zones)
         {
             foreach (AssetReference reference in zone.templateList)
             {
-                // Building a template is a frame's work of its own.
+                units += AssetLoader.IsBuilt(reference.Key) ? 0 : k_TemplateUnits;
                 if (AssetLoader.PoolOf(reference.Key) is not { } pool)
                     continue;
-                yield return null;
-                if (pool.Template.GetComponent<TrackSegment>() is { } segment)
+                pools.Add((pool, k_SegmentCopies));
+                foreach (AssetReference obstacle in pool.Template.GetComponent<TrackSegment>()?.possibleObstacles ?? Array.Empty<AssetReference>())
                 {
-                    foreach (AssetReference obstacle in segment.possibleObstacles)
-                    {
-                        if (!obstacleKeys.Contains(obstacle.Key))
-                            obstacleKeys.Add(obstacle.Key);
-                    }
+                    if (!obstacleKeys.Contains(obstacle.Key))
+                        obstacleKeys.Add(obstacle.Key);
                 }
 
-                while (!pool.Warm(k_SegmentCopies, 1))
+                if (units >= k_UnitsPerFrame)
                 {
-                    if (--budget > 0)
-                        continue;
-                    budget = k_CopiesPerFrame;
+                    units = 0;
                     yield return null;
                 }
             }
         }
 
+        foreach (string key in obstacleKeys)
+        {
+            units += AssetLoader.IsBuilt(key) ? 0 : k_TemplateUnits;
+            if (AssetLoader.PoolOf(key) is { } pool)
+                pools.Add((pool, k_ObstacleCopies));
+        }
+
         // Any template may be drawn for every cloud in the sky, and one more comes as one leaves.
         foreach (SceneObject? cloud in theme.cloudTemplates)
         {
-            if (cloud is null)
-                continue;
-            InstancePool pool = CloudPool(cloud);
-            while (!pool.Warm(theme.cloudNumber + 2, 1))
-            {
-                if (--budget > 0)
-                    continue;
-                budget = k_CopiesPerFrame;
-                yield return null;
-            }
+            if (cloud is not null)
+                pools.Add((CloudPool(cloud), theme.cloudNumber + 2));
         }
 
-        foreach (string key in obstacleKeys)
+        foreach ((InstancePool pool, int count) in pools)
         {
-            if (AssetLoader.PoolOf(key) is not { } pool)
-                continue;
-            yield return null;
-            while (!pool.Warm(k_ObstacleCopies, 1))
+            while (!pool.Warm(count, 1))
             {
-                if (--budget > 0)
+                if (++units < k_UnitsPerFrame)
                     continue;
-                budget = k_CopiesPerFrame;
+                units = 0;
                 yield return null;
             }
         }
