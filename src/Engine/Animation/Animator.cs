@@ -321,13 +321,18 @@ public sealed class Animator : Component, IAnimated
             return;
         S.Initialized = true;
         IReadOnlyList<AnimatorControllerParameter> parameters = _controller.Parameters;
-        S.Values = new ParameterValue[parameters.Count];
+
+        // A runtime given back by another animator keeps its arrays and layers when they fit.
+        if (S.Values.Length != parameters.Count)
+            S.Values = new ParameterValue[parameters.Count];
         for (int i = 0; i < parameters.Count; i++)
             S.Values[i] = new ParameterValue { Float = parameters[i].DefaultFloat, Int = parameters[i].DefaultInt, Bool = parameters[i].DefaultBool };
-        S.Layers = new LayerRuntime[_controller.Layers.Count];
+        if (S.Layers.Length != _controller.Layers.Count)
+            S.Layers = new LayerRuntime[_controller.Layers.Count];
         for (int i = 0; i < S.Layers.Length; i++)
         {
-            var runtime = new LayerRuntime { State = _controller.Layers[i].DefaultState };
+            LayerRuntime runtime = S.Layers[i] ?? new LayerRuntime();
+            runtime.State = _controller.Layers[i].DefaultState;
             runtime.EnterPending = runtime.State is not null;
             runtime.Player.Start(runtime.State?.Clip);
             S.Layers[i] = runtime;
@@ -431,16 +436,45 @@ public sealed class Animator : Component, IAnimated
     /// Parameter values and layer states, made on first use. A plain copy of the object shares the
     /// original's instance; it is recognised by its owner and replaced, so a copy starts from the defaults.
     /// </summary>
-    private RuntimeState S => _state is { } state && ReferenceEquals(state.Owner, this) ? state : _state = new RuntimeState(this);
+    private RuntimeState S => _state is { } state && ReferenceEquals(state.Owner, this) ? state : _state = RuntimeState.For(this);
 
-    private sealed class RuntimeState(Animator owner)
+    /// <summary>Gives the runtime back for another animator: obstacles come and go all run long, each with one.</summary>
+    protected internal override void OnDestroy()
     {
-        public readonly Animator Owner = owner;
+        if (_state is { } state && ReferenceEquals(state.Owner, this))
+        {
+            Hosting.EngineInstance.Current.Local<Spares>().States.Push(state);
+            state.Owner = null;
+        }
+
+        _state = null;
+    }
+
+    private sealed class Spares
+    {
+        internal readonly Stack<RuntimeState> States = new();
+    }
+
+    private sealed class RuntimeState
+    {
+        public Animator? Owner;
         public readonly HashSet<string> WarnedEvents = new();
         public readonly HashSet<int> WarnedNames = new();
         public ParameterValue[] Values = Array.Empty<ParameterValue>();
         public LayerRuntime[] Layers = Array.Empty<LayerRuntime>();
         public bool Initialized;
+
+        /// <summary>A runtime as new for <paramref name="owner"/>: one given back, emptied, or a new one.</summary>
+        public static RuntimeState For(Animator owner)
+        {
+            Stack<RuntimeState> spares = Hosting.EngineInstance.Current.Local<Spares>().States;
+            RuntimeState state = spares.Count > 0 ? spares.Pop() : new RuntimeState();
+            state.Owner = owner;
+            state.WarnedEvents.Clear();
+            state.WarnedNames.Clear();
+            state.Initialized = false;
+            return state;
+        }
     }
 
     private struct ParameterValue

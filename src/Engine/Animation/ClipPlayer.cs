@@ -12,7 +12,7 @@ internal sealed class ClipPlayer
     /// <summary>A frame that spans more loops than this (a stall) fires the events of the last few only.</summary>
     private const int MaxPassesPerAdvance = 4;
 
-    private readonly Dictionary<AnimationClip, Transform?[]> _bindings = new();
+    private readonly Dictionary<AnimationClip, Binding> _bindings = new();
     private bool _atStart;
 
     public AnimationClip? Clip { get; private set; }
@@ -123,16 +123,33 @@ internal sealed class ClipPlayer
 
     private Transform?[] Bind(AnimationClip clip, SceneObject target)
     {
-        if (_bindings.TryGetValue(clip, out Transform?[]? bindings) && bindings.Length == clip.Curves.Count)
-            return bindings;
-        bindings = new Transform?[clip.Curves.Count];
-        for (int i = 0; i < bindings.Length; i++)
+        if (_bindings.TryGetValue(clip, out Binding? binding) && binding.Parts.Length == clip.Curves.Count)
         {
-            string path = clip.Curves[i].Path;
-            bindings[i] = path.Length == 0 ? target.Transform : target.Find(path)?.Transform;
+            if (ReferenceEquals(binding.Target, target))
+                return binding.Parts;
+        }
+        else
+        {
+            binding = new Binding(new Transform?[clip.Curves.Count]);
+            _bindings[clip] = binding;
         }
 
-        _bindings[clip] = bindings;
-        return bindings;
+        // Found again, in the same array, for a player another object has taken over (a reused runtime).
+        binding.Target = target;
+        Transform?[] parts = binding.Parts;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            string path = clip.Curves[i].Path;
+            parts[i] = path.Length == 0 ? target.Transform : target.Find(path)?.Transform;
+        }
+
+        return parts;
+    }
+
+    private sealed class Binding(Transform?[] parts)
+    {
+        public Transform?[] Parts { get; } = parts;
+
+        public SceneObject? Target { get; set; }
     }
 }

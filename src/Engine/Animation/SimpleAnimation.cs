@@ -88,7 +88,24 @@ public sealed class SimpleAnimation : Component, IAnimated
     }
 
     /// <summary>Playback state, made on first use; a plain copy of the object gets its own instead of the original's.</summary>
-    private Playback P => _playback is { } p && ReferenceEquals(p.Owner, this) ? p : _playback = new Playback(this);
+    private Playback P => _playback is { } p && ReferenceEquals(p.Owner, this) ? p : _playback = Playback.For(this);
+
+    /// <summary>Gives the playback back for another clip player: obstacles come and go all run long, each with one.</summary>
+    protected internal override void OnDestroy()
+    {
+        if (_playback is { } playback && ReferenceEquals(playback.Owner, this))
+        {
+            Hosting.EngineInstance.Current.Local<Spares>().Playbacks.Push(playback);
+            playback.Owner = null;
+        }
+
+        _playback = null;
+    }
+
+    private sealed class Spares
+    {
+        internal readonly Stack<Playback> Playbacks = new();
+    }
 
     private void Start(AnimationClip clip)
     {
@@ -98,11 +115,23 @@ public sealed class SimpleAnimation : Component, IAnimated
             P.Player.ApplyPose(SceneObject);
     }
 
-    private sealed class Playback(SimpleAnimation owner)
+    private sealed class Playback
     {
-        public readonly SimpleAnimation Owner = owner;
+        public SimpleAnimation? Owner;
         public readonly ClipPlayer Player = new();
         public readonly HashSet<string> WarnedEvents = new();
         public bool Playing;
+
+        /// <summary>A playback as new for <paramref name="owner"/>: one given back, emptied, or a new one.</summary>
+        public static Playback For(SimpleAnimation owner)
+        {
+            Stack<Playback> spares = Hosting.EngineInstance.Current.Local<Spares>().Playbacks;
+            Playback playback = spares.Count > 0 ? spares.Pop() : new Playback();
+            playback.Owner = owner;
+            playback.Player.Start(null);
+            playback.WarnedEvents.Clear();
+            playback.Playing = false;
+            return playback;
+        }
     }
 }

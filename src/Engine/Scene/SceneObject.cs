@@ -212,15 +212,20 @@ public sealed class SceneObject
     /// <summary>Finds a descendant by a "/"-separated path of names.</summary>
     public SceneObject? Find(string path)
     {
+        // Walked without splitting: an animation binds its curves by path each time a player
+        // takes on an object, and a split would be garbage every time.
         Transform? t = Transform;
-        foreach (string part in path.Split('/'))
+        ReadOnlySpan<char> rest = path;
+        while (true)
         {
-            t = t.Find(part);
+            int slash = rest.IndexOf('/');
+            t = t.Find(slash < 0 ? rest : rest[..slash]);
             if (t is null)
                 return null;
+            if (slash < 0)
+                return t.SceneObject;
+            rest = rest[(slash + 1)..];
         }
-
-        return t.SceneObject;
     }
 
     /// <summary>Keeps this root object alive when other scenes are loaded in place of its own.</summary>

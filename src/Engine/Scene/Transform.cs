@@ -190,11 +190,13 @@ public sealed class Transform
     }
 
     /// <summary>Finds a direct child by name.</summary>
-    public Transform? Find(string name)
+    public Transform? Find(string name) => Find(name.AsSpan());
+
+    internal Transform? Find(ReadOnlySpan<char> name)
     {
         foreach (Transform child in _children)
         {
-            if (child.SceneObject.Name == name)
+            if (name.SequenceEqual(child.SceneObject.Name))
                 return child;
         }
 

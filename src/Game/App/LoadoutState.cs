@@ -39,6 +39,7 @@ public partial class LoadoutState : AState
     protected List<int> m_OwnedAccesories = new();
     protected int m_UsedAccessory = -1;
     protected bool m_IsLoadingCharacter;
+    private FrameTask? m_PoolWarmup;
     protected Modifier m_CurrentModifier = new();
     protected int k_UILayer;
     protected int m_ChallengeIndex;
@@ -89,6 +90,8 @@ public partial class LoadoutState : AState
 
     public override void Exit(AState to)
     {
+        m_PoolWarmup?.Stop();
+        m_PoolWarmup = null;
         missionPopup?.Close();
         ShowMenu(false);
 
@@ -202,8 +205,10 @@ public partial class LoadoutState : AState
         if (UIGroundFilter is not null)
             UIGroundFilter.Mesh = t.UIGroundMesh;
 
-        // While the player chooses: the run then lays its road from copies made here.
-        yield return TrackPools.Warm(t);
+        // While the player chooses: the run then lays its road from copies made here. A run
+        // that starts first ends the warm-up; it makes what is still missing as it goes.
+        m_PoolWarmup?.Stop();
+        m_PoolWarmup = StartTask(TrackPools.Warm(t));
     }
 
     public IEnumerator PopulateCharacters()
