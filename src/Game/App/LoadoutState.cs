@@ -40,6 +40,7 @@ public partial class LoadoutState : AState
     protected int m_UsedAccessory = -1;
     protected bool m_IsLoadingCharacter;
     private FrameTask? m_PoolWarmup;
+    private bool m_Shown;
     protected Modifier m_CurrentModifier = new();
     protected int k_UILayer;
     protected int m_ChallengeIndex;
@@ -57,6 +58,7 @@ public partial class LoadoutState : AState
 
     public override void Enter(AState? from)
     {
+        m_Shown = true;
         PlayerData data = PlayerData.instance;
         ShowTutorialBlocker(!data.tutorialDone);
         ShowTutorialPrompt(false);
@@ -90,6 +92,7 @@ public partial class LoadoutState : AState
 
     public override void Exit(AState to)
     {
+        m_Shown = false;
         m_PoolWarmup?.Stop();
         m_PoolWarmup = null;
         missionPopup?.Close();
@@ -208,7 +211,7 @@ public partial class LoadoutState : AState
         // While the player chooses: the run then lays its road from copies made here. A run
         // that starts first ends the warm-up; it makes what is still missing as it goes.
         m_PoolWarmup?.Stop();
-        m_PoolWarmup = StartTask(TrackPools.Warm(t));
+        m_PoolWarmup = m_Shown ? StartTask(TrackPools.Warm(t)) : null;
     }
 
     public IEnumerator PopulateCharacters()
