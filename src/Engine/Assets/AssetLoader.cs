@@ -23,6 +23,9 @@ public static class AssetLoader
         internal readonly HashSet<SceneObject> Instances = new();
         internal int LatencyFrames = 1;
         internal int RequestCount;
+
+        // Requests given back by their callers (see Recycle), for the next ones.
+        internal readonly Stack<AssetRequest<SceneObject>> SpareRequests = new();
     }
 
     private static State S => Hosting.EngineInstance.Current.Assets;
@@ -85,15 +88,46 @@ public static class AssetLoader
     /// <summary>Loads an asset without instantiating it.</summary>
     public static AssetRequest<T> LoadAsync<T>(string key) where T : class
     {
+        if (typeof(T) == typeof(SceneObject) && S.SpareRequests.Count > 0)
+        {
+            AssetRequest<SceneObject> spare = S.SpareRequests.Pop();
+            spare.Reuse(key, LatencyFrames, instantiate: false, null, null, null);
+            Enqueue(spare);
+            return (AssetRequest<T>)(object)spare;
+        }
+
         var request = new AssetRequest<T>(key, LatencyFrames);
         Enqueue(request);
         return request;
     }
 
+    /// <summary>
+    /// Takes back a finished request whose result its caller has read, to serve a later load or
+    /// instantiation: for what the running road asks for all the time. The caller must not use
+    /// it afterwards. A request not yet finished is left alone.
+    /// </summary>
+    public static void Recycle(AssetRequest<SceneObject>? request)
+    {
+        if (request is null || !request.CanBeReused)
+            return;
+        request.Clear();
+        S.SpareRequests.Push(request);
+    }
+
     /// <summary>Instantiates the template registered under <paramref name="key"/> (at a placement when given).</summary>
     public static AssetRequest<SceneObject> InstantiateAsync(string key, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
     {
-        var request = new AssetRequest<SceneObject>(key, LatencyFrames, position, rotation, parent);
+        AssetRequest<SceneObject> request;
+        if (S.SpareRequests.Count > 0)
+        {
+            request = S.SpareRequests.Pop();
+            request.Reuse(key, LatencyFrames, instantiate: true, position, rotation, parent);
+        }
+        else
+        {
+            request = new AssetRequest<SceneObject>(key, LatencyFrames, position, rotation, parent);
+        }
+
         Enqueue(request);
         return request;
     }
@@ -267,6 +301,7 @@ public static class AssetLoader
         s.Processing.Clear();
         s.Instances.Clear();
         s.Failing.Clear();
+        s.SpareRequests.Clear();
         LatencyFrames = 1;
         RequestCount = 0;
     }

@@ -11,10 +11,10 @@ public sealed class AssetRequest<T> : AsyncOperation, IPendingAssetRequest where
 
     // A load or an instantiation carries what it needs in fields rather than in a closure: the
     // road asks for one per piece it lays, and each closure was garbage.
-    private readonly bool _instantiate;
-    private readonly Vector3? _position;
-    private readonly Quaternion? _rotation;
-    private readonly Transform? _parent;
+    private bool _instantiate;
+    private Vector3? _position;
+    private Quaternion? _rotation;
+    private Transform? _parent;
 
     internal AssetRequest(string key, int framesLeft, Func<T?> produce)
     {
@@ -41,7 +41,7 @@ public sealed class AssetRequest<T> : AsyncOperation, IPendingAssetRequest where
         _parent = parent;
     }
 
-    public string Key { get; }
+    public string Key { get; private set; }
 
     public T? Result { get; private set; }
 
@@ -53,6 +53,33 @@ public sealed class AssetRequest<T> : AsyncOperation, IPendingAssetRequest where
     {
         get => FramesLeft;
         set => FramesLeft = value;
+    }
+
+    /// <summary>A finished request made new again for another load (or instantiation, with <paramref name="instantiate"/>).</summary>
+    internal void Reuse(string key, int framesLeft, bool instantiate, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        Rearm();
+        _spare = false;
+        Key = key;
+        FramesLeft = framesLeft;
+        Result = null;
+        _instantiate = instantiate;
+        _position = position;
+        _rotation = rotation;
+        _parent = parent;
+    }
+
+    /// <summary>Whether this request can be taken back for another: done, and one of the closure-free kinds.</summary>
+    internal bool CanBeReused => IsDone && _produce is null && !_spare;
+
+    private bool _spare;
+
+    /// <summary>Forgets the result once it has been taken back, so a waiting request keeps nothing alive.</summary>
+    internal void Clear()
+    {
+        Result = null;
+        _parent = null;
+        _spare = true;
     }
 
     void IPendingAssetRequest.Finish(bool fail)

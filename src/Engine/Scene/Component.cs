@@ -90,6 +90,13 @@ public abstract class Component
     /// </summary>
     public FrameTask StartTask(IEnumerator routine) => FrameTaskScheduler.Start(this, routine);
 
+    /// <summary>
+    /// <see cref="StartTask"/> for a routine started per event all the time: the handle is used
+    /// again for a later routine once this one has ended, so it makes no garbage. Keep the
+    /// handle only with its <see cref="FrameTask.Generation"/> and ask <see cref="FrameTask.HasEnded"/>.
+    /// </summary>
+    public FrameTask StartRecycledTask(IEnumerator routine) => FrameTaskScheduler.Start(this, routine, recycled: true);
+
     public void StopTask(FrameTask? task) => task?.Stop();
 
     public void StopAllTasks() => FrameTaskScheduler.StopAll(this);

@@ -23,6 +23,14 @@ public class AsyncOperation : IAsyncRequest
         remove => _completed -= value;
     }
 
+    /// <summary>Makes a finished operation new again, for one used again.</summary>
+    protected internal void Rearm()
+    {
+        IsDone = false;
+        IsCancelled = false;
+        _completed = null;
+    }
+
     protected internal void Cancel()
     {
         if (IsDone)

@@ -19,14 +19,37 @@ public sealed class FrameTask : IAsyncRequest
     private Stack<IEnumerator>? _deeper;
     private int _depth;
 
-    internal FrameTask(Component? owner, IEnumerator routine)
+    internal FrameTask(Component? owner, IEnumerator routine, bool recycled = false)
     {
         Owner = owner;
         _top = routine;
         IsRunning = true;
+        IsRecycled = recycled;
     }
 
-    public Component? Owner { get; }
+    public Component? Owner { get; private set; }
+
+    /// <summary>
+    /// Counts the routines this handle has run. A recycled handle (see
+    /// <see cref="Component.StartRecycledTask"/>) runs another routine once its own has ended:
+    /// whoever keeps one asks <see cref="HasEnded"/> with the count it was started under.
+    /// </summary>
+    public int Generation { get; private set; }
+
+    internal bool IsRecycled { get; }
+
+    /// <summary>Whether the routine started under <paramref name="generation"/> has ended (the handle may run another by now).</summary>
+    public bool HasEnded(int generation) => Generation != generation || !IsRunning;
+
+    /// <summary>Takes a recycled handle that has ended for the next routine.</summary>
+    internal void Reuse(Component? owner, IEnumerator routine)
+    {
+        Owner = owner;
+        _top = routine;
+        Wait = null;
+        Generation++;
+        IsRunning = true;
+    }
 
     public bool IsRunning { get; private set; }
 

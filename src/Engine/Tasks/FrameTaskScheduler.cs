@@ -11,15 +11,28 @@ internal static class FrameTaskScheduler
     internal sealed class State
     {
         internal readonly List<FrameTask> Tasks = new();
+
+        // Recycled handles whose routine has ended, for the next routine started that way.
+        internal readonly Stack<FrameTask> Spare = new();
     }
 
     private static State S => Hosting.EngineInstance.Current.Tasks;
 
     public static int Count => S.Tasks.Count;
 
-    public static FrameTask Start(Component owner, IEnumerator routine)
+    public static FrameTask Start(Component owner, IEnumerator routine, bool recycled = false)
     {
-        var task = new FrameTask(owner, routine);
+        State s = S;
+        FrameTask task;
+        if (recycled && s.Spare.Count > 0)
+        {
+            task = s.Spare.Pop();
+            task.Reuse(owner, routine);
+        }
+        else
+        {
+            task = new FrameTask(owner, routine, recycled);
+        }
 
         // Counted before anything can stop it: Stop gives the count back.
         owner.RunningTasks++;
@@ -27,6 +40,8 @@ internal static class FrameTaskScheduler
         {
             Log.Warning($"Frame task couldn't be started because {owner.Name} is inactive.", owner.SceneObject);
             task.Stop();
+            if (task.IsRecycled)
+                s.Spare.Push(task);
             return task;
         }
 
@@ -49,6 +64,8 @@ internal static class FrameTaskScheduler
 
         if (running)
             S.Tasks.Add(task);
+        else if (task.IsRecycled)
+            S.Spare.Push(task);
     }
 
     public static void StopAll(Component owner)
@@ -71,6 +88,7 @@ internal static class FrameTaskScheduler
         foreach (FrameTask task in S.Tasks)
             task.Stop();
         S.Tasks.Clear();
+        S.Spare.Clear();
     }
 
     private static void Resume(bool endOfFrame)
@@ -96,7 +114,19 @@ internal static class FrameTaskScheduler
             }
         }
 
-        s.Tasks.RemoveAll(static t => !t.IsRunning);
+        // Ended tasks leave the list in one pass; recycled handles go back for the next routine.
+        List<FrameTask> tasks = s.Tasks;
+        int kept = 0;
+        for (int i = 0; i < tasks.Count; i++)
+        {
+            FrameTask task = tasks[i];
+            if (task.IsRunning)
+                tasks[kept++] = task;
+            else if (task.IsRecycled)
+                s.Spare.Push(task);
+        }
+
+        tasks.RemoveRange(kept, tasks.Count - kept);
     }
 
     private static void Fail(FrameTask task, Exception e)

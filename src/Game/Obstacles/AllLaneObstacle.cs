@@ -9,11 +9,9 @@ namespace KelvoChase.Game.Obstacles;
 /// <summary>One obstacle on the centre line whose model covers all three lanes: a barrier to jump or a bar to slide under.</summary>
 public class AllLaneObstacle : Obstacle, IJumpedBarrier
 {
-    public override IEnumerator Spawn(TrackSegment segment, float t)
+    protected override bool PlacedOne(SceneObject instance, TrackSegment segment, int index, int lane)
     {
-        var placed = new SceneObject?[1];
-        yield return PlaceInstance(segment, t, placed);
-        if (placed[0] is { } instance)
-            AttachToSegment(instance, segment);
+        AttachToSegment(instance, segment);
+        return false;
     }
 }

@@ -20,13 +20,16 @@ public partial class Missile : Obstacle
 
     public bool isLaunched => m_IsMoving;
 
-    public override IEnumerator Spawn(TrackSegment segment, float t)
+    protected override int PlanSpawn(TrackSegment segment, out int lane)
     {
-        int lane = GameRandom.Range(k_LeftMostLaneIndex, k_RightMostLaneIndex + 1);
-        var placed = new SceneObject?[1];
-        yield return PlaceInstance(segment, t, placed);
-        if (placed[0] is not { } instance || !AttachToSegment(instance, segment))
-            yield break;
+        lane = GameRandom.Range(k_LeftMostLaneIndex, k_RightMostLaneIndex + 1);
+        return 1;
+    }
+
+    protected override bool PlacedOne(SceneObject instance, TrackSegment segment, int index, int lane)
+    {
+        if (!AttachToSegment(instance, segment))
+            return false;
 
         TrackManager track = segment.manager ?? TrackManager.instance!;
         instance.Transform.Position += instance.Transform.Right * lane * track.laneOffset;
@@ -35,6 +38,7 @@ public partial class Missile : Obstacle
         Missile missile = instance.GetComponent<Missile>()!;
         missile.m_OwnSegement = segment;
         missile.Setup();
+        return false;
     }
 
     public override void Setup() => m_Ready = true;

@@ -19,7 +19,8 @@ public abstract partial class Obstacle : Component, ISegmentSpawner
     {
     }
 
-    public abstract IEnumerator Spawn(TrackSegment segment, float t);
+    /// <summary>A routine (for a frame task) that places this kind's instances at slot <paramref name="t"/> of <paramref name="segment"/>.</summary>
+    public IEnumerator Spawn(TrackSegment segment, float t) => Placing.Take(this, segment, t);
 
     /// <summary>The reaction to a hit: the impact clip and sound.</summary>
     public virtual void Impacted()

@@ -25,16 +25,15 @@ public partial class PatrollingObstacle : Obstacle
 
     public bool isMoving => m_isMoving;
 
-    public override IEnumerator Spawn(TrackSegment segment, float t)
+    protected override bool PlacedOne(SceneObject instance, TrackSegment segment, int index, int lane)
     {
-        var placed = new SceneObject?[1];
-        yield return PlaceInstance(segment, t, placed);
-        if (placed[0] is not { } instance || !AttachToSegment(instance, segment))
-            yield break;
+        if (!AttachToSegment(instance, segment))
+            return false;
 
         PatrollingObstacle po = instance.GetComponent<PatrollingObstacle>()!;
         po.m_Segement = segment;
         po.Setup();
+        return false;
     }
 
     public override void Setup()

@@ -15,42 +15,34 @@ public class SimpleBarricade : Obstacle
     protected const int k_LeftMostLaneIndex = -1;
     protected const int k_RightMostLaneIndex = 1;
 
-    public override IEnumerator Spawn(TrackSegment segment, float t)
+    protected override int PlanSpawn(TrackSegment segment, out int lane)
     {
         TrackManager track = segment.manager ?? TrackManager.instance!;
-
-        int count;
-        int startLane;
         if (track.isTutorial && track.firstObstacle && segment == track.currentSegment)
         {
             track.firstObstacle = false;
-            count = 1;
-            startLane = 0;
+            lane = 0;
+            return 1;
         }
-        else
+
+        int count = GameRandom.Range(k_MinObstacleCount, k_MaxObstacleCount + 1);
+        lane = GameRandom.Range(k_LeftMostLaneIndex, k_RightMostLaneIndex + 1);
+        return count;
+    }
+
+    /// <summary>Side by side from the first lane drawn (<paramref name="lane"/>), wrapping from the right lane to the left.</summary>
+    protected override bool PlacedOne(SceneObject instance, TrackSegment segment, int index, int lane)
+    {
+        int placedLane = lane + index;
+        placedLane = placedLane > k_RightMostLaneIndex ? k_LeftMostLaneIndex : placedLane;
+        if (instance.IsBeingDestroyed)
         {
-            count = GameRandom.Range(k_MinObstacleCount, k_MaxObstacleCount + 1);
-            startLane = GameRandom.Range(k_LeftMostLaneIndex, k_RightMostLaneIndex + 1);
+            Log.Info(SceneObject.Name);
+            return true;
         }
 
-        var placed = new SceneObject?[1];
-        for (int i = 0; i < count; ++i)
-        {
-            int lane = startLane + i;
-            lane = lane > k_RightMostLaneIndex ? k_LeftMostLaneIndex : lane;
-
-            yield return PlaceInstance(segment, t, placed);
-            if (placed[0] is not { } instance)
-                yield break;
-            if (instance.IsBeingDestroyed)
-            {
-                Log.Info(SceneObject.Name);
-                continue;
-            }
-
-            instance.Transform.Position += instance.Transform.Right * lane * track.laneOffset;
-            if (!AttachToSegment(instance, segment))
-                yield break;
-        }
+        TrackManager track = segment.manager ?? TrackManager.instance!;
+        instance.Transform.Position += instance.Transform.Right * placedLane * track.laneOffset;
+        return AttachToSegment(instance, segment);
     }
 }

@@ -13,7 +13,7 @@ public partial class TrackManager
         int desired = m_IsTutorial ? k_TutorialSegmentCount : k_DesiredSegmentCount;
         while (_spawnedSegments < desired)
         {
-            StartTask(SpawnNewSegment());
+            StartRecycledTask(SpawnNewSegment());
             _spawnedSegments++;
         }
 

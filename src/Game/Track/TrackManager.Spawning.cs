@@ -31,35 +31,22 @@ public partial class TrackManager
         m_CurrentZoneDistance = 0;
     }
 
-    public IEnumerator SpawnNewSegment()
+    /// <summary>A routine (for a frame task) that chooses the next segment, waits for its copy and lays it at the end of the road.</summary>
+    public IEnumerator SpawnNewSegment() => SegmentSpawn.Take(this);
+
+    /// <summary>Lays a segment's copy, once loaded, at the end of the road, with its obstacles and coins to follow.</summary>
+    private void LaySegment(SceneObject? loaded, AssetReference segmentToUse)
     {
-        ThemeData theme = m_CurrentThemeData!;
-        if (!m_IsTutorial)
-        {
-            if (theme.zones[m_CurrentZone].length < m_CurrentZoneDistance)
-                ChangeZone();
-        }
-
-        AssetReference[] list = theme.zones[m_CurrentZone].templateList;
-        int segmentUse = GameRandom.Range(0, list.Length);
-        if (segmentUse == m_PreviousSegment)
-            segmentUse = (segmentUse + 1) % list.Length;
-        m_PreviousSegment = segmentUse;
-
-        AssetReference segmentToUse = list[segmentUse];
-        AssetRequest<SceneObject> op = AssetLoader.InstantiateAsync(segmentToUse, m_OffScreenSpawnPos, Quaternion.Identity);
-        yield return op;
-
-        TrackSegment? newSegment = op.Result?.GetComponent<TrackSegment>();
+        TrackSegment? newSegment = loaded?.GetComponent<TrackSegment>();
         if (newSegment is null)
         {
             Log.Warning(string.Format(CultureInfo.InvariantCulture, "Unable to load segment {0}.", segmentToUse.Key));
-            if (op.Result is not null)
-                AssetLoader.ReleaseInstance(op.Result);
+            if (loaded is not null)
+                AssetLoader.ReleaseInstance(loaded);
 
             // The request was counted when it was made; give the place back so the road keeps filling.
             _spawnedSegments--;
-            yield break;
+            return;
         }
 
         Vector3 currentExitPoint;
@@ -96,142 +83,27 @@ public partial class TrackManager
 
     public void SpawnObstacle(TrackSegment segment)
     {
-        FrameTask[]? obstacleTasks = null;
+        // Coins are laid only once the segment's obstacles stand in place, so the lane test sees
+        // them and never puts a coin inside one.
+        CollectiblesAfter collectibles = CollectiblesAfter.Take(this, segment);
         if (segment.possibleObstacles.Length != 0)
         {
-            obstacleTasks = new FrameTask[segment.obstaclePositions.Length];
             for (int i = 0; i < segment.obstaclePositions.Length; ++i)
             {
                 AssetReference reference = segment.possibleObstacles[GameRandom.Range(0, segment.possibleObstacles.Length)];
-                obstacleTasks[i] = StartTask(SpawnFromAssetReference(reference, segment, i));
+                collectibles.Add(StartRecycledTask(SpawnFromAssetReference(reference, segment, i)));
             }
         }
 
-        StartTask(LayCollectiblesAfter(obstacleTasks, segment));
+        StartRecycledTask(collectibles);
     }
 
-    /// <summary>
-    /// Coins are laid only once the segment's obstacles stand in place, so the lane test sees
-    /// them and never puts a coin inside one.
-    /// </summary>
-    private IEnumerator LayCollectiblesAfter(FrameTask[]? obstacleTasks, TrackSegment segment)
-    {
-        if (obstacleTasks is not null)
-        {
-            foreach (FrameTask task in obstacleTasks)
-            {
-                if (task.IsRunning)
-                    yield return task;
-            }
-        }
+    /// <summary>A routine that loads the obstacle kind <paramref name="reference"/> and lets it place itself in slot <paramref name="posIndex"/>.</summary>
+    public IEnumerator SpawnFromAssetReference(AssetReference reference, TrackSegment segment, int posIndex) =>
+        SlotSpawn.Take(this, reference, segment, posIndex);
 
-        if (segment.IsDestroyed || segment.SceneObject.IsBeingDestroyed)
-            yield break;
-        yield return SpawnCoinAndPowerup(segment);
-    }
-
-    public IEnumerator SpawnFromAssetReference(AssetReference reference, TrackSegment segment, int posIndex)
-    {
-        AssetRequest<SceneObject> op = AssetLoader.LoadAsync<SceneObject>(reference.Key);
-        yield return op;
-        ISegmentSpawner? obstacle = op.Result?.GetComponent<ISegmentSpawner>();
-        if (obstacle is not null && !segment.SceneObject.IsBeingDestroyed)
-            yield return obstacle.Spawn(segment, segment.obstaclePositions[posIndex]);
-    }
-
-    public IEnumerator SpawnCoinAndPowerup(TrackSegment segment)
-    {
-        if (m_IsTutorial)
-            yield break;
-
-        const float increment = k_CollectibleSpacing;
-        float currentWorldPos = 0.0f;
-        int currentLane = GameRandom.Range(0, k_LaneCount);
-
-        float powerupChance = Math.Clamp(MathF.Floor(m_TimeSincePowerup) * k_PowerupChancePerSecond, 0.0f, 1.0f);
-        float premiumChance = Math.Clamp(MathF.Floor(m_TimeSinceLastPremium) * k_PremiumChancePerSecond, 0.0f, 1.0f);
-
-        while (currentWorldPos < segment.worldLength)
-        {
-            segment.GetPointAt(currentWorldPos / segment.worldLength, out Vector3 pos, out Quaternion rot);
-
-            bool laneValid = true;
-            int testedLane = currentLane;
-            while (PhysicsWorld.OverlapSphereNonAlloc(LanePoint(pos, rot, testedLane), k_LaneTestRadius, m_LaneTestHits, k_ObstacleLayerMask) > 0)
-            {
-                testedLane = (testedLane + 1) % k_LaneCount;
-                if (currentLane == testedLane)
-                {
-                    laneValid = false;
-                    break;
-                }
-            }
-
-            currentLane = testedLane;
-
-            if (laneValid)
-            {
-                pos = LanePoint(pos, rot, currentLane);
-
-                if (GameRandom.Value < powerupChance)
-                {
-                    Consumable[] catalogue = consumableDatabase?.consumbales ?? Array.Empty<Consumable>();
-                    int picked = GameRandom.Range(0, catalogue.Length);
-                    if (catalogue.Length > 0 && catalogue[picked].canBeSpawned)
-                    {
-                        m_TimeSincePowerup = 0.0f;
-                        powerupChance = 0.0f;
-
-                        string name = catalogue[picked].SceneObject.Name;
-                        AssetRequest<SceneObject> op = AssetLoader.InstantiateAsync(name, pos, rot);
-                        yield return op;
-                        if (op.Result is null)
-                        {
-                            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Unable to load consumable {0}.", name));
-                            yield break;
-                        }
-
-                        if (segment.SceneObject.IsBeingDestroyed)
-                        {
-                            AssetLoader.ReleaseInstance(op.Result);
-                            yield break;
-                        }
-
-                        PlaceOnLane(op.Result, segment, currentWorldPos, currentLane);
-                    }
-                }
-                else if (GameRandom.Value < premiumChance)
-                {
-                    m_TimeSinceLastPremium = 0.0f;
-                    premiumChance = 0.0f;
-
-                    string name = m_CurrentThemeData!.premiumCollectible!.Name;
-                    AssetRequest<SceneObject> op = AssetLoader.InstantiateAsync(name, pos, rot);
-                    yield return op;
-                    if (op.Result is null)
-                    {
-                        Log.Warning(string.Format(CultureInfo.InvariantCulture, "Unable to load collectable {0}.", name));
-                        yield break;
-                    }
-
-                    if (segment.SceneObject.IsBeingDestroyed)
-                    {
-                        AssetLoader.ReleaseInstance(op.Result);
-                        yield break;
-                    }
-
-                    PlaceOnLane(op.Result, segment, currentWorldPos, currentLane);
-                }
-                else
-                {
-                    SceneObject toUse = Coin.coinPool!.Get(pos, rot);
-                    toUse.Transform.SetParent(segment.collectibleTransform, worldPositionStays: true);
-                }
-            }
-
-            currentWorldPos += increment;
-        }
-    }
+    /// <summary>A routine that lays a segment's coins, and now and then a power-up or a premium token, where no obstacle stands.</summary>
+    public IEnumerator SpawnCoinAndPowerup(TrackSegment segment) => CoinLaying.Take(this, segment);
 
     /// <summary>
     /// Puts a loaded pickup on its lane and under its segment. The point is taken again now: the

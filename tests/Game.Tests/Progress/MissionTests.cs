@@ -264,9 +264,6 @@ public class MissionTests
 
     private sealed class Barricade : Obstacle
     {
-        public override System.Collections.IEnumerator Spawn(KelvoChase.Game.Track.TrackSegment segment, float t)
-        {
-            yield break;
-        }
+        protected override bool PlacedOne(SceneObject instance, KelvoChase.Game.Track.TrackSegment segment, int index, int lane) => false;
     }
 }

@@ -1,0 +1,351 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using KelvoChase.Engine.Assets;
+using KelvoChase.Engine.Diagnostics;
+using KelvoChase.Engine.Physics;
+using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.Tasks;
+using KelvoChase.Engine.Timing;
+using KelvoChase.Game.Powerups;
+
+namespace KelvoChase.Game.Track;
+
+// The routines that lay the road, written out as steps so that each is used again: the road
+// starts several for every segment it lays, all run long. Each step does, in the same order and
+// on the same frames, what a routine written with yield would, so every random draw lands where
+// it always has. A routine goes back to its stack when it ends; one stopped part way (the run
+// ended under it) is simply dropped.
+public partial class TrackManager
+{
+    private readonly Stack<SegmentSpawn> m_SegmentSpawns = new();
+    private readonly Stack<SlotSpawn> m_SlotSpawns = new();
+    private readonly Stack<CollectiblesAfter> m_CollectibleWaits = new();
+    private readonly Stack<CoinLaying> m_CoinLayings = new();
+
+    /// <summary>A base for the road's routines: one step a call, the wait in <see cref="Current"/>.</summary>
+    private abstract class Routine : IEnumerator
+    {
+        protected int m_Step;
+
+        public object? Current { get; protected set; }
+
+        public abstract bool MoveNext();
+
+        public void Reset() => throw new NotSupportedException();
+
+        /// <summary>Waits for <paramref name="wait"/>, then goes on at <paramref name="step"/>.</summary>
+        protected bool Yield(object? wait, int step)
+        {
+            Current = wait;
+            m_Step = step;
+            return true;
+        }
+    }
+
+    /// <summary>Chooses the next segment, waits for its copy and lays it at the end of the road.</summary>
+    private sealed class SegmentSpawn : Routine
+    {
+        private TrackManager m_Track = null!;
+        private AssetRequest<SceneObject>? m_Op;
+        private AssetReference m_Reference = null!;
+
+        public static SegmentSpawn Take(TrackManager track)
+        {
+            SegmentSpawn routine = track.m_SegmentSpawns.Count > 0 ? track.m_SegmentSpawns.Pop() : new SegmentSpawn();
+            routine.m_Track = track;
+            routine.m_Step = 0;
+            routine.Current = null;
+            return routine;
+        }
+
+        public override bool MoveNext()
+        {
+            TrackManager track = m_Track;
+            if (m_Step == 0)
+            {
+                ThemeData theme = track.m_CurrentThemeData!;
+                if (!track.m_IsTutorial)
+                {
+                    if (theme.zones[track.m_CurrentZone].length < track.m_CurrentZoneDistance)
+                        track.ChangeZone();
+                }
+
+                AssetReference[] list = theme.zones[track.m_CurrentZone].templateList;
+                int segmentUse = GameRandom.Range(0, list.Length);
+                if (segmentUse == track.m_PreviousSegment)
+                    segmentUse = (segmentUse + 1) % list.Length;
+                track.m_PreviousSegment = segmentUse;
+
+                m_Reference = list[segmentUse];
+                m_Op = AssetLoader.InstantiateAsync(m_Reference, track.m_OffScreenSpawnPos, Quaternion.Identity);
+                return Yield(m_Op, 1);
+            }
+
+            SceneObject? result = m_Op!.Result;
+            AssetLoader.Recycle(m_Op);
+            m_Op = null;
+            track.LaySegment(result, m_Reference);
+            return End();
+        }
+
+        private bool End()
+        {
+            Current = null;
+            m_Reference = null!;
+            m_Track.m_SegmentSpawns.Push(this);
+            return false;
+        }
+    }
+
+    /// <summary>Loads the obstacle kind of one slot and lets it place itself on the segment.</summary>
+    private sealed class SlotSpawn : Routine
+    {
+        private TrackManager m_Track = null!;
+        private AssetReference m_Reference = null!;
+        private TrackSegment m_Segment = null!;
+        private int m_Slot;
+        private AssetRequest<SceneObject>? m_Op;
+
+        public static SlotSpawn Take(TrackManager track, AssetReference reference, TrackSegment segment, int slot)
+        {
+            SlotSpawn routine = track.m_SlotSpawns.Count > 0 ? track.m_SlotSpawns.Pop() : new SlotSpawn();
+            routine.m_Track = track;
+            routine.m_Reference = reference;
+            routine.m_Segment = segment;
+            routine.m_Slot = slot;
+            routine.m_Step = 0;
+            routine.Current = null;
+            return routine;
+        }
+
+        public override bool MoveNext()
+        {
+            switch (m_Step)
+            {
+                case 0:
+                    m_Op = AssetLoader.LoadAsync<SceneObject>(m_Reference.Key);
+                    return Yield(m_Op, 1);
+                case 1:
+                    ISegmentSpawner? obstacle = m_Op!.Result?.GetComponent<ISegmentSpawner>();
+                    AssetLoader.Recycle(m_Op);
+                    m_Op = null;
+                    if (obstacle is not null && !m_Segment.SceneObject.IsBeingDestroyed)
+                        return Yield(obstacle.Spawn(m_Segment, m_Segment.obstaclePositions[m_Slot]), 2);
+                    return End();
+                default:
+                    return End();
+            }
+        }
+
+        private bool End()
+        {
+            Current = null;
+            m_Reference = null!;
+            m_Segment = null!;
+            m_Track.m_SlotSpawns.Push(this);
+            return false;
+        }
+    }
+
+    /// <summary>Waits until every obstacle of a segment stands, then lays its coins and pick-ups.</summary>
+    private sealed class CollectiblesAfter : Routine
+    {
+        private readonly List<FrameTask> m_Tasks = new();
+        private readonly List<int> m_Generations = new();
+        private readonly SlotWait m_Wait = new();
+        private TrackManager m_Track = null!;
+        private TrackSegment m_Segment = null!;
+        private int m_Next;
+
+        public static CollectiblesAfter Take(TrackManager track, TrackSegment segment)
+        {
+            CollectiblesAfter routine = track.m_CollectibleWaits.Count > 0 ? track.m_CollectibleWaits.Pop() : new CollectiblesAfter();
+            routine.m_Track = track;
+            routine.m_Segment = segment;
+            routine.m_Next = 0;
+            routine.m_Step = 0;
+            routine.Current = null;
+            return routine;
+        }
+
+        public void Add(FrameTask task)
+        {
+            m_Tasks.Add(task);
+            m_Generations.Add(task.Generation);
+        }
+
+        public override bool MoveNext()
+        {
+            if (m_Step == 2)
+                return End();
+
+            // Each slot's task in turn, as long as it runs (its handle may run another routine later).
+            for (; m_Next < m_Tasks.Count; m_Next++)
+            {
+                if (!m_Tasks[m_Next].HasEnded(m_Generations[m_Next]))
+                {
+                    m_Wait.Set(m_Tasks[m_Next], m_Generations[m_Next]);
+                    m_Next++;
+                    return Yield(m_Wait, 1);
+                }
+            }
+
+            if (m_Segment.IsDestroyed || m_Segment.SceneObject.IsBeingDestroyed)
+                return End();
+            return Yield(CoinLaying.Take(m_Track, m_Segment), 2);
+        }
+
+        private bool End()
+        {
+            Current = null;
+            m_Tasks.Clear();
+            m_Generations.Clear();
+            m_Wait.Set(null, 0);
+            m_Segment = null!;
+            m_Track.m_CollectibleWaits.Push(this);
+            return false;
+        }
+    }
+
+    /// <summary>Done once the routine a task handle was started with has ended.</summary>
+    private sealed class SlotWait : IAsyncRequest
+    {
+        private FrameTask? m_Task;
+        private int m_Generation;
+
+        public bool IsDone => m_Task is null || m_Task.HasEnded(m_Generation);
+
+        public void Set(FrameTask? task, int generation)
+        {
+            m_Task = task;
+            m_Generation = generation;
+        }
+    }
+
+    /// <summary>Walks a segment lane by lane, putting a coin, now and then a power-up or a premium token, where no obstacle stands.</summary>
+    private sealed class CoinLaying : Routine
+    {
+        private TrackManager m_Track = null!;
+        private TrackSegment m_Segment = null!;
+        private float m_CurrentWorldPos;
+        private int m_CurrentLane;
+        private float m_PowerupChance;
+        private float m_PremiumChance;
+        private string m_Name = string.Empty;
+        private AssetRequest<SceneObject>? m_Op;
+
+        public static CoinLaying Take(TrackManager track, TrackSegment segment)
+        {
+            CoinLaying routine = track.m_CoinLayings.Count > 0 ? track.m_CoinLayings.Pop() : new CoinLaying();
+            routine.m_Track = track;
+            routine.m_Segment = segment;
+            routine.m_Step = 0;
+            routine.Current = null;
+            return routine;
+        }
+
+        public override bool MoveNext()
+        {
+            TrackManager track = m_Track;
+            TrackSegment segment = m_Segment;
+            switch (m_Step)
+            {
+                case 0:
+                    if (track.m_IsTutorial)
+                        return End();
+                    m_CurrentWorldPos = 0.0f;
+                    m_CurrentLane = GameRandom.Range(0, k_LaneCount);
+                    m_PowerupChance = Math.Clamp(MathF.Floor(track.m_TimeSincePowerup) * k_PowerupChancePerSecond, 0.0f, 1.0f);
+                    m_PremiumChance = Math.Clamp(MathF.Floor(track.m_TimeSinceLastPremium) * k_PremiumChancePerSecond, 0.0f, 1.0f);
+                    break;
+                default:
+                    // Back from loading a pick-up.
+                    SceneObject? loaded = m_Op!.Result;
+                    AssetLoader.Recycle(m_Op);
+                    m_Op = null;
+                    if (loaded is null)
+                    {
+                        Log.Warning(string.Format(CultureInfo.InvariantCulture, m_Step == 1 ? "Unable to load consumable {0}." : "Unable to load collectable {0}.", m_Name));
+                        return End();
+                    }
+
+                    if (segment.SceneObject.IsBeingDestroyed)
+                    {
+                        AssetLoader.ReleaseInstance(loaded);
+                        return End();
+                    }
+
+                    track.PlaceOnLane(loaded, segment, m_CurrentWorldPos, m_CurrentLane);
+                    m_CurrentWorldPos += k_CollectibleSpacing;
+                    break;
+            }
+
+            while (m_CurrentWorldPos < segment.worldLength)
+            {
+                segment.GetPointAt(m_CurrentWorldPos / segment.worldLength, out Vector3 pos, out Quaternion rot);
+
+                bool laneValid = true;
+                int testedLane = m_CurrentLane;
+                while (PhysicsWorld.OverlapSphereNonAlloc(track.LanePoint(pos, rot, testedLane), k_LaneTestRadius, track.m_LaneTestHits, k_ObstacleLayerMask) > 0)
+                {
+                    testedLane = (testedLane + 1) % k_LaneCount;
+                    if (m_CurrentLane == testedLane)
+                    {
+                        laneValid = false;
+                        break;
+                    }
+                }
+
+                m_CurrentLane = testedLane;
+
+                if (laneValid)
+                {
+                    pos = track.LanePoint(pos, rot, m_CurrentLane);
+
+                    if (GameRandom.Value < m_PowerupChance)
+                    {
+                        Consumable[] catalogue = track.consumableDatabase?.consumbales ?? Array.Empty<Consumable>();
+                        int picked = GameRandom.Range(0, catalogue.Length);
+                        if (catalogue.Length > 0 && catalogue[picked].canBeSpawned)
+                        {
+                            track.m_TimeSincePowerup = 0.0f;
+                            m_PowerupChance = 0.0f;
+
+                            m_Name = catalogue[picked].SceneObject.Name;
+                            m_Op = AssetLoader.InstantiateAsync(m_Name, pos, rot);
+                            return Yield(m_Op, 1);
+                        }
+                    }
+                    else if (GameRandom.Value < m_PremiumChance)
+                    {
+                        track.m_TimeSinceLastPremium = 0.0f;
+                        m_PremiumChance = 0.0f;
+
+                        m_Name = track.m_CurrentThemeData!.premiumCollectible!.Name;
+                        m_Op = AssetLoader.InstantiateAsync(m_Name, pos, rot);
+                        return Yield(m_Op, 2);
+                    }
+                    else
+                    {
+                        SceneObject toUse = Coin.coinPool!.Get(pos, rot);
+                        toUse.Transform.SetParent(segment.collectibleTransform, worldPositionStays: true);
+                    }
+                }
+
+                m_CurrentWorldPos += k_CollectibleSpacing;
+            }
+
+            return End();
+        }
+
+        private bool End()
+        {
+            Current = null;
+            m_Segment = null!;
+            m_Name = string.Empty;
+            m_Track.m_CoinLayings.Push(this);
+            return false;
+        }
+    }
+}
