@@ -125,7 +125,7 @@ public static class AssetLoader
         }
         else
         {
-            request = new AssetRequest<SceneObject>(key, LatencyFrames, position, rotation, parent);
+            request = new AssetRequest<SceneObject>(key, LatencyFrames, instantiate: true, position, rotation, parent);
         }
 
         Enqueue(request);

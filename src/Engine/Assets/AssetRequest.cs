@@ -23,22 +23,11 @@ public sealed class AssetRequest<T> : AsyncOperation, IPendingAssetRequest where
         _produce = produce;
     }
 
-    /// <summary>A plain load of <paramref name="key"/>.</summary>
-    internal AssetRequest(string key, int framesLeft)
+    /// <summary>A plain load of <paramref name="key"/>, or with <paramref name="instantiate"/> an instantiation of its template.</summary>
+    internal AssetRequest(string key, int framesLeft, bool instantiate = false, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
     {
         Key = key;
-        FramesLeft = framesLeft;
-    }
-
-    /// <summary>An instantiation of the template under <paramref name="key"/>.</summary>
-    internal AssetRequest(string key, int framesLeft, Vector3? position, Quaternion? rotation, Transform? parent)
-    {
-        Key = key;
-        FramesLeft = framesLeft;
-        _instantiate = true;
-        _position = position;
-        _rotation = rotation;
-        _parent = parent;
+        Arm(framesLeft, instantiate, position, rotation, parent);
     }
 
     public string Key { get; private set; }
@@ -61,8 +50,13 @@ public sealed class AssetRequest<T> : AsyncOperation, IPendingAssetRequest where
         Rearm();
         _spare = false;
         Key = key;
-        FramesLeft = framesLeft;
         Result = null;
+        Arm(framesLeft, instantiate, position, rotation, parent);
+    }
+
+    private void Arm(int framesLeft, bool instantiate, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        FramesLeft = framesLeft;
         _instantiate = instantiate;
         _position = position;
         _rotation = rotation;

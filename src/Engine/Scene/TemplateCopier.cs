@@ -234,14 +234,10 @@ internal static class TemplateCopier
     /// </summary>
     private static object? RemapInto(object value, object? previous, IReadOnlyDictionary<object, object> map)
     {
-        if (map.TryGetValue(value, out object? mapped))
-            return mapped;
+        if (previous is null || value is ICopiedWithOwner || map.ContainsKey(value))
+            return Remap(value, map);
         switch (value)
         {
-            case string or Delegate:
-                return value;
-            case ICopiedWithOwner owned:
-                return owned.CopyForNewOwner();
             case Array array when previous is Array last && last.GetType() == array.GetType() && last.Length == array.Length:
             {
                 Array.Copy(array, last, array.Length);

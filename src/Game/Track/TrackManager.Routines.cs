@@ -27,12 +27,33 @@ public partial class TrackManager
     private abstract class Routine : IEnumerator
     {
         protected int m_Step;
+        protected TrackManager m_Track = null!;
 
         public object? Current { get; protected set; }
 
         public abstract bool MoveNext();
 
         public void Reset() => throw new NotSupportedException();
+
+        /// <summary>One from <paramref name="spares"/> (or a new one), at its first step, for <paramref name="track"/>.</summary>
+        protected static T From<T>(Stack<T> spares, TrackManager track)
+            where T : Routine, new()
+        {
+            T routine = spares.Count > 0 ? spares.Pop() : new T();
+            routine.m_Track = track;
+            routine.m_Step = 0;
+            routine.Current = null;
+            return routine;
+        }
+
+        /// <summary>Ends the routine and puts it back on <paramref name="spares"/>.</summary>
+        protected bool Done<T>(Stack<T> spares, T self)
+            where T : Routine
+        {
+            Current = null;
+            spares.Push(self);
+            return false;
+        }
 
         /// <summary>Waits for <paramref name="wait"/>, then goes on at <paramref name="step"/>.</summary>
         protected bool Yield(object? wait, int step)
@@ -46,17 +67,12 @@ public partial class TrackManager
     /// <summary>Chooses the next segment, waits for its copy and lays it at the end of the road.</summary>
     private sealed class SegmentSpawn : Routine
     {
-        private TrackManager m_Track = null!;
         private AssetRequest<SceneObject>? m_Op;
         private AssetReference m_Reference = null!;
 
         public static SegmentSpawn Take(TrackManager track)
         {
-            SegmentSpawn routine = track.m_SegmentSpawns.Count > 0 ? track.m_SegmentSpawns.Pop() : new SegmentSpawn();
-            routine.m_Track = track;
-            routine.m_Step = 0;
-            routine.Current = null;
-            return routine;
+            return From(track.m_SegmentSpawns, track);
         }
 
         public override bool MoveNext()
@@ -91,17 +107,14 @@ public partial class TrackManager
 
         private bool End()
         {
-            Current = null;
             m_Reference = null!;
-            m_Track.m_SegmentSpawns.Push(this);
-            return false;
+            return Done(m_Track.m_SegmentSpawns, this);
         }
     }
 
     /// <summary>Loads the obstacle kind of one slot and lets it place itself on the segment.</summary>
     private sealed class SlotSpawn : Routine
     {
-        private TrackManager m_Track = null!;
         private AssetReference m_Reference = null!;
         private TrackSegment m_Segment = null!;
         private int m_Slot;
@@ -109,13 +122,10 @@ public partial class TrackManager
 
         public static SlotSpawn Take(TrackManager track, AssetReference reference, TrackSegment segment, int slot)
         {
-            SlotSpawn routine = track.m_SlotSpawns.Count > 0 ? track.m_SlotSpawns.Pop() : new SlotSpawn();
-            routine.m_Track = track;
+            SlotSpawn routine = From(track.m_SlotSpawns, track);
             routine.m_Reference = reference;
             routine.m_Segment = segment;
             routine.m_Slot = slot;
-            routine.m_Step = 0;
-            routine.Current = null;
             return routine;
         }
 
@@ -140,11 +150,9 @@ public partial class TrackManager
 
         private bool End()
         {
-            Current = null;
             m_Reference = null!;
             m_Segment = null!;
-            m_Track.m_SlotSpawns.Push(this);
-            return false;
+            return Done(m_Track.m_SlotSpawns, this);
         }
     }
 
@@ -154,18 +162,14 @@ public partial class TrackManager
         private readonly List<FrameTask> m_Tasks = new();
         private readonly List<int> m_Generations = new();
         private readonly SlotWait m_Wait = new();
-        private TrackManager m_Track = null!;
         private TrackSegment m_Segment = null!;
         private int m_Next;
 
         public static CollectiblesAfter Take(TrackManager track, TrackSegment segment)
         {
-            CollectiblesAfter routine = track.m_CollectibleWaits.Count > 0 ? track.m_CollectibleWaits.Pop() : new CollectiblesAfter();
-            routine.m_Track = track;
+            CollectiblesAfter routine = From(track.m_CollectibleWaits, track);
             routine.m_Segment = segment;
             routine.m_Next = 0;
-            routine.m_Step = 0;
-            routine.Current = null;
             return routine;
         }
 
@@ -198,13 +202,11 @@ public partial class TrackManager
 
         private bool End()
         {
-            Current = null;
             m_Tasks.Clear();
             m_Generations.Clear();
             m_Wait.Set(null, 0);
             m_Segment = null!;
-            m_Track.m_CollectibleWaits.Push(this);
-            return false;
+            return Done(m_Track.m_CollectibleWaits, this);
         }
     }
 
@@ -226,7 +228,6 @@ public partial class TrackManager
     /// <summary>Walks a segment lane by lane, putting a coin, now and then a power-up or a premium token, where no obstacle stands.</summary>
     private sealed class CoinLaying : Routine
     {
-        private TrackManager m_Track = null!;
         private TrackSegment m_Segment = null!;
         private float m_CurrentWorldPos;
         private int m_CurrentLane;
@@ -237,11 +238,8 @@ public partial class TrackManager
 
         public static CoinLaying Take(TrackManager track, TrackSegment segment)
         {
-            CoinLaying routine = track.m_CoinLayings.Count > 0 ? track.m_CoinLayings.Pop() : new CoinLaying();
-            routine.m_Track = track;
+            CoinLaying routine = From(track.m_CoinLayings, track);
             routine.m_Segment = segment;
-            routine.m_Step = 0;
-            routine.Current = null;
             return routine;
         }
 
@@ -341,11 +339,9 @@ public partial class TrackManager
 
         private bool End()
         {
-            Current = null;
             m_Segment = null!;
             m_Name = string.Empty;
-            m_Track.m_CoinLayings.Push(this);
-            return false;
+            return Done(m_Track.m_CoinLayings, this);
         }
     }
 }
