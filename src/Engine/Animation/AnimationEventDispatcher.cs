@@ -1,16 +1,21 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Scene;
 
 namespace KelvoChase.Engine.Animation;
 
-/// <summary>Delivers animation events to the components of an object by method name, with the lookup cached per type.</summary>
+/// <summary>
+/// Delivers animation events to the components of an object by method name. The receiver is
+/// found once per type and name and compiled into a call, so an event (a footstep, a wheel's
+/// bump) fired every few frames makes no garbage: no argument array, no boxing.
+/// </summary>
 internal static class AnimationEventDispatcher
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
+    private static readonly ConcurrentDictionary<(Type, string), Receiver?> s_receivers = new();
 
     public static void Fire(SceneObject target, AnimationEvent e, HashSet<string> warned)
     {
@@ -22,41 +27,51 @@ internal static class AnimationEventDispatcher
             Component c = components[i];
             if (c.IsDestroyed)
                 continue;
-            MethodInfo? method = s_methods.GetOrAdd((c.GetType(), e.FunctionName), static key => Find(key.Item1, key.Item2));
-            if (method is null)
+            Receiver? receiver = s_receivers.GetOrAdd((c.GetType(), e.FunctionName), static key => Receiver.For(key.Item1, Find(key.Item1, key.Item2)));
+            if (receiver is null)
                 continue;
             handled = true;
-            Invoke(c, method, e);
+            Invoke(c, receiver, e);
         }
 
         if (!handled && warned.Add(e.FunctionName))
             Log.Warning($"Animation event {e.FunctionName} has no receiver on {target.Name}.", target);
     }
 
-    private static void Invoke(Component c, MethodInfo method, AnimationEvent e)
+    private static void Invoke(Component c, Receiver receiver, AnimationEvent e)
     {
-        ParameterInfo[] parameters = method.GetParameters();
-        object?[]? args = null;
-        if (parameters.Length == 1)
-        {
-            Type type = parameters[0].ParameterType;
-            args = new object?[]
-            {
-                type == typeof(string) ? e.StringParameter
-                : type == typeof(int) ? e.IntParameter
-                : type == typeof(float) ? e.FloatParameter
-                : e,
-            };
-        }
-
         try
         {
-            method.Invoke(c, args);
+            receiver.Call(c, e);
         }
-        catch (TargetInvocationException ex) when (Runtime.CatchComponentExceptions)
+        catch (Exception ex) when (Runtime.CatchComponentExceptions)
         {
-            Log.Error($"Animation event {e.FunctionName} on {c} failed: {ex.InnerException}", c.SceneObject);
+            Log.Error($"Animation event {e.FunctionName} on {c} failed: {ex}", c.SceneObject);
         }
+    }
+
+    /// <summary>A receiving method compiled into a call that passes the event's argument of the method's kind.</summary>
+    private sealed class Receiver(Action<Component, AnimationEvent> call)
+    {
+        public Action<Component, AnimationEvent> Call { get; } = call;
+
+        public static Receiver? For(Type type, MethodInfo? method)
+        {
+            if (method is null)
+                return null;
+            ParameterExpression component = Expression.Parameter(typeof(Component), "component");
+            ParameterExpression evt = Expression.Parameter(typeof(AnimationEvent), "e");
+            ParameterInfo[] parameters = method.GetParameters();
+            Expression[] args = parameters.Length == 0 ? Array.Empty<Expression>() : new[] { Argument(parameters[0].ParameterType, evt) };
+            MethodCallExpression body = Expression.Call(Expression.Convert(component, type), method, args);
+            return new Receiver(Expression.Lambda<Action<Component, AnimationEvent>>(body, component, evt).Compile());
+        }
+
+        private static Expression Argument(Type type, ParameterExpression evt) =>
+            type == typeof(string) ? Expression.Property(evt, nameof(AnimationEvent.StringParameter))
+            : type == typeof(int) ? Expression.Property(evt, nameof(AnimationEvent.IntParameter))
+            : type == typeof(float) ? Expression.Property(evt, nameof(AnimationEvent.FloatParameter))
+            : evt;
     }
 
     /// <summary>A method of that name taking nothing, or one string, int, float or event; one argument wins over none.</summary>
