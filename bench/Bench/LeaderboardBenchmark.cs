@@ -78,15 +78,18 @@ public static class LeaderboardBenchmark
                 TemporaryPostgres postgres = TemporaryPostgres.StartAsync(bin).GetAwaiter().GetResult();
                 try
                 {
-                    using (ServiceProcess one = StartService(service, postgres.CreateDatabaseAsync().GetAwaiter().GetResult(), write, read))
+                    string own = postgres.CreateDatabaseAsync().GetAwaiter().GetResult();
+                    using (ServiceProcess one = StartService(service, own, write, read))
                         results.Add(Load("service on PostgreSQL", [one.Address]));
                     Print(results[^1], results[0]);
+                    postgres.DropDatabaseAsync(own).GetAwaiter().GetResult();
 
                     string shared = postgres.CreateDatabaseAsync().GetAwaiter().GetResult();
                     using (ServiceProcess first = StartService(service, shared, write, read))
                     using (ServiceProcess second = StartService(service, shared, write, read))
                         results.Add(Load("two services, one PostgreSQL", [first.Address, second.Address]));
                     Print(results[^1], results[0]);
+                    postgres.DropDatabaseAsync(shared).GetAwaiter().GetResult();
                     if (wrk is not null)
                         peaks = LeaderboardScaleOut.Run(postgres, service, wrk, write, read);
                 }

@@ -57,6 +57,7 @@ public static class LeaderboardScaleOut
                 {
                     foreach (ServiceProcess process in started)
                         process.Dispose();
+                    postgres.DropDatabaseAsync(database).GetAwaiter().GetResult();
                 }
             }
 
