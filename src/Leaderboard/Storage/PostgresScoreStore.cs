@@ -18,8 +18,9 @@ namespace KelvoChase.Leaderboard.Storage;
 /// and folded into the bands now and then by one writer at a time, so writers never wait for each
 /// other at the band rows. A turn is one round trip (begin, the locks, the batch, commit, sent
 /// together), so the server goes from one turn to the next without waiting for any instance to
-/// answer; a turn the server gives up to break a deadlock is sent again. Lists asked at the same time share one query a board
-/// (<see cref="ListRounds"/>): many players' lists cost the database one query, not one each.
+/// answer; a turn the server gives up to break a deadlock is sent again. Lists asked at the same
+/// time share one query a board (<see cref="ListRounds"/>): many players' lists cost the
+/// database one query, not one each.
 /// The migration runs under an advisory lock of its own, so instances starting together
 /// migrate once.
 /// </summary>
