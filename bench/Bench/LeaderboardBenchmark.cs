@@ -12,7 +12,8 @@ namespace KelvoChase.Bench;
 /// whose ceiling is stated first: its rate on the bare program, beside wrk's when there is one
 /// (goal: at least 80 % of it, or the figures measure the client rather than the service).
 /// Goals: on SQLite at least 30 % of the bare rate, and a p99 latency under 20 ms; PostgreSQL
-/// is reported against SQLite, and two instances on it against one.
+/// is reported against SQLite at the same load, and two instances on it against one at the peak
+/// each reaches (<see cref="LeaderboardScaleOut"/>).
 /// </summary>
 public static class LeaderboardBenchmark
 {
@@ -21,9 +22,6 @@ public static class LeaderboardBenchmark
     public const double ClientGoal = 0.80;
     public const double PostgresGoal = 0.40;
     public const double ScaleOutGoal = 1.5;
-
-    /// <summary>Below this unused share during one instance's run, two instances cannot be faster on this machine.</summary>
-    public const double IdleEnough = 0.25;
 
     private static readonly TimeSpan s_warmUp = TimeSpan.FromSeconds(3);
     private static readonly TimeSpan s_duration = TimeSpan.FromSeconds(20);
@@ -38,6 +36,7 @@ public static class LeaderboardBenchmark
 
         string? wrk = WrkRun.Find();
         var results = new List<LoadRun.Result>();
+        (LoadRun.Result One, LoadRun.Result Two)? peaks = null;
         using (ServiceProcess constant = ServiceProcess.Start(bare, [], new Dictionary<string, string>()))
         {
             LoadRun.Result own = LoadRun.Measure("bare Kestrel, our client", [constant.Address], write, read, s_warmUp, s_duration);
@@ -79,18 +78,20 @@ public static class LeaderboardBenchmark
                 TemporaryPostgres postgres = TemporaryPostgres.StartAsync(bin).GetAwaiter().GetResult();
                 try
                 {
-                    using (ServiceProcess one = StartService(service, postgres.CreateDatabaseAsync().GetAwaiter().GetResult(), write, read))
+                    string own = postgres.CreateDatabaseAsync().GetAwaiter().GetResult();
+                    using (ServiceProcess one = StartService(service, own, write, read))
                         results.Add(Load("service on PostgreSQL", [one.Address]));
                     Print(results[^1], results[0]);
+                    postgres.DropDatabaseAsync(own).GetAwaiter().GetResult();
 
                     string shared = postgres.CreateDatabaseAsync().GetAwaiter().GetResult();
                     using (ServiceProcess first = StartService(service, shared, write, read))
                     using (ServiceProcess second = StartService(service, shared, write, read))
                         results.Add(Load("two services, one PostgreSQL", [first.Address, second.Address]));
                     Print(results[^1], results[0]);
-                    if (results[2].Idle < IdleEnough)
-                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                            $"the machine had only {results[2].Idle:P0} of its processor time unused under one instance: a second instance has little to run on here, so the two-instance figure measures this machine"));
+                    postgres.DropDatabaseAsync(shared).GetAwaiter().GetResult();
+                    if (wrk is not null)
+                        peaks = LeaderboardScaleOut.Run(postgres, service, wrk, write, read);
                 }
                 finally
                 {
@@ -113,9 +114,17 @@ public static class LeaderboardBenchmark
         if (results.Count == 4)
         {
             double postgres = results[2].Rate / sqliteResult.Rate;
-            double scaleOut = results[3].Rate / results[2].Rate;
             Verdict($"PostgreSQL, one instance: >= {PostgresGoal:P0} of SQLite's rate", $"{postgres:P0}", postgres >= PostgresGoal && results[2].Errors == 0);
-            Verdict($"PostgreSQL, two instances: >= {ScaleOutGoal:0.0}x one", $"{scaleOut:0.00}x", scaleOut >= ScaleOutGoal && results[3].Errors == 0);
+        }
+
+        if (peaks is { } peak)
+        {
+            double scaleOut = peak.Two.Rate / peak.One.Rate;
+            Verdict($"PostgreSQL, two instances: >= {ScaleOutGoal:0.0}x one, at their peaks", $"{scaleOut:0.00}x", scaleOut >= ScaleOutGoal && peak.One.Errors == 0 && peak.Two.Errors == 0);
+        }
+        else if (results.Count == 4)
+        {
+            Console.WriteLine("  PostgreSQL, two instances: not measured (the scale-out steps need wrk)");
         }
     }
 
@@ -132,16 +141,16 @@ public static class LeaderboardBenchmark
 
     public static string NewCode() => Convert.ToHexString(RandomNumberGenerator.GetBytes(12)).ToLowerInvariant();
 
-    public static ServiceProcess StartService(string dll, string database, string write, string read) =>
+    public static ServiceProcess StartService(string dll, string database, string write, string read, string? cores = null) =>
         ServiceProcess.Start(dll, ["--urls", "http://127.0.0.1:0", "--requests-per-minute", "0", "--writes-per-minute", "0"], new Dictionary<string, string>
         {
             ["LEADERBOARD_WRITE_CODE"] = write,
             ["LEADERBOARD_READ_CODE"] = read,
             // In the environment, not on the command line: a PostgreSQL string holds a password.
             ["LEADERBOARD_DB"] = database,
-        });
+        }, cores);
 
-    private static void Print(LoadRun.Result result, LoadRun.Result? bare)
+    public static void Print(LoadRun.Result result, LoadRun.Result? bare)
     {
         string share = bare is null ? "" : string.Create(CultureInfo.InvariantCulture, $"  ({result.Rate / bare.Rate:P0} of bare)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

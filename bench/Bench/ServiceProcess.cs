@@ -19,20 +19,20 @@ public sealed partial class ServiceProcess : IDisposable
 
     public Uri Address { get; }
 
-    public static ServiceProcess Start(string dll, IEnumerable<string> arguments, IDictionary<string, string> environment)
+    /// <summary>Starts <paramref name="dll"/>, on the cores of <paramref name="cores"/> alone when given (<see cref="CoreSets"/>).</summary>
+    public static ServiceProcess Start(string dll, IEnumerable<string> arguments, IDictionary<string, string> environment, string? cores = null)
     {
         if (!File.Exists(dll))
             throw new FileNotFoundException($"{dll} is missing: build the solution first (dotnet build -c Release).", dll);
-        var start = new ProcessStartInfo("dotnet")
+        (string program, List<string> all) = CoreSets.On(cores, "dotnet", ["exec", dll, .. arguments]);
+        var start = new ProcessStartInfo(program)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
         };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(dll);
-        foreach (string argument in arguments)
+        foreach (string argument in all)
             start.ArgumentList.Add(argument);
         foreach ((string name, string value) in environment)
             start.Environment[name] = value;

@@ -43,7 +43,12 @@ public static partial class WrkRun
             .Select(d => Path.Combine(d, "wrk"))
             .FirstOrDefault(File.Exists);
 
-    public static LoadRun.Result Measure(string wrk, string label, IReadOnlyList<Uri> addresses, string writeCode, string readCode, TimeSpan warmUp, TimeSpan duration)
+    /// <summary>
+    /// The load on <paramref name="addresses"/> from <paramref name="connections"/> connections in
+    /// all (<see cref="LoadRun.Workers"/> unless given), wrk itself running on <paramref name="cores"/> when given.
+    /// </summary>
+    public static LoadRun.Result Measure(string wrk, string label, IReadOnlyList<Uri> addresses, string writeCode, string readCode, TimeSpan warmUp, TimeSpan duration,
+        int connections = LoadRun.Workers, string? cores = null)
     {
         foreach (Uri address in addresses)
         {
@@ -55,9 +60,9 @@ public static partial class WrkRun
         File.WriteAllText(script, Script.Replace("WRITE", writeCode, StringComparison.Ordinal).Replace("READ", readCode, StringComparison.Ordinal));
         try
         {
-            RunAll(wrk, addresses, script, warmUp);
+            RunAll(wrk, addresses, script, warmUp, connections, cores);
             var idle = new MachineIdle();
-            Figures[] runs = RunAll(wrk, addresses, script, duration);
+            Figures[] runs = RunAll(wrk, addresses, script, duration, connections, cores);
             long requests = runs.Sum(r => r.Requests);
             double seconds = runs.Max(r => r.Seconds);
             // Each wrk reports its own percentiles; the slowest instance's stand for the whole.
@@ -71,10 +76,10 @@ public static partial class WrkRun
 
     private sealed record Figures(long Requests, long Errors, double Seconds, double P50Ms, double P99Ms);
 
-    private static Figures[] RunAll(string wrk, IReadOnlyList<Uri> addresses, string script, TimeSpan duration)
+    private static Figures[] RunAll(string wrk, IReadOnlyList<Uri> addresses, string script, TimeSpan duration, int connections, string? cores)
     {
-        int connections = Math.Max(1, LoadRun.Workers / addresses.Count);
-        Process[] processes = addresses.Select((a, i) => Start(wrk, a, script, connections, duration, i)).ToArray();
+        int each = Math.Max(1, connections / addresses.Count);
+        Process[] processes = addresses.Select((a, i) => Start(wrk, a, script, each, duration, i, cores)).ToArray();
         Task<string>[] outputs = processes.Select(p => p.StandardOutput.ReadToEndAsync()).ToArray();
         try
         {
@@ -99,16 +104,17 @@ public static partial class WrkRun
         }
     }
 
-    private static Process Start(string wrk, Uri address, string script, int connections, TimeSpan duration, int instance)
+    private static Process Start(string wrk, Uri address, string script, int connections, TimeSpan duration, int instance, string? cores)
     {
-        var start = new ProcessStartInfo(wrk) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string argument in new[]
-        {
+        (string program, List<string> arguments) = CoreSets.On(cores, wrk,
+        [
             "-t", Math.Min(Threads, connections).ToString(CultureInfo.InvariantCulture),
             "-c", connections.ToString(CultureInfo.InvariantCulture),
             "-d", ((int)Math.Ceiling(duration.TotalSeconds)).ToString(CultureInfo.InvariantCulture) + "s",
             "--latency", "-s", script, address.AbsoluteUri, "--", (instance + 1).ToString(CultureInfo.InvariantCulture),
-        })
+        ]);
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string argument in arguments)
             start.ArgumentList.Add(argument);
         return Process.Start(start) ?? throw new InvalidOperationException("Could not start wrk.");
     }

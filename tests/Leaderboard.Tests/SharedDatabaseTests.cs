@@ -191,7 +191,9 @@ public sealed class SharedDatabaseTests
     [Fact]
     public async Task Bands_and_ranks_stay_exact_while_both_instances_write_the_same_names_at_once()
     {
-        await using Stores stores = await Stores.StartAsync(_postgres);
+        // One instance folds the band changes at every turn and the other never, so folds run
+        // among the other's turns, and both tables hold counts at the end.
+        await using Stores stores = await Stores.StartAsync(_postgres, writerFoldsEvery: TimeSpan.Zero, readerFoldsEvery: TimeSpan.FromDays(1));
         // 40 names, each offered 30 scores spread over both instances and sent all at once, so
         // that new names arrive on both instances together and a name's turns on the two meet.
         var random = new Random(20261226);
@@ -213,7 +215,10 @@ public sealed class SharedDatabaseTests
                 WITH expected AS (
                     SELECT s.board, l.level, CASE WHEN l.level = 0 THEN 0 ELSE s.score >> (4 * ({ScoreBands.Levels} - l.level)) END AS prefix, count(*)::integer AS count
                     FROM scores s CROSS JOIN generate_series(0, {ScoreBands.Levels}) AS l (level) GROUP BY 1, 2, 3),
-                kept AS (SELECT board, level, prefix, count FROM bands WHERE count <> 0)
+                kept AS (
+                    SELECT board, level, prefix, sum(count)::integer AS count
+                    FROM (SELECT board, level, prefix, count FROM bands UNION ALL SELECT board, level, prefix, change FROM {ScoreBands.Pending}) AS both_tables
+                    GROUP BY 1, 2, 3 HAVING sum(count) <> 0)
                 SELECT count(*) FROM ((SELECT * FROM expected EXCEPT SELECT * FROM kept) UNION ALL (SELECT * FROM kept EXCEPT SELECT * FROM expected)) AS d
                 """, connection);
             Assert.Equal(0L, await drift.ExecuteScalarAsync());
@@ -232,12 +237,12 @@ public sealed class SharedDatabaseTests
         await using Stores stores = await Stores.StartAsync(_postgres);
         Assert.True(await stores.Writer.AddAsync(BoardName.AllTime, Entry("Held", 5), CancellationToken.None));
 
-        // Another session holds the band row the next score must move, then asks for the lock of
-        // that score's name bucket once the store's turn is waiting for the row: a deadlock. This
-        // session looks for deadlocks last, so the server gives up the store's turn.
+        // Another session holds the name's row, then asks for the lock of the name's bucket once
+        // the store's turn is waiting for the row: a deadlock. This session looks for deadlocks
+        // last, so the server gives up the store's turn.
         await using var other = new NpgsqlConnection(stores.Database);
         await other.OpenAsync();
-        await using (var setup = new NpgsqlCommand("SET deadlock_timeout = '30s'; BEGIN; UPDATE bands SET count = count WHERE level = 8 AND prefix = 5", other))
+        await using (var setup = new NpgsqlCommand("SET deadlock_timeout = '30s'; BEGIN; UPDATE scores SET score = score WHERE name = 'Held'", other))
             await setup.ExecuteNonQueryAsync();
 
         Task<bool> add = stores.Writer.AddAsync(BoardName.AllTime, Entry("Held", 6), CancellationToken.None);
@@ -273,13 +278,13 @@ public sealed class SharedDatabaseTests
 
         public PostgresScoreStore Reader { get; }
 
-        public static async Task<Stores> StartAsync(PostgresFixture postgres)
+        public static async Task<Stores> StartAsync(PostgresFixture postgres, TimeSpan? writerFoldsEvery = null, TimeSpan? readerFoldsEvery = null)
         {
             string database = await postgres.Server.CreateDatabaseAsync();
             var stores = new Stores(
                 database,
-                new PostgresScoreStore(database, new BoardRetention(52, TimeProvider.System)),
-                new PostgresScoreStore(database, new BoardRetention(52, TimeProvider.System)));
+                new PostgresScoreStore(database, new BoardRetention(52, TimeProvider.System), writerFoldsEvery),
+                new PostgresScoreStore(database, new BoardRetention(52, TimeProvider.System), readerFoldsEvery));
             await stores.Writer.InitializeAsync(CancellationToken.None);
             await stores.Reader.InitializeAsync(CancellationToken.None);
             return stores;

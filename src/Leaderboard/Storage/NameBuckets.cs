@@ -7,12 +7,13 @@ namespace KelvoChase.Leaderboard.Storage;
 /// batches share no bucket need not wait for one another. The bucket of a name must be the same
 /// in every instance and every version of the service that may share a database, so it comes
 /// from a hash written here (FNV-1a over the UTF-8 bytes), not from the runtime's string hash,
-/// which differs from process to process. There are few enough buckets that a writer's locks fit
-/// in the database's lock table however large its batch, and enough that small batches rarely meet.
+/// which differs from process to process. With this many buckets, two writers' batches of a few
+/// names rarely meet; a writer's locks are bounded by its batch (see the store's batch limit), so
+/// they fit in the database's shared lock table beside many other writers'.
 /// </summary>
 public static class NameBuckets
 {
-    public const int Count = 256;
+    public const int Count = 1024;
 
     /// <summary>The first key of every bucket's advisory lock (two-key locks, apart from the service's one-key ones).</summary>
     public const int LockSpace = 0x4b43_4c42;

@@ -14,12 +14,13 @@ namespace KelvoChase.Leaderboard.Storage;
 /// changed name's old score, which must hold still from the statement's snapshot to its commit:
 /// a turn first takes an advisory lock for every name bucket its batch touches
 /// (<see cref="NameBuckets"/>), in bucket order, so writers of any instance that share no bucket
-/// run side by side, and two that do take turns. Band rows are then locked in band order by the
-/// statement itself; with every writer taking buckets before bands and each in one order, no two
-/// writers can wait for each other in a circle. A turn is one round trip (begin, the locks, the
-/// batch, commit, sent together), so the server goes from one turn to the next without waiting
-/// for any instance to answer. Lists asked at the same time share one query a board
-/// (<see cref="ListRounds"/>): many players' lists cost the database one query, not one each.
+/// run side by side, and two that do take turns. The band changes are added as rows of their own
+/// and folded into the bands now and then by one writer at a time, so writers never wait for each
+/// other at the band rows. A turn is one round trip (begin, the locks, the batch, commit, sent
+/// together), so the server goes from one turn to the next without waiting for any instance to
+/// answer; a turn the server gives up to break a deadlock is sent again. Lists asked at the same
+/// time share one query a board (<see cref="ListRounds"/>): many players' lists cost the
+/// database one query, not one each.
 /// The migration runs under an advisory lock of its own, so instances starting together
 /// migrate once.
 /// </summary>
@@ -58,15 +59,27 @@ public sealed class PostgresScoreStore : IScoreStore
         """ + ScoreBands.FillFromScores(),
         // Scores the service re-played itself.
         "ALTER TABLE scores ADD COLUMN verified BOOLEAN NOT NULL DEFAULT FALSE;",
+        // Band changes waiting to be folded into the bands (see the batch statement).
+        $"""
+        CREATE TABLE {ScoreBands.Pending} (
+            board  TEXT    COLLATE "C" NOT NULL,
+            level  INTEGER NOT NULL,
+            prefix INTEGER NOT NULL,
+            change INTEGER NOT NULL
+        );
+        CREATE INDEX {ScoreBands.Pending}_by_band ON {ScoreBands.Pending} (board, level, prefix);
+        """,
     };
 
-    // A constant the instances agree on: it names the lock that serialises migrations.
+    // Constants the instances agree on: they name the locks that serialise migrations and folds.
     private const long MigrationLockKey = 0x4b43_4c42_0001;
+    private const long FoldLockKey = 0x4b43_4c42_0003;
 
     // Under the buckets' locks the old rows hold still, so the statement's snapshot gives each
     // stored name's score before this batch; the bands then move by the scores that left and
-    // arrived, summed per band and taken in band order. A band left at 0 stays (it adds
-    // nothing to a rank) until the weekly clean-up.
+    // arrived, summed per band. Those changes are added as rows of their own, not to the band
+    // rows: nearly every score passes through the same few bands near the top, and writers that
+    // updated them would queue there for each other's commits. Readers count the two together.
     private static readonly string s_batchSql = $"""
         WITH incoming AS (
             SELECT * FROM unnest(@boards::text[], @names::text[], @scores::integer[], @seconds::integer[], @texts::text[], @achieved::bigint[], @verified::boolean[])
@@ -85,14 +98,27 @@ public sealed class PostgresScoreStore : IScoreStore
             UNION ALL
             {ScoreBands.Changes("replaced", -1)}
         ), moved AS (
-            INSERT INTO bands AS b (board, level, prefix, count)
-            SELECT board, level, prefix, sum(change)::integer FROM changes GROUP BY board, level, prefix HAVING sum(change) <> 0 ORDER BY board, level, prefix
-            ON CONFLICT (board, level, prefix) DO UPDATE SET count = b.count + excluded.count
+            INSERT INTO {ScoreBands.Pending} (board, level, prefix, change)
+            SELECT board, level, prefix, sum(change)::integer FROM changes GROUP BY board, level, prefix HAVING sum(change) <> 0
         )
         SELECT i.board, i.name, s.name IS NOT NULL AS was_stored, CASE WHEN s.name IS NULL THEN o.score ELSE i.score END AS best
         FROM incoming i
         LEFT JOIN stored s ON s.board = i.board AND s.name = i.name
         LEFT JOIN old o ON o.board = i.board AND o.name = i.name
+        """;
+
+    /// <summary>
+    /// Moves the pending band changes into the bands, in one transaction so that every reader
+    /// sees each change once, in one place or the other. One fold runs at a time across all
+    /// instances (another finds the lock taken and folds nothing), so two folds never lock band
+    /// rows against each other; a change committed after the fold's snapshot waits for the next.
+    /// </summary>
+    private static readonly string s_fold = $"""
+        WITH go AS MATERIALIZED (SELECT pg_try_advisory_xact_lock({FoldLockKey}) AS ok),
+        taken AS (DELETE FROM {ScoreBands.Pending} WHERE (SELECT ok FROM go) RETURNING board, level, prefix, change)
+        INSERT INTO bands AS b (board, level, prefix, count)
+        SELECT board, level, prefix, sum(change)::integer FROM taken GROUP BY board, level, prefix HAVING sum(change) <> 0 ORDER BY board, level, prefix
+        ON CONFLICT (board, level, prefix) DO UPDATE SET count = b.count + excluded.count
         """;
 
     /// <summary>
@@ -121,7 +147,7 @@ public sealed class PostgresScoreStore : IScoreStore
             SELECT 0 AS walk, * FROM same_before UNION ALL SELECT 1, * FROM higher UNION ALL SELECT {OwnWalk}, * FROM me
             UNION ALL SELECT 2, * FROM same_after UNION ALL SELECT 3, * FROM lower),
         ranks AS MATERIALIZED (
-            SELECT 1 + {ScoreBands.CountAbove("ends.top")} AS first_rank, 1 + {ScoreBands.CountAbove("ends.bottom")} AS last_rank
+            SELECT 1 + {ScoreBands.CountAbove("ends.top", pending: true)} AS first_rank, 1 + {ScoreBands.CountAbove("ends.bottom", pending: true)} AS last_rank
             FROM (SELECT max(score) AS top, min(score) AS bottom FROM walked) AS ends)
         SELECT walked.*, ranks.first_rank, ranks.last_rank FROM walked, ranks
         """;
@@ -129,12 +155,14 @@ public sealed class PostgresScoreStore : IScoreStore
     // unnest hands the buckets over in the order given, so the locks are taken in that order.
     private static readonly string s_turn = $"SELECT pg_advisory_xact_lock({NameBuckets.LockSpace}, bucket) FROM unnest($1::integer[]) AS b (bucket)";
     private static readonly string s_top = Positional(RankSql.Top, "board", "count");
-    private static readonly string s_rank = Positional(RankSql.Rank, "board", "name");
+    private static readonly string s_rank = Positional(RankSql.RankCounting(pending: true), "board", "name");
     private static readonly string s_around = Positional(s_aroundSql, "board", "name", "either");
     private static readonly string s_batch = Positional(s_batchSql, "boards", "names", "scores", "seconds", "texts", "achieved", "verified");
 
     private const int OwnWalk = 4;
-    private const int MaxBatch = 512;
+    // A turn locks up to one name bucket a row; a default server's lock table holds 6,400 locks
+    // in all, so this leaves room for a dozen instances' writers at their largest batches.
+    private const int MaxBatch = 128;
     private const int Writers = 4;
     private const int MaxAttempts = 3;
     private const int AutoPrepared = 32;
@@ -145,10 +173,17 @@ public sealed class PostgresScoreStore : IScoreStore
     private readonly ListRounds _lists;
     private readonly KnownBests _known = new();
     private readonly Channel<PendingWrite> _writes = Channel.CreateUnbounded<PendingWrite>();
+    private readonly TimeSpan _foldEvery;
+    private long _nextFold;
     private Task[] _writers = [];
 
-    public PostgresScoreStore(string connectionString, BoardRetention retention)
+    /// <param name="foldEvery">
+    /// How often this instance folds the pending band changes into the bands (<see cref="s_fold"/>):
+    /// the longer, the fewer folds, and the more rows a rank adds up between them.
+    /// </param>
+    public PostgresScoreStore(string connectionString, BoardRetention retention, TimeSpan? foldEvery = null)
     {
+        _foldEvery = foldEvery ?? TimeSpan.FromMilliseconds(100);
         var builder = new NpgsqlDataSourceBuilder(connectionString);
         // Planning a rank's nine index lookups takes longer than running them: statements the
         // service sends again and again are prepared on each connection once, unless the
@@ -341,6 +376,14 @@ public sealed class PostgresScoreStore : IScoreStore
         }
     }
 
+    /// <summary>Whether this turn should fold the pending band changes: the first turn after each fold interval.</summary>
+    private bool FoldDue()
+    {
+        long now = Environment.TickCount64;
+        long due = Interlocked.Read(ref _nextFold);
+        return now >= due && Interlocked.CompareExchange(ref _nextFold, now + (long)_foldEvery.TotalMilliseconds, due) == due;
+    }
+
     private static bool IsTransient(PostgresException e) =>
         e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure;
 
@@ -380,7 +423,7 @@ public sealed class PostgresScoreStore : IScoreStore
 
             if (oldestKept is not null)
             {
-                foreach (string table in new[] { "scores", "bands" })
+                foreach (string table in new[] { "scores", "bands", ScoreBands.Pending })
                 {
                     var prune = new NpgsqlBatchCommand($"DELETE FROM {table} WHERE board >= $1 AND board < $2");
                     prune.Parameters.Add(Value(BoardName.WeekPrefix));
@@ -400,6 +443,8 @@ public sealed class PostgresScoreStore : IScoreStore
             upsert.Parameters.Add(Value(rows.Select(r => r.Entry.Date.ToUnixTimeMilliseconds()).ToArray()));
             upsert.Parameters.Add(Value(rows.Select(r => r.Entry.Verified).ToArray()));
             work.BatchCommands.Add(upsert);
+            if (FoldDue())
+                work.BatchCommands.Add(new NpgsqlBatchCommand(s_fold));
             work.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
 
             await using NpgsqlDataReader reader = await work.ExecuteReaderAsync().ConfigureAwait(false);

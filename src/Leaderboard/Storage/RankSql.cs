@@ -13,8 +13,11 @@ public static class RankSql
     /// <summary>The best entries, each with whether the service re-played it (a sixth column).</summary>
     public const string Top = $"SELECT {Columns}, verified FROM scores WHERE board = @board ORDER BY score DESC, achieved, name LIMIT @count";
 
-    public static readonly string Rank =
-        $"SELECT s.score, 1 + {ScoreBands.CountAbove("s.score")}, (SELECT count FROM bands WHERE board = @board AND level = 0 AND prefix = 0) " +
+    public static readonly string Rank = RankCounting(pending: false);
+
+    /// <summary>The name's score, rank and the board's count, the changes not yet folded into the bands counted with <paramref name="pending"/>.</summary>
+    public static string RankCounting(bool pending) =>
+        $"SELECT s.score, 1 + {ScoreBands.CountAbove("s.score", pending)}, {ScoreBands.Total(pending)} " +
         "FROM scores s WHERE s.board = @board AND s.name = @name";
 
     public const string Own = $"SELECT {Columns} FROM scores WHERE board = @board AND name = @name";

@@ -42,21 +42,37 @@ public static class ScoreBands
     /// <summary>
     /// SQL for the number of entries on the board <c>@board</c> with a score strictly above
     /// <paramref name="score"/> (an SQL expression): one index range of at most 15 bands a
-    /// level, summed. Both stores speak this SQL.
+    /// level, summed. Both stores speak this SQL; with <paramref name="pending"/>, the changes
+    /// not yet folded into the bands (<see cref="Pending"/>) count too.
     /// </summary>
-    public static string CountAbove(string score)
+    public static string CountAbove(string score, bool pending = false)
     {
         var sum = new StringBuilder("(0");
         for (int level = 1; level <= Levels; level++)
         {
             int shift = DigitBits * (Levels - level);
             string own = shift == 0 ? $"({score})" : string.Create(CultureInfo.InvariantCulture, $"(({score}) >> {shift})");
-            sum.Append(CultureInfo.InvariantCulture,
-                $" + (SELECT coalesce(sum(count), 0) FROM bands WHERE board = @board AND level = {level} AND prefix > {own} AND prefix <= ({own} | {LastDigit}))");
+            string range = string.Create(CultureInfo.InvariantCulture, $"board = @board AND level = {level} AND prefix > {own} AND prefix <= ({own} | {LastDigit})");
+            sum.Append(CultureInfo.InvariantCulture, $" + (SELECT coalesce(sum(count), 0) FROM bands WHERE {range})");
+            if (pending)
+                sum.Append(CultureInfo.InvariantCulture, $" + (SELECT coalesce(sum(change), 0) FROM {Pending} WHERE {range})");
         }
 
         return sum.Append(')').ToString();
     }
+
+    /// <summary>SQL for the number of entries on the board <c>@board</c>, the pending changes counted with <paramref name="pending"/>.</summary>
+    public static string Total(bool pending)
+    {
+        const string counted = "(SELECT coalesce(sum(count), 0) FROM bands WHERE board = @board AND level = 0)";
+        return pending ? $"({counted} + (SELECT coalesce(sum(change), 0) FROM {Pending} WHERE board = @board AND level = 0))" : counted;
+    }
+
+    /// <summary>
+    /// The table of band changes not yet folded into the bands (PostgreSQL): one row a band a
+    /// turn changed, added without touching the band rows every turn would otherwise queue for.
+    /// </summary>
+    public const string Pending = "band_changes";
 
     /// <summary>SQL that fills an empty bands table from the scores already stored (a migration's last step).</summary>
     public static string FillFromScores()
