@@ -1,8 +1,5 @@
 using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using KelvoChase.Engine.Assets;
-using KelvoChase.Engine.Diagnostics;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Game.Track;
 
@@ -26,32 +23,6 @@ public abstract partial class Obstacle : Component, ISegmentSpawner
     public virtual void Impacted()
     {
         PlayImpactReaction();
-    }
-
-    /// <summary>
-    /// Instantiates this obstacle's asset at the slot's path point and waits; the result lands in
-    /// <paramref name="placed"/>[0], or a warning is logged and it stays null. The point is taken
-    /// again once the load is done: the world may have been shifted back to the origin meanwhile.
-    /// </summary>
-    protected IEnumerator PlaceInstance(TrackSegment segment, float t, SceneObject?[] placed)
-    {
-        segment.GetPointAt(t, out Vector3 position, out Quaternion rotation);
-        AssetRequest<SceneObject> op = AssetLoader.InstantiateAsync(SceneObject.Name, position, rotation);
-        yield return op;
-        if (op.Result is null)
-        {
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Unable to load obstacle {0}.", SceneObject.Name));
-            placed[0] = null;
-            yield break;
-        }
-
-        if (!segment.SceneObject.IsBeingDestroyed)
-        {
-            segment.GetPointAt(t, out position, out rotation);
-            op.Result.Transform.SetPositionAndRotation(position, rotation);
-        }
-
-        placed[0] = op.Result;
     }
 
     /// <summary>Puts a placed instance under the segment's object root so it travels and vanishes with the segment.</summary>
