@@ -36,7 +36,8 @@ public static class LeaderboardBenchmark
 
         string? wrk = WrkRun.Find();
         var results = new List<LoadRun.Result>();
-        (LoadRun.Result One, LoadRun.Result Two)? peaks = null;
+        double? scaleOut = null;
+        bool scaleOutMeasured = false;
         using (ServiceProcess constant = ServiceProcess.Start(bare, [], new Dictionary<string, string>()))
         {
             LoadRun.Result own = LoadRun.Measure("bare Kestrel, our client", [constant.Address], write, read, s_warmUp, s_duration);
@@ -91,7 +92,10 @@ public static class LeaderboardBenchmark
                     Print(results[^1], results[0]);
                     postgres.DropDatabaseAsync(shared).GetAwaiter().GetResult();
                     if (wrk is not null)
-                        peaks = LeaderboardScaleOut.Run(postgres, service, wrk, write, read);
+                    {
+                        scaleOut = LeaderboardScaleOut.Run(postgres, service, wrk, write, read);
+                        scaleOutMeasured = true;
+                    }
                 }
                 finally
                 {
@@ -117,10 +121,10 @@ public static class LeaderboardBenchmark
             Verdict($"PostgreSQL, one instance: >= {PostgresGoal:P0} of SQLite's rate", $"{postgres:P0}", postgres >= PostgresGoal && results[2].Errors == 0);
         }
 
-        if (peaks is { } peak)
+        if (scaleOutMeasured)
         {
-            double scaleOut = peak.Two.Rate / peak.One.Rate;
-            Verdict($"PostgreSQL, two instances: >= {ScaleOutGoal:0.0}x one, at their peaks", $"{scaleOut:0.00}x", scaleOut >= ScaleOutGoal && peak.One.Errors == 0 && peak.Two.Errors == 0);
+            Verdict($"PostgreSQL, two instances: >= {ScaleOutGoal:0.0}x one, at their peaks", $"{(scaleOut is { } ratio ? ratio.ToString("0.00", CultureInfo.InvariantCulture) + "x" : "errors")}",
+                scaleOut >= ScaleOutGoal);
         }
         else if (results.Count == 4)
         {

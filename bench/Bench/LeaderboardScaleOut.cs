@@ -8,62 +8,68 @@ namespace KelvoChase.Bench;
 /// connections measures latency, not capacity: while no part of an instance is full, its rate is
 /// the connections over the time a request waits for the database, and a second instance sharing
 /// the same connections can only answer as fast, however well the writes scale. So each
-/// configuration is driven harder step by step (a fresh database each step) until its rate stops
-/// rising, and the peaks are compared. Each instance runs on cores of its own, as on a host of its
-/// own; wrk and PostgreSQL share the rest.
+/// configuration is driven at two loads that fill its instances (the higher of the two rates
+/// counts), a fresh database each run, and one instance and two are measured in turn, three
+/// times, so that a change in what else the machine runs falls on both: the middle ratio counts.
+/// Each instance runs on cores of its own, as on a host of its own; wrk and PostgreSQL share the rest.
 /// </summary>
 public static class LeaderboardScaleOut
 {
-    private static readonly int[] s_connections = [64, 128, 256, 512];
+    // Connections for each instance: at the lower, an instance on its own cores is already
+    // close to full on this kind of machine; the higher shows whether it still had room.
+    private static readonly int[] s_connectionsEach = [128, 256];
     private static readonly TimeSpan s_warmUp = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan s_duration = TimeSpan.FromSeconds(8);
+    private const int Pairs = 3;
 
-    // A step that adds less than this is the configuration's ceiling.
-    private const double StillRising = 1.05;
-
-    /// <summary>The two peaks, one instance's and two instances', printed as they are measured.</summary>
-    public static (LoadRun.Result One, LoadRun.Result Two) Run(TemporaryPostgres postgres, string service, string wrk, string write, string read)
+    /// <summary>The middle of the paired ratios (two instances' rate over one's), or null when a run had errors.</summary>
+    public static double? Run(TemporaryPostgres postgres, string service, string wrk, string write, string read)
     {
         int cores = Environment.ProcessorCount;
-        int each = Math.Max(1, cores / 5);
-        bool pinned = CoreSets.Taskset is not null && cores >= 2 * each + 2;
-        string?[] instanceCores = pinned ? [CoreSets.Range(0, each), CoreSets.Range(each, each)] : [null, null];
-        string? rest = pinned ? CoreSets.Range(2 * each, cores - 2 * each) : null;
+        int coresEach = Math.Max(1, cores / 5);
+        bool pinned = CoreSets.Taskset is not null && cores >= 2 * coresEach + 2;
+        string?[] instanceCores = pinned ? [CoreSets.Range(0, coresEach), CoreSets.Range(coresEach, coresEach)] : [null, null];
+        string? rest = pinned ? CoreSets.Range(2 * coresEach, cores - 2 * coresEach) : null;
         Console.WriteLine(pinned
-            ? $"scale-out: each instance on cores of its own ({instanceCores[0]}, {instanceCores[1]}), wrk and PostgreSQL beside them; the load raised until the rate stops rising, a fresh database each step:"
-            : "scale-out (not pinned: no taskset or too few cores, so the instances share this machine's processors); the load raised until the rate stops rising, a fresh database each step:");
+            ? $"scale-out: each instance on cores of its own ({instanceCores[0]}, {instanceCores[1]}), wrk and PostgreSQL beside them; a fresh database each run:"
+            : "scale-out (not pinned: no taskset or too few cores, so the instances share this machine's processors); a fresh database each run:");
 
-        LoadRun.Result Peak(int instances)
+        bool clean = true;
+        LoadRun.Result Measure(int instances, int connections, string what)
         {
-            LoadRun.Result? best = null;
-            foreach (int connections in s_connections)
+            string database = postgres.CreateDatabaseAsync().GetAwaiter().GetResult();
+            var started = new List<ServiceProcess>();
+            try
             {
-                string database = postgres.CreateDatabaseAsync().GetAwaiter().GetResult();
-                var started = new List<ServiceProcess>();
-                try
-                {
-                    for (int i = 0; i < instances; i++)
-                        started.Add(LeaderboardBenchmark.StartService(service, database, write, read, instanceCores[i]));
-                    string label = string.Create(CultureInfo.InvariantCulture, $"  {(instances == 1 ? "one instance" : "two instances")}, {connections} connections");
-                    LoadRun.Result result = WrkRun.Measure(wrk, label, started.Select(s => s.Address).ToArray(), write, read, s_warmUp, s_duration, connections, rest);
-                    LeaderboardBenchmark.Print(result, null);
-                    bool rising = best is null || result.Rate >= best.Rate * StillRising;
-                    if (best is null || result.Rate > best.Rate)
-                        best = result;
-                    if (!rising)
-                        break;
-                }
-                finally
-                {
-                    foreach (ServiceProcess process in started)
-                        process.Dispose();
-                    postgres.DropDatabaseAsync(database).GetAwaiter().GetResult();
-                }
+                for (int i = 0; i < instances; i++)
+                    started.Add(LeaderboardBenchmark.StartService(service, database, write, read, instanceCores[i]));
+                string label = string.Create(CultureInfo.InvariantCulture, $"  {what}: {(instances == 1 ? "one instance" : "two instances")}, {connections} conns");
+                LoadRun.Result result = WrkRun.Measure(wrk, label, started.Select(s => s.Address).ToArray(), write, read, s_warmUp, s_duration, connections, rest);
+                LeaderboardBenchmark.Print(result, null);
+                clean &= result.Errors == 0;
+                return result;
             }
-
-            return best!;
+            finally
+            {
+                foreach (ServiceProcess process in started)
+                    process.Dispose();
+                postgres.DropDatabaseAsync(database).GetAwaiter().GetResult();
+            }
         }
 
-        return (Peak(1), Peak(2));
+        // The most a configuration gave at the loads that fill it.
+        double Capacity(int instances, int pair) =>
+            s_connectionsEach.Max(each => Measure(instances, each * instances, string.Create(CultureInfo.InvariantCulture, $"pair {pair}")).Rate);
+
+        var ratios = new List<double>();
+        for (int pair = 1; pair <= Pairs; pair++)
+        {
+            double alone = Capacity(1, pair);
+            ratios.Add(Capacity(2, pair) / alone);
+        }
+
+        ratios.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  paired ratios: {string.Join(", ", ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture) + "x"))}"));
+        return clean ? ratios[Pairs / 2] : null;
     }
 }
