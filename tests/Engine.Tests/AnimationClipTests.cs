@@ -135,6 +135,43 @@ public sealed class AnimationClipTests
     }
 
     [Fact]
+    public void Clips_made_ready_when_the_animator_wakes_still_find_what_is_there_at_their_first_play()
+    {
+        // The animator wakes before the arm exists and before the object has the component the
+        // wave's event calls; the wave state is entered later, and a rebind follows a new arm.
+        var controller = new AnimatorController();
+        controller.AddTrigger("Wave");
+        AnimatorControllerLayer layer = controller.AddLayer();
+        layer.AddState("Idle", new AnimationClip("idle", 1f, loop: true));
+        AnimatorState wave = layer.AddState("Wave", new AnimationClip("wave", 1f, loop: true)
+            .AddPositionKey("Arm", 0f, new Vector3(1f, 0f, 0f))
+            .AddPositionKey("Arm", 1f, new Vector3(1f, 0f, 0f))
+            .AddEvent(0.1f, nameof(EventProbe.PlayerStartedMoving)));
+        layer.AddAnyStateTransition(wave).AddCondition(AnimatorConditionMode.If, "Wave");
+        var obj = new SceneObject("Rider");
+        Animator animator = obj.AddComponent<Animator>();
+        animator.Controller = controller;
+        Assert.Equal("Idle", animator.GetCurrentAnimatorStateInfo(0).Name);
+        m_Host.StepSeconds(0.2f);
+
+        var arm = new SceneObject("Arm");
+        arm.Transform.SetParent(obj.Transform, false);
+        EventProbe probe = obj.AddComponent<EventProbe>();
+        animator.SetTrigger("Wave");
+        m_Host.StepSeconds(0.5f);
+        Assert.Equal(new Vector3(1f, 0f, 0f), arm.Transform.LocalPosition, new VectorTolerance());
+        Assert.Equal(["started"], probe.Calls);
+
+        SceneObject.Destroy(arm);
+        var newArm = new SceneObject("Arm");
+        newArm.Transform.SetParent(obj.Transform, false);
+        m_Host.Step();
+        animator.Rebind();
+        m_Host.StepSeconds(0.1f);
+        Assert.Equal(new Vector3(1f, 0f, 0f), newArm.Transform.LocalPosition, new VectorTolerance());
+    }
+
+    [Fact]
     public void A_simple_player_plays_its_default_clip_when_enabled_and_stops_at_the_end_of_a_clip_that_does_not_loop()
     {
         var obj = new SceneObject("Barrier");

@@ -38,6 +38,22 @@ internal static class AnimationEventDispatcher
             Log.Warning($"Animation event {e.FunctionName} has no receiver on {target.Name}.", target);
     }
 
+    /// <summary>
+    /// Finds (and compiles) now the receivers of <paramref name="clip"/>'s events among
+    /// <paramref name="target"/>'s components, so that an event's first firing, in the middle of
+    /// a run, finds them made.
+    /// </summary>
+    public static void Prepare(SceneObject target, AnimationClip clip)
+    {
+        IReadOnlyList<AnimationEvent> events = clip.Events;
+        IReadOnlyList<Component> components = target.Components;
+        for (int i = 0; i < events.Count; i++)
+        {
+            for (int j = 0; j < components.Count; j++)
+                s_receivers.GetOrAdd((components[j].GetType(), events[i].FunctionName), static key => Receiver.For(key.Item1, Find(key.Item1, key.Item2)));
+        }
+    }
+
     private static void Invoke(Component c, Receiver receiver, AnimationEvent e)
     {
         try

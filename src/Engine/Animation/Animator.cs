@@ -337,6 +337,23 @@ public sealed class Animator : Component, IAnimated
             runtime.Player.Start(runtime.State?.Clip);
             S.Layers[i] = runtime;
         }
+
+        // Every state's clip is bound and its events' receivers made now, while the animator
+        // wakes, rather than at its state's first entry, which comes in the middle of a run (the
+        // first jump, the first hit).
+        if (!Hosting.EngineInstance.Current.Presents)
+            return;
+        for (int i = 0; i < S.Layers.Length; i++)
+        {
+            IReadOnlyList<AnimatorState> states = _controller.Layers[i].States;
+            for (int j = 0; j < states.Count; j++)
+            {
+                if (states[j].Clip is not { } clip)
+                    continue;
+                S.Layers[i].Player.Prepare(clip, SceneObject);
+                AnimationEventDispatcher.Prepare(SceneObject, clip);
+            }
+        }
     }
 
     private int Find(int hash, string? name, AnimatorControllerParameterType expected)

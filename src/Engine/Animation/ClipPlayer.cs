@@ -45,7 +45,23 @@ internal sealed class ClipPlayer
         _atStart = true;
     }
 
-    public void ForgetBindings() => _bindings.Clear();
+    /// <summary>Finds the clip's transforms again on their next use, in the arrays already made for them.</summary>
+    public void ForgetBindings()
+    {
+        foreach (Binding binding in _bindings.Values)
+            binding.Target = null;
+    }
+
+    /// <summary>
+    /// Makes the arrays for the transforms <paramref name="clip"/> drives on
+    /// <paramref name="target"/> now, so that its first play does not make them in the middle of
+    /// a run. They are filled again at that first play, in place: children added meanwhile count.
+    /// </summary>
+    public void Prepare(AnimationClip clip, SceneObject target)
+    {
+        Bind(clip, target);
+        _bindings[clip].Target = null;
+    }
 
     /// <summary>Moves on by <paramref name="delta"/> seconds and fires the events passed; events at the start time fire on the first advance.</summary>
     public void Advance(double delta, SceneObject target, HashSet<string> warned)

@@ -44,7 +44,13 @@ public sealed class SimpleAnimation : Component, IAnimated
     /// <summary>Plays the clip named <paramref name="clipName"/> from its start; false when there is none.</summary>
     public bool Play(string clipName)
     {
-        AnimationClip? clip = Clips.Find(c => c.Name == clipName);
+        AnimationClip? clip = null;
+        for (int i = 0; i < Clips.Count && clip is null; i++)
+        {
+            if (Clips[i].Name == clipName)
+                clip = Clips[i];
+        }
+
         if (clip is null && DefaultClip?.Name == clipName)
             clip = DefaultClip;
         if (clip is null)

@@ -62,6 +62,8 @@ public static class TrackContent
 
         AssetLoader.Register(CollectibleFactory.k_CoinName, static () => CoinTemplate);
         AssetLoader.Register(CollectibleFactory.k_PremiumName, static () => PremiumTemplate);
+        // Premium tokens are laid and picked up all run long: their copies are used again.
+        AssetLoader.PoolInstances(CollectibleFactory.k_PremiumName);
         foreach (ThemeStyle style in allStyles)
         {
             ThemeStyle s = style;

@@ -1,6 +1,7 @@
 using System.Collections;
 using KelvoChase.Engine.Assets;
 using KelvoChase.Engine.Scene;
+using KelvoChase.Game.Powerups;
 
 namespace KelvoChase.Game.Track;
 
@@ -40,8 +41,13 @@ public static class TrackPools
     public const int k_UnitsPerFrame = 12;
     private const int k_TemplateUnits = 4;
 
-    /// <summary>A routine for a frame task: warms every pool <paramref name="theme"/>'s road draws from.</summary>
-    public static IEnumerator Warm(ThemeData theme)
+    public const int k_PickupCopies = 3;
+
+    /// <summary>
+    /// A routine for a frame task: warms every pool <paramref name="theme"/>'s road draws from,
+    /// the pick-ups of <paramref name="powerups"/> (the track's power-ups) among them.
+    /// </summary>
+    public static IEnumerator Warm(ThemeData theme, ConsumableDatabase? powerups = null)
     {
         var pools = new List<(InstancePool pool, int count)>();
         var obstacleKeys = new List<string>();
@@ -73,6 +79,18 @@ public static class TrackPools
             units += AssetLoader.IsBuilt(key) ? 0 : k_TemplateUnits;
             if (AssetLoader.PoolOf(key) is { } pool)
                 pools.Add((pool, k_ObstacleCopies));
+        }
+
+        // A run has a few pick-ups on the road at once, and the rider holds one or two.
+        var pickups = new List<string>();
+        if (theme.premiumCollectible is { } premium)
+            pickups.Add(premium.Name);
+        foreach (Consumable consumable in powerups?.consumbales ?? Array.Empty<Consumable>())
+            pickups.Add(consumable.SceneObject.Name);
+        foreach (string key in pickups)
+        {
+            if (AssetLoader.PoolOf(key) is { } pool)
+                pools.Add((pool, k_PickupCopies));
         }
 
         // Any template may be drawn for every cloud in the sky, and one more comes as one leaves.

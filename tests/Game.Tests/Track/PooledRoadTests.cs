@@ -2,6 +2,7 @@ using System.Numerics;
 using KelvoChase.Engine.Assets;
 using KelvoChase.Engine.Scene;
 using KelvoChase.Game.Obstacles;
+using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Tests.Autopilot;
 using KelvoChase.Game.Track;
 using KelvoChase.Tests.Shared;
@@ -40,6 +41,11 @@ public sealed class PooledRoadTests
             pools.Add(AssetLoader.PoolOf(key)!);
         foreach (SceneObject? cloud in theme.cloudTemplates)
             pools.Add(TrackPools.CloudPool(cloud!));
+        // The pick-ups: premium tokens and power-ups, laid on the road and taken by the rider.
+        var pickups = new List<InstancePool> { AssetLoader.PoolOf(theme.premiumCollectible!.Name)! };
+        foreach (Consumable consumable in run.Track.consumableDatabase!.consumbales)
+            pickups.Add(AssetLoader.PoolOf(consumable.SceneObject.Name)!);
+        pools.AddRange(pickups);
 
         // The run ends: every piece on the road goes back to its pool, none is lost on the way.
         run.Track.End();
@@ -68,6 +74,7 @@ public sealed class PooledRoadTests
         // More segments were laid than copies made of every kind together: what was compared had been out on the road.
         Assert.True(run.Track.segmentsPlaced + run.Track.segmentsRecycled > made, $"{run.Track.segmentsPlaced} segments placed, {made} copies made");
         Assert.True(compared > 0);
+        Assert.True(pickups.Sum(static p => p.CopiesMade) > 0, "no pick-up was laid");
         Assert.Equal(new[] { typeof(AllLaneObstacle), typeof(Missile), typeof(PatrollingObstacle), typeof(SimpleBarricade) }, kinds.OrderBy(static k => k.Name));
     }
 

@@ -43,7 +43,11 @@ public static class PowerupContent
         {
             int index = i;
             if (!AssetLoader.IsRegistered(s_TemplateKeys[i]))
+            {
                 AssetLoader.Register(s_TemplateKeys[i], () => Database.consumbales[index].SceneObject);
+                // The road lays power-ups and the rider uses them up all run long: their copies are used again.
+                AssetLoader.PoolInstances(s_TemplateKeys[i]);
+            }
         }
     }
 
