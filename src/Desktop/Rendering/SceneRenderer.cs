@@ -20,10 +20,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    // A frame's share of preparing ahead: meshes of this many vertices in all (at least one).
+    private const int PrepareVerticesPerFrame = 20_000;
+
     private static readonly MeshKind[] s_primitiveKinds = Enum.GetValues<MeshKind>().Where(static k => k != MeshKind.Custom).ToArray();
 
     private readonly SceneShader _shader = new();
     private readonly InstanceBuffer _instances = new();
+    private readonly InViewList _inView = new();
+    private readonly DrawForecast _forecast = new();
     private readonly Dictionary<MeshKind, GpuMesh> _primitives = new();
     private readonly List<GpuMesh> _customUploads = new();
     private readonly Dictionary<BatchKey, Batch> _batches = new();
@@ -48,12 +53,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws nothing this frame (a screen covers the window): the figures say so.</summary>
     public void Hide()
     {
+        PrepareAhead();
         DrawCalls = 0;
         DrawnRenderers = 0;
         MirroredRenderers = 0;
         DrawnTriangles = 0;
         _cameras.Clear();
     }
+
 
     public void Render(int width, int height)
     {
@@ -62,6 +69,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         MirroredRenderers = 0;
         DrawnTriangles = 0;
         Rlgl.DrawRenderBatchActive();
+        PrepareAhead();
         CollectCameras();
         if (_cameras.Count == 0)
         {
@@ -160,6 +168,27 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shader.Dispose();
     }
 
+    /// <summary>
+    /// Makes the batches and uploads the mesh of every pair the scene may draw before any frame
+    /// shows it, a share a frame, and keeps room in view for every copy the pools have made:
+    /// all that falls in the frames that build and pool (a loadout filling its pools), not in
+    /// those that then draw it. A pair is prepared whole in one frame, so none is drawn half done.
+    /// </summary>
+    private void PrepareAhead()
+    {
+        if (_forecast.Look())
+            _inView.Reserve(RenderRegistry.HeldCount + _forecast.PooledRenderers);
+        int vertices = 0;
+        while (vertices < PrepareVerticesPerFrame && _forecast.TryNext(out Mesh mesh, out Material material))
+        {
+            for (int variant = 0; variant < 4; variant++)
+                BatchFor(mesh, material, transparent: variant >= 2, mirrored: variant % 2 == 1);
+            if (_shader.IsValid && GpuFor(mesh) is { } gpu)
+                vertices += gpu.Count;
+            vertices++;
+        }
+    }
+
     private void CollectCameras()
     {
         _cameras.Clear();
@@ -242,9 +271,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void Collect(Camera camera, in Matrix4x4 view, float aspect)
     {
         foreach (Batch b in _opaque)
-            b.Items.Clear();
+            b.Count = 0;
         foreach (Batch b in _transparent)
-            b.Items.Clear();
+            b.Count = 0;
+        _inView.Clear();
         _opaque.Clear();
         _transparent.Clear();
         if (_batches.Count > 4096)
@@ -292,31 +322,41 @@ public sealed unsafe class SceneRenderer : IDisposable
             bool transparent = material.Transparent || material.FlashGlobal is not null || tint.A < 0.999f || material.Color.A < 0.999f;
             // A mirrored object (negative scale on one axis) turns its triangles' winding around.
             bool mirrored = Determinant3(world) < 0f;
-            var key = new BatchKey(mesh, material, transparent, mirrored);
-            if (!_batches.TryGetValue(key, out Batch? batch))
-            {
-                batch = new Batch(mesh, material, mirrored);
-                _batches.Add(key, batch);
-            }
-
-            if (batch.Items.Count == 0)
+            Batch batch = BatchFor(mesh, material, transparent, mirrored);
+            int index = _inView.Add(world, tint);
+            if (batch.Count == 0)
             {
                 batch.FarDepth = c.Z;
                 batch.NearBack = c.Z + radius;
+                batch.First = index;
                 (transparent ? _transparent : _opaque).Add(batch);
             }
             else
             {
                 batch.FarDepth = MathF.Max(batch.FarDepth, c.Z);
                 batch.NearBack = MathF.Min(batch.NearBack, c.Z + radius);
+                _inView.Link(batch.Last, index);
             }
 
-            batch.Items.Add(new Instance(world, tint));
+            batch.Last = index;
+            batch.Count++;
             DrawnRenderers++;
             if (mirrored)
                 MirroredRenderers++;
         }
 
+    }
+
+    private Batch BatchFor(Mesh mesh, Material material, bool transparent, bool mirrored)
+    {
+        var key = new BatchKey(mesh, material, transparent, mirrored);
+        if (!_batches.TryGetValue(key, out Batch? batch))
+        {
+            batch = new Batch(mesh, material, mirrored);
+            _batches.Add(key, batch);
+        }
+
+        return batch;
     }
 
     private void SetGlobals(in Matrix4x4 view, in Matrix4x4 projection, float curve)
@@ -351,15 +391,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             SetFloat(_shader.Flash, Math.Clamp(RenderSettings.GetGlobalFloat(flash), 0f, 1f));
         Rlgl.SetCullFace(batch.Mirrored ? CullFront : CullBack);
 
-        List<Instance> items = batch.Items;
-        for (int start = 0; start < items.Count; start += InstanceBuffer.Capacity)
+        int next = batch.First;
+        for (int start = 0; start < batch.Count; start += InstanceBuffer.Capacity)
         {
             _instances.Clear();
-            int end = Math.Min(items.Count, start + InstanceBuffer.Capacity);
+            int end = Math.Min(batch.Count, start + InstanceBuffer.Capacity);
             for (int i = start; i < end; i++)
             {
-                Instance it = items[i];
-                _instances.Add(it.World, it.Tint);
+                _instances.Add(_inView.World(next), _inView.Tint(next));
+                next = _inView.Next(next);
             }
 
             _instances.Upload();
@@ -426,8 +466,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct BatchKey(Mesh Mesh, Material Material, bool Transparent, bool Mirrored);
 
-    private readonly record struct Instance(Matrix4x4 World, EngineColor Tint);
-
     private sealed class Batch(Mesh mesh, Material material, bool mirrored)
     {
         public bool Mirrored { get; } = mirrored;
@@ -436,7 +474,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         public Material Material { get; } = material;
 
-        public List<Instance> Items { get; } = new();
+        /// <summary>Its copies in view: a chain through the camera's list, from first to last.</summary>
+        public int Count { get; set; }
+
+        public int First { get; set; }
+
+        public int Last { get; set; }
 
         public float FarDepth { get; set; }
 

@@ -23,6 +23,7 @@ public static class AssetLoader
         internal readonly HashSet<SceneObject> Instances = new();
         internal int LatencyFrames = 1;
         internal int RequestCount;
+        internal int BuiltVersion;
 
         // Requests given back by their callers (see Recycle), for the next ones.
         internal readonly Stack<AssetRequest<SceneObject>> SpareRequests = new();
@@ -43,8 +44,24 @@ public static class AssetLoader
     public static void Register(string key, Func<object> factory, params string[] labels) =>
         S.Entries[key] = new Entry(key, factory, labels);
 
-    public static void RegisterTemplate(string key, SceneObject template, params string[] labels) =>
+    public static void RegisterTemplate(string key, SceneObject template, params string[] labels)
+    {
         S.Entries[key] = new Entry(key, () => template, labels) { Loaded = template };
+        S.BuiltVersion++;
+    }
+
+    /// <summary>Changes whenever an asset is built or registered built: <see cref="CollectBuiltTemplates"/> may then find more.</summary>
+    public static int BuiltVersion => S.BuiltVersion;
+
+    /// <summary>Adds every object template built so far to <paramref name="into"/> (for a host preparing what their copies draw).</summary>
+    public static void CollectBuiltTemplates(List<SceneObject> into)
+    {
+        foreach (Entry entry in S.Entries.Values)
+        {
+            if (entry.Loaded is SceneObject template)
+                into.Add(template);
+        }
+    }
 
     public static bool IsRegistered(string key) => S.Entries.ContainsKey(key);
 
@@ -321,7 +338,12 @@ public static class AssetLoader
     {
         if (!S.Entries.TryGetValue(key, out Entry? entry))
             return null;
-        entry.Loaded ??= entry.Factory();
+        if (entry.Loaded is null)
+        {
+            entry.Loaded = entry.Factory();
+            S.BuiltVersion++;
+        }
+
         return entry.Loaded;
     }
 

@@ -14,6 +14,13 @@ namespace KelvoChase.Engine.Scene;
 /// </summary>
 public sealed class InstancePool
 {
+    /// <summary>The pools of one engine, for a host that prepares ahead what their copies will need.</summary>
+    private sealed class Registry
+    {
+        internal readonly List<InstancePool> Pools = new();
+        internal int Version;
+    }
+
     private readonly Stack<PooledCopy> _free = new();
     private readonly Dictionary<SceneObject, PooledCopy> _copies = new(ReferenceEqualityComparer.Instance);
 
@@ -21,7 +28,18 @@ public sealed class InstancePool
     {
         ArgumentNullException.ThrowIfNull(template);
         Template = template;
+        Registry registry = R;
+        registry.Pools.Add(this);
+        registry.Version++;
     }
+
+    /// <summary>Every pool made in the current engine.</summary>
+    public static IReadOnlyList<InstancePool> All => R.Pools;
+
+    /// <summary>Changes whenever a pool is made or makes a copy: what <see cref="All"/> holds may then be more.</summary>
+    public static int Version => R.Version;
+
+    private static Registry R => Hosting.EngineInstance.Current.Local<Registry>();
 
     public SceneObject Template { get; }
 
@@ -71,6 +89,7 @@ public sealed class InstancePool
         PooledCopy record = TemplateCopier.CopyForPool(Template);
         _copies.Add(record.Root, record);
         CopiesMade++;
+        R.Version++;
         return record;
     }
 }
