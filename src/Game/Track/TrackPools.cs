@@ -81,6 +81,11 @@ public static class TrackPools
                 pools.Add((pool, k_ObstacleCopies));
         }
 
+        // The coins' template goes through the asset loader too (as the premium token's does),
+        // so that what draws it knows it before the run's first coin.
+        if (theme.collectibleTemplate is { } coin)
+            AssetLoader.Preload(coin.Name);
+
         // A run has a few pick-ups on the road at once, and the rider holds one or two.
         var pickups = new List<string>();
         if (theme.premiumCollectible is { } premium)
