@@ -27,7 +27,7 @@ internal static class AnimationEventDispatcher
             Component c = components[i];
             if (c.IsDestroyed)
                 continue;
-            Receiver? receiver = s_receivers.GetOrAdd((c.GetType(), e.FunctionName), static key => Receiver.For(key.Item1, Find(key.Item1, key.Item2)));
+            Receiver? receiver = s_receivers.GetOrAdd((c.GetType(), e.FunctionName), s_make);
             if (receiver is null)
                 continue;
             handled = true;
@@ -39,20 +39,33 @@ internal static class AnimationEventDispatcher
     }
 
     /// <summary>
-    /// Finds (and compiles) now the receivers of <paramref name="clip"/>'s events among
-    /// <paramref name="target"/>'s components, so that an event's first firing, in the middle of
-    /// a run, finds them made.
+    /// Makes the receivers of <paramref name="clip"/>'s events among <paramref name="target"/>'s
+    /// components ahead of their first firing, which comes in the middle of a run. Compiling a
+    /// receiver takes milliseconds, so it is done on a worker: what is asked for meanwhile is
+    /// compiled where it is asked, as it always was, and the same receiver comes out either way.
     /// </summary>
     public static void Prepare(SceneObject target, AnimationClip clip)
     {
         IReadOnlyList<AnimationEvent> events = clip.Events;
+        if (events.Count == 0)
+            return;
         IReadOnlyList<Component> components = target.Components;
+        List<(Type, string)>? missing = null;
         for (int i = 0; i < events.Count; i++)
         {
             for (int j = 0; j < components.Count; j++)
-                s_receivers.GetOrAdd((components[j].GetType(), events[i].FunctionName), static key => Receiver.For(key.Item1, Find(key.Item1, key.Item2)));
+            {
+                (Type, string) key = (components[j].GetType(), events[i].FunctionName);
+                if (!s_receivers.ContainsKey(key))
+                    (missing ??= new List<(Type, string)>()).Add(key);
+            }
         }
+
+        if (missing is not null)
+            Task.Run(() => missing.ForEach(static key => s_receivers.GetOrAdd(key, s_make)));
     }
+
+    private static readonly Func<(Type, string), Receiver?> s_make = static key => Receiver.For(key.Item1, Find(key.Item1, key.Item2));
 
     private static void Invoke(Component c, Receiver receiver, AnimationEvent e)
     {
