@@ -42,18 +42,10 @@ public static class ShopRows
 
     public static void Register()
     {
-        // Every tab of the shop lays its rows anew: the rows of the tab left are used again.
         if (!AssetLoader.IsRegistered(k_ItemKey))
-        {
             AssetLoader.Register(k_ItemKey, static () => S.Item ??= BuildItem());
-            AssetLoader.PoolInstances(k_ItemKey);
-        }
-
         if (!AssetLoader.IsRegistered(k_HeaderKey))
-        {
             AssetLoader.Register(k_HeaderKey, static () => S.Header ??= BuildHeader());
-            AssetLoader.PoolInstances(k_HeaderKey);
-        }
     }
 
     private static RectTransform RowRoot(SceneObject root, float height)

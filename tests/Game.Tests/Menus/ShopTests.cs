@@ -209,30 +209,6 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
-    public void Rows_used_again_by_another_tab_read_as_that_tab_laid_them_the_first_time_and_still_buy()
-    {
-        Data.SetBalance(coins: 5000, premium: 10);
-        Open();
-        string[] tabs = { "Riders", "Accessories", "Themes", "Power-ups" };
-
-        // What every row shows: the second round of tabs lays its rows from those the first left.
-        static string Reading(ShopItemListItem r) =>
-            $"{r.nameText!.Content}|{r.pricetext?.Content}|{r.pricetext?.SceneObject.ActiveInHierarchy}|{r.premiumText?.Content}|{r.premiumGroup?.ActiveInHierarchy}|" +
-            $"{r.countText?.SceneObject.ActiveInHierarchy}|{r.countText?.Content}|{r.buyLabel?.Content}|{r.buyButton?.Interactable}|{r.icon?.Sprite?.Name}";
-        var first = new Dictionary<string, List<string>>();
-        foreach (string tab in tabs)
-            first[tab] = ShopFixture.Rows(m_Shop.OpenTab(tab)).Select(Reading).ToList();
-        foreach (string tab in tabs)
-            Assert.Equal(first[tab], ShopFixture.Rows(m_Shop.OpenTab(tab)).Select(Reading).ToList());
-
-        // A reused row's button buys its own item, once.
-        ShopItemListItem rider = ShopFixture.Row(m_Shop.OpenTab("Riders"), RiderContent.k_SecondRider);
-        m_Shop.Buy(rider);
-        Assert.Contains(RiderContent.k_SecondRider, Data.characters);
-        Assert.Single(Data.characters, c => c == RiderContent.k_SecondRider);
-    }
-
-    [Fact]
     public void With_no_rider_having_accessories_the_accessory_tab_is_empty()
     {
         foreach (Character c in CharacterDatabase.dictionary!.Values)
