@@ -11,7 +11,8 @@ namespace KelvoChase.Bench;
 /// configuration is driven at two loads that fill its instances (the higher of the two rates
 /// counts), a fresh database each run, and one instance and two are measured in turn, three
 /// times, so that a change in what else the machine runs falls on both: the middle ratio counts.
-/// Each instance runs on cores of its own, as on a host of its own; wrk and PostgreSQL share the rest.
+/// Each instance runs on cores of its own, as on a host of its own; wrk and PostgreSQL share the
+/// rest, as a database host and the players' machines would.
 /// </summary>
 public static class LeaderboardScaleOut
 {
@@ -30,8 +31,10 @@ public static class LeaderboardScaleOut
         bool pinned = CoreSets.Taskset is not null && cores >= 2 * coresEach + 2;
         string?[] instanceCores = pinned ? [CoreSets.Range(0, coresEach), CoreSets.Range(coresEach, coresEach)] : [null, null];
         string? rest = pinned ? CoreSets.Range(2 * coresEach, cores - 2 * coresEach) : null;
+        if (pinned && (postgres.ServerProcessId is not { } server || !CoreSets.Pin(server, rest!)))
+            Console.WriteLine("PostgreSQL could not be moved off the instances' cores: it may share them");
         Console.WriteLine(pinned
-            ? $"scale-out: each instance on cores of its own ({instanceCores[0]}, {instanceCores[1]}), wrk and PostgreSQL beside them; a fresh database each run:"
+            ? $"scale-out: each instance on cores of its own ({instanceCores[0]}, {instanceCores[1]}), wrk and PostgreSQL on the rest ({rest}); a fresh database each run:"
             : "scale-out (not pinned: no taskset or too few cores, so the instances share this machine's processors); a fresh database each run:");
 
         bool clean = true;

@@ -31,6 +31,16 @@ public sealed class TemporaryPostgres : IAsyncDisposable
 
     public int Port { get; private set; }
 
+    /// <summary>The server's main process (the first line of its pid file), or null while it is not running.</summary>
+    public int? ServerProcessId
+    {
+        get
+        {
+            string file = Path.Combine(_data, "postmaster.pid");
+            return _running && File.Exists(file) && int.TryParse(File.ReadLines(file).FirstOrDefault(), out int pid) ? pid : null;
+        }
+    }
+
     public string Password { get; }
 
     /// <summary>The admin connection to the server's default database.</summary>
