@@ -61,7 +61,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _cameras.Clear();
     }
 
-
     public void Render(int width, int height)
     {
         DrawCalls = 0;

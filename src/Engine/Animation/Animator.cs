@@ -350,7 +350,7 @@ public sealed class Animator : Component, IAnimated
             {
                 if (states[j].Clip is not { } clip)
                     continue;
-                S.Layers[i].Player.Prepare(clip, SceneObject);
+                S.Layers[i].Player.Prepare(clip);
                 AnimationEventDispatcher.Prepare(SceneObject, clip);
             }
         }

@@ -53,14 +53,14 @@ internal sealed class ClipPlayer
     }
 
     /// <summary>
-    /// Makes the arrays for the transforms <paramref name="clip"/> drives on
-    /// <paramref name="target"/> now, so that its first play does not make them in the middle of
-    /// a run. They are filled again at that first play, in place: children added meanwhile count.
+    /// Makes the arrays for the transforms <paramref name="clip"/> drives now, so that its first
+    /// play does not make them in the middle of a run. That play fills them, in place, from the
+    /// children there are then.
     /// </summary>
-    public void Prepare(AnimationClip clip, SceneObject target)
+    public void Prepare(AnimationClip clip)
     {
-        Bind(clip, target);
-        _bindings[clip].Target = null;
+        if (!_bindings.TryGetValue(clip, out Binding? binding) || binding.Parts.Length != clip.Curves.Count)
+            _bindings[clip] = new Binding(new Transform?[clip.Curves.Count]);
     }
 
     /// <summary>Moves on by <paramref name="delta"/> seconds and fires the events passed; events at the start time fire on the first advance.</summary>

@@ -211,7 +211,7 @@ public partial class LoadoutState : AState
         // While the player chooses: the run then lays its road from copies made here. A run
         // that starts first ends the warm-up; it makes what is still missing as it goes.
         m_PoolWarmup?.Stop();
-        m_PoolWarmup = m_Shown ? StartTask(TrackPools.Warm(t, TrackManager.instance?.consumableDatabase ?? Content.Powerups.PowerupContent.Database)) : null;
+        m_PoolWarmup = m_Shown ? StartTask(TrackPools.Warm(t, Content.Powerups.PowerupContent.Database)) : null;
     }
 
     public IEnumerator PopulateCharacters()

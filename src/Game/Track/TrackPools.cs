@@ -45,9 +45,9 @@ public static class TrackPools
 
     /// <summary>
     /// A routine for a frame task: warms every pool <paramref name="theme"/>'s road draws from,
-    /// the pick-ups of <paramref name="powerups"/> (the track's power-ups) among them.
+    /// the pick-ups of <paramref name="powerups"/> (the power-ups the road lays) among them.
     /// </summary>
-    public static IEnumerator Warm(ThemeData theme, ConsumableDatabase? powerups = null)
+    public static IEnumerator Warm(ThemeData theme, ConsumableDatabase powerups)
     {
         var pools = new List<(InstancePool pool, int count)>();
         var obstacleKeys = new List<string>();
@@ -90,7 +90,7 @@ public static class TrackPools
         var pickups = new List<string>();
         if (theme.premiumCollectible is { } premium)
             pickups.Add(premium.Name);
-        foreach (Consumable consumable in powerups?.consumbales ?? Array.Empty<Consumable>())
+        foreach (Consumable consumable in powerups.consumbales)
             pickups.Add(consumable.SceneObject.Name);
         foreach (string key in pickups)
         {
