@@ -214,9 +214,16 @@ public sealed class DesktopHost : IDisposable
             for (int i = 0; i < steps; i++)
             {
                 if (StepDriver is { } drive)
+                {
+                    // So is a driver's playing (a script's ride, the autopilot): a player's game runs neither.
+                    long beforeDriver = GC.GetAllocatedBytesForCurrentThread();
                     drive(StepTime);
+                    allocatedAtStart += GC.GetAllocatedBytesForCurrentThread() - beforeDriver;
+                }
                 else
+                {
                     _input.BeforeStep();
+                }
                 Runtime.Step(StepTime, i == steps - 1 ? _render : null);
                 KeyInput.ClearPresses();
             }

@@ -16,9 +16,11 @@ internal sealed class AnimationSystem : EngineSystem
 
     private static State S => Hosting.EngineInstance.Current.Animation;
 
-    private readonly List<IAnimated> _live = new();
-    private readonly HashSet<IAnimated> _liveSet = new();
-    private readonly List<IAnimated> _iteration = new();
+    // Room for a run's animated things from the start, so that the road's first minute grows nothing.
+    private const int Room = 256;
+    private readonly List<IAnimated> _live = new(Room);
+    private readonly HashSet<IAnimated> _liveSet = new(Room);
+    private readonly List<IAnimated> _iteration = new(Room);
 
     public override int Order => -100;
 

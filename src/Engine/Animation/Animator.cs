@@ -321,39 +321,38 @@ public sealed class Animator : Component, IAnimated
             return;
         S.Initialized = true;
         IReadOnlyList<AnimatorControllerParameter> parameters = _controller.Parameters;
-
-        // A runtime given back by another animator keeps its arrays and layers when they fit.
-        if (S.Values.Length != parameters.Count)
-            S.Values = new ParameterValue[parameters.Count];
+        S.Fit(_controller);
         for (int i = 0; i < parameters.Count; i++)
             S.Values[i] = new ParameterValue { Float = parameters[i].DefaultFloat, Int = parameters[i].DefaultInt, Bool = parameters[i].DefaultBool };
-        if (S.Layers.Length != _controller.Layers.Count)
-            S.Layers = new LayerRuntime[_controller.Layers.Count];
         for (int i = 0; i < S.Layers.Length; i++)
         {
-            LayerRuntime runtime = S.Layers[i] ?? new LayerRuntime();
+            LayerRuntime runtime = S.Layers[i];
             runtime.State = _controller.Layers[i].DefaultState;
             runtime.EnterPending = runtime.State is not null;
             runtime.Player.Start(runtime.State?.Clip);
-            S.Layers[i] = runtime;
         }
 
         // Every state's clip is bound and its events' receivers made now, while the animator
         // wakes, rather than at its state's first entry, which comes in the middle of a run (the
         // first jump, the first hit).
-        if (!Hosting.EngineInstance.Current.Presents)
+        if (Hosting.EngineInstance.Current.Presents)
+            S.Prepare(_controller, SceneObject);
+    }
+
+    /// <summary>
+    /// A copy made ahead for a pool leaves a runtime for its controller, its arrays made and its
+    /// clips prepared: its first time out (a missile's launch, a patrol's march) then takes that
+    /// one instead of making its own in the middle of a run.
+    /// </summary>
+    internal override void PrepareForPool()
+    {
+        if (_controller is null)
             return;
-        for (int i = 0; i < S.Layers.Length; i++)
-        {
-            IReadOnlyList<AnimatorState> states = _controller.Layers[i].States;
-            for (int j = 0; j < states.Count; j++)
-            {
-                if (states[j].Clip is not { } clip)
-                    continue;
-                S.Layers[i].Player.Prepare(clip);
-                AnimationEventDispatcher.Prepare(SceneObject, clip);
-            }
-        }
+        var state = new RuntimeState();
+        state.Fit(_controller);
+        if (Hosting.EngineInstance.Current.Presents)
+            state.Prepare(_controller, SceneObject);
+        Spares.Of(_controller).Push(state);
     }
 
     private int Find(int hash, string? name, AnimatorControllerParameterType expected)
@@ -455,21 +454,40 @@ public sealed class Animator : Component, IAnimated
     /// </summary>
     private RuntimeState S => _state is { } state && ReferenceEquals(state.Owner, this) ? state : _state = RuntimeState.For(this);
 
-    /// <summary>Gives the runtime back for another animator: obstacles come and go all run long, each with one.</summary>
+    /// <summary>Gives the runtime back for another animator of its controller: obstacles come and go all run long, each with one.</summary>
     protected internal override void OnDestroy()
     {
         if (_state is { } state && ReferenceEquals(state.Owner, this))
         {
-            Hosting.EngineInstance.Current.Local<Spares>().States.Push(state);
+            Spares.Of(_controller).Push(state);
             state.Owner = null;
         }
 
         _state = null;
     }
 
+    /// <summary>
+    /// Runtimes given back, by controller: one shaped for the same controller has its arrays and
+    /// its clips' bindings already, so taking it makes nothing.
+    /// </summary>
     private sealed class Spares
     {
-        internal readonly Stack<RuntimeState> States = new();
+        private readonly Dictionary<AnimatorController, Stack<RuntimeState>> _byController = new(ReferenceEqualityComparer.Instance);
+        private readonly Stack<RuntimeState> _without = new();
+
+        public static Stack<RuntimeState> Of(AnimatorController? controller)
+        {
+            Spares spares = Hosting.EngineInstance.Current.Local<Spares>();
+            if (controller is null)
+                return spares._without;
+            if (!spares._byController.TryGetValue(controller, out Stack<RuntimeState>? stack))
+            {
+                stack = new Stack<RuntimeState>();
+                spares._byController.Add(controller, stack);
+            }
+
+            return stack;
+        }
     }
 
     private sealed class RuntimeState
@@ -481,16 +499,43 @@ public sealed class Animator : Component, IAnimated
         public LayerRuntime[] Layers = Array.Empty<LayerRuntime>();
         public bool Initialized;
 
-        /// <summary>A runtime as new for <paramref name="owner"/>: one given back, emptied, or a new one.</summary>
+        /// <summary>A runtime as new for <paramref name="owner"/>: one given back for its controller, emptied, or a new one.</summary>
         public static RuntimeState For(Animator owner)
         {
-            Stack<RuntimeState> spares = Hosting.EngineInstance.Current.Local<Spares>().States;
+            Stack<RuntimeState> spares = Spares.Of(owner._controller);
             RuntimeState state = spares.Count > 0 ? spares.Pop() : new RuntimeState();
             state.Owner = owner;
             state.WarnedEvents.Clear();
             state.WarnedNames.Clear();
             state.Initialized = false;
             return state;
+        }
+
+        /// <summary>Arrays of <paramref name="controller"/>'s sizes; those of a runtime used before are kept when they fit.</summary>
+        public void Fit(AnimatorController controller)
+        {
+            if (Values.Length != controller.Parameters.Count)
+                Values = new ParameterValue[controller.Parameters.Count];
+            if (Layers.Length != controller.Layers.Count)
+                Layers = new LayerRuntime[controller.Layers.Count];
+            for (int i = 0; i < Layers.Length; i++)
+                Layers[i] ??= new LayerRuntime();
+        }
+
+        /// <summary>Binds every state's clip and makes its events' receivers among <paramref name="target"/>'s components.</summary>
+        public void Prepare(AnimatorController controller, SceneObject target)
+        {
+            for (int i = 0; i < Layers.Length; i++)
+            {
+                IReadOnlyList<AnimatorState> states = controller.Layers[i].States;
+                for (int j = 0; j < states.Count; j++)
+                {
+                    if (states[j].Clip is not { } clip)
+                        continue;
+                    Layers[i].Player.Prepare(clip);
+                    AnimationEventDispatcher.Prepare(target, clip);
+                }
+            }
         }
     }
 

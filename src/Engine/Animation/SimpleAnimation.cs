@@ -96,21 +96,54 @@ public sealed class SimpleAnimation : Component, IAnimated
     /// <summary>Playback state, made on first use; a plain copy of the object gets its own instead of the original's.</summary>
     private Playback P => _playback is { } p && ReferenceEquals(p.Owner, this) ? p : _playback = Playback.For(this);
 
-    /// <summary>Gives the playback back for another clip player: obstacles come and go all run long, each with one.</summary>
+    /// <summary>Gives the playback back for another player of the same clip: obstacles come and go all run long, each with one.</summary>
     protected internal override void OnDestroy()
     {
         if (_playback is { } playback && ReferenceEquals(playback.Owner, this))
         {
-            Hosting.EngineInstance.Current.Local<Spares>().Playbacks.Push(playback);
+            Spares.Of(FirstClip).Push(playback);
             playback.Owner = null;
         }
 
         _playback = null;
     }
 
+    /// <summary>
+    /// A copy made ahead for a pool leaves a playback with its clips bound, for its first time
+    /// out: an obstacle's first reaction then makes nothing in the middle of a run.
+    /// </summary>
+    internal override void PrepareForPool()
+    {
+        var playback = new Playback();
+        for (int i = 0; i < Clips.Count; i++)
+            playback.Player.Prepare(Clips[i]);
+        if (DefaultClip is { } clip)
+            playback.Player.Prepare(clip);
+        Spares.Of(FirstClip).Push(playback);
+    }
+
+    /// <summary>What tells players apart: those of the same first clip (copies of one template) bind the same clips.</summary>
+    private AnimationClip? FirstClip => DefaultClip ?? (Clips.Count > 0 ? Clips[0] : null);
+
+    /// <summary>Playbacks given back, by the first clip of their player.</summary>
     private sealed class Spares
     {
-        internal readonly Stack<Playback> Playbacks = new();
+        private readonly Dictionary<AnimationClip, Stack<Playback>> _byClip = new(ReferenceEqualityComparer.Instance);
+        private readonly Stack<Playback> _without = new();
+
+        public static Stack<Playback> Of(AnimationClip? clip)
+        {
+            Spares spares = Hosting.EngineInstance.Current.Local<Spares>();
+            if (clip is null)
+                return spares._without;
+            if (!spares._byClip.TryGetValue(clip, out Stack<Playback>? stack))
+            {
+                stack = new Stack<Playback>();
+                spares._byClip.Add(clip, stack);
+            }
+
+            return stack;
+        }
     }
 
     private void Start(AnimationClip clip)
@@ -128,10 +161,10 @@ public sealed class SimpleAnimation : Component, IAnimated
         public readonly HashSet<string> WarnedEvents = new();
         public bool Playing;
 
-        /// <summary>A playback as new for <paramref name="owner"/>: one given back, emptied, or a new one.</summary>
+        /// <summary>A playback as new for <paramref name="owner"/>: one given back for its clip, emptied, or a new one.</summary>
         public static Playback For(SimpleAnimation owner)
         {
-            Stack<Playback> spares = Hosting.EngineInstance.Current.Local<Spares>().Playbacks;
+            Stack<Playback> spares = Spares.Of(owner.FirstClip);
             Playback playback = spares.Count > 0 ? spares.Pop() : new Playback();
             playback.Owner = owner;
             playback.Player.Start(null);

@@ -13,8 +13,10 @@ internal sealed class ParticleSimulation : EngineSystem
 
     private static State S => Hosting.EngineInstance.Current.Particles;
 
-    private readonly List<ParticleSystem> _live = new();
-    private readonly List<ParticleSystem> _iteration = new();
+    // Room for every sparkle of a run from the start: a streak of coins makes many live at once.
+    private const int Room = 64;
+    private readonly List<ParticleSystem> _live = new(Room);
+    private readonly List<ParticleSystem> _iteration = new(Room);
 
     public static IReadOnlyList<ParticleSystem> Live => S.Instance?._live ?? (IReadOnlyList<ParticleSystem>)Array.Empty<ParticleSystem>();
 

@@ -13,7 +13,7 @@ public static class PhysicsWorld
     /// <summary>What this keeps for one engine.</summary>
     internal sealed class State
     {
-        internal readonly List<Collider> Colliders = new();
+        internal readonly List<Collider> Colliders = new(256);
         internal readonly TriggerSystem Triggers = new();
         internal int NextId;
         internal bool Installed;

@@ -12,9 +12,11 @@ namespace KelvoChase.Engine.Physics;
 /// </summary>
 internal sealed class TriggerSystem : EngineSystem
 {
-    private HashSet<long> _touching = new();
-    private HashSet<long> _touchingNow = new();
-    private readonly List<(Collider Sensor, Collider Other)> _entered = new();
+    // Sized for a run's contacts from the start, so that none of its frames grows them.
+    private HashSet<long> _touching = new(Room);
+    private HashSet<long> _touchingNow = new(Room);
+    private readonly List<(Collider Sensor, Collider Other)> _entered = new(Room / 8);
+    private const int Room = 256;
     private int _pass;
 
     public override void AfterUpdate()

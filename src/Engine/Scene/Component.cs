@@ -129,6 +129,14 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// Once for each copy a pool makes ahead of its use, before it ever joins the world: what the
+    /// copy's first time out would otherwise make in the middle of a run can be made now.
+    /// </summary>
+    internal virtual void PrepareForPool()
+    {
+    }
+
     /// <summary>A trigger collider began to overlap one of this object's colliders.</summary>
     protected internal virtual void OnTriggerEnter(Collider other)
     {

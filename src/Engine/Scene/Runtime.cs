@@ -20,22 +20,27 @@ namespace KelvoChase.Engine.Scene;
 /// </summary>
 public static class Runtime
 {
+    private const int ManyParts = 1024;
+    private const int FewParts = 128;
+
     /// <summary>What this keeps for one engine.</summary>
     internal sealed class State
     {
-        internal readonly List<Component> Components = new();
+        // The lists start at about what a run holds, so that its first minute, when the road
+        // fills up, does not grow them frame after frame.
+        internal readonly List<Component> Components = new(ManyParts);
 
         // The loops walk only the components that have the callback: most have neither, and a
         // frame that touched every component would spend its time fetching them from memory.
-        internal readonly List<Component> Updaters = new();
-        internal readonly List<Component> FixedUpdaters = new();
-        internal readonly List<Component> PendingStart = new();
-        internal readonly List<SceneObject> DestroyQueue = new();
-        internal readonly List<Component> ComponentDestroyQueue = new();
+        internal readonly List<Component> Updaters = new(ManyParts);
+        internal readonly List<Component> FixedUpdaters = new(FewParts);
+        internal readonly List<Component> PendingStart = new(FewParts);
+        internal readonly List<SceneObject> DestroyQueue = new(FewParts);
+        internal readonly List<Component> ComponentDestroyQueue = new(FewParts);
 
         // Pooled copies torn down this frame: they go back to their pools once the frame's
         // lists no longer hold their components, so a copy handed out again registers anew.
-        internal readonly List<SceneObject> Recycled = new();
+        internal readonly List<SceneObject> Recycled = new(FewParts);
         internal readonly List<EngineSystem> Systems = new();
         internal float FixedAccumulator;
         internal bool RemovedSinceCompact;

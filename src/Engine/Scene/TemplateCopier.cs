@@ -38,6 +38,8 @@ internal static class TemplateCopier
 
             root.SetActiveSilently(original.ActiveSelf);
             record.Seal(map);
+            for (int c = 0; c < record.Components.Count; c++)
+                record.Components[c].PrepareForPool();
             return record;
         }
         finally
@@ -144,6 +146,7 @@ internal static class TemplateCopier
         copy.Transform.LocalPosition = source.Transform.LocalPosition;
         copy.Transform.LocalRotation = source.Transform.LocalRotation;
         copy.Transform.LocalScale = source.Transform.LocalScale;
+        copy.Transform.ReserveChildren(source.Transform.ChildRoom);
         map[source] = copy;
         map[source.Transform] = copy.Transform;
         int index = record?.AddObject(source, copy, parentIndex) ?? -1;

@@ -216,6 +216,15 @@ public sealed class Transform
 
     internal List<Transform> Children => _children;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children ahead: a holder the game fills and empties
+    /// all along (a segment's coins) then never grows in the middle of a run. Copies of a
+    /// template get as much room as the template has.
+    /// </summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
+    internal int ChildRoom => _children.Capacity;
+
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
 
     /// <summary>Leaves the parent without touching the local placement or waking anything: for a torn-down copy going back to its pool.</summary>

@@ -152,7 +152,9 @@ public partial class GameState : AState
             chrCtrl.CleanConsumable();
             chrCtrl.SetDead(true);
             chrCtrl.characterCollider?.koParticle?.SetActive(true);
-            m_EndOfRunRoutine = StartTask(WaitForGameOver());
+            m_EndOfRun = EndOfRun.Take(m_EndOfRuns).For(this);
+            m_EndOfRunRoutine = StartRecycledTask(m_EndOfRun);
+            m_EndOfRunGeneration = m_EndOfRunRoutine.Generation;
         }
 
         TickPowerups(chrCtrl);
@@ -210,15 +212,40 @@ public partial class GameState : AState
         }
     }
 
-    private IEnumerator WaitForGameOver()
-    {
-        m_Finished = true;
-        trackManager!.StopMove();
-        RenderSettings.SetGlobalFloat(CharacterCollider.k_BlinkingValueName, 0.0f);
+    // The end of every run, in the frame the last life goes: its routine and wait are used again.
+    private static readonly WaitForSeconds s_EndOfRunDelay = new(k_EndOfRunDelay);
+    private readonly Stack<EndOfRun> m_EndOfRuns = new();
+    private EndOfRun? m_EndOfRun;
+    private int m_EndOfRunGeneration;
 
-        yield return new WaitForSeconds(k_EndOfRunDelay);
-        if (currentModifier.OnRunEnd(this))
-            OpenGameOverPopup();
+    /// <summary>The road stops; a moment later the run's end is decided (the popup, or what the mode says).</summary>
+    private sealed class EndOfRun : StepRoutine<EndOfRun>
+    {
+        private GameState m_State = null!;
+
+        public EndOfRun For(GameState state)
+        {
+            m_State = state;
+            return this;
+        }
+
+        protected override bool Run(int step)
+        {
+            GameState state = m_State;
+            if (step == 0)
+            {
+                state.m_Finished = true;
+                state.trackManager!.StopMove();
+                RenderSettings.SetGlobalFloat(CharacterCollider.k_BlinkingValueName, 0.0f);
+                return Yield(s_EndOfRunDelay, 1);
+            }
+
+            if (state.currentModifier.OnRunEnd(state))
+                state.OpenGameOverPopup();
+            return End();
+        }
+
+        protected override void Forget() => m_State = null!;
     }
 
     public void OpenGameOverPopup()
@@ -250,7 +277,12 @@ public partial class GameState : AState
     private void StopEndOfRunTasks()
     {
         StopCounter();
-        m_EndOfRunRoutine?.Stop();
+        if (m_EndOfRunRoutine is { } running && !running.HasEnded(m_EndOfRunGeneration))
+        {
+            running.Stop();
+            m_EndOfRun?.GiveBack();
+        }
+
         m_EndOfRunRoutine = null;
     }
 

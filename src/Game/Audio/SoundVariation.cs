@@ -13,6 +13,9 @@ public sealed class SoundVariation
 
     public SoundVariation(uint seed) => m_Random = new Engine.Timing.XorShift32(seed);
 
+    /// <summary>Makes room for <paramref name="sets"/> sets ahead, so that a set's first play (the run's first hit) grows nothing.</summary>
+    public void Reserve(int sets) => m_State.EnsureCapacity(sets);
+
     /// <summary>The next play of <paramref name="set"/> at <paramref name="now"/> seconds.</summary>
     public SoundPlay Next(SoundSet set, double now)
     {

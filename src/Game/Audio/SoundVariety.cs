@@ -36,6 +36,7 @@ public static class SoundVariety
         TakeLater(s);
         foreach (SoundSet set in sets)
             s.Sets[set.Primary] = set;
+        s.Chooser.Reserve(s.Sets.Count);
     }
 
     /// <summary>
@@ -66,6 +67,7 @@ public static class SoundVariety
         s.Later = null;
         foreach (SoundSet set in later())
             s.Sets[set.Primary] = set;
+        s.Chooser.Reserve(s.Sets.Count);
     }
 
     /// <summary>The next play of <paramref name="clip"/>: its set's choice, or the clip as it is.</summary>

@@ -57,6 +57,12 @@ public static class SegmentFactory
         collectibles.Transform.SetParent(objects.Transform, worldPositionStays: false);
         segment.objectRoot = objects.Transform;
         segment.collectibleTransform = collectibles.Transform;
+
+        // Room for all the road puts on them (a coin every few units, two barricades a slot, a
+        // pick-up or two), made with the template: holding them never grows a list mid-run.
+        collectibles.Transform.ReserveChildren(TrackManager.CollectiblesAlong(recipe.length));
+        objects.Transform.ReserveChildren(2 * recipe.slots.Length + 1);
+        root.Transform.ReserveChildren(root.Transform.ChildCount + 4);
         return root;
     }
 

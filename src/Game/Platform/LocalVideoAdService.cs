@@ -115,7 +115,7 @@ public sealed class LocalVideoAdService : IVideoAdService
             if (m_Fill.NextFills())
             {
                 m_Ready.Add(placement);
-                Tell(l => l.OnAdsReady(placement));
+                Tell(static (l, ready) => l.OnAdsReady(ready), placement);
             }
             else
             {
@@ -125,9 +125,27 @@ public sealed class LocalVideoAdService : IVideoAdService
         });
     }
 
-    private void Tell(Action<IVideoAdListener> call)
+    private void Tell(Action<IVideoAdListener> call) => Tell(static (l, c) => c(l), call);
+
+    /// <summary>
+    /// Tells every listener there is now, also when one of them adds or removes listeners. A load
+    /// finishing while the loadout is shown makes nothing: the list of those told is kept.
+    /// </summary>
+    private void Tell<T>(Action<IVideoAdListener, T> call, T argument)
     {
-        foreach (IVideoAdListener listener in m_Listeners.ToArray())
-            call(listener);
+        List<IVideoAdListener> told = m_Told.Count > 0 ? m_Told.Pop() : new List<IVideoAdListener>();
+        told.AddRange(m_Listeners);
+        try
+        {
+            foreach (IVideoAdListener listener in told)
+                call(listener, argument);
+        }
+        finally
+        {
+            told.Clear();
+            m_Told.Push(told);
+        }
     }
+
+    private readonly Stack<List<IVideoAdListener>> m_Told = new();
 }

@@ -197,37 +197,67 @@ public partial class CharacterCollider : Component
 
     public void SetInvincibleExplicit(bool invincible) => m_Invincible = invincible;
 
-    public void SetInvincible(float timer = k_DefaultInvinsibleTime) => StartTask(InvincibleTimer(timer));
+    /// <summary>Blinks and ignores obstacles for <paramref name="timer"/> seconds (every hit that leaves a life).</summary>
+    public void SetInvincible(float timer = k_DefaultInvinsibleTime) => StartRecycledTask(InvincibleTimer(timer));
 
-    protected IEnumerator InvincibleTimer(float timer)
+    protected IEnumerator InvincibleTimer(float timer) => Blinking.Take(m_Blinkings).For(this, timer);
+
+    private readonly Stack<Blinking> m_Blinkings = new();
+
+    /// <summary>The blinking of a hit rider, who ignores obstacles until it ends.</summary>
+    private sealed class Blinking : StepRoutine<Blinking>
     {
-        if (m_StartInvincibility is { IsRunning: true })
-            m_StartInvincibility.Stop();
+        private CharacterCollider m_Body = null!;
+        private float m_Timer;
+        private float m_Time;
+        private float m_CurrentBlink;
+        private float m_LastBlink;
+        private float m_BlinkPeriod;
 
-        m_Invincible = true;
-
-        float time = 0;
-        float currentBlink = 1.0f;
-        float lastBlink = 0.0f;
-        // Five flashes a second; with reduced motion well under three (one every 0.8 s).
-        float blinkPeriod = Platform.DisplayOptions.reducedMotionNow ? 0.4f : 0.1f;
-
-        while (time < timer && m_Invincible)
+        public Blinking For(CharacterCollider body, float timer)
         {
-            RenderSettings.SetGlobalFloat(k_BlinkingValueName, currentBlink);
-
-            yield return null;
-            time += Time.DeltaTime;
-            lastBlink += Time.DeltaTime;
-
-            if (blinkPeriod < lastBlink)
-            {
-                lastBlink = 0;
-                currentBlink = 1.0f - currentBlink;
-            }
+            m_Body = body;
+            m_Timer = timer;
+            return this;
         }
 
-        RenderSettings.SetGlobalFloat(k_BlinkingValueName, 0.0f);
-        m_Invincible = false;
+        protected override bool Run(int step)
+        {
+            CharacterCollider body = m_Body;
+            if (step == 0)
+            {
+                if (body.m_StartInvincibility is { IsRunning: true })
+                    body.m_StartInvincibility.Stop();
+
+                body.m_Invincible = true;
+                m_Time = 0;
+                m_CurrentBlink = 1.0f;
+                m_LastBlink = 0.0f;
+                // Five flashes a second; with reduced motion well under three (one every 0.8 s).
+                m_BlinkPeriod = Platform.DisplayOptions.reducedMotionNow ? 0.4f : 0.1f;
+            }
+            else
+            {
+                m_Time += Time.DeltaTime;
+                m_LastBlink += Time.DeltaTime;
+                if (m_BlinkPeriod < m_LastBlink)
+                {
+                    m_LastBlink = 0;
+                    m_CurrentBlink = 1.0f - m_CurrentBlink;
+                }
+            }
+
+            if (m_Time < m_Timer && body.m_Invincible)
+            {
+                RenderSettings.SetGlobalFloat(k_BlinkingValueName, m_CurrentBlink);
+                return Yield(null, 1);
+            }
+
+            RenderSettings.SetGlobalFloat(k_BlinkingValueName, 0.0f);
+            body.m_Invincible = false;
+            return End();
+        }
+
+        protected override void Forget() => m_Body = null!;
     }
 }

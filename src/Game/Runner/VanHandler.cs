@@ -72,17 +72,42 @@ public class VanHandler : Singleton<VanHandler>
     /// <summary>Called by the van's animations as it drops back: the siren fades out.</summary>
     public void VanGoingBack()
     {
-        fadeTask?.Stop();
-        fadeTask = StartTask(FadeSiren());
+        if (fadeTask is { } running && !running.HasEnded(m_FadeGeneration))
+        {
+            running.Stop();
+            m_Fade?.GiveBack();
+        }
+
+        m_Fade = SirenFade.Take(m_Fades).For(this);
+        fadeTask = StartRecycledTask(m_Fade);
+        m_FadeGeneration = fadeTask.Generation;
     }
 
-    private IEnumerator FadeSiren()
+    // The van drops back after every hit: its fade is used again rather than made each time.
+    private readonly Stack<SirenFade> m_Fades = new();
+    private SirenFade? m_Fade;
+    private int m_FadeGeneration;
+
+    /// <summary>Turns the siren down to silence, a little every frame.</summary>
+    private sealed class SirenFade : StepRoutine<SirenFade>
     {
-        while (vanAudio is not null && vanAudio.Volume > 0f)
+        private VanHandler m_Van = null!;
+
+        public SirenFade For(VanHandler van)
         {
-            vanAudio.Volume += -0.25f * Time.DeltaTime;
-            yield return null;
+            m_Van = van;
+            return this;
         }
+
+        protected override bool Run(int step)
+        {
+            if (m_Van.vanAudio is not { } siren || !(siren.Volume > 0f))
+                return End();
+            siren.Volume += -0.25f * Time.DeltaTime;
+            return Yield(null, step);
+        }
+
+        protected override void Forget() => m_Van = null!;
     }
 
     private void Activate(bool visible)

@@ -46,31 +46,80 @@ public class VanHelper : Component
             audioSource.Loop = false;
             audioSource.Clip = patakaStartClip;
             audioSource.Play();
-            StartTask(EngineAfterStart(patakaStartClip.Length));
+            if (m_EngineStart is null || m_EngineStart.Seconds != patakaStartClip.Length)
+                m_EngineStart = new WaitForSeconds(patakaStartClip.Length);
+            StartRecycledTask(EngineAfterStart.Take(m_EngineStarts).For(this));
         }
 
         kelvoSmoke?.Play();
-        StartTask(PlayPataka());
+        StartRecycledTask(Pataka.Take(m_Patakas).For(this));
     }
 
-    public void PlayKelvexPataka() => StartTask(PlayPataka());
+    public void PlayKelvexPataka() => StartRecycledTask(Pataka.Take(m_Patakas).For(this));
 
-    private IEnumerator EngineAfterStart(float delay)
+    // The echoes come with every start and every hit all run long: their routines and waits are kept.
+    private static readonly WaitForSeconds s_FirstPop = new(2.8f);
+    private static readonly WaitForSeconds s_SecondPop = new(1.5f);
+    private readonly Stack<Pataka> m_Patakas = new();
+    private readonly Stack<EngineAfterStart> m_EngineStarts = new();
+    private WaitForSeconds? m_EngineStart;
+
+    /// <summary>Once the start-up cough is over, the engine's loop.</summary>
+    private sealed class EngineAfterStart : StepRoutine<EngineAfterStart>
     {
-        yield return new WaitForSeconds(delay);
-        if (audioSource is null || kelvoClip is null)
-            yield break;
-        audioSource.Clip = kelvoClip;
-        audioSource.Loop = true;
-        audioSource.Play();
+        private VanHelper m_Bike = null!;
+
+        public EngineAfterStart For(VanHelper bike)
+        {
+            m_Bike = bike;
+            return this;
+        }
+
+        protected override bool Run(int step)
+        {
+            if (step == 0)
+                return Yield(m_Bike.m_EngineStart, 1);
+            VanHelper bike = m_Bike;
+            if (bike.audioSource is not null && bike.kelvoClip is not null)
+            {
+                bike.audioSource.Clip = bike.kelvoClip;
+                bike.audioSource.Loop = true;
+                bike.audioSource.Play();
+            }
+
+            return End();
+        }
+
+        protected override void Forget() => m_Bike = null!;
     }
 
-    private IEnumerator PlayPataka()
+    /// <summary>Two backfire pops, a moment apart.</summary>
+    private sealed class Pataka : StepRoutine<Pataka>
     {
-        yield return new WaitForSeconds(2.8f);
-        PlayPtaka();
-        yield return new WaitForSeconds(1.5f);
-        PlayPtaka();
+        private VanHelper m_Bike = null!;
+
+        public Pataka For(VanHelper bike)
+        {
+            m_Bike = bike;
+            return this;
+        }
+
+        protected override bool Run(int step)
+        {
+            switch (step)
+            {
+                case 0:
+                    return Yield(s_FirstPop, 1);
+                case 1:
+                    m_Bike.PlayPtaka();
+                    return Yield(s_SecondPop, 2);
+                default:
+                    m_Bike.PlayPtaka();
+                    return End();
+            }
+        }
+
+        protected override void Forget() => m_Bike = null!;
     }
 
     private void PlayPtaka()

@@ -98,6 +98,9 @@ public partial class TrackManager
         StartRecycledTask(collectibles);
     }
 
+    /// <summary>The most coins and pick-ups the road lays along a segment of <paramref name="length"/>.</summary>
+    public static int CollectiblesAlong(float length) => (int)MathF.Ceiling(length / k_CollectibleSpacing) + 1;
+
     /// <summary>A routine that loads the obstacle kind <paramref name="reference"/> and lets it place itself in slot <paramref name="posIndex"/>.</summary>
     public IEnumerator SpawnFromAssetReference(AssetReference reference, TrackSegment segment, int posIndex) =>
         SlotSpawn.Take(this, reference, segment, posIndex);

@@ -62,11 +62,13 @@ public partial class TrackManager : Component, IRunProgress
     internal float m_TimeSincePowerup;
     internal float m_TimeSinceLastPremium;
     internal int m_Multiplier;
-    internal List<TrackSegment> m_Segments = new();
-    internal List<TrackSegment> m_PastSegments = new();
+    // Sized for a run's most, so that the road's first minute does not grow them.
+    internal List<TrackSegment> m_Segments = new(k_DesiredSegmentCount + 2);
+    internal List<TrackSegment> m_PastSegments = new(k_PastSegmentRoom);
 
     // Where along the road each passed segment began (total distance ridden), beside m_PastSegments.
-    private readonly List<float> m_PastSegmentStarts = new();
+    private readonly List<float> m_PastSegmentStarts = new(k_PastSegmentRoom);
+    private const int k_PastSegmentRoom = 8;
     internal int m_SafeSegementLeft;
     internal ThemeData? m_CurrentThemeData;
     internal int m_CurrentZone;
@@ -347,22 +349,57 @@ public partial class TrackManager : Component, IRunProgress
         controller.ReturnInventory();
     }
 
+    /// <summary>After a hit: back to the slowest speed for a second, then a fast climb back to the run's best.</summary>
     public void BoostAcceleration()
     {
-        if (m_BoostTask is { IsRunning: true })
-            m_BoostTask.Stop();
-        m_BoostTask = StartTask(AccelerationBoost());
+        if (m_BoostTask is { } running && !running.HasEnded(m_BoostGeneration))
+        {
+            running.Stop();
+            m_Boost?.GiveBack();
+        }
+
+        m_Boost = Boost.Take(m_Boosts).For(this);
+        m_BoostTask = StartRecycledTask(m_Boost);
+        m_BoostGeneration = m_BoostTask.Generation;
     }
 
-    private IEnumerator AccelerationBoost()
+    // Every hit boosts: the routine and its wait are used again.
+    private static readonly WaitForSeconds s_BoostDelay = new(1.0f);
+    private readonly Stack<Boost> m_Boosts = new();
+    private Boost? m_Boost;
+    private int m_BoostGeneration;
+
+    private sealed class Boost : StepRoutine<Boost>
     {
-        m_Speed = minSpeed;
-        yield return new WaitForSeconds(1.0f);
-        m_accerlationBooster = k_BoostAcceleration;
-        characterController!.PlayJumpSound();
-        while (m_Speed < m_lastMaxSpeed)
-            yield return null;
-        m_accerlationBooster = 0f;
+        private TrackManager m_Track = null!;
+
+        public Boost For(TrackManager track)
+        {
+            m_Track = track;
+            return this;
+        }
+
+        protected override bool Run(int step)
+        {
+            TrackManager track = m_Track;
+            switch (step)
+            {
+                case 0:
+                    track.m_Speed = track.minSpeed;
+                    return Yield(s_BoostDelay, 1);
+                case 1:
+                    track.m_accerlationBooster = k_BoostAcceleration;
+                    track.characterController!.PlayJumpSound();
+                    break;
+            }
+
+            if (track.m_Speed < track.m_lastMaxSpeed)
+                return Yield(null, 2);
+            track.m_accerlationBooster = 0f;
+            return End();
+        }
+
+        protected override void Forget() => m_Track = null!;
     }
 
     /// <summary>Low 32 bits of the local clock's ticks: a different road every run unless a seed is set.</summary>

@@ -57,6 +57,10 @@ internal static class MissileFactory
         Animator animator = root.AddComponent<Animator>();
         animator.Controller = Controller;
         missile.animator = animator;
+
+        // Its loop is part of it from the start, idle until it moves: a reused copy then adds
+        // nothing to itself in the middle of a run.
+        root.AddComponent<WorldLoop>();
         return root;
     }
 
