@@ -30,6 +30,12 @@ public sealed class FrameTask : IAsyncRequest
     public Component? Owner { get; private set; }
 
     /// <summary>
+    /// Makes handles ahead for routines started with <see cref="Component.StartRecycledTask"/>,
+    /// until <paramref name="count"/> wait: a run's first hit then makes none of its own.
+    /// </summary>
+    public static void Reserve(int count) => FrameTaskScheduler.ReserveRecycled(count);
+
+    /// <summary>
     /// Counts the routines this handle has run. A recycled handle (see
     /// <see cref="Component.StartRecycledTask"/>) runs another routine once its own has ended:
     /// whoever keeps one asks <see cref="HasEnded"/> with the count it was started under.

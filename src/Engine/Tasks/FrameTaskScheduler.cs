@@ -10,10 +10,36 @@ internal static class FrameTaskScheduler
     /// <summary>What this keeps for one engine.</summary>
     internal sealed class State
     {
-        internal readonly List<FrameTask> Tasks = new();
+        // Room for a run's routines from the start.
+        internal readonly List<FrameTask> Tasks = new(256);
 
         // Recycled handles whose routine has ended, for the next routine started that way.
-        internal readonly Stack<FrameTask> Spare = new();
+        internal readonly Stack<FrameTask> Spare = new(64);
+    }
+
+    /// <summary>Makes handles ahead, until <paramref name="count"/> wait for routines started as recycled ones.</summary>
+    public static void ReserveRecycled(int count)
+    {
+        Stack<FrameTask> spare = S.Spare;
+        while (spare.Count < count)
+        {
+            var task = new FrameTask(null, EmptyRoutine.Instance, recycled: true);
+            task.Stop();
+            spare.Push(task);
+        }
+    }
+
+    private sealed class EmptyRoutine : IEnumerator
+    {
+        public static readonly EmptyRoutine Instance = new();
+
+        public object? Current => null;
+
+        public bool MoveNext() => false;
+
+        public void Reset()
+        {
+        }
     }
 
     private static State S => Hosting.EngineInstance.Current.Tasks;

@@ -32,6 +32,14 @@ public abstract class StepRoutine<T> : IEnumerator
         return routine;
     }
 
+    /// <summary>Makes routines ahead, until <paramref name="count"/> wait on <paramref name="spares"/>: the first use then makes none.</summary>
+    public static void Reserve(Stack<T> spares, int count)
+    {
+        ArgumentNullException.ThrowIfNull(spares);
+        while (spares.Count < count)
+            spares.Push(new T());
+    }
+
     public bool MoveNext() => _out && Run(_step);
 
     public void Reset() => throw new NotSupportedException();

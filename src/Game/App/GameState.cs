@@ -86,6 +86,7 @@ public partial class GameState : AState
 
     public override void Enter(AState? from)
     {
+        StepRoutine<EndOfRun>.Reserve(m_EndOfRuns, 1);
         PrepareDisplay();
         StartMusic();
         m_GameoverSelectionDone = false;
@@ -214,7 +215,7 @@ public partial class GameState : AState
 
     // The end of every run, in the frame the last life goes: its routine and wait are used again.
     private static readonly WaitForSeconds s_EndOfRunDelay = new(k_EndOfRunDelay);
-    private readonly Stack<EndOfRun> m_EndOfRuns = new();
+    private readonly Stack<EndOfRun> m_EndOfRuns = new(4);
     private EndOfRun? m_EndOfRun;
     private int m_EndOfRunGeneration;
 

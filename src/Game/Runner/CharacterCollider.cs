@@ -63,6 +63,7 @@ public partial class CharacterCollider : Component
     {
         m_Collider = GetComponent<BoxCollider>();
         InitSound();
+        StepRoutine<Blinking>.Reserve(m_Blinkings, 2);
     }
 
     public void Init()
@@ -202,7 +203,7 @@ public partial class CharacterCollider : Component
 
     protected IEnumerator InvincibleTimer(float timer) => Blinking.Take(m_Blinkings).For(this, timer);
 
-    private readonly Stack<Blinking> m_Blinkings = new();
+    private readonly Stack<Blinking> m_Blinkings = new(4);
 
     /// <summary>The blinking of a hit rider, who ignores obstacles until it ends.</summary>
     private sealed class Blinking : StepRoutine<Blinking>

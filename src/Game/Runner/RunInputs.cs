@@ -12,7 +12,8 @@ namespace KelvoChase.Game.Runner;
 /// </summary>
 public sealed class RunInputs
 {
-    private readonly List<RunInputEvent> m_Recorded = new();
+    // Room for the moves of a long run from the start: recording one never grows the list mid-run.
+    private readonly List<RunInputEvent> m_Recorded = new(1024);
     private readonly List<RunInputEvent>[] m_Feeds = [new(), new(), new()];
     private readonly int[] m_FeedIndex = new int[3];
     private int m_StartFrame;

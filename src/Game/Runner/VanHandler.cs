@@ -33,6 +33,7 @@ public class VanHandler : Singleton<VanHandler>
         vanAudio = GetComponent<AudioSource>();
         if (vanAudio is not null)
             startVolume = vanAudio.Volume;
+        StepRoutine<SirenFade>.Reserve(m_Fades, 1);
     }
 
     public void OnPlayerStart()
@@ -84,7 +85,7 @@ public class VanHandler : Singleton<VanHandler>
     }
 
     // The van drops back after every hit: its fade is used again rather than made each time.
-    private readonly Stack<SirenFade> m_Fades = new();
+    private readonly Stack<SirenFade> m_Fades = new(4);
     private SirenFade? m_Fade;
     private int m_FadeGeneration;
 

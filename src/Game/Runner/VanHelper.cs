@@ -26,7 +26,12 @@ public class VanHelper : Component
     protected const float k_MinPitch = 1.05f;
     protected const float k_MaxPitch = 1.5f;
 
-    protected override void Start() => audioSource = GetComponent<AudioSource>();
+    protected override void Start()
+    {
+        audioSource = GetComponent<AudioSource>();
+        StepRoutine<Pataka>.Reserve(m_Patakas, 2);
+        StepRoutine<EngineAfterStart>.Reserve(m_EngineStarts, 1);
+    }
 
     public void PlayerStartedMoving() => VanHandler.Instance?.OnPlayerStart();
 
@@ -60,8 +65,8 @@ public class VanHelper : Component
     // The echoes come with every start and every hit all run long: their routines and waits are kept.
     private static readonly WaitForSeconds s_FirstPop = new(2.8f);
     private static readonly WaitForSeconds s_SecondPop = new(1.5f);
-    private readonly Stack<Pataka> m_Patakas = new();
-    private readonly Stack<EngineAfterStart> m_EngineStarts = new();
+    private readonly Stack<Pataka> m_Patakas = new(4);
+    private readonly Stack<EngineAfterStart> m_EngineStarts = new(4);
     private WaitForSeconds? m_EngineStart;
 
     /// <summary>Once the start-up cough is over, the engine's loop.</summary>

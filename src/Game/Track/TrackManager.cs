@@ -175,6 +175,7 @@ public partial class TrackManager : Component, IRunProgress
     {
         Application.Services.SetLive(this);
         m_ScoreAccum = 0.0f;
+        StepRoutine<Boost>.Reserve(m_Boosts, 1);
     }
 
     protected override void OnDestroy()
@@ -365,7 +366,7 @@ public partial class TrackManager : Component, IRunProgress
 
     // Every hit boosts: the routine and its wait are used again.
     private static readonly WaitForSeconds s_BoostDelay = new(1.0f);
-    private readonly Stack<Boost> m_Boosts = new();
+    private readonly Stack<Boost> m_Boosts = new(4);
     private Boost? m_Boost;
     private int m_BoostGeneration;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using KelvoChase.Engine.Assets;
 using KelvoChase.Engine.Scene;
+using KelvoChase.Engine.Tasks;
 using KelvoChase.Game.Powerups;
 
 namespace KelvoChase.Game.Track;
@@ -42,6 +43,7 @@ public static class TrackPools
     private const int k_TemplateUnits = 4;
 
     public const int k_PickupCopies = 3;
+    public const int k_RecycledTasks = 48;
 
     /// <summary>
     /// A routine for a frame task: warms every pool <paramref name="theme"/>'s road draws from,
@@ -52,6 +54,8 @@ public static class TrackPools
         var pools = new List<(InstancePool pool, int count)>();
         var obstacleKeys = new List<string>();
         int units = 0;
+        // Handles for the routines a run starts all the time (a hit's blink, the van's echoes).
+        FrameTask.Reserve(k_RecycledTasks);
         foreach (ThemeZone zone in theme.zones)
         {
             foreach (AssetReference reference in zone.templateList)
