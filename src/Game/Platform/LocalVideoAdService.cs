@@ -18,8 +18,9 @@ public sealed class LocalVideoAdService : IVideoAdService
     public const float k_SkippableAfter = 5f;
 
     private readonly List<IVideoAdListener> m_Listeners = new();
-    private readonly HashSet<string> m_Ready = new(StringComparer.Ordinal);
-    private readonly HashSet<string> m_Loading = new(StringComparer.Ordinal);
+    // Sized for every placement when made: a load that finishes while the loadout is shown grows nothing.
+    private readonly HashSet<string> m_Ready;
+    private readonly HashSet<string> m_Loading;
     private readonly string[] m_Placements;
     private readonly string m_SkippablePlacement;
     private readonly AdFill m_Fill;
@@ -31,6 +32,9 @@ public sealed class LocalVideoAdService : IVideoAdService
     public LocalVideoAdService(IReadOnlyList<string> placements, string skippablePlacement, AdFill fill, float loadDelay = k_LoadDelay)
     {
         m_Placements = placements.Where(p => !string.IsNullOrEmpty(p)).Distinct(StringComparer.Ordinal).ToArray();
+        m_Ready = new HashSet<string>(m_Placements.Length, StringComparer.Ordinal);
+        m_Loading = new HashSet<string>(m_Placements.Length, StringComparer.Ordinal);
+        m_Told.Push(new List<IVideoAdListener>(4));
         m_SkippablePlacement = skippablePlacement;
         m_Fill = fill;
         m_LoadDelay = loadDelay;

@@ -34,8 +34,10 @@ public static class TrackPools
         return pool;
     }
 
-    public const int k_SegmentCopies = 6;
-    public const int k_ObstacleCopies = 20;
+    // Measured over whole sessions: a run of one kind of segment (a long straight) had ten of it
+    // out at once, and two barricades a slot on most of them brought 27 barricades.
+    public const int k_SegmentCopies = 12;
+    public const int k_ObstacleCopies = 32;
 
     // A frame's share of the warm-up: a copy is one unit, building a template four. The loadout
     // is done warming well within its first second, before its frames settle.
