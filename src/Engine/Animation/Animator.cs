@@ -517,14 +517,23 @@ public sealed class Animator : Component, IAnimated
             if (Values.Length != controller.Parameters.Count)
                 Values = new ParameterValue[controller.Parameters.Count];
             if (Layers.Length != controller.Layers.Count)
+            {
                 Layers = new LayerRuntime[controller.Layers.Count];
+                PreparedFor = null;
+            }
             for (int i = 0; i < Layers.Length; i++)
                 Layers[i] ??= new LayerRuntime();
         }
 
+        /// <summary>The controller this runtime's clips were last prepared for: one used again by a copy of the same kind is ready.</summary>
+        public AnimatorController? PreparedFor;
+
         /// <summary>Binds every state's clip and makes its events' receivers among <paramref name="target"/>'s components.</summary>
         public void Prepare(AnimatorController controller, SceneObject target)
         {
+            if (ReferenceEquals(PreparedFor, controller))
+                return;
+            PreparedFor = controller;
             for (int i = 0; i < Layers.Length; i++)
             {
                 IReadOnlyList<AnimatorState> states = controller.Layers[i].States;
