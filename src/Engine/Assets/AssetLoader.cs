@@ -17,10 +17,12 @@ public static class AssetLoader
     internal sealed class State
     {
         internal readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
-        internal List<IPendingAssetRequest> Pending = new();
-        internal List<IPendingAssetRequest> Processing = new();
+        // Sized for a run's road from the start: a new most of copies out at once, which the
+        // first minutes of a session reach again and again, grows nothing mid-run.
+        internal List<IPendingAssetRequest> Pending = new(64);
+        internal List<IPendingAssetRequest> Processing = new(64);
         internal readonly HashSet<string> Failing = new(StringComparer.Ordinal);
-        internal readonly HashSet<SceneObject> Instances = new();
+        internal readonly HashSet<SceneObject> Instances = new(1024, ReferenceEqualityComparer.Instance);
         internal int LatencyFrames = 1;
         internal int RequestCount;
         internal int BuiltVersion;

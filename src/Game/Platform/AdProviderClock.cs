@@ -10,8 +10,9 @@ namespace KelvoChase.Game.Platform;
 /// </summary>
 public sealed class AdProviderClock : Component
 {
-    private readonly List<(double At, Action Call)> m_Queue = new();
-    private readonly List<Action> m_Due = new();
+    // Room for the few calls the stand-ins have waiting at once, so that running them grows nothing.
+    private readonly List<(double At, Action Call)> m_Queue = new(8);
+    private readonly List<Action> m_Due = new(8);
 
     /// <summary>The clock on <paramref name="existing"/>, or a new one when that is missing or gone.</summary>
     public static AdProviderClock Ensure(AdProviderClock? existing, string name)
