@@ -32,8 +32,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<MeshKind, GpuMesh> _primitives = new();
     private readonly List<GpuMesh> _customUploads = new();
     private readonly Dictionary<BatchKey, Batch> _batches = new();
-    private readonly List<Batch> _opaque = new();
-    private readonly List<Batch> _transparent = new();
+    // Room for every batch a busy stretch of road has in view at once: a new most mid-run grows nothing.
+    private readonly List<Batch> _opaque = new(256);
+    private readonly List<Batch> _transparent = new(256);
     private readonly List<Camera> _cameras = new();
 
     /// <summary>Draw calls of the last frame (a figure for benchmarks and the log).</summary>

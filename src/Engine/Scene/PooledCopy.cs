@@ -54,6 +54,8 @@ internal sealed class PooledCopy
         Owned = new object?[_components.Count][];
         for (int c = 0; c < _components.Count; c++)
         {
+            // Built now, while the pool is filled ahead, rather than at the copy's first reuse in a run.
+            ComponentTypeInfo.ValueCopierOf(_components[c].GetType());
             FieldInfo[] fields = ComponentTypeInfo.FieldsOf(_components[c].GetType());
             var owned = new object?[fields.Length];
             for (int f = 0; f < fields.Length; f++)

@@ -119,7 +119,7 @@ public sealed class LocalVideoAdService : IVideoAdService
             if (m_Fill.NextFills())
             {
                 m_Ready.Add(placement);
-                Tell(static (l, ready) => l.OnAdsReady(ready), placement);
+                Tell(s_Ready, placement);
             }
             else
             {
@@ -152,4 +152,7 @@ public sealed class LocalVideoAdService : IVideoAdService
     }
 
     private readonly Stack<List<IVideoAdListener>> m_Told = new();
+
+    // Made with the type rather than at the first load, which finishes while the loadout is shown.
+    private static readonly Action<IVideoAdListener, string> s_Ready = static (l, placement) => l.OnAdsReady(placement);
 }

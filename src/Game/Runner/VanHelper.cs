@@ -29,6 +29,8 @@ public class VanHelper : Component
     protected override void Start()
     {
         audioSource = GetComponent<AudioSource>();
+        if (patakaStartClip is not null)
+            m_EngineStart = new WaitForSeconds(patakaStartClip.Length);
         StepRoutine<Pataka>.Reserve(m_Patakas, 2);
         StepRoutine<EngineAfterStart>.Reserve(m_EngineStarts, 1);
     }
@@ -51,7 +53,7 @@ public class VanHelper : Component
             audioSource.Loop = false;
             audioSource.Clip = patakaStartClip;
             audioSource.Play();
-            if (m_EngineStart is null || m_EngineStart.Seconds != patakaStartClip.Length)
+            if (m_EngineStart?.Seconds != patakaStartClip.Length)
                 m_EngineStart = new WaitForSeconds(patakaStartClip.Length);
             StartRecycledTask(EngineAfterStart.Take(m_EngineStarts).For(this));
         }
