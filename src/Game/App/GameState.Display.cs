@@ -89,10 +89,52 @@ public partial class GameState
             rect.AnchoredPosition = new Vector2(shown ? -150f : 0f, rect.AnchoredPosition.Y);
     }
 
+    // Icons of ended power-ups wait hidden in the bar for the next one: a pick-up in the middle
+    // of a run shows one without making it.
+    private readonly Stack<PowerupIcon> m_SpareIcons = new(4);
+    private const int k_SpareIcons = 2;
+
+    /// <summary>Makes a couple of hidden icons as the run opens, so that its first pick-ups make none.</summary>
+    private void PrepareSpareIcons()
+    {
+        if (PowerupIconTemplate is null || powerupZone is null)
+            return;
+        // Those of an earlier run's bar went with its scene.
+        if (m_SpareIcons.TryPeek(out PowerupIcon? top) && (top.IsDestroyed || top.Transform.Parent != powerupZone.Transform))
+            m_SpareIcons.Clear();
+        for (int i = m_SpareIcons.Count; i < k_SpareIcons; i++)
+        {
+            SceneObject entry = SceneObject.Instantiate(PowerupIconTemplate, powerupZone.Transform);
+            entry.SetActive(false);
+            m_SpareIcons.Push(entry.GetComponent<PowerupIcon>()!);
+        }
+    }
+
+    private void PutAwayIcon(PowerupIcon icon)
+    {
+        icon.linkedConsumable = null;
+        icon.SceneObject.SetActive(false);
+        m_SpareIcons.Push(icon);
+    }
+
     private PowerupIcon? MakePowerupIcon(Consumable consumable)
     {
         if (PowerupIconTemplate is null || powerupZone is null)
             return null;
+        while (m_SpareIcons.Count > 0)
+        {
+            PowerupIcon spare = m_SpareIcons.Pop();
+            if (spare.IsDestroyed || spare.Transform.Parent != powerupZone.Transform)
+                continue;
+            spare.linkedConsumable = consumable;
+            if (spare.icon is not null)
+                spare.icon.Sprite = consumable.icon;
+            // Last in the bar, as a new icon would be.
+            spare.Transform.SetAsLastSibling();
+            spare.SceneObject.SetActive(true);
+            return spare;
+        }
+
         SceneObject entry = SceneObject.Instantiate(PowerupIconTemplate, powerupZone.Transform);
         entry.SetActive(true);
         PowerupIcon icon = entry.GetComponent<PowerupIcon>()!;

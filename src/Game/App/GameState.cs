@@ -129,6 +129,7 @@ public partial class GameState : AState
 
         m_Finished = false;
         m_PowerupIcons.Clear();
+        PrepareSpareIcons();
 
         StartTask(track.Begin());
     }
@@ -206,7 +207,7 @@ public partial class GameState : AState
             AssetLoader.ReleaseInstance(m_ToRemove[i].SceneObject);
             PowerupIcon? icon = m_RemoveIcons[i];
             if (icon is not null)
-                SceneObject.Destroy(icon.SceneObject);
+                PutAwayIcon(icon);
             chrCtrl.consumables.Remove(m_ToRemove[i]);
             if (icon is not null)
                 m_PowerupIcons.Remove(icon);

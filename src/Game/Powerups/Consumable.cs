@@ -44,32 +44,15 @@ public abstract partial class Consumable : ConsumableKinds
 
     public virtual bool CanBeUsed(IPowerupRider c) => true;
 
-    public virtual IEnumerator Started(IPowerupRider c)
+    /// <summary>
+    /// The routine that starts the effect, for a frame task of the rider: the sound, the
+    /// particles once they are loaded, then <see cref="OnStarted"/>.
+    /// </summary>
+    public IEnumerator Started(IPowerupRider c) => Starting.Take(Routines.Startings).For(this, c);
+
+    /// <summary>What this kind does once its effect is out (in the frame its particles arrive, or at once without any).</summary>
+    protected virtual void OnStarted(IPowerupRider c)
     {
-        m_SinceStart = 0;
-        StartActivatedSound(c);
-        if (ActivatedParticleReference is null || !ActivatedParticleReference.IsValid)
-            yield break;
-
-        AssetRequest<SceneObject> op = AssetLoader.InstantiateAsync(ActivatedParticleReference);
-        yield return op;
-        if (op.Result is null)
-            yield break;
-
-        m_ParticleSpawned = op.Result;
-        // The power-up's own object is inactive while it is in effect, so the rider hosts the release.
-        if (!EffectLoops(op.Result))
-            c.StartTask(TimedRelease(op.Result, EffectDuration(op.Result)));
-
-        Vector3 authored = op.Result.Transform.Position;
-        op.Result.Transform.SetParent(c.body!, worldPositionStays: true);
-        op.Result.Transform.LocalPosition = authored;
-    }
-
-    private static IEnumerator TimedRelease(SceneObject obj, float time)
-    {
-        yield return new WaitForSeconds(time);
-        AssetLoader.ReleaseInstance(obj);
     }
 
     public virtual void Tick(IPowerupRider c)

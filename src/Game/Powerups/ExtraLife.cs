@@ -22,13 +22,12 @@ public class ExtraLife : Consumable
 
     public override bool CanBeUsed(IPowerupRider c) => c.currentLife != c.maxLife;
 
-    public override IEnumerator Started(IPowerupRider c)
+    protected override void OnStarted(IPowerupRider c)
     {
-        yield return base.Started(c);
         if (c.currentLife < k_MaxLives)
         {
             c.currentLife += 1;
-            yield break;
+            return;
         }
 
         // Collected as a picked-up coin is: into the balance and the run's tally together, since

@@ -32,6 +32,9 @@ public interface IPowerupRider
 
     FrameTask StartTask(IEnumerator routine);
 
+    /// <summary>As <see cref="StartTask"/>, for a routine started per event all run long: the handle is used again.</summary>
+    FrameTask StartRecycledTask(IEnumerator routine);
+
     void SetInvincible(float seconds);
 
     void SetInvincibleExplicit(bool invincible);

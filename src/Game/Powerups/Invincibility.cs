@@ -16,11 +16,7 @@ public class Invincibility : Consumable
 
     public override int GetPremiumCost() => Prices.PremiumCost;
 
-    public override IEnumerator Started(IPowerupRider c)
-    {
-        yield return base.Started(c);
-        c.SetInvincible(duration);
-    }
+    protected override void OnStarted(IPowerupRider c) => c.SetInvincible(duration);
 
     public override void Tick(IPowerupRider c)
     {

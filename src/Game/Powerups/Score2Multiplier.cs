@@ -16,19 +16,20 @@ public class Score2Multiplier : Consumable
 
     public override int GetPremiumCost() => Prices.PremiumCost;
 
-    public override IEnumerator Started(IPowerupRider c)
+    protected override void OnStarted(IPowerupRider c)
     {
-        yield return base.Started(c);
-
         m_SinceStart = 0;
-        c.ChangeMultiplier(MultiplyModify, join: true);
+        c.ChangeMultiplier(s_Double, join: true);
     }
 
     public override void Ended(IPowerupRider c)
     {
         base.Ended(c);
-        c.ChangeMultiplier(MultiplyModify, join: false);
+        c.ChangeMultiplier(s_Double, join: false);
     }
 
     protected int MultiplyModify(int multi) => multi * 2;
+
+    // One modifier for every x2 there is: joining and leaving the chain makes no delegate each time.
+    private static readonly Func<int, int> s_Double = static multi => multi * 2;
 }

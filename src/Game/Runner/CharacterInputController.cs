@@ -418,7 +418,7 @@ public partial class CharacterInputController : Component, IRiderProgress, IPowe
         c.SceneObject.SetActive(false);
 
         m_ActiveConsumables.Add(c);
-        StartTask(c.Started(this));
+        StartRecycledTask(c.Started(this));
     }
 
     /// <summary>Interpolates an angle in degrees the shorter way around the circle.</summary>

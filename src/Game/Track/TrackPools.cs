@@ -58,6 +58,7 @@ public static class TrackPools
         int units = 0;
         // Handles for the routines a run starts all the time (a hit's blink, the van's echoes).
         FrameTask.Reserve(k_RecycledTasks);
+        Consumable.ReserveRoutines(k_PickupCopies);
         foreach (ThemeZone zone in theme.zones)
         {
             foreach (AssetReference reference in zone.templateList)

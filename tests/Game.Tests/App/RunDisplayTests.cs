@@ -149,14 +149,36 @@ public sealed class RunDisplayTests : IDisposable
         m_Fixture.Track.Rider()!.UseConsumable(magnet);
         m_Fixture.Host.StepFrames(3);
         Transform zone = m_Fixture.Game.powerupZone!.Transform;
-        Assert.Equal(1, zone.ChildCount);
-        Slider slider = zone.GetChild(0).SceneObject.GetComponentInChildren<Slider>()!;
+        Transform entry = Assert.Single(Shown(zone));
+        Slider slider = entry.SceneObject.GetComponentInChildren<Slider>()!;
         Assert.InRange(slider.Value, 0.95f, 1f);
         m_Fixture.Host.StepSeconds(1f);
         Assert.InRange(slider.Value, 0.45f, 0.55f);
         m_Fixture.Host.StepSeconds(1.2f);
-        Assert.Equal(0, zone.ChildCount);
+        Assert.Empty(Shown(zone));
         Assert.Empty(m_Fixture.Track.Rider()!.consumables);
+
+        // The next power-up shows its own picture in an entry of the bar, the only one shown.
+        var next = new SceneObject("Doubler");
+        Score2Multiplier doubler = next.AddComponent<Score2Multiplier>();
+        doubler.duration = 2f;
+        doubler.icon = new Sprite("doubler", 1, 1);
+        m_Fixture.Track.Rider()!.UseConsumable(doubler);
+        m_Fixture.Host.StepFrames(3);
+        Assert.Same(doubler.icon, Assert.Single(Shown(zone)).SceneObject.GetComponent<PowerupIcon>()!.icon!.Sprite);
+    }
+
+    /// <summary>The entries the bar shows; ended ones wait hidden for the next power-up.</summary>
+    private static List<Transform> Shown(Transform zone)
+    {
+        var shown = new List<Transform>();
+        for (int i = 0; i < zone.ChildCount; i++)
+        {
+            if (zone.GetChild(i).SceneObject.ActiveSelf)
+                shown.Add(zone.GetChild(i));
+        }
+
+        return shown;
     }
 
     [Fact]
