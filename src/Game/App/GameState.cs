@@ -58,7 +58,7 @@ public partial class GameState : AState
     public Modifier currentModifier = new();
 
     protected bool m_Finished;
-    protected List<PowerupIcon> m_PowerupIcons = new();
+    protected List<PowerupIcon> m_PowerupIcons = new(4);
     protected bool m_WasMoving;
     protected bool m_GameoverSelectionDone;
     protected bool m_IsTutorial;
@@ -71,8 +71,8 @@ public partial class GameState : AState
     protected const int k_PremiumForLife = 3;
     protected const int k_LivesAfterContinue = 3;
 
-    private readonly List<Consumable> m_ToRemove = new();
-    private readonly List<PowerupIcon?> m_RemoveIcons = new();
+    private readonly List<Consumable> m_ToRemove = new(4);
+    private readonly List<PowerupIcon?> m_RemoveIcons = new(4);
 
     /// <summary>The last life is lost and the run waits for the pop-up or a decision.</summary>
     public bool isFinished => m_Finished;

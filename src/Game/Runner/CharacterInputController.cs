@@ -36,7 +36,7 @@ public partial class CharacterInputController : Component, IRiderProgress, IPowe
 
     protected int m_CurrentLife;
 
-    protected List<Consumable> m_ActiveConsumables = new();
+    protected List<Consumable> m_ActiveConsumables = new(4);
 
     protected int m_ObstacleLayer;
 
