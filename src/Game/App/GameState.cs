@@ -215,7 +215,7 @@ public partial class GameState : AState
     }
 
     // The end of every run, in the frame the last life goes: its routine and wait are used again.
-    private static readonly WaitForSeconds s_EndOfRunDelay = new(k_EndOfRunDelay);
+    private readonly WaitForSeconds m_EndOfRunDelay = new(k_EndOfRunDelay);
     private readonly Stack<EndOfRun> m_EndOfRuns = new(4);
     private EndOfRun? m_EndOfRun;
     private int m_EndOfRunGeneration;
@@ -239,7 +239,7 @@ public partial class GameState : AState
                 state.m_Finished = true;
                 state.trackManager!.StopMove();
                 RenderSettings.SetGlobalFloat(CharacterCollider.k_BlinkingValueName, 0.0f);
-                return Yield(s_EndOfRunDelay, 1);
+                return Yield(state.m_EndOfRunDelay, 1);
             }
 
             if (state.currentModifier.OnRunEnd(state))

@@ -93,8 +93,8 @@ public partial class MusicPlayer : Component
     /// While a theme with a beat is heard, the restart waits for its next bar line, so the new
     /// music comes in on the old one's downbeat; a later restart takes over from one still waiting.
     /// </summary>
-    // Waited on by every restart, a few frames after its screen opened: made once.
-    private static readonly WaitForSeconds s_RestartSettle = new(k_RestartSettle);
+    // Waited on by every restart, a few frames after its screen opened: made with the player.
+    private readonly WaitForSeconds m_RestartSettle = new(k_RestartSettle);
 
     public IEnumerator RestartAllStems()
     {
@@ -135,7 +135,7 @@ public partial class MusicPlayer : Component
 
         // The old music fades out over its sources' ramp while the new one waits a moment and then
         // fades in over the same ramp: the two cross instead of one cutting the other off.
-        yield return s_RestartSettle;
+        yield return m_RestartSettle;
 
         foreach (Stem stem in stems)
         {

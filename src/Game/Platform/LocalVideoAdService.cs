@@ -119,7 +119,7 @@ public sealed class LocalVideoAdService : IVideoAdService
             if (m_Fill.NextFills())
             {
                 m_Ready.Add(placement);
-                Tell(s_Ready, placement);
+                Tell(m_ReadyCall, placement);
             }
             else
             {
@@ -153,6 +153,6 @@ public sealed class LocalVideoAdService : IVideoAdService
 
     private readonly Stack<List<IVideoAdListener>> m_Told = new();
 
-    // Made with the type rather than at the first load, which finishes while the loadout is shown.
-    private static readonly Action<IVideoAdListener, string> s_Ready = static (l, placement) => l.OnAdsReady(placement);
+    // Made with the service rather than at the first load, which finishes while the loadout is shown.
+    private readonly Action<IVideoAdListener, string> m_ReadyCall = static (l, placement) => l.OnAdsReady(placement);
 }

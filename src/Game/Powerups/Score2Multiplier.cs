@@ -19,17 +19,18 @@ public class Score2Multiplier : Consumable
     protected override void OnStarted(IPowerupRider c)
     {
         m_SinceStart = 0;
-        c.ChangeMultiplier(s_Double, join: true);
+        c.ChangeMultiplier(m_Double, join: true);
     }
 
     public override void Ended(IPowerupRider c)
     {
         base.Ended(c);
-        c.ChangeMultiplier(s_Double, join: false);
+        c.ChangeMultiplier(m_Double, join: false);
     }
 
     protected int MultiplyModify(int multi) => multi * 2;
 
-    // One modifier for every x2 there is: joining and leaving the chain makes no delegate each time.
-    private static readonly Func<int, int> s_Double = static multi => multi * 2;
+    // One modifier, made with the power-up (its copies share it): joining and leaving the chain
+    // makes no delegate each time.
+    private readonly Func<int, int> m_Double = static multi => multi * 2;
 }

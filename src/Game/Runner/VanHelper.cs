@@ -65,8 +65,9 @@ public class VanHelper : Component
     public void PlayKelvexPataka() => StartRecycledTask(Pataka.Take(m_Patakas).For(this));
 
     // The echoes come with every start and every hit all run long: their routines and waits are kept.
-    private static readonly WaitForSeconds s_FirstPop = new(2.8f);
-    private static readonly WaitForSeconds s_SecondPop = new(1.5f);
+    // Made with the bike, not at its first echo in the middle of a run.
+    private readonly WaitForSeconds m_FirstPop = new(2.8f);
+    private readonly WaitForSeconds m_SecondPop = new(1.5f);
     private readonly Stack<Pataka> m_Patakas = new(4);
     private readonly Stack<EngineAfterStart> m_EngineStarts = new(4);
     private WaitForSeconds? m_EngineStart;
@@ -116,10 +117,10 @@ public class VanHelper : Component
             switch (step)
             {
                 case 0:
-                    return Yield(s_FirstPop, 1);
+                    return Yield(m_Bike.m_FirstPop, 1);
                 case 1:
                     m_Bike.PlayPtaka();
-                    return Yield(s_SecondPop, 2);
+                    return Yield(m_Bike.m_SecondPop, 2);
                 default:
                     m_Bike.PlayPtaka();
                     return End();

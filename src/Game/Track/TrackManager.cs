@@ -364,8 +364,8 @@ public partial class TrackManager : Component, IRunProgress
         m_BoostGeneration = m_BoostTask.Generation;
     }
 
-    // Every hit boosts: the routine and its wait are used again.
-    private static readonly WaitForSeconds s_BoostDelay = new(1.0f);
+    // Every hit boosts: the routine and its wait are used again, both made before the first hit.
+    private readonly WaitForSeconds m_BoostDelay = new(1.0f);
     private readonly Stack<Boost> m_Boosts = new(4);
     private Boost? m_Boost;
     private int m_BoostGeneration;
@@ -387,7 +387,7 @@ public partial class TrackManager : Component, IRunProgress
             {
                 case 0:
                     track.m_Speed = track.minSpeed;
-                    return Yield(s_BoostDelay, 1);
+                    return Yield(track.m_BoostDelay, 1);
                 case 1:
                     track.m_accerlationBooster = k_BoostAcceleration;
                     track.characterController!.PlayJumpSound();
