@@ -10,9 +10,11 @@ namespace KelvoChase.Game.Shop;
 
 /// <summary>
 /// A tab of the shop: rows made from <see cref="itemTemplate"/> by the asset loading service
-/// under <see cref="listRoot"/>, each able to re-check itself against the balances. Opening a
-/// tab rebuilds it; closing it drops the rows' refresh actions. A load that completes after the
-/// list was rebuilt or closed belongs to an older list and is given back unused.
+/// under <see cref="listRoot"/>, each able to re-check itself against the balances. Every tab is
+/// built, hidden, as the shop opens (<see cref="Prepare"/>), so that pressing a tab only shows
+/// it: its rows then check the balances again, which a purchase in another tab may have
+/// lowered. A load that completes after the list was rebuilt belongs to an older list and is
+/// given back unused.
 /// </summary>
 public abstract class ShopList : Component
 {
@@ -22,22 +24,30 @@ public abstract class ShopList : Component
     protected Action? m_RefreshCallback;
 
     private int m_Generation;
+    private bool m_Built;
 
     /// <summary>How many refresh actions the list holds (one per row made since it was last emptied).</summary>
     public int refreshActionCount => m_RefreshCallback?.GetInvocationList().Length ?? 0;
 
+    /// <summary>Shows the tab: built now if it was not yet, its rows checked against the balances if it was.</summary>
     public void Open()
     {
-        Populate();
+        if (m_Built)
+            Refresh();
+        else
+            Prepare();
         SceneObject.SetActive(true);
     }
 
-    public void Close()
+    /// <summary>Builds the tab's rows without showing it.</summary>
+    public void Prepare()
     {
-        SceneObject.SetActive(false);
-        m_RefreshCallback = null;
-        m_Generation++;
+        m_Built = true;
+        Populate();
     }
+
+    /// <summary>Hides the tab; its rows stay, for the next time it is shown.</summary>
+    public void Close() => SceneObject.SetActive(false);
 
     public void Refresh() => m_RefreshCallback?.Invoke();
 

@@ -50,6 +50,13 @@ public partial class ShopUI : Component
             cheatButton.Interactable = false;
         SnapCounters();
         Open(itemList);
+
+        // Every tab is built now, behind the first: pressing one later only shows it.
+        foreach (ShopList? list in new ShopList?[] { characterList, accessoriesList, themeList })
+        {
+            if (list is not null && list != m_OpenList)
+                list.Prepare();
+        }
     }
 
     protected override void Update()

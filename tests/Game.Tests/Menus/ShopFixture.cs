@@ -30,10 +30,17 @@ internal sealed class ShopFixture : IDisposable
 
     public void Dispose() => Game.Dispose();
 
-    /// <summary>Presses the "Shop" button of a screen's canvas and waits for the shop's first tab to fill.</summary>
-    public ShopUI OpenFrom(Canvas screen)
+    /// <summary>Presses the "Shop" button of a screen's canvas and waits for the shop's first tab to fill (or, without <paramref name="waitForRows"/>, for its loads to end).</summary>
+    public ShopUI OpenFrom(Canvas screen, bool waitForRows = true)
     {
         Press(ButtonOn(screen.SceneObject, "Shop"));
+        if (!waitForRows)
+        {
+            Assert.True(Game.Host.StepUntil(() => Shop?.openList is not null, 60), "the shop never opened");
+            Settle();
+            return Shop!;
+        }
+
         Assert.True(Game.Host.StepUntil(() => Shop?.openList is { } list && Rows(list).Count > 0, 60), "the shop never opened");
         return Shop!;
     }

@@ -259,16 +259,16 @@ public sealed class ShopTests : IDisposable
     [MemberData(nameof(MissingTemplates))]
     public void A_row_that_cannot_load_is_left_out_with_its_warning(string tab, string failing, string warning)
     {
-        Open();
-        m_Shop.OpenTab(tab == "Power-ups" ? "Riders" : "Power-ups");
+        // Every tab is built as the shop opens, so the template is missing from before then.
         AssetLoader.FailKey(failing);
         Log.ClearHistory();
+        m_Shop.OpenFrom(m_Shop.Game.Scene.Loadout.inventoryCanvas!, waitForRows: false);
 
         ShopList list = m_Shop.OpenTab(tab);
 
         string[] warnings = Log.History.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).ToArray();
-        Assert.NotEmpty(warnings);
-        Assert.All(warnings, w => Assert.Equal(warning, w));
+        Assert.Contains(warning, warnings);
+        Assert.All(warnings, w => Assert.StartsWith("Unable to load ", w));
         if (failing == ShopRows.k_HeaderKey)
         {
             // The first missing header ends the list: nothing else was asked for.
@@ -288,20 +288,33 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
-    public void Switching_tabs_closes_the_old_list_dropping_its_refresh_actions_and_rebuilds_the_new_one()
+    public void Every_tab_is_built_with_the_shop_and_a_tab_pressed_later_shows_its_rows_checked_against_the_balances_again()
     {
+        // The second rider costs what the invincibility leaves less than.
+        Character juno = CharacterDatabase.GetCharacter(RiderContent.k_SecondRider)!;
+        (juno.cost, juno.premiumCost) = (1000, 0);
+        Data.SetBalance(coins: 1300, premium: 2);
         ShopUI shop = Open();
-        List<ShopItemListItem> first = ShopFixture.Rows(shop.itemList!);
-
-        m_Shop.OpenTab("Themes");
-        Assert.False(shop.itemList!.SceneObject.ActiveSelf);
-        Assert.Equal(0, shop.itemList.refreshActionCount);
+        m_Shop.Settle();
+        List<ShopItemListItem> powerUps = ShopFixture.Rows(shop.itemList!);
+        ShopItemListItem rider = ShopFixture.Row(shop.characterList!, RiderContent.k_SecondRider);
+        Assert.False(shop.characterList!.SceneObject.ActiveSelf);
+        Assert.True(rider.buyButton!.Interactable);
         Assert.Equal(3, shop.themeList!.refreshActionCount);
+
+        m_Shop.Buy(ShopFixture.Row(shop.itemList!, "Invincible"));
+        Assert.Same(shop.characterList, m_Shop.OpenTab("Riders"));
+
+        Assert.False(shop.itemList!.SceneObject.ActiveSelf);
+        Assert.Same(rider, ShopFixture.Row(shop.characterList, RiderContent.k_SecondRider));
+        Assert.False(rider.buyButton.Interactable);
+        Assert.Equal(rider.unaffordableColor, rider.pricetext!.Color);
         Assert.NotEqual(UiKit.Accent, ShopFixture.ButtonOn(shop.SceneObject, "Power-ups Tab").GetComponent<Engine.UI.Image>()!.Color);
 
+        // Back on the first tab: the same rows, each still checking the balances.
         m_Shop.OpenTab("Power-ups");
-        Assert.Empty(first.Intersect(ShopFixture.Rows(shop.itemList)));
-        Assert.Equal(4, ShopFixture.Rows(shop.itemList).Count);
+        Assert.Equal(powerUps, ShopFixture.Rows(shop.itemList));
+        Assert.Equal(4, shop.itemList.refreshActionCount);
     }
 
     [Fact]
