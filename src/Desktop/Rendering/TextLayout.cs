@@ -6,7 +6,7 @@ namespace KelvoChase.Desktop.Rendering;
 /// </summary>
 public sealed class TextLayout
 {
-    private readonly List<Line> _lines = new();
+    private readonly List<Line> _lines = new(16);
 
     public readonly record struct Line(int Start, int Length, float Width);
 

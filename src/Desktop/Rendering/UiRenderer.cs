@@ -23,14 +23,21 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly (Task<FontAtlas?> Regular, Task<FontAtlas?> Bold) _fonts;
     private UiFont? _regular;
     private UiFont? _bold;
-    private readonly List<Canvas> _canvases = new();
-    private readonly List<Graphic> _graphics = new();
-    private readonly List<(Graphic Graphic, float Scale)> _drawn = new();
+    // Room for the busiest screen's graphics from the start: a screen that shows more than any
+    // before it (a long shop tab) grows nothing in its frame.
+    private readonly List<Canvas> _canvases = new(16);
+    private readonly List<Graphic> _graphics = new(1024);
+    private readonly List<(Graphic Graphic, float Scale)> _drawn = new(1024);
     private int _firstDrawn;
     private readonly List<TextMesh3D> _worldTexts = new();
     private readonly TextLayout _layout = new();
     private readonly Func<int, float> _advance;
-    private readonly List<SpriteTexture> _textures = new();
+    private readonly List<SpriteTexture> _textures = new(256);
+
+    // Records for sprites not drawn yet, made with the renderer: a picture first shown in the
+    // middle of a screen (the next frame of an animated one) is uploaded without making one.
+    private readonly Stack<SpriteTexture> _spareTextures = new(SpareTextures);
+    private const int SpareTextures = 128;
     private byte[] _bleed = Array.Empty<byte>();
     private UiFont? _currentFont;
     private float _currentSize;
@@ -43,6 +50,8 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         _fonts = fonts;
         _advance = cp => _currentFont!.Advance(cp, _currentSize);
+        for (int i = 0; i < SpareTextures; i++)
+            _spareTextures.Push(new SpriteTexture());
     }
 
     /// <summary>Starts rasterizing the interface's two faces on workers, to be handed to the renderer once the window is open.</summary>
@@ -428,7 +437,9 @@ public sealed unsafe class UiRenderer : IDisposable
         var tex = new Texture2D { Id = id, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        var entry = new SpriteTexture(tex, sprite.Version);
+        SpriteTexture entry = _spareTextures.Count > 0 ? _spareTextures.Pop() : new SpriteTexture();
+        entry.Texture = tex;
+        entry.Version = sprite.Version;
         sprite.HostData = entry;
         _textures.Add(entry);
         return tex;
@@ -687,11 +698,11 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    private sealed class SpriteTexture(Texture2D texture, int version)
+    private sealed class SpriteTexture
     {
-        public Texture2D Texture { get; } = texture;
+        public Texture2D Texture { get; set; }
 
-        public int Version { get; set; } = version;
+        public int Version { get; set; }
 
         public bool Unloaded { get; set; }
     }
