@@ -160,7 +160,8 @@ public partial class LoadoutState
         if (text is null || value == shown)
             return;
         shown = value;
-        text.Content = value.ToString("N0", CultureInfo.InvariantCulture);
+        // Written in place: a purchase in the shop over the loadout changes it without a string.
+        text.SetNumber(value);
     }
 
     private static void SetText(Text? text, string content)

@@ -12,6 +12,15 @@ namespace KelvoChase.Game.Obstacles;
 /// </summary>
 public abstract partial class Obstacle : Component, ISegmentSpawner
 {
+    /// <summary>
+    /// The kind's name as the record of a lost run keeps it (its type's name). Taken when the
+    /// template is made and copied with it: asking the runtime for a type's name at the run's
+    /// last hit would make it again in that frame.
+    /// </summary>
+    public readonly string kindName;
+
+    protected Obstacle() => kindName = GetType().Name;
+
     public virtual void Setup()
     {
     }

@@ -188,7 +188,7 @@ public partial class CharacterCollider : Component
             PlayDeathSound();
             m_DeathData.character = runner.character?.characterName ?? string.Empty;
             m_DeathData.themeUsed = track.currentTheme?.themeName ?? string.Empty;
-            m_DeathData.obstacleType = ob?.GetType().Name ?? other.Name;
+            m_DeathData.obstacleType = ob?.kindName ?? other.Name;
             m_DeathData.coins = runner.coins;
             m_DeathData.premium = runner.premium;
             m_DeathData.score = track.score;

@@ -84,13 +84,8 @@ public static class TrackPools
         foreach (string key in obstacleKeys)
         {
             units += AssetLoader.IsBuilt(key) ? 0 : k_TemplateUnits;
-            if (AssetLoader.PoolOf(key) is not { } pool)
-                continue;
-            pools.Add((pool, k_ObstacleCopies));
-
-            // A run's last hit records the obstacle's kind by its type's name, which the runtime
-            // makes the first time it is asked for: asked here, it is not made in that frame.
-            _ = pool.Template.GetComponent<ISegmentSpawner>()?.GetType().Name;
+            if (AssetLoader.PoolOf(key) is { } pool)
+                pools.Add((pool, k_ObstacleCopies));
         }
 
         // The coins' template goes through the asset loader too (as the premium token's does),
