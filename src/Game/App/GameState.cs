@@ -7,6 +7,7 @@ using KelvoChase.Engine.UI;
 using KelvoChase.Engine.Rendering;
 using KelvoChase.Engine.Tasks;
 using KelvoChase.Engine.Timing;
+using KelvoChase.Game.Audio;
 using KelvoChase.Game.Menus;
 using KelvoChase.Game.Powerups;
 using KelvoChase.Game.Progress;
@@ -86,6 +87,7 @@ public partial class GameState : AState
 
     public override void Enter(AState? from)
     {
+        SoundVariety.Prepare();
         StepRoutine<EndOfRun>.Reserve(m_EndOfRuns, 1);
         PrepareDisplay();
         StartMusic();
@@ -208,9 +210,24 @@ public partial class GameState : AState
             PowerupIcon? icon = m_RemoveIcons[i];
             if (icon is not null)
                 PutAwayIcon(icon);
-            chrCtrl.consumables.Remove(m_ToRemove[i]);
+            RemoveSame(chrCtrl.consumables, m_ToRemove[i]);
             if (icon is not null)
-                m_PowerupIcons.Remove(icon);
+                RemoveSame(m_PowerupIcons, icon);
+        }
+    }
+
+    // By reference: a list's own Remove asks for the type's default comparer, which the runtime
+    // makes at the first ending power-up, in the middle of a run.
+    private static void RemoveSame<T>(List<T> list, T item)
+        where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], item))
+            {
+                list.RemoveAt(i);
+                return;
+            }
         }
     }
 

@@ -51,6 +51,9 @@ public static class SoundVariety
         s.Later = sets;
     }
 
+    /// <summary>Makes the sets given to be made later now (a run's screen opening), before a run's first effect asks for them.</summary>
+    public static void Prepare() => TakeLater(S);
+
     public static SoundSet? SetOf(AudioClip? clip)
     {
         if (clip is null)
