@@ -171,6 +171,66 @@ public sealed class AnimationClipTests
         Assert.Equal(new Vector3(1f, 0f, 0f), newArm.Transform.LocalPosition, new VectorTolerance());
     }
 
+    /// <summary>Holds "Arm" at (1, 0, 0), or at (1, 5, 0) once "Up" is set.</summary>
+    private static AnimatorController ArmController()
+    {
+        var controller = new AnimatorController();
+        controller.AddBool("Up");
+        AnimatorControllerLayer layer = controller.AddLayer();
+        AnimatorState rest = layer.AddState("Idle", new AnimationClip("idle", 1f, loop: true)
+            .AddPositionKey("Arm", 0f, new Vector3(1f, 0f, 0f)).AddPositionKey("Arm", 1f, new Vector3(1f, 0f, 0f)));
+        AnimatorState up = layer.AddState("Raised", new AnimationClip("raised", 1f, loop: true)
+            .AddPositionKey("Arm", 0f, new Vector3(1f, 5f, 0f)).AddPositionKey("Arm", 1f, new Vector3(1f, 5f, 0f)));
+        rest.AddTransition(up).AddCondition(AnimatorConditionMode.If, "Up");
+        return controller;
+    }
+
+    private static SceneObject ArmTemplate(string name, AnimatorController controller)
+    {
+        SceneObject template = SceneObject.CreateTemplate(name);
+        SceneObject.CreateTemplate("Arm").Transform.SetParent(template.Transform, false);
+        template.AddComponent<Animator>().Controller = controller;
+        return template;
+    }
+
+    private static Vector3 ArmOf(SceneObject copy) => copy.Transform.Find("Arm")!.LocalPosition;
+
+    [Fact]
+    public void A_pooled_copy_starts_its_animator_afresh_and_poses_its_own_arm_whichever_copy_had_the_runtime_before()
+    {
+        // Two kinds of robot share one controller, so a runtime one gives back goes to the other.
+        AnimatorController controller = ArmController();
+        var lefts = new InstancePool(ArmTemplate("Left", controller));
+        var rights = new InstancePool(ArmTemplate("Right", controller));
+        lefts.Warm(1);
+        rights.Warm(1);
+
+        SceneObject left = lefts.Take();
+        m_Host.Step();
+        left.GetComponent<Animator>()!.SetBool("Up", true);
+        m_Host.StepSeconds(0.2f);
+        Assert.Equal(new Vector3(1f, 5f, 0f), ArmOf(left), new VectorTolerance());
+        SceneObject.Destroy(left);
+        m_Host.Step();
+
+        SceneObject right = rights.Take();
+        SceneObject leftAgain = lefts.Take();
+        m_Host.StepSeconds(0.2f);
+        foreach (SceneObject robot in new[] { right, leftAgain })
+        {
+            Animator animator = robot.GetComponent<Animator>()!;
+            Assert.False(animator.GetBool("Up"));
+            Assert.Equal("Idle", animator.GetCurrentAnimatorStateInfo(0).Name);
+            Assert.Equal(new Vector3(1f, 0f, 0f), ArmOf(robot), new VectorTolerance());
+        }
+
+        // Raising one moves its own arm alone.
+        right.GetComponent<Animator>()!.SetBool("Up", true);
+        m_Host.StepSeconds(0.2f);
+        Assert.Equal(new Vector3(1f, 5f, 0f), ArmOf(right), new VectorTolerance());
+        Assert.Equal(new Vector3(1f, 0f, 0f), ArmOf(leftAgain), new VectorTolerance());
+    }
+
     [Fact]
     public void A_simple_player_plays_its_default_clip_when_enabled_and_stops_at_the_end_of_a_clip_that_does_not_loop()
     {

@@ -32,6 +32,60 @@ public sealed class FrameTaskTests : EngineTest
         _steps.Add($"{name}-end");
     }
 
+    /// <summary>Counting as a routine written in steps: one step a frame, then the end.</summary>
+    private sealed class CountingSteps : StepRoutine<CountingSteps>
+    {
+        public List<string> Steps = null!;
+        public int Frames;
+
+        protected override bool Run(int step)
+        {
+            if (step < Frames)
+            {
+                Steps.Add($"s{step}");
+                return Yield(null, step + 1);
+            }
+
+            Steps.Add("s-end");
+            return End();
+        }
+    }
+
+    [Fact]
+    public void A_routine_in_steps_runs_as_one_with_yield_and_goes_back_once_to_its_spares_however_it_ends()
+    {
+        var spares = new Stack<CountingSteps>();
+        CountingSteps Take()
+        {
+            CountingSteps routine = CountingSteps.Take(spares);
+            routine.Steps = _steps;
+            routine.Frames = 2;
+            return routine;
+        }
+
+        CountingSteps first = Take();
+        _component.StartRecycledTask(first);
+        _component.StartTask(Counting("y", 2));
+        Host.StepFrames(3);
+        Assert.Equal(new[] { "s0", "y0", "s1", "y1", "s-end", "y-end" }, _steps);
+        Assert.Same(first, Assert.Single(spares));
+
+        // Taken again it starts from its first step; stopped part way it is given back once.
+        _steps.Clear();
+        CountingSteps again = Take();
+        Assert.Same(first, again);
+        FrameTask task = _component.StartRecycledTask(again);
+        task.Stop();
+        again.GiveBack();
+        again.GiveBack();
+        Assert.Equal(new[] { "s0" }, _steps);
+        Assert.Same(again, Assert.Single(spares));
+
+        StepRoutine<CountingSteps>.Reserve(spares, 3);
+        Assert.Equal(3, spares.Count);
+        Assert.Equal(3, spares.Distinct().Count());
+    }
+
     [Fact]
     public void The_first_step_runs_before_StartTask_returns_and_the_next_one_a_frame_later()
     {

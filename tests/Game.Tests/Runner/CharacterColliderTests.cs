@@ -66,6 +66,42 @@ public sealed class CharacterColliderTests : IDisposable
     }
 
     [Fact]
+    public void Each_hit_blinks_and_boosts_anew_and_a_boost_started_over_a_climbing_one_still_ends_at_the_best_speed()
+    {
+        PastStartInvincibility();
+        m_Fixture.Controller.currentLife = 3;
+        float best = m_Fixture.Track.maxSpeed;
+        m_Fixture.Track.m_Speed = best;
+        m_Fixture.Track.m_lastMaxSpeed = best;
+
+        for (int hit = 1; hit <= 2; hit++)
+        {
+            // The rider's hit animation sets the road moving again when it ends; here at once.
+            m_Fixture.Collider.HandleTrigger(MakeObstacle());
+            Assert.Equal(3 - hit, m_Fixture.Controller.currentLife);
+            Assert.Equal(m_Fixture.Track.minSpeed, m_Fixture.Track.speed);
+            m_Fixture.Track.StartMove();
+            m_Fixture.Runner.StepSeconds(1.2f);
+            Assert.True(m_Fixture.Track.m_accerlationBooster > 0f);
+            m_Fixture.Runner.StepSeconds(2.6f);
+            Assert.True(m_Fixture.Collider.invincible);
+            m_Fixture.Runner.StepSeconds(0.4f);
+            Assert.False(m_Fixture.Collider.invincible);
+            Assert.Equal(0f, RenderSettings.GetGlobalFloat("_BlinkingValue"));
+
+            if (hit == 2)
+            {
+                // Another boost over the one climbing: the first is stopped, the second climbs on.
+                m_Fixture.Track.BoostAcceleration();
+            }
+
+            m_Fixture.Runner.StepSeconds(20f);
+            Assert.Equal(0f, m_Fixture.Track.m_accerlationBooster);
+            Assert.Equal(best, m_Fixture.Track.speed);
+        }
+    }
+
+    [Fact]
     public void The_last_life_lost_fills_the_death_record()
     {
         PastStartInvincibility();
