@@ -352,7 +352,7 @@ public sealed class Animator : Component, IAnimated
         state.Fit(_controller);
         if (Hosting.EngineInstance.Current.Presents)
             state.Prepare(_controller, SceneObject);
-        Spares.Of(_controller).Push(state);
+        SparesOf(_controller).Push(state);
     }
 
     private int Find(int hash, string? name, AnimatorControllerParameterType expected)
@@ -459,36 +459,15 @@ public sealed class Animator : Component, IAnimated
     {
         if (_state is { } state && ReferenceEquals(state.Owner, this))
         {
-            Spares.Of(_controller).Push(state);
+            SparesOf(_controller).Push(state);
             state.Owner = null;
         }
 
         _state = null;
     }
 
-    /// <summary>
-    /// Runtimes given back, by controller: one shaped for the same controller has its arrays and
-    /// its clips' bindings already, so taking it makes nothing.
-    /// </summary>
-    private sealed class Spares
-    {
-        private readonly Dictionary<AnimatorController, Stack<RuntimeState>> _byController = new(ReferenceEqualityComparer.Instance);
-        private readonly Stack<RuntimeState> _without = new();
-
-        public static Stack<RuntimeState> Of(AnimatorController? controller)
-        {
-            Spares spares = Hosting.EngineInstance.Current.Local<Spares>();
-            if (controller is null)
-                return spares._without;
-            if (!spares._byController.TryGetValue(controller, out Stack<RuntimeState>? stack))
-            {
-                stack = new Stack<RuntimeState>();
-                spares._byController.Add(controller, stack);
-            }
-
-            return stack;
-        }
-    }
+    /// <summary>Runtimes given back, by controller: taking one shaped for the same controller makes nothing.</summary>
+    private static Stack<RuntimeState> SparesOf(AnimatorController? controller) => SparesByKind<AnimatorController, RuntimeState>.Current.Of(controller);
 
     private sealed class RuntimeState
     {
@@ -502,7 +481,7 @@ public sealed class Animator : Component, IAnimated
         /// <summary>A runtime as new for <paramref name="owner"/>: one given back for its controller, emptied, or a new one.</summary>
         public static RuntimeState For(Animator owner)
         {
-            Stack<RuntimeState> spares = Spares.Of(owner._controller);
+            Stack<RuntimeState> spares = SparesOf(owner._controller);
             RuntimeState state = spares.Count > 0 ? spares.Pop() : new RuntimeState();
             state.Owner = owner;
             state.WarnedEvents.Clear();

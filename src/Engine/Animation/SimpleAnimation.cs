@@ -101,7 +101,7 @@ public sealed class SimpleAnimation : Component, IAnimated
     {
         if (_playback is { } playback && ReferenceEquals(playback.Owner, this))
         {
-            Spares.Of(FirstClip).Push(playback);
+            SparesOf(FirstClip).Push(playback);
             playback.Owner = null;
         }
 
@@ -119,32 +119,14 @@ public sealed class SimpleAnimation : Component, IAnimated
             playback.Player.Prepare(Clips[i]);
         if (DefaultClip is { } clip)
             playback.Player.Prepare(clip);
-        Spares.Of(FirstClip).Push(playback);
+        SparesOf(FirstClip).Push(playback);
     }
 
     /// <summary>What tells players apart: those of the same first clip (copies of one template) bind the same clips.</summary>
     private AnimationClip? FirstClip => DefaultClip ?? (Clips.Count > 0 ? Clips[0] : null);
 
     /// <summary>Playbacks given back, by the first clip of their player.</summary>
-    private sealed class Spares
-    {
-        private readonly Dictionary<AnimationClip, Stack<Playback>> _byClip = new(ReferenceEqualityComparer.Instance);
-        private readonly Stack<Playback> _without = new();
-
-        public static Stack<Playback> Of(AnimationClip? clip)
-        {
-            Spares spares = Hosting.EngineInstance.Current.Local<Spares>();
-            if (clip is null)
-                return spares._without;
-            if (!spares._byClip.TryGetValue(clip, out Stack<Playback>? stack))
-            {
-                stack = new Stack<Playback>();
-                spares._byClip.Add(clip, stack);
-            }
-
-            return stack;
-        }
-    }
+    private static Stack<Playback> SparesOf(AnimationClip? clip) => SparesByKind<AnimationClip, Playback>.Current.Of(clip);
 
     private void Start(AnimationClip clip)
     {
@@ -164,7 +146,7 @@ public sealed class SimpleAnimation : Component, IAnimated
         /// <summary>A playback as new for <paramref name="owner"/>: one given back for its clip, emptied, or a new one.</summary>
         public static Playback For(SimpleAnimation owner)
         {
-            Stack<Playback> spares = Spares.Of(owner.FirstClip);
+            Stack<Playback> spares = SparesOf(owner.FirstClip);
             Playback playback = spares.Count > 0 ? spares.Pop() : new Playback();
             playback.Owner = owner;
             playback.Player.Start(null);

@@ -64,7 +64,6 @@ public partial class GameState : AState
     protected bool m_GameoverSelectionDone;
     protected bool m_IsTutorial;
     protected FrameTask? counterRoutine;
-    private FrameTask? m_EndOfRunRoutine;
 
     protected const int k_MaxLives = 3;
     protected const float k_EndOfRunDelay = 2f;
@@ -156,9 +155,7 @@ public partial class GameState : AState
             chrCtrl.CleanConsumable();
             chrCtrl.SetDead(true);
             chrCtrl.characterCollider?.koParticle?.SetActive(true);
-            m_EndOfRun = EndOfRun.Take(m_EndOfRuns).For(this);
-            m_EndOfRunRoutine = StartRecycledTask(m_EndOfRun);
-            m_EndOfRunGeneration = m_EndOfRunRoutine.Generation;
+            m_EndOfRun.Start(this, EndOfRun.Take(m_EndOfRuns, this));
         }
 
         TickPowerups(chrCtrl);
@@ -234,23 +231,14 @@ public partial class GameState : AState
     // The end of every run, in the frame the last life goes: its routine and wait are used again.
     private readonly WaitForSeconds m_EndOfRunDelay = new(k_EndOfRunDelay);
     private readonly Stack<EndOfRun> m_EndOfRuns = new(4);
-    private EndOfRun? m_EndOfRun;
-    private int m_EndOfRunGeneration;
+    private readonly SingleRun<EndOfRun> m_EndOfRun = new();
 
     /// <summary>The road stops; a moment later the run's end is decided (the popup, or what the mode says).</summary>
-    private sealed class EndOfRun : StepRoutine<EndOfRun>
+    private sealed class EndOfRun : OwnedStepRoutine<EndOfRun, GameState>
     {
-        private GameState m_State = null!;
-
-        public EndOfRun For(GameState state)
-        {
-            m_State = state;
-            return this;
-        }
-
         protected override bool Run(int step)
         {
-            GameState state = m_State;
+            GameState state = Owner;
             if (step == 0)
             {
                 state.m_Finished = true;
@@ -263,8 +251,6 @@ public partial class GameState : AState
                 state.OpenGameOverPopup();
             return End();
         }
-
-        protected override void Forget() => m_State = null!;
     }
 
     public void OpenGameOverPopup()
@@ -296,13 +282,7 @@ public partial class GameState : AState
     private void StopEndOfRunTasks()
     {
         StopCounter();
-        if (m_EndOfRunRoutine is { } running && !running.HasEnded(m_EndOfRunGeneration))
-        {
-            running.Stop();
-            m_EndOfRun?.GiveBack();
-        }
-
-        m_EndOfRunRoutine = null;
+        m_EndOfRun.Stop();
     }
 
     public void PremiumForLife()

@@ -38,22 +38,20 @@ public abstract partial class Consumable
         return wait;
     }
 
-    private sealed class Starting : StepRoutine<Starting>
+    private sealed class Starting : OwnedStepRoutine<Starting, Consumable>
     {
-        private Consumable m_Power = null!;
         private IPowerupRider m_Rider = null!;
         private AssetRequest<SceneObject>? m_Op;
 
-        public Starting For(Consumable power, IPowerupRider rider)
+        public Starting For(IPowerupRider rider)
         {
-            m_Power = power;
             m_Rider = rider;
             return this;
         }
 
         protected override bool Run(int step)
         {
-            Consumable power = m_Power;
+            Consumable power = Owner;
             IPowerupRider c = m_Rider;
             if (step == 0)
             {
@@ -73,7 +71,7 @@ public abstract partial class Consumable
                 power.m_ParticleSpawned = effect;
                 // The power-up's own object is inactive while it is in effect, so the rider hosts the release.
                 if (!EffectLoops(effect))
-                    c.StartRecycledTask(Release.Take(Routines.Releases).For(effect, EffectDuration(effect)));
+                    c.StartRecycledTask(Release.Take(Routines.Releases, effect).Lasting(EffectDuration(effect)));
 
                 Vector3 authored = effect.Transform.Position;
                 effect.Transform.SetParent(c.body!, worldPositionStays: true);
@@ -85,26 +83,24 @@ public abstract partial class Consumable
 
         private bool Done()
         {
-            m_Power.OnStarted(m_Rider);
+            Owner.OnStarted(m_Rider);
             return End();
         }
 
         protected override void Forget()
         {
-            m_Power = null!;
+            base.Forget();
             m_Rider = null!;
         }
     }
 
     /// <summary>Gives a one-shot effect back once it has played.</summary>
-    private sealed class Release : StepRoutine<Release>
+    private sealed class Release : OwnedStepRoutine<Release, SceneObject>
     {
-        private SceneObject m_Effect = null!;
         private float m_Seconds;
 
-        public Release For(SceneObject effect, float seconds)
+        public Release Lasting(float seconds)
         {
-            m_Effect = effect;
             m_Seconds = seconds;
             return this;
         }
@@ -113,10 +109,8 @@ public abstract partial class Consumable
         {
             if (step == 0)
                 return Yield(WaitOf(m_Seconds), 1);
-            AssetLoader.ReleaseInstance(m_Effect);
+            AssetLoader.ReleaseInstance(Owner);
             return End();
         }
-
-        protected override void Forget() => m_Effect = null!;
     }
 }

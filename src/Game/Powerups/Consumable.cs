@@ -48,7 +48,7 @@ public abstract partial class Consumable : ConsumableKinds
     /// The routine that starts the effect, for a frame task of the rider: the sound, the
     /// particles once they are loaded, then <see cref="OnStarted"/>.
     /// </summary>
-    public IEnumerator Started(IPowerupRider c) => Starting.Take(Routines.Startings).For(this, c);
+    public IEnumerator Started(IPowerupRider c) => Starting.Take(Routines.Startings, this).For(c);
 
     /// <summary>What this kind does once its effect is out (in the frame its particles arrive, or at once without any).</summary>
     protected virtual void OnStarted(IPowerupRider c)

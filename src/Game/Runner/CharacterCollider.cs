@@ -201,30 +201,28 @@ public partial class CharacterCollider : Component
     /// <summary>Blinks and ignores obstacles for <paramref name="timer"/> seconds (every hit that leaves a life).</summary>
     public void SetInvincible(float timer = k_DefaultInvinsibleTime) => StartRecycledTask(InvincibleTimer(timer));
 
-    protected IEnumerator InvincibleTimer(float timer) => Blinking.Take(m_Blinkings).For(this, timer);
+    protected IEnumerator InvincibleTimer(float timer) => Blinking.Take(m_Blinkings, this).Lasting(timer);
 
     private readonly Stack<Blinking> m_Blinkings = new(4);
 
     /// <summary>The blinking of a hit rider, who ignores obstacles until it ends.</summary>
-    private sealed class Blinking : StepRoutine<Blinking>
+    private sealed class Blinking : OwnedStepRoutine<Blinking, CharacterCollider>
     {
-        private CharacterCollider m_Body = null!;
         private float m_Timer;
         private float m_Time;
         private float m_CurrentBlink;
         private float m_LastBlink;
         private float m_BlinkPeriod;
 
-        public Blinking For(CharacterCollider body, float timer)
+        public Blinking Lasting(float timer)
         {
-            m_Body = body;
             m_Timer = timer;
             return this;
         }
 
         protected override bool Run(int step)
         {
-            CharacterCollider body = m_Body;
+            CharacterCollider body = Owner;
             if (step == 0)
             {
                 if (body.m_StartInvincibility is { IsRunning: true })
@@ -258,7 +256,5 @@ public partial class CharacterCollider : Component
             body.m_Invincible = false;
             return End();
         }
-
-        protected override void Forget() => m_Body = null!;
     }
 }

@@ -25,7 +25,6 @@ public class VanHandler : Singleton<VanHandler>
     public Animator? vanAnimator;
 
     protected float startVolume = 1f;
-    protected FrameTask? fadeTask;
 
     protected override void Start()
     {
@@ -73,42 +72,23 @@ public class VanHandler : Singleton<VanHandler>
     /// <summary>Called by the van's animations as it drops back: the siren fades out.</summary>
     public void VanGoingBack()
     {
-        if (fadeTask is { } running && !running.HasEnded(m_FadeGeneration))
-        {
-            running.Stop();
-            m_Fade?.GiveBack();
-        }
-
-        m_Fade = SirenFade.Take(m_Fades).For(this);
-        fadeTask = StartRecycledTask(m_Fade);
-        m_FadeGeneration = fadeTask.Generation;
+        m_Fade.Start(this, SirenFade.Take(m_Fades, this));
     }
 
     // The van drops back after every hit: its fade is used again rather than made each time.
     private readonly Stack<SirenFade> m_Fades = new(4);
-    private SirenFade? m_Fade;
-    private int m_FadeGeneration;
+    private readonly SingleRun<SirenFade> m_Fade = new();
 
     /// <summary>Turns the siren down to silence, a little every frame.</summary>
-    private sealed class SirenFade : StepRoutine<SirenFade>
+    private sealed class SirenFade : OwnedStepRoutine<SirenFade, VanHandler>
     {
-        private VanHandler m_Van = null!;
-
-        public SirenFade For(VanHandler van)
-        {
-            m_Van = van;
-            return this;
-        }
-
         protected override bool Run(int step)
         {
-            if (m_Van.vanAudio is not { } siren || !(siren.Volume > 0f))
+            if (Owner.vanAudio is not { } siren || !(siren.Volume > 0f))
                 return End();
             siren.Volume += -0.25f * Time.DeltaTime;
             return Yield(null, step);
         }
-
-        protected override void Forget() => m_Van = null!;
     }
 
     private void Activate(bool visible)

@@ -55,14 +55,14 @@ public class VanHelper : Component
             audioSource.Play();
             if (m_EngineStart?.Seconds != patakaStartClip.Length)
                 m_EngineStart = new WaitForSeconds(patakaStartClip.Length);
-            StartRecycledTask(EngineAfterStart.Take(m_EngineStarts).For(this));
+            StartRecycledTask(EngineAfterStart.Take(m_EngineStarts, this));
         }
 
         kelvoSmoke?.Play();
-        StartRecycledTask(Pataka.Take(m_Patakas).For(this));
+        StartRecycledTask(Pataka.Take(m_Patakas, this));
     }
 
-    public void PlayKelvexPataka() => StartRecycledTask(Pataka.Take(m_Patakas).For(this));
+    public void PlayKelvexPataka() => StartRecycledTask(Pataka.Take(m_Patakas, this));
 
     // The echoes come with every start and every hit all run long: their routines and waits are kept.
     // Made with the bike, not at its first echo in the middle of a run.
@@ -73,21 +73,13 @@ public class VanHelper : Component
     private WaitForSeconds? m_EngineStart;
 
     /// <summary>Once the start-up cough is over, the engine's loop.</summary>
-    private sealed class EngineAfterStart : StepRoutine<EngineAfterStart>
+    private sealed class EngineAfterStart : OwnedStepRoutine<EngineAfterStart, VanHelper>
     {
-        private VanHelper m_Bike = null!;
-
-        public EngineAfterStart For(VanHelper bike)
-        {
-            m_Bike = bike;
-            return this;
-        }
-
         protected override bool Run(int step)
         {
+            VanHelper bike = Owner;
             if (step == 0)
-                return Yield(m_Bike.m_EngineStart, 1);
-            VanHelper bike = m_Bike;
+                return Yield(bike.m_EngineStart, 1);
             if (bike.audioSource is not null && bike.kelvoClip is not null)
             {
                 bike.audioSource.Clip = bike.kelvoClip;
@@ -97,37 +89,25 @@ public class VanHelper : Component
 
             return End();
         }
-
-        protected override void Forget() => m_Bike = null!;
     }
 
     /// <summary>Two backfire pops, a moment apart.</summary>
-    private sealed class Pataka : StepRoutine<Pataka>
+    private sealed class Pataka : OwnedStepRoutine<Pataka, VanHelper>
     {
-        private VanHelper m_Bike = null!;
-
-        public Pataka For(VanHelper bike)
-        {
-            m_Bike = bike;
-            return this;
-        }
-
         protected override bool Run(int step)
         {
             switch (step)
             {
                 case 0:
-                    return Yield(m_Bike.m_FirstPop, 1);
+                    return Yield(Owner.m_FirstPop, 1);
                 case 1:
-                    m_Bike.PlayPtaka();
-                    return Yield(m_Bike.m_SecondPop, 2);
+                    Owner.PlayPtaka();
+                    return Yield(Owner.m_SecondPop, 2);
                 default:
-                    m_Bike.PlayPtaka();
+                    Owner.PlayPtaka();
                     return End();
             }
         }
-
-        protected override void Forget() => m_Bike = null!;
     }
 
     private void PlayPtaka()

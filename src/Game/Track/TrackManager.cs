@@ -88,7 +88,6 @@ public partial class TrackManager : Component, IRunProgress
     internal int _parallaxRootChildren;
     internal int _spawnedSegments;
     private readonly Vector3 m_OffScreenSpawnPos = new(-100f, -100f, -100f);
-    private FrameTask? m_BoostTask;
 
     protected const float k_FloatingOriginThreshold = 10000f;
     protected const float k_CountdownToStartLength = 7f;
@@ -353,36 +352,19 @@ public partial class TrackManager : Component, IRunProgress
     /// <summary>After a hit: back to the slowest speed for a second, then a fast climb back to the run's best.</summary>
     public void BoostAcceleration()
     {
-        if (m_BoostTask is { } running && !running.HasEnded(m_BoostGeneration))
-        {
-            running.Stop();
-            m_Boost?.GiveBack();
-        }
-
-        m_Boost = Boost.Take(m_Boosts).For(this);
-        m_BoostTask = StartRecycledTask(m_Boost);
-        m_BoostGeneration = m_BoostTask.Generation;
+        m_Boost.Start(this, Boost.Take(m_Boosts, this));
     }
 
     // Every hit boosts: the routine and its wait are used again, both made before the first hit.
     private readonly WaitForSeconds m_BoostDelay = new(1.0f);
     private readonly Stack<Boost> m_Boosts = new(4);
-    private Boost? m_Boost;
-    private int m_BoostGeneration;
+    private readonly SingleRun<Boost> m_Boost = new();
 
-    private sealed class Boost : StepRoutine<Boost>
+    private sealed class Boost : OwnedStepRoutine<Boost, TrackManager>
     {
-        private TrackManager m_Track = null!;
-
-        public Boost For(TrackManager track)
-        {
-            m_Track = track;
-            return this;
-        }
-
         protected override bool Run(int step)
         {
-            TrackManager track = m_Track;
+            TrackManager track = Owner;
             switch (step)
             {
                 case 0:
@@ -399,8 +381,6 @@ public partial class TrackManager : Component, IRunProgress
             track.m_accerlationBooster = 0f;
             return End();
         }
-
-        protected override void Forget() => m_Track = null!;
     }
 
     /// <summary>Low 32 bits of the local clock's ticks: a different road every run unless a seed is set.</summary>
