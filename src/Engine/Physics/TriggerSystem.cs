@@ -19,6 +19,10 @@ internal sealed class TriggerSystem : EngineSystem
     private const int Room = 256;
     private int _pass;
 
+    // The contact sets' lookups, once the runtime optimises them in the middle of a run, make the
+    // default comparer of their keys if nothing has yet: made here, it is not made in that frame.
+    public TriggerSystem() => _ = EqualityComparer<long>.Default.GetHashCode(0L);
+
     public override void AfterUpdate()
     {
         _pass++;
