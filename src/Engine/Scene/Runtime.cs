@@ -20,7 +20,7 @@ namespace KelvoChase.Engine.Scene;
 /// </summary>
 public static class Runtime
 {
-    private const int ManyParts = 1024;
+    private const int ManyParts = 4096;
     private const int FewParts = 128;
 
     /// <summary>What this keeps for one engine.</summary>

@@ -64,6 +64,9 @@ public class GameManager : Component
 
     protected override void OnApplicationQuit()
     {
+        // A save written beside the game (a rank-up's) reaches the disk before the session ends.
+        if (PlayerData.exists)
+            PlayerData.instance.FinishSaves();
         if (m_StateDict.Count == 0)
             return;
 

@@ -87,7 +87,13 @@ public partial class PlayerData
         set => Preferences.SetInt(k_UsedAccessoryKey, value);
     }
 
-    public string backupFile => saveFile + ".bak";
+    public string backupFile => saveFile + k_BackupSuffix;
+
+    /// <summary>What the previous save is kept under, beside the save.</summary>
+    public const string k_BackupSuffix = ".bak";
+
+    // The save that falls in the middle of a run, written beside the game; made with the record.
+    private readonly BackgroundSave m_BackgroundSave = new();
 
     /// <summary>
     /// Makes the record on the first call (and starts loading the catalogues), then reads the save
@@ -146,6 +152,7 @@ public partial class PlayerData
             return;
         }
 
+        FinishSaves();
         byte[] bytes = SaveFile.Write(this);
         try
         {
@@ -155,6 +162,31 @@ public partial class PlayerData
         {
             Log.Error($"Save file {saveFile} could not be written ({Log.Reason(e)}). Progress is kept in memory and the next save tries again.");
         }
+    }
+
+    /// <summary>
+    /// <see cref="Save"/> for the middle of a run (a rank-up): the record's bytes are taken now
+    /// and written on a pool thread, so the frame makes nothing. The next save waits for it.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        if (string.IsNullOrEmpty(saveFile) || m_WriteRefusedReason is not null)
+        {
+            Save();
+            return;
+        }
+
+        ReportFailedSave(m_BackgroundSave.Wait());
+        m_BackgroundSave.Start(this, saveFile);
+    }
+
+    /// <summary>Waits for a save written in the background; one that failed is reported now.</summary>
+    public void FinishSaves() => ReportFailedSave(m_BackgroundSave.Wait());
+
+    private void ReportFailedSave(string? reason)
+    {
+        if (reason is not null)
+            Log.Error($"Save file {saveFile} could not be written ({reason}). Progress is kept in memory and the next save tries again.");
     }
 
     public void Consume(ConsumableKinds.ConsumableType type)

@@ -31,47 +31,50 @@ public static class SaveFile
     {
         using var buffer = new MemoryStream(512);
         using (var w = new BinaryWriter(buffer, new UTF8Encoding(false), leaveOpen: true))
+            WriteInto(data, w);
+        return buffer.ToArray();
+    }
+
+    /// <summary>The whole record in the current format, into <paramref name="w"/> (which makes nothing of its own).</summary>
+    public static void WriteInto(PlayerData data, BinaryWriter w)
+    {
+        w.Write(PlayerData.s_Version);
+        w.Write(data.coins);
+        w.Write(data.consumables.Count);
+        foreach ((ConsumableKinds.ConsumableType type, int count) in data.consumables)
         {
-            w.Write(PlayerData.s_Version);
-            w.Write(data.coins);
-            w.Write(data.consumables.Count);
-            foreach ((ConsumableKinds.ConsumableType type, int count) in data.consumables)
-            {
-                w.Write((int)type);
-                w.Write(count);
-            }
-
-            WriteStrings(w, data.characters);
-            w.Write(data.usedCharacter);
-            WriteStrings(w, data.characterAccessories);
-            WriteStrings(w, data.themes);
-            w.Write(data.usedTheme);
-            w.Write(data.premium);
-            w.Write(data.highscores.Count);
-            foreach (HighscoreEntry entry in data.highscores)
-            {
-                w.Write(entry.name ?? string.Empty);
-                w.Write(entry.score);
-            }
-
-            w.Write(data.missions.Count);
-            foreach (MissionBase mission in data.missions)
-            {
-                w.Write((int)mission.GetMissionType());
-                mission.Serialize(w);
-            }
-
-            w.Write(data.previousName ?? string.Empty);
-            w.Write(data.licenceAccepted);
-            w.Write(data.masterVolume);
-            w.Write(data.musicVolume);
-            w.Write(data.masterSFXVolume);
-            w.Write(data.ftueLevel);
-            w.Write(data.rank);
-            w.Write(data.tutorialDone);
+            w.Write((int)type);
+            w.Write(count);
         }
 
-        return buffer.ToArray();
+        WriteStrings(w, data.characters);
+        w.Write(data.usedCharacter);
+        WriteStrings(w, data.characterAccessories);
+        WriteStrings(w, data.themes);
+        w.Write(data.usedTheme);
+        w.Write(data.premium);
+        w.Write(data.highscores.Count);
+        foreach (HighscoreEntry entry in data.highscores)
+        {
+            w.Write(entry.name ?? string.Empty);
+            w.Write(entry.score);
+        }
+
+        w.Write(data.missions.Count);
+        foreach (MissionBase mission in data.missions)
+        {
+            w.Write((int)mission.GetMissionType());
+            mission.Serialize(w);
+        }
+
+        w.Write(data.previousName ?? string.Empty);
+        w.Write(data.licenceAccepted);
+        w.Write(data.masterVolume);
+        w.Write(data.musicVolume);
+        w.Write(data.masterSFXVolume);
+        w.Write(data.ftueLevel);
+        w.Write(data.rank);
+        w.Write(data.tutorialDone);
     }
 
     /// <summary>

@@ -133,7 +133,7 @@ public partial class TrackManager
             if (m_TotalWorldDistance > rank * k_RankDistance + k_RankDistance)
             {
                 data.rank += 1;
-                data.Save();
+                data.SaveInBackground();
                 GameEvents.LevelUp(data.rank);
             }
 
