@@ -25,7 +25,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
     private readonly bool m_Enabled;
     private readonly object m_QueueLock = new();
     private readonly object m_FileLock = new();
-    private List<string> m_Pending = new();
+    private List<Waiting> m_Pending = new(k_BatchSize * 2);
     private DateTime m_OldestPendingUtc;
     private Task m_Writer = Task.CompletedTask;
     private string? m_WriteFailure;
@@ -59,8 +59,30 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
 
     public void GameStart(IReadOnlyDictionary<string, object?>? parameters) => Record("game_start", parameters, null);
 
-    public void LevelUp(int levelIndex) =>
-        Record("level_up", null, new Dictionary<string, object?> { ["level_index"] = levelIndex });
+    /// <summary>
+    /// A rank reached in the middle of a run: only noted in the frame, without a line or a
+    /// dictionary, and made into its line by the writer. It fills a batch as any event does, but
+    /// does not send off one that is merely old: that waits for the next other event or the flush.
+    /// </summary>
+    public void LevelUp(int levelIndex)
+    {
+        if (!m_Enabled)
+            return;
+        lock (m_QueueLock)
+        {
+            if (m_Pending.Count == 0)
+                m_OldestPendingUtc = DateTime.UtcNow;
+            m_Pending.Add(new Waiting(null, levelIndex, DateTime.UtcNow));
+            if (m_Pending.Count >= k_BatchSize)
+                QueueBatchLocked();
+        }
+    }
+
+    /// <summary>An event waiting for its batch: its line, or a level-up's index and time, made into a line by the writer.</summary>
+    private readonly record struct Waiting(string? Line, int LevelIndex, DateTime At)
+    {
+        public string Text => Line ?? FormatLine("level_up", new Dictionary<string, object?> { ["level_index"] = LevelIndex }, null, At);
+    }
 
     public void StoreOpened(AnalyticsStoreType storeType, IReadOnlyDictionary<string, object?>? extraData) =>
         Record("store_opened", extraData, new Dictionary<string, object?> { ["store_type"] = StoreName(storeType) });
@@ -129,7 +151,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
         {
             if (m_Pending.Count == 0)
                 m_OldestPendingUtc = DateTime.UtcNow;
-            m_Pending.Add(line);
+            m_Pending.Add(new Waiting(line, 0, default));
             if (m_Pending.Count >= k_BatchSize || DateTime.UtcNow - m_OldestPendingUtc >= k_BatchAge)
                 QueueBatchLocked();
         }
@@ -139,16 +161,16 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
     {
         if (m_Pending.Count == 0)
             return;
-        List<string> batch = m_Pending;
-        m_Pending = new List<string>();
+        List<Waiting> batch = m_Pending;
+        m_Pending = new List<Waiting>(k_BatchSize * 2);
         m_Writer = m_Writer.ContinueWith(_ => Append(batch), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
-    private void Append(List<string> batch)
+    private void Append(List<Waiting> batch)
     {
         var text = new StringBuilder();
-        foreach (string line in batch)
-            text.Append(line).Append('\n');
+        foreach (Waiting waiting in batch)
+            text.Append(waiting.Text).Append('\n');
         try
         {
             lock (m_FileLock)

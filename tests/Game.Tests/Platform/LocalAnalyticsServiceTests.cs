@@ -17,14 +17,16 @@ public sealed class LocalAnalyticsServiceTests : IDisposable
 
         service.CustomEvent("user_end_session", new Dictionary<string, object?> { ["force_exit"] = true, ["timer"] = 12.5f });
         service.FirstInteraction("start_button_pressed");
+        // A level-up is made into its line by the writer, in its place among the others.
+        service.LevelUp(7);
         service.ItemAcquired(AnalyticsCurrency.PREMIUM, "mission", 3, "premium", 10, "consumable", "2", null, null);
         service.GameOver(null, new Dictionary<string, object?> { ["obstacle"] = "Bar \"low\"\nline", ["distance"] = float.NaN, ["theme"] = "Día" });
         service.Flush();
 
         string[] lines = File.ReadAllLines(FilePath);
-        Assert.Equal(4, lines.Length);
+        Assert.Equal(5, lines.Length);
         JsonElement[] events = lines.Select(l => JsonDocument.Parse(l).RootElement).ToArray();
-        Assert.Equal(new[] { "user_end_session", "first_interaction", "item_acquired", "game_over" }, events.Select(e => e.GetProperty("name").GetString()));
+        Assert.Equal(new[] { "user_end_session", "first_interaction", "level_up", "item_acquired", "game_over" }, events.Select(e => e.GetProperty("name").GetString()));
         Assert.All(events, e => Assert.True(DateTimeOffset.TryParse(e.GetProperty("timestamp").GetString(), out _)));
 
         JsonElement session = events[0].GetProperty("parameters");
@@ -32,13 +34,15 @@ public sealed class LocalAnalyticsServiceTests : IDisposable
         Assert.Equal(12.5, session.GetProperty("timer").GetDouble());
         Assert.Equal("start_button_pressed", events[1].GetProperty("parameters").GetProperty("action_id").GetString());
 
-        JsonElement item = events[2].GetProperty("parameters");
+        Assert.Equal(7, events[2].GetProperty("parameters").GetProperty("level_index").GetInt32());
+
+        JsonElement item = events[3].GetProperty("parameters");
         Assert.Equal("premium", item.GetProperty("currency_type").GetString());
         Assert.Equal(3, item.GetProperty("amount").GetInt32());
         Assert.Equal(10, item.GetProperty("balance").GetInt32());
         Assert.Equal(JsonValueKind.Null, item.GetProperty("transaction_id").ValueKind);
 
-        JsonElement over = events[3].GetProperty("parameters");
+        JsonElement over = events[4].GetProperty("parameters");
         Assert.Equal("Bar \"low\"\nline", over.GetProperty("obstacle").GetString());
         Assert.Equal("NaN", over.GetProperty("distance").GetString());
         Assert.Equal("Día", over.GetProperty("theme").GetString());
