@@ -34,6 +34,16 @@ without_dotnet() {
         env -u DOTNET_ROOT PATH=/usr/bin:/bin "$@"
     fi
 }
+
+# The same, become the command itself: run in the background, $! is then the command's own
+# process, which the clean-up can stop (a plain call leaves it running after the check).
+exec_without_dotnet() {
+    if unshare -m true 2>/dev/null; then
+        exec unshare -m sh -c 'mount -t tmpfs none "$0" && exec env -u DOTNET_ROOT PATH=/usr/bin:/bin "$@"' "$dotnet_home" "$@"
+    else
+        exec env -u DOTNET_ROOT PATH=/usr/bin:/bin "$@"
+    fi
+}
 fail() { echo "package check failed: $*" >&2; exit 1; }
 
 said="$(without_dotnet "$game/KelvoChase" --version)"
@@ -66,7 +76,7 @@ port="$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); 
 write_code="$(od -An -N12 -tx1 /dev/urandom | tr -d ' \n')"
 read_code="$(od -An -N12 -tx1 /dev/urandom | tr -d ' \n')"
 LEADERBOARD_WRITE_CODE="$write_code" LEADERBOARD_READ_CODE="$read_code" \
-    without_dotnet "$board/KelvoChase.Leaderboard" --urls "http://127.0.0.1:$port" --db "sqlite:$work/board.db" >"$work/board.log" 2>&1 &
+    exec_without_dotnet "$board/KelvoChase.Leaderboard" --urls "http://127.0.0.1:$port" --db "sqlite:$work/board.db" >"$work/board.log" 2>&1 &
 server=$!
 for _ in $(seq 1 100); do
     curl -fs "http://127.0.0.1:$port/health" >/dev/null 2>&1 && break
