@@ -28,8 +28,6 @@ public class Score2Multiplier : Consumable
         c.ChangeMultiplier(m_Double, join: false);
     }
 
-    protected int MultiplyModify(int multi) => multi * 2;
-
     // One modifier, made with the power-up (its copies share it): joining and leaving the chain
     // makes no delegate each time.
     private readonly Func<int, int> m_Double = static multi => multi * 2;

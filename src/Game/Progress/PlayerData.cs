@@ -92,8 +92,9 @@ public partial class PlayerData
     /// <summary>What the previous save is kept under, beside the save.</summary>
     public const string k_BackupSuffix = ".bak";
 
-    // The save that falls in the middle of a run, written beside the game; made with the record.
-    private readonly BackgroundSave m_BackgroundSave = new();
+    // The save that falls in the middle of a run, written beside the game: the live record's
+    // alone (made as it is loaded), not that of every record read from a file.
+    private BackgroundSave? m_BackgroundSave;
 
     /// <summary>
     /// Makes the record on the first call (and starts loading the catalogues), then reads the save
@@ -115,6 +116,7 @@ public partial class PlayerData
         }
 
         record.saveFile = DataFolders.Persistent + "/" + SaveFile.k_FileName;
+        record.m_BackgroundSave ??= new BackgroundSave();
         record.LoadOrStart();
         record.CheckMissionsCount();
         record.m_Loaded = true;
@@ -170,18 +172,18 @@ public partial class PlayerData
     /// </summary>
     public void SaveInBackground()
     {
-        if (string.IsNullOrEmpty(saveFile) || m_WriteRefusedReason is not null)
+        if (string.IsNullOrEmpty(saveFile) || m_WriteRefusedReason is not null || m_BackgroundSave is not { } writer)
         {
             Save();
             return;
         }
 
-        ReportFailedSave(m_BackgroundSave.Wait());
-        m_BackgroundSave.Start(this, saveFile);
+        ReportFailedSave(writer.Wait());
+        writer.Start(this, saveFile);
     }
 
     /// <summary>Waits for a save written in the background; one that failed is reported now.</summary>
-    public void FinishSaves() => ReportFailedSave(m_BackgroundSave.Wait());
+    public void FinishSaves() => ReportFailedSave(m_BackgroundSave?.Wait());
 
     private void ReportFailedSave(string? reason)
     {

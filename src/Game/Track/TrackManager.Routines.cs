@@ -23,62 +23,21 @@ public partial class TrackManager
     private readonly Stack<CollectiblesAfter> m_CollectibleWaits = new();
     private readonly Stack<CoinLaying> m_CoinLayings = new();
 
-    /// <summary>A base for the road's routines: one step a call, the wait in <see cref="Current"/>.</summary>
-    private abstract class Routine : IEnumerator
-    {
-        protected int m_Step;
-        protected TrackManager m_Track = null!;
-
-        public object? Current { get; protected set; }
-
-        public abstract bool MoveNext();
-
-        public void Reset() => throw new NotSupportedException();
-
-        /// <summary>One from <paramref name="spares"/> (or a new one), at its first step, for <paramref name="track"/>.</summary>
-        protected static T From<T>(Stack<T> spares, TrackManager track)
-            where T : Routine, new()
-        {
-            T routine = spares.Count > 0 ? spares.Pop() : new T();
-            routine.m_Track = track;
-            routine.m_Step = 0;
-            routine.Current = null;
-            return routine;
-        }
-
-        /// <summary>Ends the routine and puts it back on <paramref name="spares"/>.</summary>
-        protected bool Done<T>(Stack<T> spares, T self)
-            where T : Routine
-        {
-            Current = null;
-            spares.Push(self);
-            return false;
-        }
-
-        /// <summary>Waits for <paramref name="wait"/>, then goes on at <paramref name="step"/>.</summary>
-        protected bool Yield(object? wait, int step)
-        {
-            Current = wait;
-            m_Step = step;
-            return true;
-        }
-    }
-
     /// <summary>Chooses the next segment, waits for its copy and lays it at the end of the road.</summary>
-    private sealed class SegmentSpawn : Routine
+    private sealed class SegmentSpawn : OwnedStepRoutine<SegmentSpawn, TrackManager>
     {
         private AssetRequest<SceneObject>? m_Op;
         private AssetReference m_Reference = null!;
 
         public static SegmentSpawn Take(TrackManager track)
         {
-            return From(track.m_SegmentSpawns, track);
+            return Take(track.m_SegmentSpawns, track);
         }
 
-        public override bool MoveNext()
+        protected override bool Run(int step)
         {
-            TrackManager track = m_Track;
-            if (m_Step == 0)
+            TrackManager track = Owner;
+            if (step == 0)
             {
                 ThemeData theme = track.m_CurrentThemeData!;
                 if (!track.m_IsTutorial)
@@ -105,15 +64,15 @@ public partial class TrackManager
             return End();
         }
 
-        private bool End()
+        protected override void Forget()
         {
+            base.Forget();
             m_Reference = null!;
-            return Done(m_Track.m_SegmentSpawns, this);
         }
     }
 
     /// <summary>Loads the obstacle kind of one slot and lets it place itself on the segment.</summary>
-    private sealed class SlotSpawn : Routine
+    private sealed class SlotSpawn : OwnedStepRoutine<SlotSpawn, TrackManager>
     {
         private AssetReference m_Reference = null!;
         private TrackSegment m_Segment = null!;
@@ -122,16 +81,16 @@ public partial class TrackManager
 
         public static SlotSpawn Take(TrackManager track, AssetReference reference, TrackSegment segment, int slot)
         {
-            SlotSpawn routine = From(track.m_SlotSpawns, track);
+            SlotSpawn routine = Take(track.m_SlotSpawns, track);
             routine.m_Reference = reference;
             routine.m_Segment = segment;
             routine.m_Slot = slot;
             return routine;
         }
 
-        public override bool MoveNext()
+        protected override bool Run(int step)
         {
-            switch (m_Step)
+            switch (step)
             {
                 case 0:
                     m_Op = AssetLoader.LoadAsync<SceneObject>(m_Reference.Key);
@@ -148,16 +107,16 @@ public partial class TrackManager
             }
         }
 
-        private bool End()
+        protected override void Forget()
         {
+            base.Forget();
             m_Reference = null!;
             m_Segment = null!;
-            return Done(m_Track.m_SlotSpawns, this);
         }
     }
 
     /// <summary>Waits until every obstacle of a segment stands, then lays its coins and pick-ups.</summary>
-    private sealed class CollectiblesAfter : Routine
+    private sealed class CollectiblesAfter : OwnedStepRoutine<CollectiblesAfter, TrackManager>
     {
         private readonly List<FrameTask> m_Tasks = new();
         private readonly List<int> m_Generations = new();
@@ -167,7 +126,7 @@ public partial class TrackManager
 
         public static CollectiblesAfter Take(TrackManager track, TrackSegment segment)
         {
-            CollectiblesAfter routine = From(track.m_CollectibleWaits, track);
+            CollectiblesAfter routine = Take(track.m_CollectibleWaits, track);
             routine.m_Segment = segment;
             routine.m_Next = 0;
             return routine;
@@ -179,9 +138,9 @@ public partial class TrackManager
             m_Generations.Add(task.Generation);
         }
 
-        public override bool MoveNext()
+        protected override bool Run(int step)
         {
-            if (m_Step == 2)
+            if (step == 2)
                 return End();
 
             // Each slot's task in turn, as long as it runs (its handle may run another routine later).
@@ -197,16 +156,16 @@ public partial class TrackManager
 
             if (m_Segment.IsDestroyed || m_Segment.SceneObject.IsBeingDestroyed)
                 return End();
-            return Yield(CoinLaying.Take(m_Track, m_Segment), 2);
+            return Yield(CoinLaying.Take(Owner, m_Segment), 2);
         }
 
-        private bool End()
+        protected override void Forget()
         {
+            base.Forget();
             m_Tasks.Clear();
             m_Generations.Clear();
             m_Wait.Set(null, 0);
             m_Segment = null!;
-            return Done(m_Track.m_CollectibleWaits, this);
         }
     }
 
@@ -226,7 +185,7 @@ public partial class TrackManager
     }
 
     /// <summary>Walks a segment lane by lane, putting a coin, now and then a power-up or a premium token, where no obstacle stands.</summary>
-    private sealed class CoinLaying : Routine
+    private sealed class CoinLaying : OwnedStepRoutine<CoinLaying, TrackManager>
     {
         private TrackSegment m_Segment = null!;
         private float m_CurrentWorldPos;
@@ -238,16 +197,16 @@ public partial class TrackManager
 
         public static CoinLaying Take(TrackManager track, TrackSegment segment)
         {
-            CoinLaying routine = From(track.m_CoinLayings, track);
+            CoinLaying routine = Take(track.m_CoinLayings, track);
             routine.m_Segment = segment;
             return routine;
         }
 
-        public override bool MoveNext()
+        protected override bool Run(int step)
         {
-            TrackManager track = m_Track;
+            TrackManager track = Owner;
             TrackSegment segment = m_Segment;
-            switch (m_Step)
+            switch (step)
             {
                 case 0:
                     if (track.m_IsTutorial)
@@ -264,7 +223,7 @@ public partial class TrackManager
                     m_Op = null;
                     if (loaded is null)
                     {
-                        Log.Warning(string.Format(CultureInfo.InvariantCulture, m_Step == 1 ? "Unable to load consumable {0}." : "Unable to load collectable {0}.", m_Name));
+                        Log.Warning(string.Format(CultureInfo.InvariantCulture, step == 1 ? "Unable to load consumable {0}." : "Unable to load collectable {0}.", m_Name));
                         return End();
                     }
 
@@ -337,11 +296,11 @@ public partial class TrackManager
             return End();
         }
 
-        private bool End()
+        protected override void Forget()
         {
+            base.Forget();
             m_Segment = null!;
             m_Name = string.Empty;
-            return Done(m_Track.m_CoinLayings, this);
         }
     }
 }
